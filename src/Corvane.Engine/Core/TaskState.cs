@@ -1,0 +1,9 @@
+namespace Corvane.Engine;
+
+public enum TaskState
+{
+    Running,
+    Completed,
+    Stopped,
+    Faulted,
+}
