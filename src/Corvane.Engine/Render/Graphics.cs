@@ -172,6 +172,31 @@ public static class Graphics
         PopProjection();
     }
 
+    /// <summary>
+    /// Writes <paramref name="text"/> with the built-in font into the bound target, at (<paramref name="x"/>,
+    /// <paramref name="y"/>) pixels from its top-left corner, <paramref name="size"/> pixels high. The projection
+    /// is as it was afterwards.
+    /// </summary>
+    public static void DrawText(string text, int x, int y, int size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        var (w, h) = GraphicsDevice.TargetSize;
+        PushProjection();
+        LoadPixelProjection(0f, w, h, 0f);
+        GraphicsDevice.ResetState();
+        Color32 c = color;
+        GraphicsDevice.DrawCalls++;
+        Rl.Raylib.DrawText(text, x, y, size, new Rl.Color(c.r, c.g, c.b, c.a));
+        PopProjection();
+    }
+
+    /// <summary>The width in pixels <see cref="DrawText"/> gives <paramref name="text"/>; 0 without a GL context.</summary>
+    public static int MeasureText(string text, int size) => GraphicsDevice.IsAvailable ? Rl.Raylib.MeasureText(text, size) : 0;
+
     private static Material? s_blitMaterial;
 
     private static Material BlitMaterial => s_blitMaterial ??= new Material(BuiltinShaders.Unlit) { name = "Blit" };

@@ -12,6 +12,7 @@ internal static unsafe class ImageCodec
         var type = data.Length >= 8 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G' ? ".png"
             : data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? ".jpg"
             : null;
+        RaylibSetup.Once();
         if (type is null)
         {
             return null;
