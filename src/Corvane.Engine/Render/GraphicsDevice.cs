@@ -20,6 +20,7 @@ internal static class GraphicsDevice
     private static int s_samplerCount;
     private static Rl.Shader s_boundProgram;
     private static Material? s_defaultMaterial;
+    private static bool s_mirrored;
 
     public static bool IsAvailable => Rl.Raylib.IsWindowReady();
 
@@ -183,7 +184,11 @@ internal static class GraphicsDevice
         Flush();
         Rl.Rlgl.SetMatrixProjection(SN.Matrix4x4.Transpose(projection.ToNumerics()));
         Rl.Rlgl.SetMatrixModelView(SN.Matrix4x4.Transpose(view.ToNumerics()));
+        s_mirrored = Mirrors(projection * view);
     }
+
+    /// <summary>Whether the matrix turns the x-y plane over (a pixel projection with y growing downwards does).</summary>
+    private static bool Mirrors(Matrix4x4 m) => m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] < 0f;
 
     public static void PushMatrices()
     {
@@ -202,6 +207,7 @@ internal static class GraphicsDevice
             Flush();
             Rl.Rlgl.SetMatrixProjection(m.Projection);
             Rl.Rlgl.SetMatrixModelView(m.View);
+            s_mirrored = Mirrors(Matrix4x4.FromNumerics(SN.Matrix4x4.Transpose(m.Projection)) * Matrix4x4.FromNumerics(SN.Matrix4x4.Transpose(m.View)));
         }
     }
 
@@ -305,15 +311,17 @@ internal static class GraphicsDevice
         }
         Rl.Rlgl.SetBlendFactors(GlFactor(blendSrc), GlFactor(blendDst), GlFuncAdd);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Custom);
+        // Our front faces run clockwise in the coordinates the vertices are given in; GL's run counterclockwise
+        // on the target, which a mirroring projection turns round.
         switch ((CullMode)(int)MathF.Round(cull))
         {
             case CullMode.Front:
                 Rl.Rlgl.EnableBackfaceCulling();
-                Rl.Rlgl.SetCullFace(CullFaceBack);
+                Rl.Rlgl.SetCullFace(s_mirrored ? CullFaceFront : CullFaceBack);
                 break;
             case CullMode.Back:
                 Rl.Rlgl.EnableBackfaceCulling();
-                Rl.Rlgl.SetCullFace(CullFaceFront);
+                Rl.Rlgl.SetCullFace(s_mirrored ? CullFaceBack : CullFaceFront);
                 break;
             default:
                 Rl.Rlgl.DisableBackfaceCulling();
