@@ -31,6 +31,10 @@ public sealed class WindowHost : IDisposable
         }
         try
         {
+            if (DisplayProbe.WhyNoDisplay() is { } reason)
+            {
+                throw new InvalidOperationException($"no window can be opened: {reason} (run under xvfb-run, or use --headless)");
+            }
             RaylibSetup.Once();
             var flags = (options.Resizable ? Rl.ConfigFlags.ResizableWindow : 0) | (options.Hidden ? Rl.ConfigFlags.HiddenWindow : 0);
             Rl.Raylib.SetConfigFlags(flags);
