@@ -22,7 +22,13 @@ internal static partial class DisplayProbe
         }
         try
         {
+            // An X server that just lost its last client resets and refuses connections for a moment.
             var handle = XOpenDisplay(display);
+            for (var attempt = 0; handle == 0 && attempt < 10; attempt++)
+            {
+                Thread.Sleep(100);
+                handle = XOpenDisplay(display);
+            }
             if (handle == 0)
             {
                 return $"the X display '{display}' does not answer";

@@ -151,10 +151,21 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes what the screen shows now (before it is presented) as PNG.</summary>
     public static void WriteScreenshot(string path)
     {
-        var (width, height, rgba) = GraphicsDevice.ReadActiveTarget();
-        for (var i = 3; i < rgba.Length; i += 4)
+        byte[] rgba;
+        int width, height;
+        using (var pixels = GraphicsDevice.ReadActiveTarget())
         {
-            rgba[i] = 255; // the window has no use for alpha; a saved picture should not be see-through
+            (width, height) = (pixels.Width, pixels.Height);
+            rgba = new byte[width * height * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var c = pixels[x, y];
+                    var i = (y * width + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+                }
+            }
         }
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)

@@ -24,6 +24,7 @@ public sealed partial class Shader
     private int[] _locations = [];
     private bool _loaded;
     private bool _failed;
+    private int _generation = -1;
 
     public Shader(string name, string vertexSource, string fragmentSource)
     {
@@ -103,6 +104,12 @@ public sealed partial class Shader
     /// <summary>Compiles the program if needed; false without a GL context or when it does not compile.</summary>
     internal bool EnsureLoaded()
     {
+        if (_loaded && _generation != GraphicsDevice.ContextGeneration)
+        {
+            // Made in a window that has since closed: its program went with that context.
+            _loaded = false;
+            _failed = false;
+        }
         if (_loaded)
         {
             return !_failed;
@@ -112,6 +119,7 @@ public sealed partial class Shader
             return false;
         }
         _loaded = true;
+        _generation = GraphicsDevice.ContextGeneration;
         _program = Rl.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Rl.Raylib.IsShaderValid(_program) || _program.Id == Rl.Rlgl.GetShaderIdDefault())
         {

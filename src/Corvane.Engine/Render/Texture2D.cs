@@ -183,7 +183,7 @@ public sealed class Texture2D : Texture
     public void ReadPixels(Rect source, int destX, int destY)
     {
         var p = RequirePixels();
-        var (sw, sh, rgba) = GraphicsDevice.ReadActiveTarget();
+        using var target = GraphicsDevice.ReadActiveTarget();
         var bpp = BytesPerPixel(format);
         var x0 = (int)source.x;
         var y0 = (int)source.y;
@@ -191,7 +191,7 @@ public sealed class Texture2D : Texture
         {
             var sy = y0 + y;
             var dy = destY + y;
-            if (sy < 0 || sy >= sh || dy < 0 || dy >= _height)
+            if (sy < 0 || sy >= target.Height || dy < 0 || dy >= _height)
             {
                 continue;
             }
@@ -199,12 +199,10 @@ public sealed class Texture2D : Texture
             {
                 var sx = x0 + x;
                 var dx = destX + x;
-                if (sx < 0 || sx >= sw || dx < 0 || dx >= _width)
+                if (sx >= 0 && sx < target.Width && dx >= 0 && dx < _width)
                 {
-                    continue;
+                    Write(p, (dy * _width + dx) * bpp, target[sx, sy]);
                 }
-                var s = (sy * sw + sx) * 4;
-                Write(p, (dy * _width + dx) * bpp, new Color32(rgba[s], rgba[s + 1], rgba[s + 2], rgba[s + 3]));
             }
         }
     }
