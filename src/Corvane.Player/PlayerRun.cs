@@ -23,7 +23,7 @@ internal static class PlayerRun
                 DataRoot = options.DataRoot,
                 LogToConsole = true,
                 LogToFile = options.DataRoot is not null,
-                // The input system is added here when it exists: Systems = [() => new InputSystem()],
+                // Systems that read the window's input (the input system) are listed in WindowHostOptions.Systems.
             });
         }
         catch (InvalidOperationException e)
