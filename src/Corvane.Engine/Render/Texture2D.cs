@@ -33,6 +33,7 @@ public sealed class Texture2D : Texture
 
     public TextureFormat format { get; private set; }
 
+    /// <summary>Setting a new size gives a texture of transparent black pixels (see <see cref="Reinitialize"/>).</summary>
     public override int width
     {
         get => _width;
