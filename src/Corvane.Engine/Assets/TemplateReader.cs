@@ -237,12 +237,12 @@ public sealed class TemplateReader
         {
             return type.IsValueType ? Activator.CreateInstance(type) : null;
         }
-        if (node is JsonObject o && (o.ContainsKey("$ref") || o.ContainsKey("$asset")))
-        {
-            return Reference(o, type, display, member);
-        }
         try
         {
+            if (node is JsonObject o && (o.ContainsKey("$ref") || o.ContainsKey("$asset")))
+            {
+                return Reference(o, type, display, member);
+            }
             if (type == typeof(string) || type.IsPrimitive || type == typeof(decimal))
             {
                 return node.Deserialize(type);

@@ -65,6 +65,11 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("x", bundle.Load<TextAsset>("other")!.Text);
         Assert.Null(bundle.Load<TextAsset>("missing"));
         Assert.Equal(["home", "Other"], bundle.LoadAll<TextAsset>().Select(t => t.Name));
+        var other = bundle.Load<TextAsset>("Other")!;
+        Assert.True(bundle.Release(other));
+        Assert.True(other.IsDestroyed);
+        Assert.NotSame(other, bundle.Load<TextAsset>("Other"));
+        Assert.False(bundle.Release(other));
         var e = Assert.Throws<AssetLoadException>(() => bundle.Load("pic", typeof(object)));
         Assert.Contains("texture", e.Message);
         Assert.Contains("b.vexa", e.Message);

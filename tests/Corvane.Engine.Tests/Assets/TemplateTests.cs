@@ -73,6 +73,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "components": [ { "type": "TestMover", "fields": { "speed": "fast" } } ] }""", "object 'Broken'", "TestMover.speed")]
     [InlineData("""{ "components": [ { "type": "TestMover", "fields": { "note": { "$asset": "missing" } } } ] }""", "object 'Broken'", "missing")]
     [InlineData("""{ "colour": 1 }""", "object 'Broken'", "colour")]
+    [InlineData("""{ "components": [ { "type": "TestMover", "fields": { "peer": { "$ref": 3 } } } ] }""", "object 'Broken'", "TestMover.peer")]
     [InlineData("""{ "name": "Broken", """, "'Broken'", "not valid JSON")]
     public void A_template_that_does_not_fit_the_code_names_the_template_the_object_and_the_field(string json, string where, string what)
     {
