@@ -175,7 +175,7 @@ public sealed class Engine : IDisposable
                 _physicsHooks.ForEach(this, static c => c.OnPhysicsStep());
                 foreach (var s in _systems)
                 {
-                    Guard(() => s.OnPhysicsStep(step));
+                    StepSystem(s, step);
                 }
                 Tasks.ResumePhysicsWaits();
             }
@@ -187,6 +187,18 @@ public sealed class Engine : IDisposable
         if (steps == maxStepsPerFrame)
         {
             _physicsDebt = Math.Min(_physicsDebt, step);
+        }
+    }
+
+    private void StepSystem(EngineSystem system, float step)
+    {
+        try
+        {
+            system.OnPhysicsStep(step);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 
