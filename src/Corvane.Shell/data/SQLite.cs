@@ -14,8 +14,11 @@ public sealed class SQLite
 {
     public const string DatabaseFileName = "data.db";
 
+    /// <summary>The prefix of the store's log lines and error messages.</summary>
+    public const string LogPrefix = "SQLite>>> ";
+
     /// <summary>Written on every open, followed directly by the database's full path.</summary>
-    public const string OpenLogPrefix = "SQLite>>> open db";
+    public const string OpenLogPrefix = LogPrefix + "open db";
 
     /// <summary>The error line for a stored NULL: prefix + table + <see cref="NullValueLogKey"/> + key + <see cref="NullValueLogSuffix"/>.</summary>
     public const string NullValueLogPrefix = "SQLITE>>";
@@ -66,7 +69,7 @@ public sealed class SQLite
     {
         if (_db.State == System.Data.ConnectionState.Open)
         {
-            throw new InvalidOperationException(OpenLogPrefix + _path + ": the database is already open");
+            throw new InvalidOperationException(LogPrefix + _path + " is already open");
         }
         _db.Open();
         _log.Info(OpenLogPrefix + _path);
@@ -184,7 +187,7 @@ public sealed class SQLite
         var (ok, value) = tryParse(text, Numbers);
         return ok
             ? value
-            : throw new FormatException($"SQLite>>> {tableName} key {key}: {(text is null ? "null" : "\"" + text + "\"")} is not a {typeof(T).Name}");
+            : throw new FormatException($"{LogPrefix}{tableName} key {key}: {(text is null ? "null" : "\"" + text + "\"")} is not a {typeof(T).Name}");
     }
 
     /// <summary>
@@ -197,7 +200,7 @@ public sealed class SQLite
         if (!IsIdentifier(tableName))
         {
             throw new ArgumentException(
-                $"SQLite>>> table name {(tableName is null ? "null" : "\"" + tableName + "\"")} is not allowed: use letters, digits and '_', not starting with a digit",
+                $"{LogPrefix}table name {(tableName is null ? "null" : "\"" + tableName + "\"")} is not allowed: use letters, digits and '_', not starting with a digit",
                 nameof(tableName));
         }
         return "\"" + tableName + "\"";

@@ -240,4 +240,16 @@ public sealed class SQLiteTests : IDisposable
         Assert.Equal("v", db.GetValue("t", "k", "x"));
         Assert.Equal(2, _log.Count(e => e.Message == SQLite.OpenLogPrefix + DatabasePath));
     }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedThrowsAndLeavesNoStoreBehind()
+    {
+        Directory.CreateDirectory(DatabasePath);
+        Assert.Throws<SqliteException>(() => SQLite.Instance);
+        Assert.Null(_host.Engine.GetService<SQLite>());
+
+        Directory.Delete(DatabasePath);
+        SQLite.Instance.SetValue("t", "k", 1);
+        Assert.Equal(1, SQLite.Instance.GetValue("t", "k", 0));
+    }
 }
