@@ -10,7 +10,7 @@ namespace SQLiteExtension;
 /// One instance per engine, reached through <see cref="Instance"/>; main thread only, no locking.
 /// SQLite errors and unparsable stored numbers are thrown to the caller.
 /// </summary>
-public sealed class SQLite
+public sealed class SQLite : IDisposable
 {
     public const string DatabaseFileName = "data.db";
 
@@ -171,6 +171,9 @@ public sealed class SQLite
 
     /// <summary>Closes the connection; every operation but <see cref="Open"/> then throws.</summary>
     public void CloseDB() => _db.Close();
+
+    /// <summary>Closes the connection when the engine that holds the store shuts down.</summary>
+    public void Dispose() => _db.Dispose();
 
     private static string Text(int value) => value.ToString(Numbers);
 
