@@ -133,6 +133,17 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_build_cache_means_a_full_build_not_a_failure()
+    {
+        Assert.Equal(0, _ws.Build().Code);
+        File.WriteAllText(Path.Combine(_ws.Out, ".cache", "state.json"), "{ not json");
+        var again = _ws.Build();
+        Assert.Equal(0, again.Code);
+        Assert.Contains("0 up to date", again.Output);
+        Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], new StringWriter(), new StringWriter()));
+    }
+
+    [Fact]
     public void Removed_content_disappears_from_both_folders()
     {
         Assert.Equal(0, _ws.Build().Code);

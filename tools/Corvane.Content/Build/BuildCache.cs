@@ -20,10 +20,24 @@ public sealed class BuildCache
     public BuildCache(string folder)
     {
         _folder = folder;
-        var state = Path.Combine(folder, "state.json");
-        _fingerprints = File.Exists(state)
-            ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(state)) ?? []
-            : [];
+        _fingerprints = ReadState(Path.Combine(folder, "state.json"));
+    }
+
+    /// <summary>The fingerprints of the last build; a missing or damaged state means everything is built again.</summary>
+    private static Dictionary<string, string> ReadState(string file)
+    {
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file)) ?? [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
     }
 
     public int Built { get; private set; }
