@@ -186,6 +186,8 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("mainapp/assets/Mainapp_Upper/a.txt", "a", "Mainapp_Upper", "lower-case")]
     [InlineData("tiny/lua/Other/Main.lua", "return 1", "Other/Main.lua", "folder named after the app")]
     [InlineData("tiny/assets/tiny_game/bundle.json", """{ "dependencies": ["missing"] }""", "bundle.json", "missing.vexa")]
+    [InlineData("mainapp/lua/Tiny/Extra.lua", "return 1", "mainapp", "lua/lua_tiny.vexa")]
+    [InlineData("lua/app.json", "{}", "lua", "neither")]
     [InlineData("config.json", """{ "wrapVersion": 1, "iosLocalPro": "ghost" }""", "config.json", "ghost")]
     public void A_build_error_exits_with_failure_and_names_the_file(string file, string text, string named, string problem)
     {

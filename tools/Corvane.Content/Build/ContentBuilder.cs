@@ -73,6 +73,7 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
             report($"app {Path.GetFileName(folder)}");
             apps.Add(BuildApp(folder, wrapVersion, apps.Count > 0 ? apps[0] : null, cache));
         }
+        CheckNoSharedPaths(content, apps);
         report("built-in resources");
         var resources = BuildResources(Path.Combine(content, ResourcesFolder), cache);
 
@@ -94,9 +95,10 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
     {
         var name = Path.GetFileName(folder);
         var settingsPath = Path.Combine(folder, AppSettingsFile);
-        if (!LowerName().IsMatch(name))
+        if (!LowerName().IsMatch(name) || name == "lua" || name.EndsWith("raw", StringComparison.Ordinal))
         {
-            throw new ContentBuildException(folder, "an app's folder name is lower-case letters, digits and '_'");
+            throw new ContentBuildException(folder,
+                "an app's folder name is lower-case letters, digits and '_', neither \"lua\" nor ending in \"raw\" (those are folders of the data folder)");
         }
         var settings = ReadJsonObject(settingsPath);
         var app = new AppBuild(name, name == MainApp ? wrapVersion : IntSetting(settings, "version", settingsPath, wrapVersion));
@@ -108,6 +110,24 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
             app.Raw[$"{name}raw/{rel}"] = File.ReadAllBytes(Path.Combine(rawFolder, rel));
         }
         return app;
+    }
+
+    /// <summary>All apps unpack into one data folder (and may share a CDN version folder), so no two of them may make the same file.</summary>
+    private static void CheckNoSharedPaths(string content, List<AppBuild> apps)
+    {
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var app in apps)
+        {
+            foreach (var (path, _) in app.AllFiles)
+            {
+                if (owners.TryGetValue(path, out var other))
+                {
+                    throw new ContentBuildException(Path.Combine(content, app.Name),
+                        $"makes '{path}', which the app '{other}' makes too; each app keeps to its own folders and script folders");
+                }
+                owners[path] = app.Name;
+            }
+        }
     }
 
     /// <summary>One script bundle per folder: key "lua" for the root, "lua_" + the folder path in lower case with "_" for "/".</summary>
