@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.IO.Compression;
 using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -159,7 +161,16 @@ public sealed class CdnServer : IAsyncDisposable
         if (limit < count && dropAfter >= 0 && dropAfter <= limit)
         {
             await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
-            context.Abort();
+            // Shutting the socket's sending side lets the client read what was sent before it sees the cut;
+            // an abort would reset the connection and could throw away bytes the client has not read yet.
+            if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
+            {
+                socket.Shutdown(SocketShutdown.Send);
+            }
+            else
+            {
+                context.Abort();
+            }
         }
         // A truncated body simply ends here: the server sent fewer bytes than it announced.
     }
