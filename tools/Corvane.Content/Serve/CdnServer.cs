@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.IO.Compression;
 using System.Net;
-using System.Net.Sockets;
-using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -161,16 +159,8 @@ public sealed class CdnServer : IAsyncDisposable
         if (limit < count && dropAfter >= 0 && dropAfter <= limit)
         {
             await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
-            // Shutting the socket's sending side lets the client read what was sent before it sees the cut;
-            // an abort would reset the connection and could throw away bytes the client has not read yet.
-            if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
-            {
-                socket.Shutdown(SocketShutdown.Send);
-            }
-            else
-            {
-                context.Abort();
-            }
+            // A reset, as a real cut would be: the client may lose bytes it had not read yet.
+            context.Abort();
         }
         // A truncated body simply ends here: the server sent fewer bytes than it announced.
     }
