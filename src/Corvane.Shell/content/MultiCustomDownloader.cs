@@ -27,6 +27,9 @@ public sealed class MultiCustomDownloader : StreamingReceiver
         Engine.Require().Log.Info("   start:" + start + "  total:" + total);
     }
 
+    /// <summary>Asked before each write: false refuses the body (a whole file answered to a later range).</summary>
+    internal Func<bool>? AcceptsBody { get; set; }
+
     public float Progress => GetProgress();
 
     public bool IsComplete => total > 0 && receivedLen >= total;
@@ -35,7 +38,7 @@ public sealed class MultiCustomDownloader : StreamingReceiver
 
     protected override bool ReceiveData(byte[]? data, int dataLength)
     {
-        if (data is null || dataLength < 1)
+        if (data is null || dataLength < 1 || AcceptsBody?.Invoke() == false)
         {
             return false;
         }

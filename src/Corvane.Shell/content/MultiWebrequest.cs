@@ -7,7 +7,8 @@ namespace CustomDownloader;
 /// <summary>
 /// Fetches one file as <see cref="blockCount"/> byte ranges in parallel, each written at its own offset
 /// of the one destination file (no part files, no merge). The shared file stream is safe because every
-/// chunk is written on the main thread, each write seeking first.
+/// chunk is written on the main thread, each write seeking first. A part answered with the whole file
+/// instead of its range is an error unless it starts at byte 0, and no part writes past its range.
 /// </summary>
 public sealed class MultiWebrequest : BaseCustomWebRequest
 {
@@ -15,7 +16,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
 
     private readonly Engine _engine;
     private FileStream? _fileStream;
-    private List<(WebRequest Request, MultiCustomDownloader Receiver)>? _parts;
+    private List<(WebRequest Request, MultiCustomDownloader Receiver, long First)>? _parts;
 
     public readonly int blockCount;
 
@@ -53,7 +54,8 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             var request = new WebRequest(webUrl, receiver) { DisposeReceiverWithRequest = true };
             request.SetRequestHeader("Accept-Encoding", string.Empty);
             request.SetRequestHeader("Range", string.Create(CultureInfo.InvariantCulture, $"bytes={first}-{last}"));
-            _parts.Add((request, receiver));
+            receiver.AcceptsBody = () => BodyFits(request.StatusCode, first);
+            _parts.Add((request, receiver, first));
             request.Send();
         }
     }
@@ -67,7 +69,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
                 return 1f;
             }
             var sum = 0f;
-            foreach (var (_, receiver) in _parts)
+            foreach (var (_, receiver, _) in _parts)
             {
                 sum += receiver.GetProgress();
             }
@@ -84,14 +86,14 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             {
                 return false;
             }
-            foreach (var (request, receiver) in _parts)
+            foreach (var (request, receiver, _) in _parts)
             {
                 if (receiver.IsComplete)
                 {
                     request.Abort();
                 }
             }
-            foreach (var (request, receiver) in _parts)
+            foreach (var (request, receiver, first) in _parts)
             {
                 if (receiver.IsComplete)
                 {
@@ -99,7 +101,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
                 }
                 if (!request.IsError || request.Error == WebRequest.AbortedError)
                 {
-                    if (request.StatusCode is <= 0 or 200 or 206)
+                    if (BodyFits(request.StatusCode, first))
                     {
                         if (!request.IsDone)
                         {
@@ -122,6 +124,9 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         }
     }
 
+    // A whole file (200) is the right body only for the part that starts at byte 0.
+    private static bool BodyFits(long status, long first) => status is <= 0 or 206 || (status == 200 && first == 0);
+
     public override void Dispose()
     {
         try
@@ -135,7 +140,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         {
             return;
         }
-        foreach (var (request, _) in _parts)
+        foreach (var (request, _, _) in _parts)
         {
             try
             {
