@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
 
@@ -8,19 +7,25 @@ namespace Corvane.Engine.Net;
 /// One GET of an "http://", "https://" or "file://" address. The transfer runs on background threads;
 /// everything it produces (status and headers, each chunk for the receiver, the end) is delivered on
 /// the main thread in the posted-work phase of a frame, so a cooperative task that yields the request
-/// resumes in the frame in which <see cref="IsDone"/> became true. The body is streamed: at most
-/// <see cref="ChunksInFlight"/> chunks wait for the main thread at any time.
+/// resumes in the frame in which <see cref="IsDone"/> became true. The body is streamed: the reader
+/// stops while <see cref="BytesInFlight"/> bytes of chunks wait for the main thread, so one frame takes
+/// at most that much of one request.
 /// Create, configure and read it on the main thread only.
 /// </summary>
 public sealed class WebRequest : IRequestHandle, IDisposable
 {
     public const string AbortedError = "Request aborted";
     public const string TimeoutError = "Request timeout";
-    public const int ChunksInFlight = 8;
+
+    /// <summary>How far the background reader may run ahead of the main thread (at least two chunks).</summary>
+    public const int BytesInFlight = 4 * 1024 * 1024;
 
     private readonly Engine _engine;
     private readonly List<KeyValuePair<string, string>> _headers = [];
-    private readonly SemaphoreSlim _slots = new(ChunksInFlight, ChunksInFlight);
+    private SemaphoreSlim _slots = null!;
+    private int _buffersMade;
+    // Chunk buffers of this request, made on demand: never more than there are slots.
+    private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> _buffers = [];
     private Dictionary<string, string>? _responseHeaders;
     private CancellationTokenSource? _cancel;
     private NetSystem? _net;
@@ -114,10 +119,18 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         var token = _cancel.Token;
         var client = _net.Client;
         var chunkSize = Math.Max(1, Receiver?.ChunkSize ?? 64 * 1024);
+        var slots = ChunksInFlight(chunkSize);
+        _slots = new SemaphoreSlim(slots, slots);
         var headers = _headers.ToArray();
         _ = Task.Run(() => RunAsync(uri, client, headers, chunkSize, token), CancellationToken.None);
         return this;
     }
+
+    /// <summary>Chunk buffers this request made; the slots bound it.</summary>
+    internal int BuffersMade => Volatile.Read(ref _buffersMade);
+
+    /// <summary>How many chunks of <paramref name="chunkSize"/> bytes may wait for the main thread at once.</summary>
+    public static int ChunksInFlight(int chunkSize) => Math.Max(2, BytesInFlight / Math.Max(1, chunkSize));
 
     /// <summary>Stops the transfer: the request is done at once with <see cref="AbortedError"/>, unless it was done already.</summary>
     public void Abort()
@@ -221,9 +234,13 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         long total = 0;
         while (true)
         {
-            // Back-pressure: the reader waits here while the main thread has ChunksInFlight chunks to take.
+            // Back-pressure: the reader waits here while the main thread has BytesInFlight bytes to take.
             await _slots.WaitAsync(token).ConfigureAwait(false);
-            var buffer = ArrayPool<byte>.Shared.Rent(chunkSize);
+            if (!_buffers.TryTake(out var buffer))
+            {
+                buffer = new byte[chunkSize];
+                Interlocked.Increment(ref _buffersMade);
+            }
             int read;
             try
             {
@@ -255,7 +272,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
 
     private void Release(byte[] buffer)
     {
-        ArrayPool<byte>.Shared.Return(buffer);
+        _buffers.Add(buffer);
         _slots.Release();
     }
 

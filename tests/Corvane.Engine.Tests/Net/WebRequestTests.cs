@@ -200,19 +200,21 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void TheReaderNeverRunsMoreThanAFewChunksAheadOfTheMainThread()
+    public void ALaggingMainThreadHoldsTheReaderBack()
     {
-        _cdn.AddFile("big.bin", 4 * 1024 * 1024);
+        const int size = 4 * WebRequest.BytesInFlight;
+        const int chunk = 16 * 1024;
+        _cdn.AddFile("big.bin", size);
         var chunks = 0;
         using var request = new WebRequest(_cdn.Url("big.bin"), new CountingReceiver(() => chunks++)).Send();
-        _cdn.Host.Step();
-        Thread.Sleep(500);
-        var before = chunks;
-        _cdn.Host.Step();
-        Assert.InRange(chunks - before, 1, WebRequest.ChunksInFlight);
-        Assert.True(_cdn.StepUntil(() => request.IsDone));
+        for (var frame = 0; frame < 2000 && !request.IsDone; frame++)
+        {
+            _cdn.Host.Step();
+            Thread.Sleep(20);
+        }
         Assert.Equal(RequestResult.Success, request.Result);
-        Assert.Equal(4 * 1024 * 1024 / (16 * 1024), chunks);
+        Assert.Equal(size / chunk, chunks);
+        Assert.InRange(request.BuffersMade, 1, WebRequest.ChunksInFlight(chunk));
     }
 
     private sealed class CountingReceiver(Action onChunk) : StreamingReceiver(new byte[16 * 1024])
