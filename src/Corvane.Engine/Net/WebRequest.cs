@@ -202,8 +202,9 @@ public sealed class WebRequest : IRequestHandle, IDisposable
                 _engine.Post(() => Finish(RequestResult.ConnectionError, TimeoutError));
             }
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever stopped the transfer, the request must end: a caller waits on it.
             var text = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
             _engine.Post(() => Finish(RequestResult.ConnectionError, text));
         }
@@ -292,7 +293,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         }
         if (length is { } n)
         {
-            Fail(() => Receiver?.ReceiveContentLength(n));
+            CallReceiver(() => Receiver?.ReceiveContentLength(n));
         }
     }
 
@@ -308,7 +309,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
             if (Receiver is { } receiver)
             {
                 var goOn = true;
-                if (Fail(() => goOn = receiver.ReceiveChunk(buffer.AsSpan(0, length))) && !goOn)
+                if (CallReceiver(() => goOn = receiver.ReceiveChunk(buffer.AsSpan(0, length))) && !goOn)
                 {
                     Abort();
                 }
@@ -331,14 +332,14 @@ public sealed class WebRequest : IRequestHandle, IDisposable
             Finish(RequestResult.ProtocolError, Error);
             return;
         }
-        if (Fail(() => Receiver?.CompleteContent()))
+        if (CallReceiver(() => Receiver?.CompleteContent()))
         {
             Finish(RequestResult.Success, null);
         }
     }
 
     /// <summary>Runs a receiver call; when it throws, logs it, ends the request with a data error and returns false.</summary>
-    private bool Fail(Action call)
+    private bool CallReceiver(Action call)
     {
         try
         {

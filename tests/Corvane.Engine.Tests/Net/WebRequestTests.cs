@@ -199,6 +199,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(404, missing.StatusCode);
     }
 
+    [Theory]
+    [InlineData("7 words of text", RequestResult.Success)]
+    [InlineData("not a number", RequestResult.DataError)]
+    public void ADecodingReceiverTurnsTheBodyIntoItsValueOrFailsTheRequest(string content, RequestResult result)
+    {
+        File.WriteAllText(Path.Combine(_cdn.Folder, "n.txt"), content);
+        var receiver = new DecodingReceiver<string>(bytes => int.Parse(System.Text.Encoding.UTF8.GetString(bytes).Split(' ')[0]).ToString());
+        using var request = new WebRequest(_cdn.Url("n.txt"), receiver).Send();
+        Assert.True(_cdn.StepUntil(() => request.IsDone));
+        Assert.Equal(result, request.Result);
+        Assert.Equal(result == RequestResult.Success ? "7" : null, receiver.Value);
+    }
+
     [Fact]
     public void ALaggingMainThreadHoldsTheReaderBack()
     {
