@@ -19,14 +19,14 @@ public readonly record struct ByteRange(long First, long Last)
         {
             return null;
         }
-        var spec = header.AsSpan(6).Trim();
-        var dash = spec.IndexOf('-');
-        if (dash < 0 || spec.Contains(','))
+        var ranges = header.AsSpan(6).Trim();
+        var dash = ranges.IndexOf('-');
+        if (dash < 0 || ranges.Contains(','))
         {
             return null;
         }
-        var left = spec[..dash].Trim();
-        var right = spec[(dash + 1)..].Trim();
+        var left = ranges[..dash].Trim();
+        var right = ranges[(dash + 1)..].Trim();
         const NumberStyles digits = NumberStyles.None;
         if (left.IsEmpty)
         {
