@@ -128,10 +128,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(unscaledDeltaTime);
-        foreach (var s in _systems)
-        {
-            Guard(s.OnInput);
-        }
+        RunSystems(SystemPhase.Input);
         Scenes.RunPendingLoads();
         while (_posted.TryDequeue(out var action))
         {
@@ -141,21 +138,12 @@ public sealed class Engine : IDisposable
         RunFirstFrameHooks();
         _frameHooks.ForEach(this, static c => c.OnFrame());
         Tasks.ResumeFrameWaits();
-        foreach (var s in _systems)
-        {
-            Guard(s.OnTweens);
-        }
+        RunSystems(SystemPhase.Tweens);
         _afterFrameHooks.ForEach(this, static c => c.OnAfterFrame());
-        foreach (var s in _systems)
-        {
-            Guard(s.OnRender);
-        }
+        RunSystems(SystemPhase.Render);
         Tasks.ResumeEndOfFrameWaits();
         RunDeferredDestruction();
-        foreach (var s in _systems)
-        {
-            Guard(s.OnFrameEnd);
-        }
+        RunSystems(SystemPhase.FrameEnd);
     }
 
     private void RunPhysicsSteps()
@@ -173,10 +161,7 @@ public sealed class Engine : IDisposable
             try
             {
                 _physicsHooks.ForEach(this, static c => c.OnPhysicsStep());
-                foreach (var s in _systems)
-                {
-                    StepSystem(s, step);
-                }
+                RunSystems(SystemPhase.PhysicsStep, step);
                 Tasks.ResumePhysicsWaits();
             }
             finally
@@ -190,15 +175,45 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void StepSystem(EngineSystem system, float step)
+    private enum SystemPhase
     {
-        try
+        Input,
+        PhysicsStep,
+        Tweens,
+        Render,
+        FrameEnd,
+    }
+
+    // A switch instead of a delegate per call keeps the frame free of allocations.
+    private void RunSystems(SystemPhase phase, float step = 0f)
+    {
+        foreach (var system in _systems)
         {
-            system.OnPhysicsStep(step);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Input:
+                        system.OnInput();
+                        break;
+                    case SystemPhase.PhysicsStep:
+                        system.OnPhysicsStep(step);
+                        break;
+                    case SystemPhase.Tweens:
+                        system.OnTweens();
+                        break;
+                    case SystemPhase.Render:
+                        system.OnRender();
+                        break;
+                    case SystemPhase.FrameEnd:
+                        system.OnFrameEnd();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     public void An_asynchronous_load_completes_in_a_later_frame_and_a_loaded_one_at_once()
     {
         var request = _resources.LoadAsync<TextAsset>("Icons/a");
-        Assert.True(_host.StepUntil(() => request.IsDone, maxFrames: 600));
+        Assert.True(_host.WaitFor(() => request.IsDone));
         var asset = Assert.IsType<TextAsset>(request.Asset);
         Assert.Equal("icon a", asset.Text);
 

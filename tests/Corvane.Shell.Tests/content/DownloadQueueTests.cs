@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Content.Serve;
 using Corvane.Engine;
 using CustomDownloader;

@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using System.Collections;
 using Corvane.Content.Serve;
 using Corvane.Engine;

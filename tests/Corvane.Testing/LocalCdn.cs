@@ -2,10 +2,10 @@ using Corvane.Content.Serve;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 
-namespace Corvane.Shell.Tests.content;
+namespace Corvane.Testing;
 
 /// <summary>A temporary folder served on 127.0.0.1, with a headless engine to drive requests from.</summary>
-internal sealed class LocalCdn : IDisposable
+public sealed class LocalCdn : IDisposable
 {
     public LocalCdn()
     {
@@ -57,23 +57,8 @@ internal sealed class LocalCdn : IDisposable
         return $"http://127.0.0.1:{port}/nothing.bin";
     }
 
-    /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds. Each frame yields the thread briefly so the
-    /// background transfer gets to run; the cap is a safety net, not a timing expectation.
-    /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 20_000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Steps frames until <paramref name="condition"/> holds, letting the background transfers run.</summary>
+    public bool StepUntil(Func<bool> condition) => Host.WaitFor(condition);
 
     public void Dispose()
     {
