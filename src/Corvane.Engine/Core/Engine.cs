@@ -72,6 +72,9 @@ public sealed class Engine : IDisposable
     public bool IsDisposed => _disposed;
 
     internal TaskRunner Tasks { get; }
+
+    /// <summary>Grows whenever any transform of this engine moves; lets caches of world poses skip a scan when nothing moved.</summary>
+    internal int TransformEpoch;
     internal Instantiator Instantiator { get; }
 
     /// <summary>Cooperative tasks that have not ended.</summary>
