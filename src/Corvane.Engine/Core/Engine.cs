@@ -178,7 +178,7 @@ public sealed class Engine : IDisposable
                 _physicsHooks.ForEach(this, static c => c.OnPhysicsStep());
                 foreach (var s in _systems)
                 {
-                    Guard(() => s.OnPhysicsStep(step));
+                    StepSystem(s, step);
                 }
                 Tasks.ResumePhysicsWaits();
             }
@@ -190,6 +190,18 @@ public sealed class Engine : IDisposable
         if (steps == maxStepsPerFrame)
         {
             _physicsDebt = Math.Min(_physicsDebt, step);
+        }
+    }
+
+    private void StepSystem(EngineSystem system, float step)
+    {
+        try
+        {
+            system.OnPhysicsStep(step);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 
@@ -513,7 +525,7 @@ public sealed class Engine : IDisposable
         };
     }
 
-    /// <summary>Destroys every object, stops the systems, saves the preferences and drops the singletons.</summary>
+    /// <summary>Destroys every object, stops the systems, saves the preferences, disposes and drops the singletons.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -533,6 +545,10 @@ public sealed class Engine : IDisposable
         }
         _systems.Clear();
         Guard(() => _preferences?.Save());
+        foreach (var service in _services.Values.OfType<IDisposable>())
+        {
+            Guard(service.Dispose);
+        }
         _services.Clear();
         _disposed = true;
         LiveEngines.TryRemove(this, out _);
