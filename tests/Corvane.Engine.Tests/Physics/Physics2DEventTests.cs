@@ -165,4 +165,81 @@ public sealed class Physics2DEventTests : IDisposable
             Assert.Equal(-1f, weight.Transform.position.y, 1);
         }
     }
+
+    /// <summary>On the first trigger overlap, runs an action once.</summary>
+    private sealed class OnFirstTrigger : Component, ITriggerHandler2D
+    {
+        public Action<Collider2D>? Action;
+
+        public void OnTriggerBegin2D(Collider2D other)
+        {
+            Action?.Invoke(other);
+            Action = null;
+        }
+
+        public void OnTriggerStay2D(Collider2D other) { }
+
+        public void OnTriggerEnd2D(Collider2D other) { }
+    }
+
+    private SceneObject OverlappingPair(out Recorder moverLog)
+    {
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider2D>().isTrigger = true;
+        var mover = new SceneObject("mover");
+        mover.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        mover.AddComponent<BoxCollider2D>();
+        moverLog = mover.AddComponent<Recorder>();
+        return zone;
+    }
+
+    [Fact]
+    public void Destroying_the_other_object_from_a_trigger_handler_ends_the_overlap_for_the_survivor()
+    {
+        var zone = OverlappingPair(out var moverLog);
+        zone.AddComponent<OnFirstTrigger>().Action = other => SceneObject.Destroy(zone);
+
+        _host.StepFrames(3, Step);
+
+        Assert.True(zone.IsDestroyed);
+        Assert.Equal("trigger begin zone | trigger end zone", moverLog.Phases);
+    }
+
+    [Fact]
+    public void Colliders_made_from_inside_a_physics_event_join_without_breaking_the_frame()
+    {
+        var logged = new List<LogEntry>();
+        _host.Engine.Log.MessageReceived += logged.Add;
+        var zone = OverlappingPair(out _);
+        SphereCollider? made = null;
+        zone.AddComponent<OnFirstTrigger>().Action = _ => made = new SceneObject("late").AddComponent<SphereCollider>();
+
+        _host.StepFrames(3, Step);
+
+        Assert.Empty(logged);
+        Assert.NotNull(made);
+        Assert.True(Corvane.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 0f, -5f), Vector3.forward), out var hit));
+        Assert.Equal(made, hit.collider);
+    }
+
+    [Fact]
+    public void A_collider_moves_with_a_rigid_body_added_later_and_stays_put_once_the_body_is_disabled()
+    {
+        var crate = new SceneObject("crate");
+        var box = crate.AddComponent<BoxCollider2D>();
+        var body = crate.AddComponent<Rigidbody2D>();
+        Assert.Equal(body, box.attachedRigidbody);
+
+        _host.StepFrames(25, Step);
+        var fallen = crate.Transform.position.y;
+        Assert.True(fallen < -0.5f, "gravity pulls the dynamic body down");
+        Assert.Equal(box, Physics2D.OverlapPoint(new Vector2(0f, fallen)));
+
+        body.Enabled = false;
+        _host.StepFrames(25, Step);
+
+        Assert.Null(box.attachedRigidbody);
+        Assert.Equal(fallen, crate.Transform.position.y);
+        Assert.Equal(box, Physics2D.OverlapPoint(new Vector2(0f, fallen)));
+    }
 }
