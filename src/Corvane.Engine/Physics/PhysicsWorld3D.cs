@@ -289,16 +289,9 @@ public sealed class PhysicsWorld3D : EngineSystem
 
     private void Send<T>(Collider receiver, Action<T> call) where T : class
     {
-        if (receiver.IsDestroyed || receiver.SceneObject.IsDestroyed)
+        if (!receiver.IsDestroyed)
         {
-            return;
-        }
-        foreach (var component in receiver.SceneObject.Components.ToArray())
-        {
-            if (component is T handler && !component.IsDestroyed)
-            {
-                Engine.Guard(() => call(handler));
-            }
+            PhysicsEvents.Send(Engine, receiver.SceneObject, call);
         }
     }
 

@@ -138,21 +138,30 @@ public sealed class Physics2DEventTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(float.PositiveInfinity, false)]
-    public void A_joint_whose_force_exceeds_its_break_force_breaks_once_and_goes_away(float breakForce, bool breaks)
+    [InlineData(nameof(DistanceJoint2D), 1f, true)]
+    [InlineData(nameof(DistanceJoint2D), float.PositiveInfinity, false)]
+    [InlineData(nameof(HingeJoint2D), 1f, true)]
+    [InlineData(nameof(HingeJoint2D), float.PositiveInfinity, false)]
+    public void A_joint_whose_force_exceeds_its_break_force_breaks_once_and_goes_away(string kind, float breakForce, bool breaks)
     {
+        // A weight of mass 1 hangs one unit below a fixed point of the world: the joint carries about 9.8.
         var weight = new SceneObject("weight");
         weight.Transform.position = new Vector3(0f, -1f, 0f);
         weight.AddComponent<Rigidbody2D>();
         weight.AddComponent<CircleCollider2D>().radius = 0.1f;
-        var joint = weight.AddComponent<DistanceJoint2D>();
+        Joint2D joint = kind == nameof(HingeJoint2D)
+            ? weight.AddComponent<HingeJoint2D>()
+            : weight.AddComponent<DistanceJoint2D>();
+        if (joint is HingeJoint2D hinge)
+        {
+            hinge.anchor = new Vector2(0f, 1f);
+        }
         joint.breakForce = breakForce;
         var log = weight.AddComponent<Recorder>();
 
         _host.StepFrames(50, Step);
 
-        Assert.Equal(breaks ? "joint break DistanceJoint2D" : "", log.Phases);
+        Assert.Equal(breaks ? "joint break " + kind : "", log.Phases);
         Assert.Equal(breaks, joint.isBroken);
         Assert.Equal(breaks, joint.IsDestroyed);
         if (breaks)
