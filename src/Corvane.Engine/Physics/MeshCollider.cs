@@ -12,9 +12,8 @@ public sealed class MeshCollider : Collider
     [EditorField] private Vector3[] m_Vertices = [];
     [EditorField] private int[] m_Triangles = [];
     [EditorField] private Vector2[] m_Uv = [];
-    private SN.Vector3 _min;
-    private SN.Vector3 _max;
-    private Vector3[]? _boundsOf;
+    private TriangleTree? _tree;
+    private Vector3[]? _treeOf;
 
     /// <summary>Copies of the local vertices, the triangle corner indices (three per triangle) and the texture coordinates.</summary>
     public Vector3[] vertices => (Vector3[])m_Vertices.Clone();
@@ -51,7 +50,7 @@ public sealed class MeshCollider : Collider
         m_Vertices = (Vector3[])vertices.Clone();
         m_Triangles = (int[])triangles.Clone();
         m_Uv = (Vector2[])uv.Clone();
-        _boundsOf = null;
+        _tree = null;
     }
 
     internal override Vector3 WorldCentre => Transform.position;
@@ -64,25 +63,13 @@ public sealed class MeshCollider : Collider
             return false;
         }
         var (origin, direction) = RayMath.ToLocal(Transform, ray, out var worldToLocal);
-        UpdateBounds();
-        if (!RayMath.Reaches(origin, direction, _min, _max, maxDistance))
+        // A copy made by instantiation has its own arrays and builds its own tree.
+        if (_tree is null || !ReferenceEquals(_treeOf, m_Vertices))
         {
-            return false;
+            _tree = new TriangleTree(m_Vertices, m_Triangles);
+            _treeOf = m_Vertices;
         }
-        var best = maxDistance;
-        var bestTriangle = -1;
-        float bestU = 0f, bestV = 0f;
-        for (var i = 0; i < m_Triangles.Length; i += 3)
-        {
-            if (Intersect(origin, direction, m_Vertices[m_Triangles[i]], m_Vertices[m_Triangles[i + 1]], m_Vertices[m_Triangles[i + 2]], out var t, out var u, out var v) && t <= best)
-            {
-                best = t;
-                bestTriangle = i / 3;
-                bestU = u;
-                bestV = v;
-            }
-        }
-        if (bestTriangle < 0)
+        if (!_tree.Raycast(origin, direction, maxDistance, out var bestTriangle, out var best, out var bestU, out var bestV))
         {
             return false;
         }
@@ -98,7 +85,7 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Ray against one triangle from either side; (u, v) weight the second and third corners.</summary>
-    private static bool Intersect(SN.Vector3 origin, SN.Vector3 direction, SN.Vector3 a, SN.Vector3 b, SN.Vector3 c, out float t, out float u, out float v)
+    internal static bool Intersect(SN.Vector3 origin, SN.Vector3 direction, SN.Vector3 a, SN.Vector3 b, SN.Vector3 c, out float t, out float u, out float v)
     {
         t = u = v = 0f;
         var e1 = b - a;
@@ -125,25 +112,6 @@ public sealed class MeshCollider : Collider
         }
         t = SN.Vector3.Dot(e2, q) * inverse;
         return t >= 0f;
-    }
-
-    private void UpdateBounds()
-    {
-        if (ReferenceEquals(_boundsOf, m_Vertices))
-        {
-            return;
-        }
-        _min = new SN.Vector3(float.MaxValue);
-        _max = new SN.Vector3(float.MinValue);
-        foreach (var v in m_Vertices)
-        {
-            _min = SN.Vector3.Min(_min, v);
-            _max = SN.Vector3.Max(_max, v);
-        }
-        // A flat mesh has no thickness; widen it so the slab test of the bounds cannot reject a grazing hit.
-        _min -= new SN.Vector3(1e-5f);
-        _max += new SN.Vector3(1e-5f);
-        _boundsOf = m_Vertices;
     }
 
     public override void GetOutline(List<LineSegment> into)

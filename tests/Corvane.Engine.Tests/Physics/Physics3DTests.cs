@@ -56,6 +56,60 @@ public sealed class Physics3DTests : IDisposable
     }
 
     [Fact]
+    public void Ray_cast_on_a_fine_grid_mesh_finds_the_texture_coordinate_under_every_probe()
+    {
+        const int cells = 24;
+        var vertices = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (var y = 0; y <= cells; y++)
+        {
+            for (var x = 0; x <= cells; x++)
+            {
+                vertices.Add(new Vector3((float)x / cells - 0.5f, (float)y / cells - 0.5f, 0f));
+                uv.Add(new Vector2((float)x / cells, (float)y / cells));
+            }
+        }
+        var triangles = new List<int>();
+        for (var y = 0; y < cells; y++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var i = y * (cells + 1) + x;
+                triangles.AddRange([i, i + 1, i + cells + 2, i, i + cells + 2, i + cells + 1]);
+            }
+        }
+        var obj = new SceneObject("grid");
+        obj.Transform.eulerAngles = new Vector3(-15f, 40f, 5f);
+        obj.Transform.localScale = new Vector3(3f, 5f, 1f);
+        var mesh = obj.AddComponent<MeshCollider>();
+        mesh.SetMesh([.. vertices], [.. triangles], [.. uv]);
+        var random = new Random(11);
+        var camera = new Vector3(1f, 2f, -12f);
+
+        for (var probe = 0; probe < 200; probe++)
+        {
+            var local = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var target = obj.Transform.TransformPoint(new Vector3(local.x, local.y, 0f));
+            Assert.True(Physics.Raycast(new Ray(camera, target - camera), out var hit), $"probe {local}");
+            Assert.Equal(local.x + 0.5f, hit.textureCoord.x, 3);
+            Assert.Equal(local.y + 0.5f, hit.textureCoord.y, 3);
+            Assert.Equal((target - camera).magnitude, hit.distance, 3);
+        }
+    }
+
+    [Fact]
+    public void Mesh_data_with_bad_indices_or_coordinates_is_refused()
+    {
+        var mesh = new SceneObject("m").AddComponent<MeshCollider>();
+        Vector3[] three = [Vector3.zero, Vector3.right, Vector3.up];
+
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh(three, [0, 1]));
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh(three, [0, 1, 3]));
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh(three, [0, 1, 2], [Vector2.zero]));
+        Assert.False(mesh.Raycast(new Ray(new Vector3(0.2f, 0.2f, -1f), Vector3.forward), out _));
+    }
+
+    [Fact]
     public void Ray_cast_past_the_quad_or_short_of_it_misses()
     {
         var quad = TexturedQuad();
