@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Corvane.Engine.Physics;
@@ -96,14 +97,14 @@ public abstract class Collider2D : Component
                     var vertices = polygon.Vertices;
                     for (var i = 0; i < vertices.Count; i++)
                     {
-                        var a = nkast.Aether.Physics2D.Common.Transform.Multiply(vertices[i], ref xf);
-                        var b = nkast.Aether.Physics2D.Common.Transform.Multiply(vertices[(i + 1) % vertices.Count], ref xf);
+                        var a = AetherTransform.Multiply(vertices[i], ref xf);
+                        var b = AetherTransform.Multiply(vertices[(i + 1) % vertices.Count], ref xf);
                         into.Add(new LineSegment(new Vector3(a.X, a.Y, _depth), new Vector3(b.X, b.Y, _depth)));
                     }
                     break;
                 case CircleShape circle:
                     const int segments = 32;
-                    var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref xf);
+                    var centre = AetherTransform.Multiply(circle.Position, ref xf);
                     for (var i = 0; i < segments; i++)
                     {
                         var a0 = MathF.Tau * i / segments;

@@ -23,7 +23,8 @@ namespace Corvane.Engine.Physics;
 /// Queries see the transforms as they are when the query runs. Several hits come nearest first: for
 /// overlap queries the smaller depth (world z, nearer a camera that looks along +z) first, and at equal
 /// depth the collider enabled most recently first; ray-cast hits by distance along the ray, equal
-/// distances in the overlap order. Shapes count as overlapping within a skin of about 0.01 units.
+/// distances in the overlap order. Triggers are found like any other collider. Shapes count as
+/// overlapping within a skin of about 0.01 units.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem

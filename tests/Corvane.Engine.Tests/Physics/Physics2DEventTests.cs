@@ -231,6 +231,30 @@ public sealed class Physics2DEventTests : IDisposable
         Assert.Equal(made, hit.collider);
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic, 1f, 1f, 1f, 0f)]
+    [InlineData(RigidbodyType2D.Dynamic, 0f, 1f, 1f, 0f)]
+    [InlineData(RigidbodyType2D.Dynamic, 1f, 0f, 0f, -5f)]
+    [InlineData(RigidbodyType2D.Dynamic, 2f, 0f, 0f, -10f)]
+    [InlineData(RigidbodyType2D.Static, 1f, 1f, 0f, 0f)]
+    public void A_body_moves_its_transform_by_its_velocity_and_scaled_gravity(RigidbodyType2D type, float gravityScale, float speed, float x, float y)
+    {
+        var obj = new SceneObject("body");
+        obj.Transform.position = new Vector3(0f, 0f, 2f);
+        var body = obj.AddComponent<Rigidbody2D>();
+        body.bodyType = type;
+        body.gravityScale = gravityScale;
+        body.velocity = new Vector2(speed, 0f);
+        obj.AddComponent<CircleCollider2D>();
+
+        _host.StepFrames(50, Step);
+
+        Assert.Equal(x, obj.Transform.position.x, 1);
+        Assert.Equal(y, obj.Transform.position.y, 1);
+        Assert.Equal(2f, obj.Transform.position.z);
+        Assert.Equal(obj.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(x, y)));
+    }
+
     [Fact]
     public void A_collider_moves_with_a_rigid_body_added_later_and_stays_put_once_the_body_is_disabled()
     {
