@@ -136,6 +136,28 @@ public sealed class Physics2DQueryTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_template_carry_their_own_working_colliders()
+    {
+        var template = SceneObject.CreateTemplate("piece");
+        template.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+        var mesh = template.AddComponent<MeshCollider>();
+        mesh.SetMesh([new(-1f, -1f, 0f), new(1f, -1f, 0f), new(0f, 1f, 0f)], [0, 1, 2], [new(0f, 0f), new(1f, 0f), new(0.5f, 1f)]);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.zero));
+
+        var left = SceneObject.Instantiate(template);
+        left.Transform.position = new Vector3(-2f, 0f, 0f);
+        var right = SceneObject.Instantiate(template);
+        right.Transform.position = new Vector3(2f, 0f, 0f);
+
+        Assert.Equal(left, Physics2D.OverlapPoint(new Vector2(-2.2f, 0.2f))?.SceneObject);
+        Assert.Equal(right, Physics2D.OverlapPoint(new Vector2(2.2f, -0.2f))?.SceneObject);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-2.3f, 0.3f)));
+        Assert.True(Corvane.Engine.Physics.Physics.Raycast(new Ray(new Vector3(2f, 0f, -3f), Vector3.forward), out var hit));
+        Assert.Equal(right, hit.sceneObject);
+        Assert.True(hit.textureCoord == new Vector2(0.5f, 0.5f), $"{hit.textureCoord}");
+    }
+
+    [Fact]
     public void Disabled_destroyed_and_inactive_colliders_are_found_by_no_query()
     {
         var disabled = Sprite<BoxCollider2D>("disabled", Vector3.zero);
