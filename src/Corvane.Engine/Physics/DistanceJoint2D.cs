@@ -18,13 +18,21 @@ public sealed class DistanceJoint2D : Joint2D
     public Vector2 anchor
     {
         get => m_Anchor;
-        set => m_Anchor = value;
+        set
+        {
+            m_Anchor = value;
+            _world?.Remake(this);
+        }
     }
 
     public Vector2 connectedAnchor
     {
         get => m_ConnectedAnchor;
-        set => m_ConnectedAnchor = value;
+        set
+        {
+            m_ConnectedAnchor = value;
+            _world?.Remake(this);
+        }
     }
 
     public float distance
@@ -36,6 +44,10 @@ public sealed class DistanceJoint2D : Joint2D
             if (_joint is DistanceJoint j && value >= 0f)
             {
                 j.Length = value;
+            }
+            else
+            {
+                _world?.Remake(this);
             }
         }
     }

@@ -12,7 +12,11 @@ public sealed class HingeJoint2D : Joint2D
     public Vector2 anchor
     {
         get => m_Anchor;
-        set => m_Anchor = value;
+        set
+        {
+            m_Anchor = value;
+            _world?.Remake(this);
+        }
     }
 
     internal override Joint Create(Body a, Body b, bool bIsWorld) =>

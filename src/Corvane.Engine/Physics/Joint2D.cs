@@ -8,7 +8,8 @@ namespace Corvane.Engine.Physics;
 /// point of the world when that is null). The joint is made in the first physics step in which both
 /// bodies exist. When its reaction force exceeds <see cref="breakForce"/> it breaks: it leaves the
 /// simulation, <see cref="IJointBreakHandler2D.OnJointBreak2D"/> reaches the components of this object at
-/// the end of that step, and the component is destroyed at the end of the frame.
+/// the end of that step, and the component is destroyed at the end of the frame. Changing a setting
+/// remakes the joint in the next physics step. Without a rigid body on its own object it does nothing.
 /// </summary>
 public abstract class Joint2D : Component
 {
