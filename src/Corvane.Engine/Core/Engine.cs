@@ -14,7 +14,7 @@ public sealed class Engine : IDisposable
     private static readonly ConcurrentDictionary<Engine, byte> LiveEngines = new();
     private static int s_unhandledHooked;
 
-    private readonly List<EngineSystem> _systems = [];
+    private List<EngineSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Component> _startQueue = [];
@@ -74,15 +74,20 @@ public sealed class Engine : IDisposable
     internal TaskRunner Tasks { get; }
     internal Instantiator Instantiator { get; }
 
+    /// <summary>Grows whenever any transform of this engine moves; lets caches of world poses skip a scan when nothing moved.</summary>
+    internal int TransformEpoch;
+
     /// <summary>Cooperative tasks that have not ended.</summary>
     public int RunningTaskCount => Tasks.RunningCount;
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
+    /// <summary>Adds a subsystem; safe from inside a frame (a system made on first use), it takes part from the next hook on.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Engine = this;
-        _systems.Add(system);
+        // A new list, so that a loop of the frame over the systems is not broken by an addition from inside it.
+        _systems = [.. _systems, system];
         return system;
     }
 
