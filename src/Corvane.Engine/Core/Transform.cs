@@ -271,6 +271,10 @@ public class Transform : Component
     protected void MarkDirty()
     {
         Version++;
+        if (_owner is not null)
+        {
+            _owner.Engine.TransformEpoch++;
+        }
         _worldDirty = true;
         foreach (var child in _children)
         {

@@ -40,10 +40,14 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static Quaternion Inverse(Quaternion q) => SN.Quaternion.Inverse(q);
 
+    /// <summary>The angle in degrees between two rotations (in double precision, so near-equal rotations read near 0).</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(SN.Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        var dot = (double)a.x * b.x + (double)a.y * b.y + (double)a.z * b.z + (double)a.w * b.w;
+        var norms = Math.Sqrt(((double)a.x * a.x + (double)a.y * a.y + (double)a.z * a.z + (double)a.w * a.w) *
+                              ((double)b.x * b.x + (double)b.y * b.y + (double)b.z * b.z + (double)b.w * b.w));
+        dot = Math.Min(Math.Abs(dot / norms), 1.0);
+        return (float)(2.0 * Math.Acos(dot) * 180.0 / Math.PI);
     }
 
     /// <summary>Angles in degrees in [0, 360), in the z-x-y order of <see cref="Euler(float,float,float)"/>.</summary>
