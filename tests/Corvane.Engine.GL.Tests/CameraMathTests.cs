@@ -46,5 +46,29 @@ public sealed class CameraMathTests : IDisposable
         Assert.Same(camera, Camera.main);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ray_through_a_screen_point_passes_the_world_points_under_it(bool orthographic)
+    {
+        var o = new SceneObject("camera");
+        o.Transform.position = new Vector3(3f, -1f, -10f);
+        o.Transform.rotation = Quaternion.Euler(0f, 25f, 10f);
+        var camera = o.AddComponent<Camera>();
+        camera.orthographic = orthographic;
+        var screen = new Vector3(120f, 610f, 0f);
+
+        var ray = camera.ScreenPointToRay(screen);
+
+        Assert.Equal(1f, ray.direction.magnitude, 4);
+        foreach (var depth in new[] { 1f, 10f, 60f })
+        {
+            var point = camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, depth));
+            var along = Vector3.Dot(point - ray.origin, ray.direction);
+            Assert.True((ray.GetPoint(along) - point).magnitude < 1e-3f * depth, $"{point} is off the ray {ray}");
+            Assert.True(along > 0f);
+        }
+    }
+
     public void Dispose() => _host.Dispose();
 }

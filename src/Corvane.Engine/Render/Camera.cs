@@ -1,3 +1,4 @@
+using Corvane.Engine.Physics;
 using SN = System.Numerics;
 
 namespace Corvane.Engine.Render;
@@ -140,6 +141,14 @@ public sealed class Camera : Component
         var world = inverse.MultiplyPoint4(new Vector4(nx, ny, nz, 1f));
         var w = world.w == 0f ? 1f : world.w;
         return new Vector3(world.x / w, world.y / w, world.z / w);
+    }
+
+    /// <summary>The ray from the near plane through a screen position (its z is ignored), for physics ray casts.</summary>
+    public Ray ScreenPointToRay(Vector3 position)
+    {
+        var near = ScreenToWorldPoint(new Vector3(position.x, position.y, nearClipPlane));
+        var far = ScreenToWorldPoint(new Vector3(position.x, position.y, farClipPlane));
+        return new Ray(near, (far - near).normalized);
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 position)
