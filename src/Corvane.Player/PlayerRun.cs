@@ -1,4 +1,6 @@
 using Corvane.Engine;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 
@@ -65,6 +67,8 @@ internal static class PlayerRun
             LogToConsole = true,
         });
         var errors = CountErrors(host.Engine);
+        RenderAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
+        AudioAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
         var render = host.Engine.AddSystem(new RenderSystem());
         var scene = DemoScene.Build(host.Engine, render);
         if (options.Frames is { } frames)

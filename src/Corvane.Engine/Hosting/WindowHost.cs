@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Rl = Raylib_cs;
@@ -8,7 +9,8 @@ namespace Corvane.Engine.Hosting;
 /// <summary>
 /// Runs an engine in a raylib window in real time: one engine frame per window frame, paced at
 /// <see cref="Application.TargetFrameRate"/>, with <see cref="Screen"/> following the window's size and
-/// pause and focus following the window. raylib holds one window per process, so there is at most one
+/// pause and focus following the window. Its engine imports the media kinds of bundles (textures, sprites,
+/// shaders, materials, meshes, audio). raylib holds one window per process, so there is at most one
 /// window host at a time. Main thread only.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -59,6 +61,8 @@ public sealed class WindowHost : IDisposable
                 LogToConsole = options.LogToConsole,
                 LogToFile = options.LogToFile,
             });
+            RenderAssetImporters.Register(AssetImporterRegistry.Of(Engine));
+            AudioAssetImporters.Register(AssetImporterRegistry.Of(Engine));
             foreach (var make in options.Systems)
             {
                 Engine.AddSystem(make());
