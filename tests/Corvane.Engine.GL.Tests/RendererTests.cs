@@ -100,6 +100,49 @@ public sealed class RendererTests(GLDisplay gl)
         }
     });
 
+    [SkippableTheory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Perspective_cameras_keep_the_nearer_surface_in_front_orthographic_ones_follow_the_order(bool orthographic, bool redInFront) => gl.Run(host =>
+    {
+        var (camera, target) = Camera(host, new RenderTexture(16, 16, depth: 24));
+        camera.GetComponent<Camera>()!.orthographic = orthographic;
+        var nearRed = Square(host, Red, SortingLayers.DefaultLayer, 0, -2f);
+        var farGreen = Square(host, Green, SortingLayers.DefaultLayer, 1, 2f);
+        farGreen.Transform.localScale = new Vector3(4f, 4f, 1f);
+        try
+        {
+            host.RunFrame();
+            Assert.Equal(redInFront ? Red : Green, Readback.Read(target).GetPixel32(8, 8));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera);
+            SceneObject.DestroyImmediate(nearRed);
+            SceneObject.DestroyImmediate(farGreen);
+        }
+    });
+
+    [SkippableFact]
+    public void A_shader_that_does_not_compile_is_reported_once_and_drawn_as_a_sprite() => gl.Run(host =>
+    {
+        var errors = new List<string>();
+        host.Engine.Log.MessageReceived += e => errors.Add(e.Message);
+        var broken = new Material(new Shader("broken", "#version 330\nvoid main() { nonsense; }", "#version 330\nout vec4 c; void main() { c = vec4(1.0); }"));
+        var target = new RenderTexture(4, 4);
+        RenderTexture.active = target;
+        Graphics.Clear(true, true, Color.clear);
+        Graphics.PushProjection();
+        Graphics.LoadPixelProjection(0f, 4f, 0f, 4f);
+        Graphics.DrawTexture(new Rect(0, 0, 4, 4), Readback.White(), broken);
+        Graphics.DrawTexture(new Rect(0, 0, 4, 4), Readback.White(), broken);
+        Graphics.PopProjection();
+        RenderTexture.active = null;
+
+        Assert.Equal(new Color32(255, 255, 255, 255), Readback.Read(target).GetPixel32(2, 2));
+        Assert.Single(errors, m => m.Contains(string.Format(Shader.CompileFailedMessage, "broken")));
+    });
+
     private static (SceneObject Camera, RenderTexture Target) Camera(WindowHost host, RenderTexture? target = null)
     {
         var o = new SceneObject("camera");

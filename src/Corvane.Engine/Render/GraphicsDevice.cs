@@ -222,6 +222,11 @@ internal static class GraphicsDevice
         var shader = material.shader;
         if (!shader.EnsureLoaded())
         {
+            if (!shader.FailureReported)
+            {
+                shader.FailureReported = true;
+                Engine.Current?.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Shader.CompileFailedMessage, shader.name));
+            }
             shader = BuiltinShaders.Sprite;
             shader.EnsureLoaded();
         }

@@ -4,7 +4,8 @@ namespace Corvane.Engine.Render;
 
 /// <summary>
 /// Draws the frame: every enabled camera in ascending depth, then the passes added with
-/// <see cref="AddPass"/> in ascending order. On a host without a GL context it draws nothing but still
+/// <see cref="AddPass"/> in ascending order. Orthographic cameras draw in sorting order alone; perspective
+/// cameras also test and write depth (when their target has a depth buffer), so nearer surfaces stay in front. On a host without a GL context it draws nothing but still
 /// counts what it would have drawn.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
@@ -100,6 +101,16 @@ public sealed class RenderSystem : EngineSystem
                 break;
         }
         GraphicsDevice.SetMatrices(camera.projectionMatrix, camera.worldToCameraMatrix);
+        // Perspective cameras show solid meshes: the nearer surface wins whatever the drawing order.
+        if (camera.orthographic)
+        {
+            Rl.Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Rl.Rlgl.EnableDepthTest();
+            Rl.Rlgl.EnableDepthMask();
+        }
         Material? lastMaterial = null;
         PropertyBlock? lastBlock = null;
         Texture? lastTexture = null;
@@ -121,6 +132,8 @@ public sealed class RenderSystem : EngineSystem
             renderer.Emit(texture);
         }
         Array.Clear(_items, 0, count);
+        GraphicsDevice.Flush();
+        Rl.Rlgl.DisableDepthTest();
         GraphicsDevice.Bind(null);
         GraphicsDevice.RestoreFramebuffer();
     }

@@ -19,6 +19,9 @@ public sealed partial class Shader
     public const string VertexMarker = "#shader vertex";
     public const string FragmentMarker = "#shader fragment";
 
+    /// <summary>Logged as an error once per shader that does not compile; {0} is its name.</summary>
+    public const string CompileFailedMessage = "Render: shader '{0}' does not compile; drawing with the default sprite shader instead";
+
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private Rl.Shader _program;
     private int[] _locations = [];
@@ -140,6 +143,8 @@ public sealed partial class Shader
     }
 
     internal Rl.Shader Program => _program;
+
+    internal bool FailureReported { get; set; }
 
     internal int Location(int propertyIndex) => _locations[propertyIndex];
 
