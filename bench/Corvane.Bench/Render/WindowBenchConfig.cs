@@ -14,7 +14,8 @@ public sealed class WindowBenchConfig : ManualConfig
 {
     public WindowBenchConfig()
     {
-        AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithId("window"));
+        // GPU timings under a software renderer wander; more iterations than a short run keep the ratio steady.
+        AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(20).WithToolchain(InProcessEmitToolchain.Instance).WithId("window"));
         AddColumn(BaselineRatioColumn.RatioMean);
         Options |= ConfigOptions.DisableOptimizationsValidator;
     }

@@ -167,9 +167,6 @@ public sealed class Camera : Component
 
     public Vector3 ViewportToWorldPoint(Vector3 position) => ScreenToWorldPoint(ViewportToScreenPoint(position));
 
-    /// <summary>Distance along the view direction, used to sort renderers (larger is farther).</summary>
-    internal float ViewDepth(Vector3 position) => Vector3.Dot(position - Transform.position, Transform.forward);
-
     private (int W, int H) TargetSize =>
         targetTexture is { } t ? (t.width, t.height) : (Engine.Screen.Width, Engine.Screen.Height);
 

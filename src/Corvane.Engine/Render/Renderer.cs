@@ -2,7 +2,8 @@ namespace Corvane.Engine.Render;
 
 /// <summary>
 /// A component that draws its scene object. Renderers draw back to front by sorting layer, then
-/// <see cref="sortingOrder"/>, then distance from the camera (farther first), then the order they were enabled.
+/// <see cref="sortingOrder"/> (−32768 to 32767), then distance from the camera (farther first), then the order
+/// they were enabled.
 /// </summary>
 public abstract class Renderer : Component
 {
