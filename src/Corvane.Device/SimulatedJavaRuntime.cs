@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Corvane.Engine.Native;
 
 namespace Corvane.Device;
@@ -26,7 +25,7 @@ public sealed class SimulatedJavaRuntime : IJavaBridgeBackend
 
     private readonly Dictionary<string, JavaClassDefinition> _classes = [];
     private readonly Dictionary<long, (JavaClassDefinition Class, object Value)> _objects = [];
-    private readonly ConditionalWeakTable<object, object> _singletonIds = [];
+    private readonly Dictionary<object, long> _singletonIds = new(ReferenceEqualityComparer.Instance);
     private readonly object _activity = new();
     private readonly object _qorSdk = new();
     private long _nextId = 1;
@@ -157,8 +156,8 @@ public sealed class SimulatedJavaRuntime : IJavaBridgeBackend
 
     private static readonly IReadOnlyDictionary<string, object?> Empty = new Dictionary<string, object?>();
 
-    /// <summary>References handed out and not yet released (the SDK singletons and the activity stay).</summary>
-    public int LiveReferences => _objects.Count;
+    /// <summary>Strings, maps and other objects made through the bridge and not released yet (the singletons and the activity not counted).</summary>
+    public int TemporaryReferences => _objects.Count - _singletonIds.Count;
 
     public JavaHandle? GetStaticObjectField(string className, string fieldName)
     {
@@ -205,7 +204,7 @@ public sealed class SimulatedJavaRuntime : IJavaBridgeBackend
 
     public void Release(JavaHandle handle)
     {
-        if (_objects.TryGetValue(handle.Id, out var obj) && !_singletonIds.TryGetValue(obj.Value, out _))
+        if (_objects.TryGetValue(handle.Id, out var obj) && !_singletonIds.ContainsKey(obj.Value))
         {
             _objects.Remove(handle.Id);
         }
@@ -224,9 +223,9 @@ public sealed class SimulatedJavaRuntime : IJavaBridgeBackend
     /// <summary>The one handle of a singleton.</summary>
     private JavaHandle Handle(object value, string className)
     {
-        if (_singletonIds.TryGetValue(value, out var boxed))
+        if (_singletonIds.TryGetValue(value, out var known))
         {
-            return new JavaHandle((long)boxed, className);
+            return new JavaHandle(known, className);
         }
         var id = _nextId++;
         _singletonIds.Add(value, id);
