@@ -522,7 +522,7 @@ public sealed class Engine : IDisposable
         };
     }
 
-    /// <summary>Destroys every object, stops the systems, saves the preferences and drops the singletons.</summary>
+    /// <summary>Destroys every object, stops the systems, saves the preferences, disposes and drops the singletons.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -542,6 +542,10 @@ public sealed class Engine : IDisposable
         }
         _systems.Clear();
         Guard(() => _preferences?.Save());
+        foreach (var service in _services.Values.OfType<IDisposable>())
+        {
+            Guard(service.Dispose);
+        }
         _services.Clear();
         _disposed = true;
         LiveEngines.TryRemove(this, out _);
