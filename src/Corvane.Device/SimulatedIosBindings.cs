@@ -10,8 +10,8 @@ public sealed class SimulatedIosBindings : IIosNativeBindings
 
     internal SimulatedIosBindings(SimulatedPhone phone) => _phone = phone;
 
-    /// <summary>The language the app last told the native side ("en", "zh").</summary>
-    public string? Language { get; private set; }
+    /// <summary>Every language the app told the native side ("en", "zh"), in order.</summary>
+    public List<string> LanguageRequests { get; } = [];
 
     public bool NotificationsRegistered { get; private set; }
 
@@ -114,7 +114,7 @@ public sealed class SimulatedIosBindings : IIosNativeBindings
 
     public void StartToCheckNetwork() => _phone.VexaIsReady();
     public void RegisterNotification() => NotificationsRegistered = true;
-    public void SetLanguage(string language) => Language = language;
+    public void SetLanguage(string language) => LanguageRequests.Add(language);
     public void SignInWithApple() => SignInRequests.Add("apple");
     public void SignInWithFacebook() => SignInRequests.Add("facebook");
     public void SignInWithWeChat() => SignInRequests.Add("wechat");

@@ -40,11 +40,15 @@ public sealed class SimulatedPhone : EngineSystem
     /// <summary>Set by the activity's "setCanShowAd"; interstitials are refused while false.</summary>
     public bool CanShowAd { get; internal set; } = true;
 
-    /// <summary>Adds the phone to <paramref name="engine"/> and attaches it as the engine's Java runtime and iOS bindings.</summary>
+    /// <summary>
+    /// Adds the phone to <paramref name="engine"/>, attaches it as the engine's Java runtime and iOS bindings
+    /// and sets the engine's internet reachability from the profile.
+    /// </summary>
     public static SimulatedPhone Install(Engine.Engine engine, DeviceProfile profile)
     {
         var phone = engine.AddSystem(new SimulatedPhone(profile));
         JavaBridge.Attach(engine, phone.Java);
+        NetworkStatus.Of(engine).Reachability = profile.networkReachable ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
         IosNative.Attach(engine, phone.Ios);
         return phone;
     }

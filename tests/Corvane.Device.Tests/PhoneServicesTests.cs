@@ -147,7 +147,7 @@ public class PhoneServicesTests
         t.Host.Step();
 
         Assert.Equal(["OnAdsExpanded"], t.Callbacks.Methods);
-        Assert.Equal("zh", t.Phone.Ios.Language);
+        Assert.Equal(["zh"], t.Phone.Ios.LanguageRequests);
         Assert.Throws<JavaException>(() => AndroidHelper.getObj());
     }
 }

@@ -49,8 +49,8 @@ public sealed class JavaObject : IDisposable
         return new JavaMethod(ClassName, name, signature);
     }
 
-    /// <summary>Calls a method found by <see cref="GetMethod"/>; the answer comes back as the backend gives it.</summary>
-    public object? Invoke(JavaMethod method, params object[] args)
+    /// <summary>Calls a method found by <see cref="GetMethod"/> (null arguments pass Java null); an object answer comes back as a <see cref="JavaObject"/>.</summary>
+    public object? Invoke(JavaMethod method, params object?[] args)
     {
         var result = Send(method.Name, method.Signature, args);
         return result is JavaHandle h ? new JavaObject(_backend, h) : result;
@@ -68,7 +68,7 @@ public sealed class JavaObject : IDisposable
 
     public override string ToString() => $"{ClassName}#{Handle.Id}";
 
-    private object? Send(string methodName, string signature, object[] args)
+    private object? Send(string methodName, string signature, object?[] args)
     {
         if (_released)
         {
@@ -94,7 +94,7 @@ public sealed class JavaObject : IDisposable
         throw new JavaException($"{ClassName}.{methodName} answered {result?.GetType().Name ?? "null"}, not {typeof(T).Name}");
     }
 
-    private static object?[] Unwrap(object[] args)
+    private static object?[] Unwrap(object?[] args)
     {
         var raw = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)
