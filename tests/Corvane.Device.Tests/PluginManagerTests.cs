@@ -333,4 +333,77 @@ public sealed class PluginManagerTests : IDisposable
         Assert.True(_pm.CheckAdIsShowed(AdType.AdTypeBannerAds));
         Assert.False(_pm.CheckScreenAdIsShowed());
     }
+
+    [Theory]
+    [InlineData(2722, PluginManager.VideoPlaybackError)]
+    [InlineData(2724, PluginManager.InterstitialShowingError)]
+    [InlineData(2724, "")]
+    public void AFailureOfAnotherKindThanItsAdChangesNothingButTheLog(int adType, string error)
+    {
+        Start();
+        _pm.ShowRewardAdOrShowCrossIfRewardNotReady(Reward);
+        _t.Host.Step();
+        var timeouts = new List<AdType>();
+        _pm.OnAdsShowTimeoutHandler += timeouts.Add;
+
+        _pm.OnAdsFailed($"{{\"ad_type\":{adType},\"error_msg\":\"{error}\"}}");
+
+        Assert.Equal(Status.RequestRewardAdStatusRewarding, _pm.RewardStatus);
+        Assert.True(Audio.Paused);
+        Assert.Empty(timeouts);
+        Assert.Null(Phone.Overlay.Alert);
+        Assert.Contains(_log, e => e.Message.StartsWith(PluginManager.LogAdsFailed, StringComparison.Ordinal)
+            && e.Message.EndsWith(PluginManager.LogAdsFailedStatus + nameof(Status.RequestRewardAdStatusRewarding), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnInterstitialRewardThatFailsToShowAlertsAndGrantsNothing()
+    {
+        Start(p => p.adFill = DeviceProfile.FailInterstitialShowing);
+        var results = new List<bool>();
+        var timeouts = new List<AdType>();
+        _pm.OnAdsShowTimeoutHandler += timeouts.Add;
+
+        _pm.ShowInterstitialRewardAd(results.Add);
+        Assert.Equal(Status.RequestInterstitialReward, _pm.RewardStatus);
+        _t.Host.StepSeconds(2);
+
+        Assert.Equal(Status.RequestRewardAdStatusFailed, _pm.RewardStatus);
+        Assert.Equal(LoadProblemText, Phone.Overlay.Alert);
+        Assert.Equal([AdType.AdTypeInterstitialAds], timeouts);
+        Assert.Empty(results);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MicrophoneReportsBecomeLevelsABlowOrAFailureThatStopsTheCheck(bool granted)
+    {
+        Start(p => p.permissionsGranted = granted);
+        var events = new List<string>();
+        _pm.OnBlowing = v => events.Add("level " + v);
+        _pm.OnBlowSuccessfully = () => events.Add("blow");
+        _pm.OnBlowFailed = e => events.Add("failed " + e);
+
+        _pm.StartToCheckMicrophone();
+        _t.Host.StepSeconds(0.55);
+        Phone.Internal.Blow();
+        _t.Host.Step();
+
+        Assert.Equal(granted ? ["level 20", "blow"] : ["failed microphone permission denied"], events);
+        Assert.Equal(granted, Phone.Internal.CheckingMicrophone);
+    }
+
+    [Fact]
+    public void TheLocalisationTableKeepsWhatTheFormatSays()
+    {
+        Start(p => p.platform = "desktop");
+        _pm.english = new TextAsset("en", System.Text.Encoding.UTF8.GetBytes("a=1\r\nb=2=3\n=\nx\nb=4\nc=\n"));
+
+        Assert.Equal("1\r", _pm.GetLocalization("a"));
+        Assert.Equal("4", _pm.GetLocalization("b"));
+        Assert.Equal("", _pm.GetLocalization("c"));
+        Assert.Equal("", _pm.GetLocalization("x"));
+        Assert.Equal("", _pm.GetLocalization("missing"));
+    }
 }
