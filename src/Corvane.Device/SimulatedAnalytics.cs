@@ -22,6 +22,9 @@ public sealed class SimulatedAnalytics
 
     public bool PanelVisible { get; set; }
 
+    /// <summary>Whether records go to <see cref="FilePath"/> (on unless switched off).</summary>
+    public bool RecordToFile { get; set; } = true;
+
     /// <summary>The latest lines, oldest first.</summary>
     public IReadOnlyList<string> Recent => _recent;
 
@@ -36,7 +39,10 @@ public sealed class SimulatedAnalytics
             record[key] = value;
         }
         var line = JsonSerializer.Serialize(record);
-        File.AppendAllText(FilePath, line + "\n");
+        if (RecordToFile)
+        {
+            File.AppendAllText(FilePath, line + "\n");
+        }
         _recent.Add(line);
         if (_recent.Count > PanelLines)
         {
