@@ -62,6 +62,7 @@ public sealed class SimulatedPhone : EngineSystem
         Internal.Toasts,
         Internal.Alert,
         Internal.LoadingViewVisible,
+        MoreGames.PageVisible,
         Analytics.PanelVisible ? Analytics.Recent : null);
 
     /// <summary>The ready handshake: the SDK checks the network and answers "OnNetworkIsReady", then offers the user data.</summary>

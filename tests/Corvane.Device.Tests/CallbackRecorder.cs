@@ -38,4 +38,5 @@ public sealed class CallbackRecorder : Component
     public void NBViewDidNotShow(string? t) => Add(nameof(NBViewDidNotShow), t);
     public void OnMoreGameDownloadImagesFinished(string? t) => Add(nameof(OnMoreGameDownloadImagesFinished), t);
     public void OnMoreGameDidAppear(string? t) => Add(nameof(OnMoreGameDidAppear), t);
+    public void OnMoreGameDidDisappear(string? t) => Add(nameof(OnMoreGameDidDisappear), t);
 }

@@ -134,6 +134,23 @@ public class PhoneServicesTests
     }
 
     [Fact]
+    public void TheMoreGamesPageShowsUntilClosedAndTellsItsObject()
+    {
+        using var t = new PhoneTestHost();
+        var moreGames = KyxMoreGamesAdapter.getInstance();
+        moreGames.setVexaObjectName(PhoneTestHost.Receiver);
+
+        moreGames.refresh();
+        moreGames.show(1);
+        Assert.True(t.Phone.Overlay.MoreGamesPageVisible);
+        t.Phone.MoreGames.Close();
+        t.Host.Step();
+
+        Assert.False(t.Phone.Overlay.MoreGamesPageVisible);
+        Assert.Equal(["OnMoreGameDownloadImagesFinished", "OnMoreGameDidAppear", "OnMoreGameDidDisappear"], t.Callbacks.Methods);
+    }
+
+    [Fact]
     public void OnIosTheSameServicesAnswerThroughTheBindings()
     {
         using var t = new PhoneTestHost(DeviceProfile.Preset("ios"));
