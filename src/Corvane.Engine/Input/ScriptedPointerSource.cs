@@ -1,0 +1,53 @@
+namespace Corvane.Engine.Input;
+
+/// <summary>
+/// A pointer source driven by code: press, move and release fingers and mouse buttons between frames;
+/// the input system sees the state as it stands when the next frame starts.
+/// </summary>
+public sealed class ScriptedPointerSource : IPointerSource
+{
+    private readonly List<TouchContact> _touches = [];
+    private readonly bool[] _buttons = new bool[PointerSnapshot.ButtonCount];
+
+    public Vector2 MousePosition { get; set; }
+
+    public void MoveMouse(Vector2 position) => MousePosition = position;
+
+    public void PressMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = true;
+
+    public void ReleaseMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = false;
+
+    /// <exception cref="InvalidOperationException">The finger is already down.</exception>
+    public void Press(int fingerId, Vector2 position)
+    {
+        if (IndexOf(fingerId) >= 0)
+        {
+            throw new InvalidOperationException($"{nameof(Press)}: finger {fingerId} is already down");
+        }
+        _touches.Add(new TouchContact(fingerId, position));
+    }
+
+    /// <exception cref="InvalidOperationException">The finger is not down.</exception>
+    public void Move(int fingerId, Vector2 position) => _touches[Require(fingerId)] = new TouchContact(fingerId, position);
+
+    /// <exception cref="InvalidOperationException">The finger is not down.</exception>
+    public void Release(int fingerId) => _touches.RemoveAt(Require(fingerId));
+
+    public void Read(PointerSnapshot snapshot)
+    {
+        snapshot.MousePosition = MousePosition;
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            snapshot.SetButton((PointerButton)i, _buttons[i]);
+        }
+        snapshot.Touches.AddRange(_touches);
+    }
+
+    private int IndexOf(int fingerId) => _touches.FindIndex(t => t.FingerId == fingerId);
+
+    private int Require(int fingerId)
+    {
+        var i = IndexOf(fingerId);
+        return i >= 0 ? i : throw new InvalidOperationException($"finger {fingerId} is not down");
+    }
+}
