@@ -34,6 +34,9 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
     /// <summary>How far the primary pointer moved since the last frame.</summary>
     public Vector2 pointerDelta { get; private set; }
 
+    /// <summary>The mouse wheel's movement this frame.</summary>
+    public Vector2 scrollDelta { get; private set; }
+
     /// <summary>The fingers reported this frame, ended ones included.</summary>
     public int touchCount => _touches.Count;
 
@@ -67,6 +70,7 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
     {
         _snapshot.Clear();
         Source.Read(_snapshot);
+        scrollDelta = _snapshot.ScrollDelta;
         Array.Copy(_held, _heldBefore, _held.Length);
         _previous.Clear();
         _previous.AddRange(_touches);

@@ -14,6 +14,9 @@ public sealed class PointerSnapshot
 
     public List<TouchContact> Touches { get; } = [];
 
+    /// <summary>The wheel's movement since the last read (y: away from the user is positive).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     public bool IsButtonHeld(PointerButton button) => _buttons[(int)button];
 
     public void SetButton(PointerButton button, bool held) => _buttons[(int)button] = held;
@@ -21,6 +24,7 @@ public sealed class PointerSnapshot
     public void Clear()
     {
         Array.Clear(_buttons);
+        ScrollDelta = Vector2.zero;
         Touches.Clear();
     }
 }

@@ -17,6 +17,8 @@ public sealed class RaylibPointerSource(bool readTouches) : IPointerSource
         var height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         snapshot.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        snapshot.ScrollDelta = new Vector2(wheel.X, wheel.Y);
         snapshot.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
         snapshot.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         snapshot.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -11,6 +11,9 @@ public sealed class ScriptedPointerSource : IPointerSource
 
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>Wheel movement reported in the next frame only.</summary>
+    public Vector2 PendingScroll { get; set; }
+
     public void MoveMouse(Vector2 position) => MousePosition = position;
 
     public void PressMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = true;
@@ -36,6 +39,8 @@ public sealed class ScriptedPointerSource : IPointerSource
     public void Read(PointerSnapshot snapshot)
     {
         snapshot.MousePosition = MousePosition;
+        snapshot.ScrollDelta = PendingScroll;
+        PendingScroll = Vector2.zero;
         for (var i = 0; i < _buttons.Length; i++)
         {
             snapshot.SetButton((PointerButton)i, _buttons[i]);

@@ -1,0 +1,94 @@
+namespace Corvane.Engine.UI;
+
+/// <summary>
+/// Raises <see cref="onClick"/> when a primary press begins and ends on it. Shows its state by tinting
+/// <see cref="targetGraphic"/> (the graphic on its object unless set): normal, highlighted under the pointer,
+/// pressed, disabled. It does not react while <see cref="interactable"/> is off or a canvas group above is not interactable.
+/// </summary>
+public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver, IPointerEnterReceiver, IPointerExitReceiver, IPointerClickReceiver
+{
+    private bool _pressed;
+    private bool _over;
+
+    public bool interactable = true;
+
+    public Graphic? targetGraphic;
+
+    public Color normalColor = Color.white;
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Raised on a click; scripts add listeners.</summary>
+    public UIEvent onClick { get; private set; } = new();
+
+    public bool IsInteractable() => interactable && CanvasGroup.InteractableAt(Transform);
+
+    public void OnPointerDown(PointerEvent eventData)
+    {
+        if (eventData.button == Input.PointerButton.Left && IsInteractable())
+        {
+            _pressed = true;
+        }
+        ShowState();
+    }
+
+    public void OnPointerUp(PointerEvent eventData)
+    {
+        if (eventData.button == Input.PointerButton.Left)
+        {
+            _pressed = false;
+        }
+        ShowState();
+    }
+
+    public void OnPointerEnter(PointerEvent eventData)
+    {
+        _over = true;
+        ShowState();
+    }
+
+    public void OnPointerExit(PointerEvent eventData)
+    {
+        _over = false;
+        ShowState();
+    }
+
+    public void OnPointerClick(PointerEvent eventData)
+    {
+        if (eventData.button == Input.PointerButton.Left && IsInteractable())
+        {
+            onClick.Invoke();
+        }
+    }
+
+    protected internal override void OnCreated() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected internal override void OnEnabled() => ShowState();
+
+    protected internal override void OnDisabled()
+    {
+        _pressed = false;
+        _over = false;
+        if (targetGraphic is { IsDestroyed: false } g)
+        {
+            g.tint = normalColor;
+        }
+    }
+
+    /// <summary>A copy gets its own event, without the original's listeners.</summary>
+    protected internal override void CopyFrom(Component source, ObjectRemap remap)
+    {
+        base.CopyFrom(source, remap);
+        onClick = new UIEvent();
+    }
+
+    private void ShowState()
+    {
+        if (targetGraphic is not { IsDestroyed: false } g)
+        {
+            return;
+        }
+        g.tint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : _over ? highlightedColor : normalColor;
+    }
+}
