@@ -285,7 +285,15 @@ public sealed class UIEventSystem : Component
             p.eligibleForClick = false;
             Release(p, null);
         }
-        Hover(p, null);
+        // The other mouse buttons only mirror the hover of the left one.
+        if (p.pointerId is PointerEvent.MouseRightId or PointerEvent.MouseMiddleId)
+        {
+            p.enterObject = null;
+        }
+        else
+        {
+            Hover(p, null);
+        }
     }
 
     private void DropMousePointers()
