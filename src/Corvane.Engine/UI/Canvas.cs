@@ -1,3 +1,5 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class Canvas : Component
     public int sortingOrder;
 
     /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas.</summary>
-    public ICanvasCamera? worldCamera;
+    public Camera? worldCamera;
 
     /// <summary>How far in front of its camera a camera canvas lies, in world units.</summary>
     public float planeDistance = 100f;
@@ -43,7 +45,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Whether this canvas is placed by a camera (camera mode with a camera that still exists).</summary>
-    internal bool UsesCamera => renderMode == CanvasRenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.Transform.IsDestroyed;
+    internal bool UsesCamera => renderMode == CanvasRenderMode.ScreenSpaceCamera && worldCamera is { IsDestroyed: false };
 
     /// <summary>The world point on this canvas's plane under a screen point.</summary>
     public Vector3 ScreenToWorld(Vector2 screenPoint)

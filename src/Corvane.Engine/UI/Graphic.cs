@@ -1,3 +1,5 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>
@@ -9,6 +11,9 @@ namespace Corvane.Engine.UI;
 public abstract class Graphic : Component
 {
     [EditorField] private Color _color = Color.white;
+
+    /// <summary>The material drawn with; null: the default sprite material.</summary>
+    public Material? material;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
     public bool raycastTarget = true;

@@ -1,9 +1,14 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>A sprite (or plain colour without one) drawn over the rectangle, whole or sliced into nine parts.</summary>
 public sealed class Image : Graphic
 {
-    public IUISprite? sprite;
+    public Sprite? sprite;
+
+    /// <summary>The parts of the sprite, in its pixels, that keep their size when sliced: left, bottom, right, top.</summary>
+    public Vector4 border;
 
     public ImageType type = ImageType.Simple;
 
@@ -17,7 +22,7 @@ public sealed class Image : Graphic
         {
             return;
         }
-        var r = sprite.textureRect;
+        var r = sprite.rect;
         var units = UnitsPerPixel(sprite);
         rectTransform.anchorMax = rectTransform.anchorMin;
         rectTransform.sizeDelta = new Vector2(r.width * units, r.height * units);
@@ -27,15 +32,13 @@ public sealed class Image : Graphic
     {
         var rect = rectTransform.rect;
         var texture = sprite?.texture;
-        var uv = sprite is { texture: { } tex } s
-            ? new Rect(s.textureRect.x / tex.width, s.textureRect.y / tex.height, s.textureRect.width / tex.width, s.textureRect.height / tex.height)
-            : new Rect(0f, 0f, 1f, 1f);
-        if (type != ImageType.Sliced || sprite is null || texture is null || sprite.border.Equals(Vector4.zero))
+        var uv = sprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
+        if (type != ImageType.Sliced || sprite is null || texture is null || border.Equals(Vector4.zero))
         {
             list.AddQuad(rect, uv, texture);
             return;
         }
-        var b = sprite.border;
+        var b = border;
         var units = UnitsPerPixel(sprite);
         // Borders shrink together when the rectangle is smaller than both of them.
         var shrinkX = MathF.Min(1f, rect.width / MathF.Max((b.x + b.z) * units, 1e-5f));
@@ -62,5 +65,5 @@ public sealed class Image : Graphic
         }
     }
 
-    private static float UnitsPerPixel(IUISprite s) => s.pixelsPerUnit > 0f ? 100f / s.pixelsPerUnit : 1f;
+    private static float UnitsPerPixel(Sprite s) => s.pixelsPerUnit > 0f ? 100f / s.pixelsPerUnit : 1f;
 }

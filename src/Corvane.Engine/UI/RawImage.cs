@@ -1,9 +1,11 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>A texture drawn over the rectangle, the part given by <see cref="uvRect"/>.</summary>
 public sealed class RawImage : Graphic
 {
-    public IUITexture? texture;
+    public Texture? texture;
 
     /// <summary>The area of the texture shown, in texture coordinates (v up).</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);

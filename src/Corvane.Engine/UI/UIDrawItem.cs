@@ -1,3 +1,5 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>
@@ -13,7 +15,10 @@ public struct UIDrawItem
     public Vector2 topRight;
     public Vector2 bottomRight;
     public Rect uv;
-    public IUITexture? texture;
+    public Texture? texture;
+
+    /// <summary>The graphic's material; null: the default sprite material.</summary>
+    public Material? material;
     public Color color;
 
     /// <summary>The screen area outside of which nothing of this item shows, or null.</summary>

@@ -1,3 +1,5 @@
+using Corvane.Engine.Render;
+
 namespace Corvane.Engine.UI;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class UIDrawList
     }
 
     /// <summary>Adds a quad covering <paramref name="localRect"/> of the current graphic's rectangle space.</summary>
-    public void AddQuad(Rect localRect, Rect uv, IUITexture? texture)
+    public void AddQuad(Rect localRect, Rect uv, Texture? texture)
     {
         var (graphic, canvas) = Current();
         var t = graphic.Transform;
@@ -41,6 +43,7 @@ public sealed class UIDrawList
             bottomRight = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMin, 0f))),
             uv = uv,
             texture = texture,
+            material = graphic.material,
             color = _color,
             clip = _clip,
         });

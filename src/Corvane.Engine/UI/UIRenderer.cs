@@ -1,36 +1,53 @@
-using Raylib_cs;
+using Corvane.Engine.Render;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Corvane.Engine.UI;
 
 /// <summary>
-/// Draws the UI of one engine with raylib. The render system calls <see cref="DrawOverlays"/> after the scene
-/// (overlay canvases, and camera canvases whose camera is gone), and <see cref="DrawCameraCanvases"/> after it
-/// drew a camera's scene. Both draw in screen pixels into the bound target and need a GL context; building the
-/// draw list (<see cref="BuildDrawList"/>) does not, so what would be drawn can be checked headless.
+/// Draws the UI of one engine as a pass of the <see cref="RenderSystem"/>, after the cameras: first the
+/// camera canvases (by their camera's depth, then sorting order), then the overlay canvases (lowest sorting
+/// order first), each canvas in hierarchy order. Drawing needs a GL context; building the draw list
+/// (<see cref="BuildDrawList"/>) does not, so what would be drawn can be checked headless.
 /// </summary>
-public sealed class UIRenderer(Engine engine)
+public sealed class UIRenderer(Engine engine) : IRenderPass
 {
+    /// <summary>Above other passes that draw content, below the frame-time overlay.</summary>
+    public const int PassOrder = 1000;
+
     private readonly UIDrawList _list = new();
     private readonly List<Canvas> _roots = [];
 
-    /// <summary>
-    /// Brings the UI up to date and lists what the root canvases chosen by <paramref name="cameraFilter"/> draw:
-    /// null takes the overlay canvases (lowest sorting order first); a camera takes that camera's canvases.
-    /// </summary>
-    public UIDrawList BuildDrawList(ICanvasCamera? cameraFilter = null)
+    public int Order => PassOrder;
+
+    public void Render(RenderSystem system)
+    {
+        var list = BuildDrawList();
+        if (GraphicsDevice.IsAvailable)
+        {
+            Draw(list);
+        }
+    }
+
+    /// <summary>Brings the UI up to date and lists everything the root canvases draw, bottom first.</summary>
+    public UIDrawList BuildDrawList()
     {
         UILayout.Update(engine);
         _list.Clear();
         _roots.Clear();
         foreach (var canvas in UIRegistry.Of(engine).Canvases)
         {
-            if (canvas.isRootCanvas && (cameraFilter is null ? !canvas.UsesCamera : canvas.UsesCamera && canvas.worldCamera == cameraFilter))
+            if (canvas.isRootCanvas)
             {
                 _roots.Add(canvas);
             }
         }
-        // A stable sort: canvases of equal order draw in the order they were enabled.
-        var ordered = _roots.OrderBy(c => c.sortingOrder).ToArray();
+        // Stable sorts: canvases that tie draw in the order they were enabled.
+        var ordered = _roots
+            .OrderBy(c => c.UsesCamera ? 0 : 1)
+            .ThenBy(c => c.UsesCamera ? c.worldCamera!.depth : 0f)
+            .ThenBy(c => c.sortingOrder)
+            .ToArray();
         foreach (var canvas in ordered)
         {
             foreach (var graphic in GraphicsInDrawOrder(canvas))
@@ -55,12 +72,6 @@ public sealed class UIRenderer(Engine engine)
         }
         return _list;
     }
-
-    /// <summary>Draws the overlay canvases over whatever is in the bound target.</summary>
-    public void DrawOverlays() => Draw(BuildDrawList());
-
-    /// <summary>Draws the canvases of <paramref name="camera"/>; call it after that camera's scene was drawn.</summary>
-    public void DrawCameraCanvases(ICanvasCamera camera) => Draw(BuildDrawList(camera ?? throw new ArgumentNullException(nameof(camera))));
 
     /// <summary>
     /// The enabled graphics under a root canvas, parents before children and siblings in order, each given
@@ -94,10 +105,13 @@ public sealed class UIRenderer(Engine engine)
         }
     }
 
-    private static void Draw(UIDrawList list)
+    /// <summary>Draws the list into the bound target, whose projection is in pixels with the origin at the bottom-left.</summary>
+    private void Draw(UIDrawList list)
     {
-        var height = Raylib.GetRenderHeight();
+        var (width, height) = GraphicsDevice.TargetSize;
         Rect? scissor = null;
+        Material? applied = null;
+        var quadsReady = false;
         foreach (var item in list.Items)
         {
             if (!Nullable.Equals(item.clip, scissor))
@@ -105,54 +119,51 @@ public sealed class UIRenderer(Engine engine)
                 Rlgl.DrawRenderBatchActive();
                 if (item.clip is { } c)
                 {
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.xMin), (int)MathF.Floor(height - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor((int)MathF.Floor(c.xMin), (int)MathF.Floor(c.yMin), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
                 }
                 else
                 {
-                    Raylib.EndScissorMode();
+                    Rlgl.DisableScissorTest();
                 }
                 scissor = item.clip;
             }
             if (item.kind == UIDrawKind.Quad)
             {
-                DrawQuad(item, height);
+                if (!quadsReady || item.material != applied)
+                {
+                    GraphicsDevice.Apply(item.material, null, null);
+                    applied = item.material;
+                    quadsReady = true;
+                }
+                var texture = item.texture?.GpuId() ?? 0;
+                Color32 c = item.color;
+                Graphics.EmitQuad(texture != 0 ? texture : Rlgl.GetTextureIdDefault(),
+                    new Vertex(item.bottomLeft, new Vector2(item.uv.xMin, item.uv.yMin), c),
+                    new Vertex(item.topLeft, new Vector2(item.uv.xMin, item.uv.yMax), c),
+                    new Vertex(item.topRight, new Vector2(item.uv.xMax, item.uv.yMax), c),
+                    new Vertex(item.bottomRight, new Vector2(item.uv.xMax, item.uv.yMin), c));
             }
             else
             {
-                DrawText(item, height);
+                DrawText(item, width, height);
+                quadsReady = false;
             }
         }
+        Rlgl.DrawRenderBatchActive();
         if (scissor is not null)
         {
-            Raylib.EndScissorMode();
+            Rlgl.DisableScissorTest();
         }
+        GraphicsDevice.ResetState();
     }
 
-    private static void DrawQuad(in UIDrawItem item, int height)
+    /// <summary>raylib lays glyphs out downwards, so text is drawn under a projection with the origin at the top-left.</summary>
+    private static void DrawText(in UIDrawItem item, int width, int height)
     {
-        var texture = item.texture?.GpuTextureId() ?? 0;
-        var flip = item.texture?.gpuTopRowFirst ?? false;
-        Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Color32 c = item.color;
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        // raylib's quads run counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
-        Vertex(item.topLeft, item.uv.xMin, item.uv.yMax, height, flip);
-        Vertex(item.bottomLeft, item.uv.xMin, item.uv.yMin, height, flip);
-        Vertex(item.bottomRight, item.uv.xMax, item.uv.yMin, height, flip);
-        Vertex(item.topRight, item.uv.xMax, item.uv.yMax, height, flip);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        static void Vertex(Vector2 p, float u, float v, int height, bool flip)
-        {
-            Rlgl.TexCoord2f(u, flip ? 1f - v : v);
-            Rlgl.Vertex2f(p.x, height - p.y);
-        }
-    }
-
-    private static void DrawText(in UIDrawItem item, int height)
-    {
+        Graphics.PushProjection();
+        Graphics.LoadPixelProjection(0f, width, height, 0f);
+        GraphicsDevice.ResetState();
         var font = item.font?.Get() ?? Raylib.GetFontDefault();
         var size = MathF.Max(1f, item.fontSize);
         var spacing = size / 10f;
@@ -160,16 +171,18 @@ public sealed class UIRenderer(Engine engine)
         var align = item.alignment.Fraction();
         var lines = item.text!.Split('\n');
         var lineHeight = size * 1.15f;
-        var blockHeight = lineHeight * lines.Length;
-        var top = bounds.yMax - (bounds.height - blockHeight) * (1f - align.y);
+        var top = bounds.yMax - (bounds.height - lineHeight * lines.Length) * (1f - align.y);
         Color32 c = item.color;
         var color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
         for (var i = 0; i < lines.Length; i++)
         {
-            var width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            var x = bounds.xMin + (bounds.width - width) * align.x;
+            var lineWidth = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            var x = bounds.xMin + (bounds.width - lineWidth) * align.x;
             var y = top - i * lineHeight;
             Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(x, height - y), size, spacing, color);
         }
+        GraphicsDevice.DrawCalls++;
+        Rlgl.DrawRenderBatchActive();
+        Graphics.PopProjection();
     }
 }

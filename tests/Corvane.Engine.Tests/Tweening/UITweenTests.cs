@@ -1,4 +1,5 @@
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
 
@@ -69,13 +70,18 @@ public sealed class UITweenTests : IDisposable
     }
 
     [Fact]
-    public void A_generic_colour_tween_covers_any_renderer_colour()
+    public void Sprite_renderer_fades_follow_unscaled_time_when_asked()
     {
-        var color = Color.white;
-        var tween = Tweens.Alpha(null, () => color, c => color = c, 0f, 0.5f).SetUnscaledTime();
+        var scaled = new SceneObject("a").AddComponent<SpriteRenderer>();
+        var unscaled = new SceneObject("b").AddComponent<SpriteRenderer>();
+        scaled.FadeTo(0f, 0.5f);
+        var tween = unscaled.FadeTo(0f, 0.5f).SetUnscaledTime();
         _host.Engine.Time.TimeScale = 0.5f;
         _host.StepFrames(5, 0.1f);
         Assert.Equal(TweenState.Complete, tween.State);
-        Assert.Equal(new Color(1, 1, 1, 0), color);
+        Assert.Equal(new Color(1, 1, 1, 0), unscaled.color);
+        Assert.True(scaled.color.a > 0f);
+        _host.StepFrames(5, 0.1f);
+        Assert.Equal(0f, scaled.color.a);
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 
 namespace Corvane.Engine.Tests.UI;
@@ -110,7 +111,8 @@ public sealed class RectangleLayoutTests
         var mask = UITestScene.Box("Mask", root, 100, 100, 200, 200);
         mask.SceneObject.AddComponent<RectMask>();
         var image = UITestScene.ImageBox("Panel", mask, 0, 0, 300, 100);
-        image.sprite = new TestSprite(new TestTexture(64, 64), new Rect(0, 0, 64, 64), new Vector4(8, 8, 8, 8));
+        image.sprite = Sprite.Create(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+        image.border = new Vector4(8, 8, 8, 8);
         image.type = ImageType.Sliced;
 
         var items = new UIRenderer(ui.Engine).BuildDrawList().Items;
@@ -131,15 +133,5 @@ public sealed class RectangleLayoutTests
         Assert.Equal(y, actual.y, digits);
         Assert.Equal(width, actual.width, digits);
         Assert.Equal(height, actual.height, digits);
-    }
-
-    private sealed record TestTexture(int width, int height) : IUITexture
-    {
-        public uint GpuTextureId() => 0;
-    }
-
-    private sealed record TestSprite(IUITexture? texture, Rect textureRect, Vector4 border) : IUISprite
-    {
-        public float pixelsPerUnit => 100f;
     }
 }
