@@ -43,7 +43,10 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException($"{nameof(Insert)}: only tweens that have not started can be sequenced");
         }
         tween.Owner = this;
-        tween.Engine?.GetSystem<TweenSystem>()?.Detach(tween);
+        if (tween.Engine is { } engine)
+        {
+            TweenSystem.Find(engine)?.Detach(tween);
+        }
         _items.Add((atTime, tween));
         _end = Math.Max(_end, atTime + tween.TotalDuration);
         return this;

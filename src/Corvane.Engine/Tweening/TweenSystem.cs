@@ -12,8 +12,33 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>The easing a new tween gets.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    /// <summary>The tween system of <paramref name="engine"/>, added on first use.</summary>
-    public static TweenSystem For(Engine engine) => engine.GetSystem<TweenSystem>() ?? engine.AddSystem(new TweenSystem());
+    /// <summary>
+    /// The tween system of <paramref name="engine"/>. Made on first use and joined to the engine's systems at
+    /// the start of the next frame: the first tween may be made inside another system's hook, while the
+    /// engine goes through its systems.
+    /// </summary>
+    public static TweenSystem For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Find(engine) is { } existing)
+        {
+            return existing;
+        }
+        var made = new TweenSystem { Engine = engine };
+        engine.SetService(made);
+        engine.Post(() =>
+        {
+            if (engine.GetSystem<TweenSystem>() is null)
+            {
+                engine.AddSystem(made);
+            }
+            engine.SetService<TweenSystem>(null);
+        });
+        return made;
+    }
+
+    /// <summary>The tween system of <paramref name="engine"/> if one was made, joined or not.</summary>
+    internal static TweenSystem? Find(Engine engine) => engine.GetSystem<TweenSystem>() ?? engine.GetService<TweenSystem>();
 
     /// <summary>Tweens (and sequences) that have not ended, not counting the parts of sequences.</summary>
     public int ActiveCount => _tweens.Count(t => t.IsActive);

@@ -39,7 +39,7 @@ public static class Tweens
 
     /// <summary>Stops every tween of <paramref name="target"/> in the current engine (see <see cref="TweenSystem.Kill"/>).</summary>
     public static int Kill(object target, bool complete = false) =>
-        EngineOf(target).GetSystem<TweenSystem>()?.Kill(target, complete) ?? 0;
+        TweenSystem.Find(EngineOf(target))?.Kill(target, complete) ?? 0;
 
     private static T Start<T>(object? target, T tween) where T : Tween => TweenSystem.For(EngineOf(target)).Add(tween);
 

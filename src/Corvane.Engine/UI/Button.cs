@@ -7,10 +7,20 @@ namespace Corvane.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver, IPointerEnterReceiver, IPointerExitReceiver, IPointerClickReceiver
 {
+    [EditorField] private bool _interactable = true;
     private bool _pressed;
     private bool _over;
 
-    public bool interactable = true;
+    /// <summary>Whether the button reacts; off, it shows <see cref="disabledColor"/>.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ShowState();
+        }
+    }
 
     public Graphic? targetGraphic;
 

@@ -24,7 +24,7 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit when no scaler sits on the canvas; the scaler's result otherwise.</summary>
     public float scaleFactor = 1f;
 
-    public UIRectangle rectTransform => (UIRectangle)Transform;
+    public UIRectangle rectTransform => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
 
     public bool isRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
@@ -72,6 +72,9 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnEnabled() => UIRegistry.Of(Engine).Canvases.Add(this);
+
+    /// <summary>Keeps a root canvas on the screen by the end of every frame, with or without an event system or a renderer.</summary>
+    protected internal override void OnAfterFrame() => FitToScreen();
 
     protected internal override void OnDisabled() => UIRegistry.Of(Engine).Canvases.Remove(this);
 

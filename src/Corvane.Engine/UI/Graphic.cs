@@ -27,7 +27,7 @@ public abstract class Graphic : Component
     /// <summary>A colour multiplied in at drawing, apart from <see cref="color"/>; buttons show their states with it.</summary>
     public Color tint { get; set; } = Color.white;
 
-    public UIRectangle rectTransform => (UIRectangle)Transform;
+    public UIRectangle rectTransform => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
 
     /// <summary>The nearest canvas above (or on) this object, or null.</summary>
     public Canvas? canvas => SceneObject.GetComponentInParent<Canvas>();

@@ -50,6 +50,8 @@ public sealed class TweenTests : IDisposable
     {
         var t = new SceneObject("t").Transform;
         var completions = 0;
+        t.ScaleTo(5f, 1f);
+        Assert.Equal(1, t.KillTweens());
         t.MoveLocalTo(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
         t.ScaleTo(2f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
         _host.StepFrames(3, 0.1f);
@@ -132,6 +134,32 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, a.Value);
         Assert.Equal(["a", "b", "callback", "a back", "sequence"], log);
         Assert.Equal(0, TweenSystem.For(_host.Engine).ActiveCount);
+    }
+
+    private sealed class TweensFromPhysics(Box box) : EngineSystem
+    {
+        private bool _started;
+
+        protected internal override void OnPhysicsStep(float step)
+        {
+            if (!_started)
+            {
+                _started = true;
+                Tweens.To(box, () => box.Value, v => box.Value = v, 0f, 0.1f);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_tween_may_be_made_inside_another_system_while_the_engine_runs_its_systems()
+    {
+        var box = new Box();
+        _host.Engine.AddSystem(new TweensFromPhysics(box));
+        _host.Step(0.05f);
+        Assert.Equal(1f, box.Value);
+        _host.StepFrames(2, 0.05f);
+        Assert.Equal(0f, box.Value);
+        Assert.Single(_host.Engine.Systems.OfType<TweenSystem>());
     }
 
     [Fact]
