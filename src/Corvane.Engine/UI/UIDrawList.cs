@@ -15,9 +15,6 @@ public sealed class UIDrawList
 
     public List<UIDrawItem> Items { get; } = [];
 
-    /// <summary>The colour the current graphic is drawn with.</summary>
-    public Color CurrentColor => _color;
-
     public void Clear() => Items.Clear();
 
     internal void Begin(Graphic graphic, Canvas canvas, Color color, Rect? clip)
