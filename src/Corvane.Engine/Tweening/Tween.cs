@@ -137,7 +137,16 @@ public abstract class Tween
             }
         }
         var done = active >= ActiveDuration - TimeTolerance;
-        if (!Guarded(() => Evaluate(done ? ActiveDuration : Math.Max(active, 0), done)) || !IsActive)
+        try
+        {
+            Evaluate(done ? ActiveDuration : Math.Max(active, 0), done);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
+        }
+        if (!IsActive)
         {
             return;
         }
@@ -185,12 +194,18 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            (Engine ?? Corvane.Engine.Engine.Current)?.Log.Exception(e);
-            if (State != TweenState.Complete)
-            {
-                State = TweenState.Killed;
-            }
+            Fail(e);
             return false;
+        }
+    }
+
+    /// <summary>Logs what a setter or callback threw; a tween that has not completed stops there.</summary>
+    private void Fail(Exception e)
+    {
+        (Engine ?? Corvane.Engine.Engine.Current)?.Log.Exception(e);
+        if (State != TweenState.Complete)
+        {
+            State = TweenState.Killed;
         }
     }
 }

@@ -23,34 +23,8 @@ public sealed class CanvasGroup : Component
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The product of the opacities of the enabled groups on <paramref name="t"/> and above.</summary>
-    internal static float AlphaAt(Transform t)
-    {
-        var a = 1f;
-        Walk(t, g =>
-        {
-            a *= g._alpha;
-            return true;
-        });
-        return a;
-    }
-
-    internal static bool BlocksRaycastsAt(Transform t)
-    {
-        var blocks = true;
-        Walk(t, g => blocks = g.blocksRaycasts);
-        return blocks;
-    }
-
+    /// <summary>False when an enabled group on <paramref name="t"/> or above (up to one that ignores its parents) is not interactable.</summary>
     internal static bool InteractableAt(Transform t)
-    {
-        var yes = true;
-        Walk(t, g => yes = g.interactable);
-        return yes;
-    }
-
-    /// <summary>Visits the enabled groups from <paramref name="t"/> upwards while <paramref name="visit"/> says go on.</summary>
-    private static void Walk(Transform t, Func<CanvasGroup, bool> visit)
     {
         for (Transform? p = t; p is not null; p = p.Parent)
         {
@@ -58,12 +32,17 @@ public sealed class CanvasGroup : Component
             {
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
-                    if (!visit(g) || g.ignoreParentGroups)
+                    if (!g.interactable)
                     {
-                        return;
+                        return false;
+                    }
+                    if (g.ignoreParentGroups)
+                    {
+                        return true;
                     }
                 }
             }
         }
+        return true;
     }
 }

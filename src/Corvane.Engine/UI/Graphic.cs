@@ -36,13 +36,12 @@ public abstract class Graphic : Component
     public int depth { get; internal set; } = -1;
 
     /// <summary>Whether a screen point hits this graphic's rectangle (masks and groups not considered).</summary>
-    public virtual bool ContainsScreenPoint(Vector2 screenPoint)
+    public bool ContainsScreenPoint(Vector2 screenPoint) => canvas is { } c && IsHitAt(c.ScreenToWorld(screenPoint));
+
+    /// <summary>Whether a world point on the canvas's plane hits this graphic; by default, when it lies in the rectangle.</summary>
+    public virtual bool IsHitAt(Vector3 worldPoint)
     {
-        if (canvas is not { } c)
-        {
-            return false;
-        }
-        var local = Transform.InverseTransformPoint(c.ScreenToWorld(screenPoint));
+        var local = Transform.InverseTransformPoint(worldPoint);
         var r = rectTransform.rect;
         return r.width > 0f && r.height > 0f && r.Contains(new Vector2(local.x, local.y));
     }

@@ -1,42 +1,9 @@
 namespace Corvane.Engine.UI;
 
-/// <summary>Clips the drawing of the UI below this object to its rectangle, and the pointer hits too.</summary>
+/// <summary>Clips the drawing of the UI below this object to its rectangle; the pointer misses what lies outside it.</summary>
 public sealed class RectMask : Component
 {
-    /// <summary>Whether a screen point lies inside every enabled mask on <paramref name="t"/>'s ancestors (and <paramref name="t"/> itself).</summary>
-    internal static bool Contains(Transform t, Canvas canvas, Vector2 screenPoint)
-    {
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p is UIRectangle r && p.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
-            {
-                var local = r.InverseTransformPoint(canvas.ScreenToWorld(screenPoint));
-                if (!r.rect.Contains(new Vector2(local.x, local.y)))
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
-
-    /// <summary>The screen area the masks above <paramref name="t"/> leave visible, or null without masks.</summary>
-    internal static Rect? ClipFor(Transform t, Canvas canvas)
-    {
-        Rect? clip = null;
-        var corners = new Vector3[4];
-        for (Transform? p = t; p is not null; p = p.Parent)
-        {
-            if (p is UIRectangle r && p.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
-            {
-                r.GetWorldCorners(corners);
-                var bounds = ScreenBounds(corners, canvas);
-                clip = clip is { } c ? Intersect(c, bounds) : bounds;
-            }
-        }
-        return clip;
-    }
-
+    /// <summary>The screen area that world corners on <paramref name="canvas"/> span.</summary>
     internal static Rect ScreenBounds(Vector3[] corners, Canvas canvas)
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
@@ -51,7 +18,8 @@ public sealed class RectMask : Component
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
-    private static Rect Intersect(Rect a, Rect b)
+    /// <summary>The overlap of two rectangles; empty (zero size) when they do not overlap.</summary>
+    internal static Rect Intersect(Rect a, Rect b)
     {
         var xMin = MathF.Max(a.xMin, b.xMin);
         var yMin = MathF.Max(a.yMin, b.yMin);

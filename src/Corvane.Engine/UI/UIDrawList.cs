@@ -10,6 +10,7 @@ public sealed class UIDrawList
 {
     private Graphic? _graphic;
     private Canvas? _canvas;
+    private Camera? _camera;
     private Color _color;
     private Rect? _clip;
 
@@ -17,10 +18,12 @@ public sealed class UIDrawList
 
     public void Clear() => Items.Clear();
 
+    /// <summary>Starts the items of <paramref name="graphic"/>, drawn on the root canvas <paramref name="canvas"/>.</summary>
     internal void Begin(Graphic graphic, Canvas canvas, Color color, Rect? clip)
     {
         _graphic = graphic;
         _canvas = canvas;
+        _camera = canvas.UsesCamera ? canvas.worldCamera : null;
         _color = color;
         _clip = clip;
     }
@@ -28,16 +31,16 @@ public sealed class UIDrawList
     /// <summary>Adds a quad covering <paramref name="localRect"/> of the current graphic's rectangle space.</summary>
     public void AddQuad(Rect localRect, Rect uv, Texture? texture)
     {
-        var (graphic, canvas) = Current();
+        var graphic = Current();
         var t = graphic.Transform;
         Items.Add(new UIDrawItem
         {
             kind = UIDrawKind.Quad,
             graphic = graphic,
-            bottomLeft = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMin, 0f))),
-            topLeft = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMax, 0f))),
-            topRight = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMax, 0f))),
-            bottomRight = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMin, 0f))),
+            bottomLeft = ToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMin, 0f))),
+            topLeft = ToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMax, 0f))),
+            topRight = ToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMax, 0f))),
+            bottomRight = ToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMin, 0f))),
             uv = uv,
             texture = texture,
             material = graphic.material,
@@ -49,10 +52,10 @@ public sealed class UIDrawList
     /// <summary>Adds text laid out in <paramref name="localRect"/>; the font size is in canvas units.</summary>
     public void AddText(Rect localRect, string text, UIFont? font, float fontSize, UIAlignment alignment)
     {
-        var (graphic, canvas) = Current();
+        var graphic = Current();
         var t = graphic.Transform;
-        var bottomLeft = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMin, 0f)));
-        var topLeft = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMax, 0f)));
+        var bottomLeft = ToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMin, 0f)));
+        var topLeft = ToScreen(t.TransformPoint(new Vector3(localRect.xMin, localRect.yMax, 0f)));
         var pixelsPerUnit = localRect.height > 0f ? (topLeft - bottomLeft).magnitude / localRect.height : 1f;
         Items.Add(new UIDrawItem
         {
@@ -60,8 +63,8 @@ public sealed class UIDrawList
             graphic = graphic,
             bottomLeft = bottomLeft,
             topLeft = topLeft,
-            topRight = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMax, 0f))),
-            bottomRight = canvas.WorldToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMin, 0f))),
+            topRight = ToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMax, 0f))),
+            bottomRight = ToScreen(t.TransformPoint(new Vector3(localRect.xMax, localRect.yMin, 0f))),
             color = _color,
             clip = _clip,
             text = text,
@@ -71,8 +74,11 @@ public sealed class UIDrawList
         });
     }
 
-    private (Graphic, Canvas) Current() =>
+    /// <summary>The screen point of a world point on the root canvas being drawn.</summary>
+    private Vector2 ToScreen(Vector3 world) => _camera is { } cam ? (Vector2)cam.WorldToScreenPoint(world) : new Vector2(world.x, world.y);
+
+    private Graphic Current() =>
         _graphic is not null && _canvas is not null
-            ? (_graphic, _canvas)
+            ? _graphic
             : throw new InvalidOperationException("draw items are added by a graphic while the UI is drawn");
 }

@@ -7,6 +7,8 @@ namespace Corvane.Engine.UI;
 /// </summary>
 public sealed class UIRaycaster : Component
 {
+    private readonly List<UIRaycastHit> _found = [];
+
     public Canvas? canvas => SceneObject.GetComponent<Canvas>();
 
     /// <summary>Adds the hits under <paramref name="eventData"/>'s position to <paramref name="results"/>, top-most first.</summary>
@@ -19,37 +21,72 @@ public sealed class UIRaycaster : Component
             return;
         }
         var root = own.rootCanvas;
-        var point = eventData.position;
-        var start = results.Count;
-        foreach (var graphic in UIRenderer.GraphicsInDrawOrder(root))
+        var walk = new Walk(this, root, eventData.position, root.ScreenToWorld(eventData.position));
+        _found.Clear();
+        var order = 0;
+        Visit(root.Transform, null, blocks: true, ref walk, ref order);
+        // Later in the hierarchy is drawn later, so lies on top.
+        for (var i = _found.Count - 1; i >= 0; i--)
         {
-            if (!graphic.raycastTarget || RaycasterOf(graphic) != this || !graphic.ContainsScreenPoint(point))
-            {
-                continue;
-            }
-            var t = graphic.Transform;
-            if (!RectMask.Contains(t, root, point) || !CanvasGroup.BlocksRaycastsAt(t))
-            {
-                continue;
-            }
-            results.Add(new UIRaycastHit(graphic, this, point, root.ScreenToWorld(point), graphic.depth, root.sortingOrder));
+            results.Add(_found[i]);
         }
-        results.Sort(start, results.Count - start, Comparer<UIRaycastHit>.Create((a, b) => b.depth.CompareTo(a.depth)));
     }
 
     protected internal override void OnEnabled() => UIRegistry.Of(Engine).Raycasters.Add(this);
 
     protected internal override void OnDisabled() => UIRegistry.Of(Engine).Raycasters.Remove(this);
 
-    private static UIRaycaster? RaycasterOf(Graphic graphic)
+    private readonly record struct Walk(UIRaycaster Self, Canvas Root, Vector2 Screen, Vector3 World);
+
+    /// <summary>
+    /// Goes through the tree in draw order carrying what the objects above decide: which ray caster owns
+    /// this part (a nested canvas with its own takes over) and whether the groups above let the pointer through.
+    /// A part under a mask that the point misses is left out.
+    /// </summary>
+    private void Visit(Transform t, UIRaycaster? owner, bool blocks, ref Walk walk, ref int order)
     {
-        for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy)
         {
-            if (t.SceneObject.GetComponent<Canvas>() is not null && t.SceneObject.GetComponent<UIRaycaster>() is { IsActiveAndEnabled: true } r)
+            return;
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
             {
-                return r;
+                case Canvas { Enabled: false }:
+                    return;
+                case UIRaycaster { IsActiveAndEnabled: true } r when o.GetComponent<Canvas>() is not null:
+                    owner = r;
+                    break;
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } when t is UIRectangle r:
+                    var local = r.InverseTransformPoint(walk.World);
+                    if (!r.rect.Contains(new Vector2(local.x, local.y)))
+                    {
+                        return;
+                    }
+                    break;
             }
         }
-        return null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                order++;
+                if (owner == walk.Self && blocks && g.raycastTarget && g.IsHitAt(walk.World))
+                {
+                    _found.Add(new UIRaycastHit(g, this, walk.Screen, walk.World, order, walk.Root.sortingOrder));
+                }
+            }
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], owner, blocks, ref walk, ref order);
+        }
     }
 }

@@ -17,6 +17,7 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
 
     private readonly UIDrawList _list = new();
     private readonly List<Canvas> _roots = [];
+    private readonly Vector3[] _corners = new Vector3[4];
 
     public int Order => PassOrder;
 
@@ -50,58 +51,68 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
             .ToArray();
         foreach (var canvas in ordered)
         {
-            foreach (var graphic in GraphicsInDrawOrder(canvas))
-            {
-                var t = graphic.Transform;
-                var color = graphic.color * graphic.tint;
-                color.a *= CanvasGroup.AlphaAt(t);
-                if (color.a <= 0f)
-                {
-                    continue;
-                }
-                _list.Begin(graphic, canvas, color, RectMask.ClipFor(t, canvas));
-                try
-                {
-                    graphic.Populate(_list);
-                }
-                catch (Exception e)
-                {
-                    engine.Log.Exception(e);
-                }
-            }
+            var depth = 0;
+            Collect(canvas.Transform, canvas, 1f, null, ref depth);
         }
         return _list;
     }
 
     /// <summary>
-    /// The enabled graphics under a root canvas, parents before children and siblings in order, each given
-    /// its <see cref="Graphic.depth"/>. Inactive objects and disabled nested canvases are left out.
+    /// Adds the draw items of a subtree in hierarchy order (parents before children, siblings in order),
+    /// carrying the opacity of the groups above and the clip of the masks above. Each enabled graphic gets its
+    /// <see cref="Graphic.depth"/>; inactive objects and disabled nested canvases are left out.
     /// </summary>
-    internal static List<Graphic> GraphicsInDrawOrder(Canvas root)
+    private void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, ref int depth)
     {
-        var list = new List<Graphic>();
-        Collect(root.Transform, list);
-        return list;
-
-        static void Collect(Transform t, List<Graphic> into)
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy)
         {
-            var o = t.SceneObject;
-            if (!o.ActiveInHierarchy || o.GetComponent<Canvas>() is { Enabled: false })
+            return;
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
             {
-                return;
+                case Canvas { Enabled: false }:
+                    return;
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } when t is UIRectangle r:
+                    r.GetWorldCorners(_corners);
+                    var bounds = RectMask.ScreenBounds(_corners, canvas);
+                    clip = clip is { } c ? RectMask.Intersect(c, bounds) : bounds;
+                    break;
             }
-            foreach (var c in o.Components)
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic)
             {
-                if (c is Graphic { IsActiveAndEnabled: true } g)
-                {
-                    g.depth = into.Count;
-                    into.Add(g);
-                }
+                continue;
             }
-            foreach (var child in t.Children)
+            graphic.depth = depth++;
+            var color = graphic.color * graphic.tint;
+            color.a *= alpha;
+            if (color.a <= 0f)
             {
-                Collect(child, into);
+                continue;
             }
+            _list.Begin(graphic, canvas, color, clip);
+            try
+            {
+                graphic.Populate(_list);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Exception(e);
+            }
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], canvas, alpha, clip, ref depth);
         }
     }
 
