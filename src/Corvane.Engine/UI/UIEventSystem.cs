@@ -16,6 +16,7 @@ public sealed class UIEventSystem : Component
     private readonly Dictionary<int, PointerEvent> _pointers = [];
     private readonly List<UIRaycastHit> _hits = [];
     private readonly List<SceneObject> _chain = [];
+    private int _processedFrame = -1;
 
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public int pixelDragThreshold = 10;
@@ -39,9 +40,19 @@ public sealed class UIEventSystem : Component
     /// <summary>Whether the mouse is over a UI object that received its enter event.</summary>
     public bool IsPointerOverObject() => IsPointerOverObject(PointerEvent.MouseLeftId);
 
-    /// <summary>Whether the pointer with this id (a finger id, or <see cref="PointerEvent.MouseLeftId"/>) is over a UI object.</summary>
-    public bool IsPointerOverObject(int pointerId) =>
-        _pointers.TryGetValue(pointerId, out var p) && p.enterObject is { IsDestroyed: false };
+    /// <summary>
+    /// Whether the pointer with this id (a finger id, or <see cref="PointerEvent.MouseLeftId"/>) is over a UI
+    /// object. Asked before this frame's pointers were handled, it handles them first, so the answer is about
+    /// this frame whatever order the each-frame hooks run in.
+    /// </summary>
+    public bool IsPointerOverObject(int pointerId)
+    {
+        if (current == this && IsActiveAndEnabled)
+        {
+            ProcessFrame();
+        }
+        return _pointers.TryGetValue(pointerId, out var p) && p.enterObject is { IsDestroyed: false };
+    }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the hits of every ray caster, top-most first.</summary>
     public void RaycastAll(PointerEvent eventData, List<UIRaycastHit> results)
@@ -83,10 +94,21 @@ public sealed class UIEventSystem : Component
 
     protected internal override void OnFrame()
     {
-        if (current != this)
+        if (current == this)
+        {
+            ProcessFrame();
+        }
+    }
+
+    /// <summary>Handles this frame's pointers, once per frame.</summary>
+    private void ProcessFrame()
+    {
+        var frame = Engine.Time.FrameCount;
+        if (_processedFrame == frame)
         {
             return;
         }
+        _processedFrame = frame;
         UILayout.Update(Engine);
         if (Engine.GetSystem<InputSystem>() is not { } input)
         {

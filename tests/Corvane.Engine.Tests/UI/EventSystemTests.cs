@@ -145,4 +145,35 @@ public sealed class EventSystemTests : IDisposable
         _ui.Click(50, 50);
         Assert.Equal(["Target:exit", "Target:enter", "Target:down", "Target:up", "Target:click"], log);
     }
+
+    private sealed class OverUIProbe : Component
+    {
+        public readonly List<bool> Answers = [];
+
+        protected internal override void OnFrame()
+        {
+            if (UIEventSystem.current is { } events && Engine.GetSystem<Corvane.Engine.Input.InputSystem>() is { touchCount: > 0 } input)
+            {
+                Answers.Add(events.IsPointerOverObject(input.GetTouch(0).fingerId));
+            }
+        }
+    }
+
+    [Fact]
+    public void Asking_whether_a_finger_is_over_the_UI_answers_for_this_frame_even_before_the_event_system_ran()
+    {
+        // Enabled again after the probe, the event system's each-frame hook runs after the probe's.
+        var probe = new SceneObject("Probe").AddComponent<OverUIProbe>();
+        _ui.EventSystem.Enabled = false;
+        _ui.EventSystem.Enabled = true;
+        UITestScene.ImageBox("Button", _root, 0, 0, 100, 100);
+        _ui.Host.Step();
+
+        _ui.Source.Press(4, new Vector2(50, 50));
+        _ui.Host.Step();
+        _ui.Source.Move(4, new Vector2(300, 300));
+        _ui.Host.Step();
+
+        Assert.Equal([true, false], probe.Answers);
+    }
 }
