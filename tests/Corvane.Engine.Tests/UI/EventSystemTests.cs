@@ -71,6 +71,10 @@ public sealed class EventSystemTests : IDisposable
 
         _ui.Click(100, 50);
         Assert.Equal(1, clicks);
+        button.interactable = false;
+        Assert.Equal(button.disabledColor, button.targetGraphic.tint);
+        _ui.Click(100, 50);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

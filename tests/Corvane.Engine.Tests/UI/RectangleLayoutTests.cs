@@ -126,6 +126,27 @@ public sealed class RectangleLayoutTests
         Assert.Equal(new Rect(108, 108, 284, 84), middle.ScreenBounds);
     }
 
+    [Fact]
+    public void Text_is_laid_out_in_screen_pixels_at_the_canvas_scale()
+    {
+        using var ui = new UITestScene(360, 640);
+        var box = UITestScene.Rect("Label", ui.Canvas("Canvas").Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(240, 100));
+        var text = box.SceneObject.AddComponent<Text>();
+        text.text = "PLAY";
+        text.fontSize = 48;
+        text.alignment = UIAlignment.MiddleCenter;
+        text.color = Color.green;
+
+        var item = Assert.Single(new UIRenderer(ui.Engine).BuildDrawList().Items);
+
+        Assert.Equal(UIDrawKind.Text, item.kind);
+        Assert.Equal("PLAY", item.text);
+        Assert.Equal(24f, item.fontSize, 3);
+        Assert.Equal(new Rect(120, 295, 120, 50), item.ScreenBounds);
+        Assert.Equal(UIAlignment.MiddleCenter, item.alignment);
+        Assert.Equal(Color.green, item.color);
+    }
+
     private static void AssertRect(float x, float y, float width, float height, Rect actual)
     {
         const int digits = 2;
