@@ -42,14 +42,14 @@ public class UIBenchmarks
         {
             var panel = new SceneObject("Panel" + p).AddComponent<Image>();
             panel.Transform.SetParent(canvasObject.Transform, false);
-            panel.rectTransform.sizeDelta = new Vector2(700, 60);
-            panel.rectTransform.anchoredPosition = new Vector2(0, p * 60 - 600);
-            panel.AddComponent<HorizontalLayoutGroup>().spacing = 2;
+            panel.rectangle.sizeDelta = new Vector2(700, 60);
+            panel.rectangle.anchoredPosition = new Vector2(0, p * 60 - 600);
+            panel.AddComponent<RowLayoutGroup>().spacing = 2;
             for (var i = 0; i < ImagesPerPanel; i++)
             {
                 var image = new SceneObject("Image").AddComponent<Image>();
                 image.Transform.SetParent(panel.Transform, false);
-                image.rectTransform.sizeDelta = new Vector2(12, 50);
+                image.rectangle.sizeDelta = new Vector2(12, 50);
             }
         }
         _renderer = new UIRenderer(_host.Engine);
@@ -59,7 +59,7 @@ public class UIBenchmarks
         for (var i = 0; i < 1000; i++)
         {
             var t = new SceneObject("t" + i).Transform;
-            t.MoveTo(new Vector3(1000, 0, 0), 1e6f).SetEase(Ease.InOutSine);
+            t.MoveTo(new Vector3(1000, 0, 0), 1e6f).WithEase(Ease.InOutSine);
         }
         _tweenHost.Step();
     }

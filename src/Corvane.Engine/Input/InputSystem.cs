@@ -3,7 +3,7 @@ namespace Corvane.Engine.Input;
 /// <summary>
 /// The pointer state of the frame, read from an <see cref="IPointerSource"/> at the start of every frame.
 /// Positions are screen pixels with the origin at the bottom-left corner. Fingers are reported in the order
-/// they touched; a finger that lifted is reported once more, with <see cref="TouchPhase.Ended"/>.
+/// they touched; a finger that lifted is reported once more, with <see cref="TouchPhase.Up"/>.
 /// With <see cref="Application.MultiTouchEnabled"/> off only one finger is seen: the first to touch while no
 /// other was tracked; fingers that touched meanwhile stay unseen until they lift.
 /// The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow
@@ -28,9 +28,6 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
     /// <summary>The primary pointer's position this frame.</summary>
     public Vector2 pointerPosition { get; private set; }
 
-    /// <summary><see cref="pointerPosition"/> with z = 0, for code that works with 3D screen points.</summary>
-    public Vector3 mousePosition => pointerPosition;
-
     /// <summary>How far the primary pointer moved since the last frame.</summary>
     public Vector2 pointerDelta { get; private set; }
 
@@ -50,7 +47,7 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
     }
 
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not below <see cref="touchCount"/>.</exception>
-    public TouchPoint GetTouch(int index) => _touches[index];
+    public TouchPoint TouchAt(int index) => _touches[index];
 
     public bool GetButtonHeld(int button) => IsValid(button) && _held[button];
 
@@ -82,7 +79,7 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
         {
             var primary = _touches[0];
             pointerPosition = primary.position;
-            _held[0] = primary.phase != TouchPhase.Ended;
+            _held[0] = primary.phase != TouchPhase.Up;
             _held[1] = _held[2] = false;
         }
         else
@@ -103,15 +100,15 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
         // Fingers still on the screen keep their order of arrival; new ones follow.
         foreach (var old in _previous)
         {
-            if (old.phase == TouchPhase.Ended)
+            if (old.phase == TouchPhase.Up)
             {
                 continue;
             }
-            var i = contacts.FindIndex(c => c.FingerId == old.fingerId);
+            var i = contacts.FindIndex(c => c.FingerId == old.id);
             if (i < 0)
             {
-                _touches.Add(old with { deltaPosition = Vector2.zero, phase = TouchPhase.Ended });
-                if (_soloFinger == old.fingerId)
+                _touches.Add(old with { delta = Vector2.zero, phase = TouchPhase.Up });
+                if (_soloFinger == old.id)
                 {
                     _soloFinger = null;
                 }
@@ -119,22 +116,22 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
             }
             var position = contacts[i].Position;
             var delta = position - old.position;
-            _touches.Add(new TouchPoint(old.fingerId, position, delta, delta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary));
+            _touches.Add(new TouchPoint(old.id, position, delta, delta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Still));
         }
         _ignoredFingers.RemoveWhere(id => !contacts.Exists(c => c.FingerId == id));
         var multi = Engine.Application.MultiTouchEnabled;
         foreach (var contact in contacts)
         {
-            if (_touches.Exists(t => t.fingerId == contact.FingerId && t.phase != TouchPhase.Ended) || _ignoredFingers.Contains(contact.FingerId))
+            if (_touches.Exists(t => t.id == contact.FingerId && t.phase != TouchPhase.Up) || _ignoredFingers.Contains(contact.FingerId))
             {
                 continue;
             }
-            if (!multi && (_soloFinger is not null || _touches.Exists(t => t.phase != TouchPhase.Ended)))
+            if (!multi && (_soloFinger is not null || _touches.Exists(t => t.phase != TouchPhase.Up)))
             {
                 _ignoredFingers.Add(contact.FingerId);
                 continue;
             }
-            _touches.Add(new TouchPoint(contact.FingerId, contact.Position, Vector2.zero, TouchPhase.Began));
+            _touches.Add(new TouchPoint(contact.FingerId, contact.Position, Vector2.zero, TouchPhase.Down));
             if (!multi)
             {
                 _soloFinger = contact.FingerId;

@@ -21,20 +21,20 @@ public sealed class ScriptedPointerSource : IPointerSource
     public void ReleaseMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = false;
 
     /// <exception cref="InvalidOperationException">The finger is already down.</exception>
-    public void Press(int fingerId, Vector2 position)
+    public void Press(int id, Vector2 position)
     {
-        if (IndexOf(fingerId) >= 0)
+        if (IndexOf(id) >= 0)
         {
-            throw new InvalidOperationException($"{nameof(Press)}: finger {fingerId} is already down");
+            throw new InvalidOperationException($"{nameof(Press)}: finger {id} is already down");
         }
-        _touches.Add(new TouchContact(fingerId, position));
+        _touches.Add(new TouchContact(id, position));
     }
 
     /// <exception cref="InvalidOperationException">The finger is not down.</exception>
-    public void Move(int fingerId, Vector2 position) => _touches[Require(fingerId)] = new TouchContact(fingerId, position);
+    public void Move(int id, Vector2 position) => _touches[Require(id)] = new TouchContact(id, position);
 
     /// <exception cref="InvalidOperationException">The finger is not down.</exception>
-    public void Release(int fingerId) => _touches.RemoveAt(Require(fingerId));
+    public void Release(int id) => _touches.RemoveAt(Require(id));
 
     public void Read(PointerSnapshot snapshot)
     {
@@ -48,11 +48,11 @@ public sealed class ScriptedPointerSource : IPointerSource
         snapshot.Touches.AddRange(_touches);
     }
 
-    private int IndexOf(int fingerId) => _touches.FindIndex(t => t.FingerId == fingerId);
+    private int IndexOf(int id) => _touches.FindIndex(t => t.FingerId == id);
 
-    private int Require(int fingerId)
+    private int Require(int id)
     {
-        var i = IndexOf(fingerId);
-        return i >= 0 ? i : throw new InvalidOperationException($"finger {fingerId} is not down");
+        var i = IndexOf(id);
+        return i >= 0 ? i : throw new InvalidOperationException($"finger {id} is not down");
     }
 }

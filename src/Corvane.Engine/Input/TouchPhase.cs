@@ -4,9 +4,10 @@ namespace Corvane.Engine.Input;
 public enum TouchPhase
 {
     /// <summary>Touched the screen this frame.</summary>
-    Began,
+    Down,
     Moved,
-    Stationary,
+    /// <summary>On the screen, not moved since the last frame.</summary>
+    Still,
     /// <summary>Left the screen this frame; reported once, at its last position.</summary>
-    Ended,
+    Up,
 }

@@ -1,8 +1,8 @@
 namespace Corvane.Engine.Tweening;
 
 /// <summary>
-/// Tweens, pauses and callbacks on one time line: <see cref="Append(Tween)"/> starts a tween when everything
-/// before it has ended, <see cref="Join"/> starts it together with the last appended one, <see cref="Insert"/>
+/// Tweens, pauses and callbacks on one time line: <see cref="Then(Tween)"/> starts a tween when everything
+/// before it has ended, <see cref="With"/> starts it together with the last appended one, <see cref="At"/>
 /// at a given time. The tweens in a sequence are driven by it alone (their own delays still count); killing
 /// the sequence stops them. A sequence ignores its ease: its parts keep their own.
 /// </summary>
@@ -22,25 +22,25 @@ public sealed class Sequence : Tween
 
     protected override double ActiveDuration => _end;
 
-    public Sequence Append(Tween tween)
+    public Sequence Then(Tween tween)
     {
         _lastStart = _end;
-        return Insert(_end, tween);
+        return At(_end, tween);
     }
 
-    public Sequence Join(Tween tween) => Insert(_lastStart, tween);
+    public Sequence With(Tween tween) => At(_lastStart, tween);
 
     /// <exception cref="InvalidOperationException">The tween already belongs to a sequence, or has run.</exception>
-    public Sequence Insert(double atTime, Tween tween)
+    public Sequence At(double atTime, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
         if (tween.Owner is not null || tween == this)
         {
-            throw new InvalidOperationException($"{nameof(Insert)}: the tween already belongs to a sequence");
+            throw new InvalidOperationException($"{nameof(At)}: the tween already belongs to a sequence");
         }
         if (State != TweenState.Waiting || tween.State != TweenState.Waiting)
         {
-            throw new InvalidOperationException($"{nameof(Insert)}: only tweens that have not started can be sequenced");
+            throw new InvalidOperationException($"{nameof(At)}: only tweens that have not started can be sequenced");
         }
         tween.Owner = this;
         if (tween.Engine is { } engine)
@@ -52,7 +52,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendInterval(float seconds)
+    public Sequence ThenWait(float seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         _lastStart = _end;
@@ -60,7 +60,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action callback)
+    public Sequence ThenCall(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         _callbacks.Add((_end, callback, false));

@@ -50,20 +50,20 @@ public abstract class Tween
     /// <summary>Delay plus duration.</summary>
     public virtual double TotalDuration => delay + duration;
 
-    public Tween SetDelay(float seconds)
+    public Tween WithDelay(float seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         delay = seconds;
         return this;
     }
 
-    public Tween SetEase(Ease value)
+    public Tween WithEase(Ease value)
     {
         ease = value;
         return this;
     }
 
-    public Tween SetUnscaledTime(bool value = true)
+    public Tween WithUnscaledTime(bool value = true)
     {
         unscaledTime = value;
         return this;

@@ -1,8 +1,8 @@
 namespace Corvane.Engine.UI;
 
 /// <summary>
-/// Raises <see cref="onClick"/> when a primary press begins and ends on it. Shows its state by tinting
-/// <see cref="targetGraphic"/> (the graphic on its object unless set): normal, highlighted under the pointer,
+/// Raises <see cref="clicked"/> when a primary press begins and ends on it. Shows its state by tinting
+/// <see cref="tinted"/> (the graphic on its object unless set): normal, highlighted under the pointer,
 /// pressed, disabled. It does not react while <see cref="interactable"/> is off or a canvas group above is not interactable.
 /// </summary>
 public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver, IPointerEnterReceiver, IPointerExitReceiver, IPointerClickReceiver
@@ -11,7 +11,7 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     private bool _pressed;
     private bool _over;
 
-    /// <summary>Whether the button reacts; off, it shows <see cref="disabledColor"/>.</summary>
+    /// <summary>Whether the button reacts; off, it shows <see cref="offTint"/>.</summary>
     public bool interactable
     {
         get => _interactable;
@@ -22,15 +22,15 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
         }
     }
 
-    public Graphic? targetGraphic;
+    public Graphic? tinted;
 
-    public Color normalColor = Color.white;
-    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color idleTint = Color.white;
+    public Color hoverTint = new(0.96f, 0.96f, 0.96f);
+    public Color pressTint = new(0.78f, 0.78f, 0.78f);
+    public Color offTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Raised on a click; scripts add listeners.</summary>
-    public UIEvent onClick { get; private set; } = new();
+    public UIEvent clicked { get; private set; } = new();
 
     public bool IsInteractable() => interactable && CanvasGroup.InteractableAt(Transform);
 
@@ -68,11 +68,11 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     {
         if (eventData.button == Input.PointerButton.Left && IsInteractable())
         {
-            onClick.Invoke();
+            clicked.Invoke();
         }
     }
 
-    protected internal override void OnCreated() => targetGraphic ??= GetComponent<Graphic>();
+    protected internal override void OnCreated() => tinted ??= GetComponent<Graphic>();
 
     protected internal override void OnEnabled() => ShowState();
 
@@ -80,9 +80,9 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     {
         _pressed = false;
         _over = false;
-        if (targetGraphic is { IsDestroyed: false } g)
+        if (tinted is { IsDestroyed: false } g)
         {
-            g.tint = normalColor;
+            g.tint = idleTint;
         }
     }
 
@@ -90,15 +90,15 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     protected internal override void CopyFrom(Component source, ObjectRemap remap)
     {
         base.CopyFrom(source, remap);
-        onClick = new UIEvent();
+        clicked = new UIEvent();
     }
 
     private void ShowState()
     {
-        if (targetGraphic is not { IsDestroyed: false } g)
+        if (tinted is not { IsDestroyed: false } g)
         {
             return;
         }
-        g.tint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : _over ? highlightedColor : normalColor;
+        g.tint = !IsInteractable() ? offTint : _pressed ? pressTint : _over ? hoverTint : idleTint;
     }
 }

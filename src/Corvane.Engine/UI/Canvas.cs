@@ -11,20 +11,20 @@ namespace Corvane.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode mode = CanvasRenderMode.ScreenSpaceOverlay;
 
     public int sortingOrder;
 
     /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas.</summary>
-    public Camera? worldCamera;
+    public Camera? camera;
 
     /// <summary>How far in front of its camera a camera canvas lies, in world units.</summary>
-    public float planeDistance = 100f;
+    public float cameraDistance = 100f;
 
     /// <summary>Pixels per canvas unit when no scaler sits on the canvas; the scaler's result otherwise.</summary>
     public float scaleFactor = 1f;
 
-    public UIRectangle rectTransform => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
+    public UIRectangle rectangle => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
 
     public bool isRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
@@ -45,14 +45,14 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Whether this canvas is placed by a camera (camera mode with a camera that still exists).</summary>
-    internal bool UsesCamera => renderMode == CanvasRenderMode.ScreenSpaceCamera && worldCamera is { IsDestroyed: false };
+    internal bool UsesCamera => mode == CanvasRenderMode.ScreenSpaceCamera && camera is { IsDestroyed: false };
 
     /// <summary>The world point on this canvas's plane under a screen point.</summary>
     public Vector3 ScreenToWorld(Vector2 screenPoint)
     {
         var root = rootCanvas;
         return root.UsesCamera
-            ? root.worldCamera!.ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y, root.planeDistance))
+            ? root.camera!.ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y, root.cameraDistance))
             : new Vector3(screenPoint.x, screenPoint.y, 0f);
     }
 
@@ -60,7 +60,7 @@ public sealed class Canvas : Component
     public Vector2 WorldToScreen(Vector3 worldPoint)
     {
         var root = rootCanvas;
-        return root.UsesCamera ? (Vector2)root.worldCamera!.WorldToScreenPoint(worldPoint) : new Vector2(worldPoint.x, worldPoint.y);
+        return root.UsesCamera ? (Vector2)root.camera!.WorldToScreenPoint(worldPoint) : new Vector2(worldPoint.x, worldPoint.y);
     }
 
     protected internal override void OnCreated()
@@ -92,7 +92,7 @@ public sealed class Canvas : Component
             scaleFactor = scaler.ScaleFor(screen.Width, screen.Height);
         }
         var s = scaleFactor > 0f ? scaleFactor : 1f;
-        var r = rectTransform;
+        var r = rectangle;
         SetIfChanged(r.anchorMin, Vector2.zero, v => r.anchorMin = v);
         SetIfChanged(r.anchorMax, Vector2.zero, v => r.anchorMax = v);
         SetIfChanged(r.pivot, new Vector2(0.5f, 0.5f), v => r.pivot = v);
@@ -103,9 +103,9 @@ public sealed class Canvas : Component
         var scale = s;
         if (UsesCamera)
         {
-            var cam = worldCamera!;
-            position = cam.ScreenToWorldPoint(new Vector3(center.x, center.y, planeDistance));
-            var above = cam.ScreenToWorldPoint(new Vector3(center.x, center.y + 1f, planeDistance));
+            var cam = camera!;
+            position = cam.ScreenToWorldPoint(new Vector3(center.x, center.y, cameraDistance));
+            var above = cam.ScreenToWorldPoint(new Vector3(center.x, center.y + 1f, cameraDistance));
             scale = s * (above - position).magnitude;
             rotation = cam.Transform.rotation;
         }

@@ -15,7 +15,7 @@ public sealed class CanvasGroup : Component
     public bool interactable = true;
 
     /// <summary>Stop here: groups above this one do not apply below it.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoresOuterGroups;
 
     public float alpha
     {
@@ -36,7 +36,7 @@ public sealed class CanvasGroup : Component
                     {
                         return false;
                     }
-                    if (g.ignoreParentGroups)
+                    if (g.ignoresOuterGroups)
                     {
                         return true;
                     }

@@ -6,30 +6,30 @@ namespace Corvane.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.FitReference;
     public Vector2 referenceResolution = new(720f, 1280f);
-    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    public CanvasMatchMode matchMode = CanvasMatchMode.Blend;
 
     /// <summary>0 fits the width, 1 the height; in between blends on a logarithmic scale.</summary>
-    public float matchWidthOrHeight;
+    public float heightWeight;
 
-    /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.FixedScale"/>.</summary>
     public float scaleFactor = 1f;
 
     /// <summary>The scale for a screen of the given size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
-        if (uiScaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.x <= 0f || referenceResolution.y <= 0f)
+        if (scaleMode == CanvasScaleMode.FixedScale || referenceResolution.x <= 0f || referenceResolution.y <= 0f)
         {
             return scaleFactor > 0f ? scaleFactor : 1f;
         }
         var w = screenWidth / referenceResolution.x;
         var h = screenHeight / referenceResolution.y;
-        return screenMatchMode switch
+        return matchMode switch
         {
-            ScreenMatchMode.Expand => MathF.Min(w, h),
-            ScreenMatchMode.Shrink => MathF.Max(w, h),
-            _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(matchWidthOrHeight, 0f, 1f))),
+            CanvasMatchMode.Expand => MathF.Min(w, h),
+            CanvasMatchMode.Shrink => MathF.Max(w, h),
+            _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(heightWeight, 0f, 1f))),
         };
     }
 }

@@ -27,7 +27,7 @@ public abstract class Graphic : Component
     /// <summary>A colour multiplied in at drawing, apart from <see cref="color"/>; buttons show their states with it.</summary>
     public Color tint { get; set; } = Color.white;
 
-    public UIRectangle rectTransform => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
+    public UIRectangle rectangle => Transform as UIRectangle ?? SceneObject.AddComponent<UIRectangle>();
 
     /// <summary>The nearest canvas above (or on) this object, or null.</summary>
     public Canvas? canvas => SceneObject.GetComponentInParent<Canvas>();
@@ -42,7 +42,7 @@ public abstract class Graphic : Component
     public virtual bool IsHitAt(Vector3 worldPoint)
     {
         var local = Transform.InverseTransformPoint(worldPoint);
-        var r = rectTransform.rect;
+        var r = rectangle.rect;
         return r.width > 0f && r.height > 0f && r.Contains(new Vector2(local.x, local.y));
     }
 

@@ -13,10 +13,10 @@ public sealed class Image : Graphic
     public ImageType type = ImageType.Simple;
 
     /// <summary>Sliced images without this leave the centre part out.</summary>
-    public bool fillCenter = true;
+    public bool drawCenter = true;
 
     /// <summary>Sizes the rectangle to the sprite's pixels (at 100 pixels per canvas unit for a sprite of 100 pixels per unit).</summary>
-    public void SetNativeSize()
+    public void SizeToSprite()
     {
         if (sprite is null)
         {
@@ -24,13 +24,13 @@ public sealed class Image : Graphic
         }
         var r = sprite.rect;
         var units = UnitsPerPixel(sprite);
-        rectTransform.anchorMax = rectTransform.anchorMin;
-        rectTransform.sizeDelta = new Vector2(r.width * units, r.height * units);
+        rectangle.anchorMax = rectangle.anchorMin;
+        rectangle.sizeDelta = new Vector2(r.width * units, r.height * units);
     }
 
     protected internal override void Populate(UIDrawList list)
     {
-        var rect = rectTransform.rect;
+        var rect = rectangle.rect;
         var texture = sprite?.texture;
         var uv = sprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
         if (type != ImageType.Sliced || sprite is null || texture is null || border.Equals(Vector4.zero))
@@ -51,7 +51,7 @@ public sealed class Image : Graphic
         {
             for (var col = 0; col < 3; col++)
             {
-                if (row == 1 && col == 1 && !fillCenter)
+                if (row == 1 && col == 1 && !drawCenter)
                 {
                     continue;
                 }

@@ -2,7 +2,7 @@ namespace Corvane.Engine.UI;
 
 /// <summary>
 /// Arranges the active child rectangles of its object in a row or a column, keeping each child's size, inside
-/// the padding, with <see cref="spacing"/> between them and the whole run placed by <see cref="childAlignment"/>.
+/// the padding, with <see cref="spacing"/> between them and the whole run placed by <see cref="alignment"/>.
 /// It rearranges in the layout pass whenever its children, their sizes or its own settings change; a disabled
 /// group leaves the children where they are.
 /// </summary>
@@ -15,7 +15,7 @@ public abstract class LayoutGroup : Component
 
     public float spacing;
 
-    public UIAlignment childAlignment = UIAlignment.UpperLeft;
+    public UIAlignment alignment = UIAlignment.UpperLeft;
 
     /// <summary>Along the row (x) or the column (y).</summary>
     protected abstract bool Horizontal { get; }
@@ -32,7 +32,7 @@ public abstract class LayoutGroup : Component
         }
         CollectChildren();
         var area = own.rect;
-        var align = childAlignment.Fraction();
+        var align = alignment.Fraction();
         var along = 0f;
         foreach (var c in _children)
         {
@@ -108,7 +108,7 @@ public abstract class LayoutGroup : Component
         hash.Add(padding.top);
         hash.Add(padding.bottom);
         hash.Add(spacing);
-        hash.Add(childAlignment);
+        hash.Add(alignment);
         if (Transform is UIRectangle own)
         {
             hash.Add(own.rect.size);

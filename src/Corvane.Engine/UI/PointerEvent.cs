@@ -25,7 +25,7 @@ public sealed class PointerEvent
     public Vector2 delta;
 
     /// <summary>The object under the pointer that received the enter event.</summary>
-    public SceneObject? enterObject;
+    public SceneObject? hoveredObject;
 
     /// <summary>The object that received the press (or would receive its click).</summary>
     public SceneObject? pressedObject;
@@ -34,29 +34,29 @@ public sealed class PointerEvent
     public SceneObject? draggedObject;
 
     /// <summary>The top-most hit under the pointer this frame.</summary>
-    public UIRaycastHit? currentRaycast;
+    public UIRaycastHit? hit;
 
     /// <summary>The top-most hit when the press began.</summary>
-    public UIRaycastHit? pressRaycast;
+    public UIRaycastHit? pressHit;
 
     /// <summary>Real time since start-up of the last press, seconds.</summary>
     public double clickTime;
 
     /// <summary>Presses in quick succession on the same object.</summary>
-    public int clickCount;
+    public int pressCount;
 
-    public bool dragging;
+    public bool isDragging;
 
     /// <summary>The press can still end in a click (it has not turned into a drag).</summary>
-    public bool eligibleForClick;
+    public bool canClick;
 
     /// <summary>Whether a drag needs the event system's pixel threshold to begin.</summary>
-    public bool useDragThreshold = true;
+    public bool needsDragThreshold = true;
 
     /// <summary>The wheel's movement this frame (mouse only).</summary>
-    public Vector2 scrollDelta;
+    public Vector2 wheelDelta;
 
-    public bool isPointerMoving => delta.sqrMagnitude > 0f;
+    public bool moved => delta.sqrMagnitude > 0f;
 
     internal SceneObject? ClickObject;
     internal bool Held;

@@ -10,5 +10,5 @@ public sealed class RawImage : Graphic
     /// <summary>The area of the texture shown, in texture coordinates (v up).</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);
 
-    protected internal override void Populate(UIDrawList list) => list.AddQuad(rectTransform.rect, uvRect, texture);
+    protected internal override void Populate(UIDrawList list) => list.AddQuad(rectangle.rect, uvRect, texture);
 }

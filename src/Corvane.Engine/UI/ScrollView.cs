@@ -6,7 +6,7 @@ namespace Corvane.Engine.UI;
 /// Lets the user drag a content rectangle inside a viewport (this object's rectangle unless
 /// <see cref="viewport"/> is set), horizontally, vertically or both. The content follows the pointer; past an
 /// edge it resists (elastic) or stops (clamped). Let go, it glides on with its speed, slowing by
-/// <see cref="decelerationRate"/> per second, and an elastic content springs back inside. The glide and the
+/// <see cref="speedKeptPerSecond"/> per second, and an elastic content springs back inside. The glide and the
 /// spring run in the after-frame update, on unscaled time. Derived views may override the drag handlers, the
 /// after-frame update and <see cref="Rebuild"/>; the layout pass rebuilds the view when it is enabled, when its
 /// content or viewport changes size, and after a layout group below it rearranged.
@@ -30,18 +30,18 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
 
     public bool vertical = true;
 
-    public ScrollMovement movementType = ScrollMovement.Elastic;
+    public ScrollEdges edges = ScrollEdges.Elastic;
 
     /// <summary>Seconds an elastic content takes, roughly, to spring back inside.</summary>
-    public float elasticity = 0.1f;
+    public float springTime = 0.1f;
 
     public bool inertia = true;
 
     /// <summary>The fraction of its speed a gliding content keeps after one second.</summary>
-    public float decelerationRate = 0.135f;
+    public float speedKeptPerSecond = 0.135f;
 
     /// <summary>Canvas units moved per unit of wheel movement.</summary>
-    public float scrollSensitivity = 1f;
+    public float wheelStep = 1f;
 
     /// <summary>Canvas units per second the content glides with.</summary>
     public Vector2 velocity { get; set; }
@@ -49,12 +49,12 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
     public bool isDragging => _dragging;
 
     /// <summary>Raised whenever the content moves.</summary>
-    public UIEvent onValueChanged { get; private set; } = new();
+    public UIEvent moved { get; private set; } = new();
 
     /// <summary>The rectangle the content is seen through.</summary>
     protected UIRectangle viewRect => viewport ?? (UIRectangle)Transform;
 
-    public void StopMovement() => velocity = Vector2.zero;
+    public void Stop() => velocity = Vector2.zero;
 
     public virtual void OnBeginDrag(PointerEvent eventData)
     {
@@ -79,7 +79,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
         var position = _contentStart + (ScreenToView(eventData.position) - _pointerStartLocal);
         var offset = CalculateOffset(position - content.anchoredPosition);
         position += offset;
-        if (movementType == ScrollMovement.Elastic)
+        if (edges == ScrollEdges.Elastic)
         {
             if (offset.x != 0f)
             {
@@ -108,7 +108,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
             return;
         }
         UpdateBounds();
-        var delta = eventData.scrollDelta;
+        var delta = eventData.wheelDelta;
         delta.y = -delta.y;
         if (vertical && !horizontal)
         {
@@ -126,8 +126,8 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
             }
             delta.y = 0f;
         }
-        var position = content.anchoredPosition + delta * scrollSensitivity;
-        if (movementType == ScrollMovement.Clamped)
+        var position = content.anchoredPosition + delta * wheelStep;
+        if (edges == ScrollEdges.Clamped)
         {
             position += CalculateOffset(position - content.anchoredPosition);
         }
@@ -164,7 +164,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
         if (!position.Equals(current))
         {
             content.anchoredPosition = position;
-            onValueChanged.Invoke();
+            moved.Invoke();
         }
     }
 
@@ -187,9 +187,9 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
                 var off = axis == 0 ? offset.x : offset.y;
                 var speed = axis == 0 ? v.x : v.y;
                 var p = axis == 0 ? position.x : position.y;
-                if (movementType == ScrollMovement.Elastic && off != 0f)
+                if (edges == ScrollEdges.Elastic && off != 0f)
                 {
-                    p = SmoothDamp(p, p + off, ref speed, _scrolling ? elasticity * 3f : elasticity, dt);
+                    p = SmoothDamp(p, p + off, ref speed, _scrolling ? springTime * 3f : springTime, dt);
                     if (MathF.Abs(speed) < 1f)
                     {
                         speed = 0f;
@@ -197,7 +197,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
                 }
                 else if (inertia)
                 {
-                    speed *= MathF.Pow(decelerationRate, dt);
+                    speed *= MathF.Pow(speedKeptPerSecond, dt);
                     if (MathF.Abs(speed) < 1f)
                     {
                         speed = 0f;
@@ -219,7 +219,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
                     v.y = speed;
                 }
             }
-            if (movementType == ScrollMovement.Clamped)
+            if (edges == ScrollEdges.Clamped)
             {
                 position += CalculateOffset(position - content.anchoredPosition);
             }
@@ -253,7 +253,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
     protected internal override void CopyFrom(Component source, ObjectRemap remap)
     {
         base.CopyFrom(source, remap);
-        onValueChanged = new UIEvent();
+        moved = new UIEvent();
     }
 
     /// <summary>Whether the content's or the viewport's size changed since the last call.</summary>
@@ -287,7 +287,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
             return;
         }
         var corners = new Vector3[4];
-        content.GetWorldCorners(corners);
+        content.GetCornersInWorld(corners);
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (var corner in corners)
         {
@@ -320,7 +320,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
     private Vector2 CalculateOffset(Vector2 delta)
     {
         var offset = Vector2.zero;
-        if (movementType == ScrollMovement.Unrestricted)
+        if (edges == ScrollEdges.Free)
         {
             return offset;
         }

@@ -15,7 +15,7 @@ public sealed class Text : Graphic
     {
         if (text.Length > 0 && fontSize > 0f)
         {
-            list.AddText(rectTransform.rect, text, font, fontSize, alignment);
+            list.AddText(rectangle.rect, text, font, fontSize, alignment);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class UIDrawList
     {
         _graphic = graphic;
         _canvas = canvas;
-        _camera = canvas.UsesCamera ? canvas.worldCamera : null;
+        _camera = canvas.UsesCamera ? canvas.camera : null;
         _color = color;
         _clip = clip;
     }

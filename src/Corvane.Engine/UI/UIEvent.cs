@@ -8,13 +8,13 @@ public sealed class UIEvent
 {
     private readonly List<Action> _listeners = [];
 
-    public int listenerCount => _listeners.Count;
+    public int count => _listeners.Count;
 
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void Add(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void Remove(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void Clear() => _listeners.Clear();
 
     public void Invoke()
     {

@@ -19,9 +19,9 @@ public sealed class UIEventSystem : Component
     private int _processedFrame = -1;
 
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
-    public int pixelDragThreshold = 10;
+    public int dragThreshold = 10;
 
-    /// <summary>Presses on the same object closer than this (real seconds) count up <see cref="PointerEvent.clickCount"/>.</summary>
+    /// <summary>Presses on the same object closer than this (real seconds) count up <see cref="PointerEvent.pressCount"/>.</summary>
     public float multiClickTime = 0.3f;
 
     /// <summary>The event system that handles the pointers of the current engine, or null.</summary>
@@ -38,20 +38,20 @@ public sealed class UIEventSystem : Component
     }
 
     /// <summary>Whether the mouse is over a UI object that received its enter event.</summary>
-    public bool IsPointerOverObject() => IsPointerOverObject(PointerEvent.MouseLeftId);
+    public bool IsPointerOverUIObject() => IsPointerOverUIObject(PointerEvent.MouseLeftId);
 
     /// <summary>
     /// Whether the pointer with this id (a finger id, or <see cref="PointerEvent.MouseLeftId"/>) is over a UI
     /// object. Asked before this frame's pointers were handled, it handles them first, so the answer is about
     /// this frame whatever order the each-frame hooks run in.
     /// </summary>
-    public bool IsPointerOverObject(int pointerId)
+    public bool IsPointerOverUIObject(int pointerId)
     {
         if (current == this && IsActiveAndEnabled)
         {
             ProcessFrame();
         }
-        return _pointers.TryGetValue(pointerId, out var p) && p.enterObject is { IsDestroyed: false };
+        return _pointers.TryGetValue(pointerId, out var p) && p.hoveredObject is { IsDestroyed: false };
     }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the hits of every ray caster, top-most first.</summary>
@@ -128,18 +128,18 @@ public sealed class UIEventSystem : Component
 
     private void ProcessTouch(TouchPoint touch)
     {
-        var began = touch.phase == TouchPhase.Began;
-        var p = Pointer(touch.fingerId, PointerButton.Left, touch.position);
+        var began = touch.phase == TouchPhase.Down;
+        var p = Pointer(touch.id, PointerButton.Left, touch.position);
         p.delta = began ? Vector2.zero : touch.position - p.position;
         p.position = touch.position;
         var hit = RaycastTop(p);
-        var ended = touch.phase == TouchPhase.Ended;
+        var ended = touch.phase == TouchPhase.Up;
         Hover(p, hit?.sceneObject);
         Step(p, began, ended, hit);
         if (ended)
         {
             Hover(p, null);
-            _pointers.Remove(touch.fingerId);
+            _pointers.Remove(touch.id);
         }
     }
 
@@ -154,8 +154,8 @@ public sealed class UIEventSystem : Component
         Step(left, input.GetButtonDown(PointerButton.Left), input.GetButtonUp(PointerButton.Left), hit);
         ProcessOtherButton(input, PointerEvent.MouseRightId, PointerButton.Right, left, hit);
         ProcessOtherButton(input, PointerEvent.MouseMiddleId, PointerButton.Middle, left, hit);
-        left.scrollDelta = input.scrollDelta;
-        if (left.scrollDelta.sqrMagnitude > 0f && hit is { } h)
+        left.wheelDelta = input.scrollDelta;
+        if (left.wheelDelta.sqrMagnitude > 0f && hit is { } h)
         {
             Send<IScrollReceiver>(h.sceneObject, left, static (r, e) => r.OnScroll(e));
         }
@@ -166,8 +166,8 @@ public sealed class UIEventSystem : Component
         var p = Pointer(id, button, left.position);
         p.delta = left.delta;
         p.position = left.position;
-        p.currentRaycast = hit;
-        p.enterObject = left.enterObject;
+        p.hit = hit;
+        p.hoveredObject = left.hoveredObject;
         Step(p, input.GetButtonDown(button), input.GetButtonUp(button), hit);
     }
 
@@ -184,8 +184,8 @@ public sealed class UIEventSystem : Component
     private UIRaycastHit? RaycastTop(PointerEvent p)
     {
         RaycastAll(p, _hits);
-        p.currentRaycast = _hits.Count > 0 ? _hits[0] : null;
-        return p.currentRaycast;
+        p.hit = _hits.Count > 0 ? _hits[0] : null;
+        return p.hit;
     }
 
     /// <summary>Press, release, click and drag of one pointer in one frame.</summary>
@@ -194,16 +194,16 @@ public sealed class UIEventSystem : Component
         var target = hit?.sceneObject;
         if (pressed)
         {
-            p.eligibleForClick = true;
+            p.canClick = true;
             p.delta = Vector2.zero;
-            p.dragging = false;
+            p.isDragging = false;
             p.pressPosition = p.position;
-            p.pressRaycast = hit;
+            p.pressHit = hit;
             p.Held = true;
             var clickable = FindReceiver<IPointerClickReceiver>(target);
             var down = Send<IPointerDownReceiver>(target, p, static (r, e) => r.OnPointerDown(e)) ?? clickable;
             var now = Engine.Time.RealtimeSinceStartup;
-            p.clickCount = down is not null && down == p.pressedObject && now - p.clickTime < multiClickTime ? p.clickCount + 1 : 1;
+            p.pressCount = down is not null && down == p.pressedObject && now - p.clickTime < multiClickTime ? p.pressCount + 1 : 1;
             p.clickTime = now;
             p.pressedObject = down;
             p.ClickObject = clickable;
@@ -226,9 +226,9 @@ public sealed class UIEventSystem : Component
             p.draggedObject = null;
             return;
         }
-        if (!p.dragging && (!p.useDragThreshold || (p.position - p.pressPosition).sqrMagnitude >= (float)pixelDragThreshold * pixelDragThreshold))
+        if (!p.isDragging && (!p.needsDragThreshold || (p.position - p.pressPosition).sqrMagnitude >= (float)dragThreshold * dragThreshold))
         {
-            p.dragging = true;
+            p.isDragging = true;
             SendTo<IBeginDragReceiver>(dragged, p, static (r, e) => r.OnBeginDrag(e));
             // A press that became a drag of another object is over for the pressed one.
             if (p.pressedObject is { } pressed && pressed != dragged)
@@ -236,9 +236,9 @@ public sealed class UIEventSystem : Component
                 SendTo<IPointerUpReceiver>(pressed, p, static (r, e) => r.OnPointerUp(e));
                 p.pressedObject = null;
             }
-            p.eligibleForClick = false;
+            p.canClick = false;
         }
-        if (p.dragging && p.isPointerMoving)
+        if (p.isDragging && p.moved)
         {
             SendTo<IDragReceiver>(dragged, p, static (r, e) => r.OnDrag(e));
         }
@@ -251,26 +251,26 @@ public sealed class UIEventSystem : Component
             SendTo<IPointerUpReceiver>(pressed, p, static (r, e) => r.OnPointerUp(e));
         }
         var clickable = FindReceiver<IPointerClickReceiver>(target);
-        if (p.eligibleForClick && clickable is not null && clickable == p.ClickObject)
+        if (p.canClick && clickable is not null && clickable == p.ClickObject)
         {
             SendTo<IPointerClickReceiver>(clickable, p, static (r, e) => r.OnPointerClick(e));
         }
-        if (p.dragging && p.draggedObject is { IsDestroyed: false } dragged)
+        if (p.isDragging && p.draggedObject is { IsDestroyed: false } dragged)
         {
             SendTo<IEndDragReceiver>(dragged, p, static (r, e) => r.OnEndDrag(e));
         }
         p.Held = false;
-        p.eligibleForClick = false;
+        p.canClick = false;
         p.pressedObject = null;
         p.ClickObject = null;
         p.draggedObject = null;
-        p.dragging = false;
+        p.isDragging = false;
     }
 
     /// <summary>Sends exit to the objects the pointer left and enter to those it came over (below their common parent).</summary>
     private void Hover(PointerEvent p, SceneObject? target)
     {
-        var old = p.enterObject is { IsDestroyed: false } o ? o : null;
+        var old = p.hoveredObject is { IsDestroyed: false } o ? o : null;
         if (old == target)
         {
             return;
@@ -284,7 +284,7 @@ public sealed class UIEventSystem : Component
         {
             SendTo<IPointerExitReceiver>(t.SceneObject, p, static (r, e) => r.OnPointerExit(e));
         }
-        p.enterObject = target;
+        p.hoveredObject = target;
         var oldChain = new HashSet<SceneObject>();
         for (var t = old?.Transform; t is not null; t = t.Parent)
         {
@@ -304,13 +304,13 @@ public sealed class UIEventSystem : Component
     {
         if (p.Held)
         {
-            p.eligibleForClick = false;
+            p.canClick = false;
             Release(p, null);
         }
         // The other mouse buttons only mirror the hover of the left one.
         if (p.pointerId is PointerEvent.MouseRightId or PointerEvent.MouseMiddleId)
         {
-            p.enterObject = null;
+            p.hoveredObject = null;
         }
         else
         {
@@ -386,7 +386,7 @@ public sealed class UIEventSystem : Component
             }
             if (ca.UsesCamera && cb.UsesCamera)
             {
-                var depth = cb.worldCamera!.depth.CompareTo(ca.worldCamera!.depth);
+                var depth = cb.camera!.depth.CompareTo(ca.camera!.depth);
                 if (depth != 0)
                 {
                     return depth;

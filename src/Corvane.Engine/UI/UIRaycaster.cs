@@ -61,7 +61,7 @@ public sealed class UIRaycaster : Component
                     owner = r;
                     break;
                 case CanvasGroup { IsActiveAndEnabled: true } g:
-                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                    blocks = g.ignoresOuterGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
                     break;
                 case RectMask { IsActiveAndEnabled: true } when t is UIRectangle r:
                     var local = r.InverseTransformPoint(walk.World);

@@ -67,12 +67,12 @@ public class UIRectangle : Transform
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 lowerLeftOffset
     {
         get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
         set
         {
-            var change = value - offsetMin;
+            var change = value - lowerLeftOffset;
             _sizeDelta -= change;
             _anchoredPosition += Vector2.Scale(change, Vector2.one - _pivot);
             Relayout();
@@ -80,12 +80,12 @@ public class UIRectangle : Transform
     }
 
     /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 upperRightOffset
     {
         get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.one - _pivot);
         set
         {
-            var change = value - offsetMax;
+            var change = value - upperRightOffset;
             _sizeDelta += change;
             _anchoredPosition += Vector2.Scale(change, _pivot);
             Relayout();
@@ -103,7 +103,7 @@ public class UIRectangle : Transform
     }
 
     /// <summary>Sets the size along one axis (0: x, 1: y), keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size)
+    public void SetSize(int axis, float size)
     {
         var parent = ParentRect.size;
         var d = _sizeDelta;
@@ -119,12 +119,12 @@ public class UIRectangle : Transform
     }
 
     /// <summary>The corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Vector3[] corners)
+    public void GetCornersInWorld(Vector3[] corners)
     {
         ArgumentNullException.ThrowIfNull(corners);
         if (corners.Length < 4)
         {
-            throw new ArgumentException($"{nameof(GetWorldCorners)}: room for 4 corners is needed", nameof(corners));
+            throw new ArgumentException($"{nameof(GetCornersInWorld)}: room for 4 corners is needed", nameof(corners));
         }
         var r = rect;
         corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0f));

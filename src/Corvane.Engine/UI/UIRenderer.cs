@@ -46,7 +46,7 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
         // Stable sorts: canvases that tie draw in the order they were enabled.
         var ordered = _roots
             .OrderBy(c => c.UsesCamera ? 0 : 1)
-            .ThenBy(c => c.UsesCamera ? c.worldCamera!.depth : 0f)
+            .ThenBy(c => c.UsesCamera ? c.camera!.depth : 0f)
             .ThenBy(c => c.sortingOrder)
             .ToArray();
         foreach (var canvas in ordered)
@@ -77,10 +77,10 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
                 case Canvas { Enabled: false }:
                     return;
                 case CanvasGroup { IsActiveAndEnabled: true } g:
-                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    alpha = g.ignoresOuterGroups ? g.alpha : alpha * g.alpha;
                     break;
                 case RectMask { IsActiveAndEnabled: true } when t is UIRectangle r:
-                    r.GetWorldCorners(_corners);
+                    r.GetCornersInWorld(_corners);
                     var bounds = RectMask.ScreenBounds(_corners, canvas);
                     clip = clip is { } c ? RectMask.Intersect(c, bounds) : bounds;
                     break;

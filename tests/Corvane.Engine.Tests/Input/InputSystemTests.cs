@@ -16,7 +16,7 @@ public sealed class InputSystemTests : IDisposable
     private string Frame()
     {
         _host.Step();
-        var fingers = string.Join(" ", _input.touches.Select(t => $"{t.fingerId}:{t.phase}"));
+        var fingers = string.Join(" ", _input.touches.Select(t => $"{t.id}:{t.phase}"));
         return $"{(_input.GetButtonDown(0) ? "down" : "")}{(_input.GetButtonHeld(0) ? "held" : "")}{(_input.GetButtonUp(0) ? "up" : "")}|{fingers}";
     }
 
@@ -41,19 +41,19 @@ public sealed class InputSystemTests : IDisposable
     public void Two_fingers_are_tracked_in_order_and_the_first_drives_the_primary_pointer()
     {
         _source.Press(7, new Vector2(100, 100));
-        Assert.Equal("downheld|7:Began", Frame());
+        Assert.Equal("downheld|7:Down", Frame());
         _source.Press(3, new Vector2(300, 300));
         _source.Move(7, new Vector2(110, 100));
-        Assert.Equal("held|7:Moved 3:Began", Frame());
+        Assert.Equal("held|7:Moved 3:Down", Frame());
         Assert.Equal(new Vector2(110, 100), _input.pointerPosition);
-        Assert.Equal(new Vector2(10, 0), _input.GetTouch(0).deltaPosition);
+        Assert.Equal(new Vector2(10, 0), _input.TouchAt(0).delta);
         _source.Release(7);
-        Assert.Equal("up|7:Ended 3:Stationary", Frame());
-        Assert.Equal(new Vector2(110, 100), _input.GetTouch(0).position);
-        Assert.Equal("downheld|3:Stationary", Frame());
+        Assert.Equal("up|7:Up 3:Still", Frame());
+        Assert.Equal(new Vector2(110, 100), _input.TouchAt(0).position);
+        Assert.Equal("downheld|3:Still", Frame());
         Assert.Equal(new Vector2(300, 300), _input.pointerPosition);
         _source.Release(3);
-        Assert.Equal("up|3:Ended", Frame());
+        Assert.Equal("up|3:Up", Frame());
         Assert.Equal("|", Frame());
         Assert.Equal(0, _input.touchCount);
     }
@@ -64,19 +64,19 @@ public sealed class InputSystemTests : IDisposable
         _host.Engine.Application.MultiTouchEnabled = false;
         _source.Press(1, new Vector2(10, 10));
         _source.Press(2, new Vector2(20, 20));
-        Assert.Equal("downheld|1:Began", Frame());
+        Assert.Equal("downheld|1:Down", Frame());
         Assert.Equal(1, _input.touchCount);
         _source.Release(1);
-        Assert.Equal("up|1:Ended", Frame());
+        Assert.Equal("up|1:Up", Frame());
         // Finger 2 touched while finger 1 was tracked: it stays unseen for the rest of its life.
         _source.Move(2, new Vector2(25, 20));
         Assert.Equal("|", Frame());
         _source.Press(3, new Vector2(30, 30));
-        Assert.Equal("downheld|3:Began", Frame());
+        Assert.Equal("downheld|3:Down", Frame());
         _source.Release(2);
         _source.Release(3);
-        Assert.Equal("up|3:Ended", Frame());
+        Assert.Equal("up|3:Up", Frame());
         _source.Press(2, new Vector2(40, 40));
-        Assert.Equal("downheld|2:Began", Frame());
+        Assert.Equal("downheld|2:Down", Frame());
     }
 }

@@ -22,7 +22,7 @@ public sealed class TweenTests : IDisposable
     {
         var box = new Box();
         var completions = 0;
-        Tweens.To(box, () => box.Value, v => box.Value = v, 0f, 0.3f).SetDelay(0.1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        Tweens.To(box, () => box.Value, v => box.Value = v, 0f, 0.3f).WithDelay(0.1f).WithEase(Ease.Linear).OnComplete(() => completions++);
 
         _host.StepFrames(framesToEnd - 1, frame);
         Assert.True(box.Value > 0f, $"value {box.Value} before the end");
@@ -38,7 +38,7 @@ public sealed class TweenTests : IDisposable
     public void The_start_value_is_taken_when_the_delay_has_passed()
     {
         var box = new Box();
-        Tweens.To(box, () => box.Value, v => box.Value = v, 3f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        Tweens.To(box, () => box.Value, v => box.Value = v, 3f, 1f).WithDelay(0.5f).WithEase(Ease.Linear);
         _host.StepFrames(4, 0.1f);
         box.Value = 2f;
         _host.StepFrames(6, 0.1f);
@@ -52,8 +52,8 @@ public sealed class TweenTests : IDisposable
         var completions = 0;
         t.ScaleTo(5f, 1f);
         Assert.Equal(1, t.KillTweens());
-        t.MoveLocalTo(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
-        t.ScaleTo(2f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        t.MoveLocalTo(new Vector3(10, 0, 0), 1f).WithEase(Ease.Linear).OnComplete(() => completions++);
+        t.ScaleTo(2f, 1f).WithEase(Ease.Linear).OnComplete(() => completions++);
         _host.StepFrames(3, 0.1f);
         var position = t.localPosition;
         Assert.Equal(2, t.KillTweens());
@@ -91,7 +91,7 @@ public sealed class TweenTests : IDisposable
         var scaled = new Box();
         var unscaled = new Box();
         Tweens.To(scaled, () => scaled.Value, v => scaled.Value = v, 0f, 0.5f);
-        Tweens.To(unscaled, () => unscaled.Value, v => unscaled.Value = v, 0f, 0.5f).SetUnscaledTime();
+        Tweens.To(unscaled, () => unscaled.Value, v => unscaled.Value = v, 0f, 0.5f).WithUnscaledTime();
         _host.Engine.Time.TimeScale = 0f;
         _host.StepFrames(10, 0.1f);
         Assert.Equal(1f, scaled.Value);
@@ -103,7 +103,7 @@ public sealed class TweenTests : IDisposable
     {
         var t = new SceneObject("r").Transform;
         t.localEulerAngles = new Vector3(0, 0, 350);
-        t.RotateLocalTo(new Vector3(0, 0, 10), 1f).SetEase(Ease.Linear);
+        t.RotateLocalTo(new Vector3(0, 0, 10), 1f).WithEase(Ease.Linear);
         _host.StepFrames(5, 0.1f);
         var z = t.localEulerAngles.z;
         Assert.True(z < 0.01f || z > 359.99f, $"half-way angle {z}");
@@ -118,11 +118,11 @@ public sealed class TweenTests : IDisposable
         var b = new Box { Value = 0f };
         var log = new List<string>();
         Tweens.Sequence()
-            .Append(Tweens.To(a, () => a.Value, v => a.Value = v, 1f, 0.2f).SetEase(Ease.Linear).OnComplete(() => log.Add("a")))
-            .Join(Tweens.To(b, () => b.Value, v => b.Value = v, 1f, 0.4f).SetEase(Ease.Linear).OnComplete(() => log.Add("b")))
-            .AppendInterval(0.1f)
-            .AppendCallback(() => log.Add("callback"))
-            .Append(Tweens.To(a, () => a.Value, v => a.Value = v, 0f, 0.2f).OnComplete(() => log.Add("a back")))
+            .Then(Tweens.To(a, () => a.Value, v => a.Value = v, 1f, 0.2f).WithEase(Ease.Linear).OnComplete(() => log.Add("a")))
+            .With(Tweens.To(b, () => b.Value, v => b.Value = v, 1f, 0.4f).WithEase(Ease.Linear).OnComplete(() => log.Add("b")))
+            .ThenWait(0.1f)
+            .ThenCall(() => log.Add("callback"))
+            .Then(Tweens.To(a, () => a.Value, v => a.Value = v, 0f, 0.2f).OnComplete(() => log.Add("a back")))
             .OnComplete(() => log.Add("sequence"));
 
         _host.StepFrames(2, 0.1f);

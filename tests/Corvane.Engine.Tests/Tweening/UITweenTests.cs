@@ -27,7 +27,7 @@ public sealed class UITweenTests : IDisposable
     {
         var block = Add<Image>("Block");
         var completions = 0;
-        block.FadeTo(0f, 0.3f).SetDelay(0.1f).OnComplete(() =>
+        block.FadeTo(0f, 0.3f).WithDelay(0.1f).OnComplete(() =>
         {
             completions++;
             block.raycastTarget = false;
@@ -52,7 +52,7 @@ public sealed class UITweenTests : IDisposable
         group.alpha = 0f;
         var bar = (UIRectangle)Add<Image>("Progress").Transform;
         group.FadeTo(1f, 0.25f);
-        bar.MoveAnchoredXTo(128f, 10f).SetEase(Ease.Linear);
+        bar.MoveAnchoredXTo(128f, 10f).WithEase(Ease.Linear);
         _host.StepFrames(6, 0.05f);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(3.84f, bar.anchoredPosition.x, 3);
@@ -75,7 +75,7 @@ public sealed class UITweenTests : IDisposable
         var scaled = new SceneObject("a").AddComponent<SpriteRenderer>();
         var unscaled = new SceneObject("b").AddComponent<SpriteRenderer>();
         scaled.FadeTo(0f, 0.5f);
-        var tween = unscaled.FadeTo(0f, 0.5f).SetUnscaledTime();
+        var tween = unscaled.FadeTo(0f, 0.5f).WithUnscaledTime();
         _host.Engine.Time.TimeScale = 0.5f;
         _host.StepFrames(5, 0.1f);
         Assert.Equal(TweenState.Complete, tween.State);

@@ -14,9 +14,9 @@ public sealed class CameraCanvasTests
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 6.4f;
         var canvas = ui.Canvas("Canvas");
-        canvas.renderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = camera;
-        canvas.planeDistance = 10;
+        canvas.mode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.camera = camera;
+        canvas.cameraDistance = 10;
         var box = UITestScene.Rect("Box", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100, 100));
         var log = box.SceneObject.AddComponent<Image>().AddComponent<EventRecorder>().Log;
         var overlayHit = UITestScene.ImageBox("Overlay", ui.Canvas("Overlay", sortingOrder: -5).Transform, 600, 1200, 50, 50).AddComponent<EventRecorder>().Log;

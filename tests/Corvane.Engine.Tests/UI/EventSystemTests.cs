@@ -30,12 +30,12 @@ public sealed class EventSystemTests : IDisposable
         _ui.Release();
         // Released away from where it was pressed: up goes to the pressed object, no click anywhere.
         Assert.Equal(["Panel:exit", "Other:enter", "Other:down", "Other:exit", "Panel:enter", "Other:up"], log);
-        Assert.True(_ui.EventSystem.IsPointerOverObject());
+        Assert.True(_ui.EventSystem.IsPointerOverUIObject());
 
         log.Clear();
         _ui.MoveTo(700, 1000);
         Assert.Equal(["Panel:exit"], log);
-        Assert.False(_ui.EventSystem.IsPointerOverObject());
+        Assert.False(_ui.EventSystem.IsPointerOverUIObject());
     }
 
     [Fact]
@@ -45,10 +45,10 @@ public sealed class EventSystemTests : IDisposable
         var recorder = list.AddComponent<DragRecorder>();
         var button = UITestScene.ImageBox("Item", list.Transform, 0, 0, 400, 100).AddComponent<Button>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.clicked.Add(() => clicks++);
 
         _ui.Press(100, 50);
-        Assert.Equal(new Color(0.78f, 0.78f, 0.78f), button.targetGraphic!.tint);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f), button.tinted!.tint);
         _ui.MoveTo(105, 50);
         Assert.Empty(recorder.Drags);
         _ui.MoveTo(130, 50);
@@ -66,13 +66,13 @@ public sealed class EventSystemTests : IDisposable
             recorder.Drags.Select(d => (d.Event, d.Position, d.Delta, d.Press, d.Dragged!)).ToArray());
         // The button's press ended when the drag began: it shows "under the pointer" again and never clicks.
         Assert.Equal(0, clicks);
-        Assert.Equal(button.highlightedColor, button.targetGraphic.tint);
+        Assert.Equal(button.hoverTint, button.tinted.tint);
         Assert.DoesNotContain("List:click", recorder.Log);
 
         _ui.Click(100, 50);
         Assert.Equal(1, clicks);
         button.interactable = false;
-        Assert.Equal(button.disabledColor, button.targetGraphic.tint);
+        Assert.Equal(button.offTint, button.tinted.tint);
         _ui.Click(100, 50);
         Assert.Equal(1, clicks);
     }
@@ -82,7 +82,7 @@ public sealed class EventSystemTests : IDisposable
     {
         var button = UITestScene.ImageBox("Button", _root, 0, 0, 200, 200).AddComponent<Button>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.clicked.Add(() => clicks++);
         var overlay = _ui.Canvas("Overlay", sortingOrder: 10);
         var group = overlay.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -91,7 +91,7 @@ public sealed class EventSystemTests : IDisposable
 
         _ui.Click(50, 50);
         Assert.Equal(0, clicks);
-        Assert.True(_ui.EventSystem.IsPointerOverObject());
+        Assert.True(_ui.EventSystem.IsPointerOverUIObject());
         var hits = new List<UIRaycastHit>();
         _ui.EventSystem.RaycastAll(new PointerEvent { position = new Vector2(50, 50) }, hits);
         Assert.Equal(["Cover", "Button"], hits.Select(h => h.sceneObject.Name));
@@ -121,17 +121,17 @@ public sealed class EventSystemTests : IDisposable
         _ui.Source.Press(1, new Vector2(50, 50));
         _ui.Source.Press(2, new Vector2(250, 50));
         _ui.Host.Step();
-        Assert.True(_ui.EventSystem.IsPointerOverObject(1));
-        Assert.True(_ui.EventSystem.IsPointerOverObject(2));
+        Assert.True(_ui.EventSystem.IsPointerOverUIObject(1));
+        Assert.True(_ui.EventSystem.IsPointerOverUIObject(2));
         _ui.Source.Move(2, new Vector2(350, 50));
         _ui.Host.Step();
-        Assert.False(_ui.EventSystem.IsPointerOverObject(2));
+        Assert.False(_ui.EventSystem.IsPointerOverUIObject(2));
         _ui.Source.Release(1);
         _ui.Source.Release(2);
         _ui.Host.Step();
 
         Assert.Equal(["Left:enter", "Left:down", "Wide:enter", "Wide:down", "Wide:exit", "Left:up", "Left:click", "Left:exit", "Wide:up"], log);
-        Assert.False(_ui.EventSystem.IsPointerOverObject(1));
+        Assert.False(_ui.EventSystem.IsPointerOverUIObject(1));
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class EventSystemTests : IDisposable
         {
             if (UIEventSystem.current is { } events && Engine.GetSystem<Corvane.Engine.Input.InputSystem>() is { touchCount: > 0 } input)
             {
-                Answers.Add(events.IsPointerOverObject(input.GetTouch(0).fingerId));
+                Answers.Add(events.IsPointerOverUIObject(input.TouchAt(0).id));
             }
         }
     }

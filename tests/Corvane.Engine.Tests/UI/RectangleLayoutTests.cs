@@ -15,14 +15,14 @@ public sealed class RectangleLayoutTests
     {
         using var ui = new UITestScene(width, height);
         var canvas = ui.Canvas("Canvas");
-        canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
+        canvas.GetComponent<CanvasScaler>()!.heightWeight = match;
         var root = canvas.Transform;
         // A bar along the bottom edge, 100 units high.
         var bar = UITestScene.Rect("Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.zero, new Vector2(0, 100));
         // Inside the bar, inset by 10 units on every side.
         var inset = UITestScene.Rect("Inset", bar, Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
-        inset.offsetMin = new Vector2(10, 10);
-        inset.offsetMax = new Vector2(-10, -10);
+        inset.lowerLeftOffset = new Vector2(10, 10);
+        inset.upperRightOffset = new Vector2(-10, -10);
         // A badge hanging 20 units in from the top-right corner.
         var badge = UITestScene.Rect("Badge", root, Vector2.one, Vector2.one, Vector2.one, new Vector2(-20, -20), new Vector2(100, 50));
         // A box with its lower-left corner 10 units right of and above the centre, rotated a quarter turn about it.
@@ -34,7 +34,7 @@ public sealed class RectangleLayoutTests
         AssertRect(10 * scale, 10 * scale, width - 20 * scale, 80 * scale, UITestScene.WorldRect(inset));
         AssertRect(width - 120 * scale, height - 70 * scale, 100 * scale, 50 * scale, UITestScene.WorldRect(badge));
         AssertRect(width / 2f + 10 * scale, height / 2f + 10 * scale, 200 * scale, 100 * scale, UITestScene.WorldRect(box));
-        Assert.Equal(new Vector2(width / scale, height / scale), canvas.rectTransform.rect.size);
+        Assert.Equal(new Vector2(width / scale, height / scale), canvas.rectangle.rect.size);
         Assert.Equal(new Vector3(scale, scale, scale), canvas.Transform.localScale);
     }
 

@@ -91,7 +91,7 @@ public sealed class ScrollAndLayoutTests : IDisposable
     public void Clamped_content_stops_at_the_edge()
     {
         var (view, content) = VerticalList();
-        view.movementType = ScrollMovement.Clamped;
+        view.edges = ScrollEdges.Clamped;
         view.inertia = false;
         _ui.Press(150, 250);
         _ui.MoveTo(150, 200);
@@ -108,7 +108,7 @@ public sealed class ScrollAndLayoutTests : IDisposable
     public void A_layout_group_arranges_its_children_again_when_they_change_and_leaves_them_when_disabled()
     {
         var (view, content) = VerticalList();
-        var group = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        var group = content.SceneObject.AddComponent<ColumnLayoutGroup>();
         group.padding = new RectPadding(5, 0, 10, 0);
         group.spacing = 4;
         var a = UITestScene.Box("A", content, 0, 0, 100, 50);
@@ -125,7 +125,7 @@ public sealed class ScrollAndLayoutTests : IDisposable
         Assert.Equal(new Vector2(5, -118), c.anchoredPosition);
         Assert.Equal(rebuilds + 1, view.PostLayouts);
 
-        group.childAlignment = UIAlignment.UpperCenter;
+        group.alignment = UIAlignment.UpperCenter;
         _ui.Host.Step();
         Assert.Equal(new Vector2(102.5f, -60), a.anchoredPosition);
 

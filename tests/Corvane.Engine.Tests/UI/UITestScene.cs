@@ -58,7 +58,7 @@ internal sealed class UITestScene : IDisposable
     public static Rect WorldRect(UIRectangle r)
     {
         var corners = new Vector3[4];
-        r.GetWorldCorners(corners);
+        r.GetCornersInWorld(corners);
         return global::Corvane.Engine.Rect.MinMaxRect(corners[0].x, corners[0].y, corners[2].x, corners[2].y);
     }
 

@@ -1,7 +1,7 @@
 namespace Corvane.Engine.UI;
 
 /// <summary>Arranges the children top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
+public sealed class ColumnLayoutGroup : LayoutGroup
 {
     protected override bool Horizontal => false;
 }
