@@ -30,7 +30,7 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     public Color offTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Raised on a click; scripts add listeners.</summary>
-    public UIEvent clicked { get; private set; } = new();
+    public UIEvent clicked { get; } = new();
 
     public bool IsInteractable() => interactable && CanvasGroup.InteractableAt(Transform);
 
@@ -84,13 +84,6 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
         {
             g.tint = idleTint;
         }
-    }
-
-    /// <summary>A copy gets its own event, without the original's listeners.</summary>
-    protected internal override void CopyFrom(Component source, ObjectRemap remap)
-    {
-        base.CopyFrom(source, remap);
-        clicked = new UIEvent();
     }
 
     private void ShowState()

@@ -49,7 +49,7 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
     public bool isDragging => _dragging;
 
     /// <summary>Raised whenever the content moves.</summary>
-    public UIEvent moved { get; private set; } = new();
+    public UIEvent moved { get; } = new();
 
     /// <summary>The rectangle the content is seen through.</summary>
     protected UIRectangle viewRect => viewport ?? (UIRectangle)Transform;
@@ -248,12 +248,6 @@ public class ScrollView : Component, IBeginDragReceiver, IDragReceiver, IEndDrag
         _dragging = false;
         _scrolling = false;
         velocity = Vector2.zero;
-    }
-
-    protected internal override void CopyFrom(Component source, ObjectRemap remap)
-    {
-        base.CopyFrom(source, remap);
-        moved = new UIEvent();
     }
 
     /// <summary>Whether the content's or the viewport's size changed since the last call.</summary>

@@ -180,4 +180,21 @@ public sealed class EventSystemTests : IDisposable
 
         Assert.Equal([true, false], probe.Answers);
     }
+
+    [Fact]
+    public void A_copied_button_clicks_on_its_own_with_its_own_listeners_and_its_own_tinted_graphic()
+    {
+        var original = UITestScene.ImageBox("Original", _root, 0, 0, 100, 100).AddComponent<Button>();
+        var clicks = new List<string>();
+        original.clicked.Add(() => clicks.Add("original"));
+        var copy = SceneObject.Instantiate(original, _root);
+        ((UIRectangle)copy.Transform).anchoredPosition = new Vector2(200, 0);
+        copy.clicked.Add(() => clicks.Add("copy"));
+
+        _ui.Click(250, 50);
+        _ui.Click(50, 50);
+
+        Assert.Equal(["copy", "original"], clicks);
+        Assert.Same(copy.GetComponent<Image>(), copy.tinted);
+    }
 }
