@@ -169,7 +169,10 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
         GraphicsDevice.ResetState();
     }
 
-    /// <summary>raylib lays glyphs out downwards, so text is drawn under a projection with the origin at the top-left.</summary>
+    /// <summary>
+    /// raylib lays glyphs out downwards, so text is drawn under a projection with the origin at the top-left,
+    /// each line turned with the rectangle about its top-left corner.
+    /// </summary>
     private static void DrawText(in UIDrawItem item, int width, int height)
     {
         Graphics.PushProjection();
@@ -178,19 +181,23 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
         var font = item.font?.Get() ?? Raylib.GetFontDefault();
         var size = MathF.Max(1f, item.fontSize);
         var spacing = size / 10f;
-        var bounds = item.ScreenBounds;
+        var across = item.bottomRight - item.bottomLeft;
+        var boxWidth = across.magnitude;
+        var boxHeight = (item.topLeft - item.bottomLeft).magnitude;
+        // Screen y grows upwards here and downwards for raylib, so the turn changes sign.
+        var degrees = -MathF.Atan2(across.y, across.x) * 180f / MathF.PI;
+        var corner = new System.Numerics.Vector2(item.topLeft.x, height - item.topLeft.y);
         var align = item.alignment.Fraction();
         var lines = item.text!.Split('\n');
         var lineHeight = size * 1.15f;
-        var top = bounds.yMax - (bounds.height - lineHeight * lines.Length) * (1f - align.y);
+        var top = (boxHeight - lineHeight * lines.Length) * (1f - align.y);
         Color32 c = item.color;
         var color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
         for (var i = 0; i < lines.Length; i++)
         {
             var lineWidth = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            var x = bounds.xMin + (bounds.width - lineWidth) * align.x;
-            var y = top - i * lineHeight;
-            Raylib.DrawTextEx(font, lines[i], new System.Numerics.Vector2(x, height - y), size, spacing, color);
+            var offset = new System.Numerics.Vector2((boxWidth - lineWidth) * align.x, top + i * lineHeight);
+            Raylib.DrawTextPro(font, lines[i], corner, -offset, degrees, size, spacing, color);
         }
         GraphicsDevice.DrawCalls++;
         Rlgl.DrawRenderBatchActive();
