@@ -4,7 +4,8 @@ namespace Corvane.Engine.UI;
 
 /// <summary>
 /// One thing to draw, in screen pixels with the origin at the bottom-left. Quads carry their four corners
-/// and texture coordinates (v up); text carries its screen rectangle, font size in pixels and alignment.
+/// and texture coordinates (v up); text carries the corners of its rectangle (it turns with them), its font
+/// size in pixels and its alignment.
 /// </summary>
 public struct UIDrawItem
 {
