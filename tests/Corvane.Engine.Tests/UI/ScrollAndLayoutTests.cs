@@ -105,6 +105,19 @@ public sealed class ScrollAndLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_the_view_scrolls_its_content()
+    {
+        var (view, content) = VerticalList();
+        view.wheelStep = 30;
+        _ui.MoveTo(150, 150);
+        _ui.Source.PendingScroll = new Vector2(0, -2);
+        _ui.Host.Step();
+        Assert.Equal(60f, content.anchoredPosition.y, 3);
+        _ui.Host.StepFrames(5);
+        Assert.Equal(60f, content.anchoredPosition.y, 3);
+    }
+
+    [Fact]
     public void A_layout_group_arranges_its_children_again_when_they_change_and_leaves_them_when_disabled()
     {
         var (view, content) = VerticalList();
