@@ -2,7 +2,9 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 
 namespace Corvane.Player;
 
@@ -25,7 +27,8 @@ internal static class PlayerRun
                 DataRoot = options.DataRoot,
                 LogToConsole = true,
                 LogToFile = options.DataRoot is not null,
-                // Systems that read the window's input (the input system) are listed in WindowHostOptions.Systems.
+                // On desktop raylib mirrors the mouse into touch 0, so the mouse alone is the pointer.
+                Systems = [() => new InputSystem(new RaylibPointerSource(readTouches: false))],
             });
         }
         catch (InvalidOperationException e)
@@ -70,6 +73,7 @@ internal static class PlayerRun
         RenderAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
         AudioAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
         var render = host.Engine.AddSystem(new RenderSystem());
+        render.AddPass(new UIRenderer(host.Engine));
         var scene = DemoScene.Build(host.Engine, render);
         if (options.Frames is { } frames)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 using Rl = Raylib_cs;
 
 namespace Corvane.Engine.Hosting;
@@ -10,7 +11,7 @@ namespace Corvane.Engine.Hosting;
 /// Runs an engine in a raylib window in real time: one engine frame per window frame, paced at
 /// <see cref="Application.TargetFrameRate"/>, with <see cref="Screen"/> following the window's size and
 /// pause and focus following the window. Its engine imports the media kinds of bundles (textures, sprites,
-/// shaders, materials, meshes, audio). raylib holds one window per process, so there is at most one
+/// shaders, materials, meshes, audio) and draws the UI after the cameras. raylib holds one window per process, so there is at most one
 /// window host at a time. Main thread only.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -68,6 +69,7 @@ public sealed class WindowHost : IDisposable
                 Engine.AddSystem(make());
             }
             Render = Engine.AddSystem(new RenderSystem());
+            Render.AddPass(new UIRenderer(Engine));
             Overlay = new FrameStatsOverlay();
             Render.AddPass(Overlay);
         }

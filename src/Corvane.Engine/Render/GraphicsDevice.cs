@@ -214,9 +214,10 @@ internal static class GraphicsDevice
         }
         material ??= DefaultMaterial;
         if (s_applied is { } a && a.Material == material && a.Shader == material.shader && a.MaterialVersion == material.Sheet.Version && a.Block == block
-            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored)
+            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored && s_samplerCount == 0)
         {
-            // The same state is still in place: the draw joins the current batch.
+            // The same state is still in place: the draw joins the current batch. Extra textures do not survive
+            // a flush of the batch by other code, so materials with them are always sent again.
             return a.MainId;
         }
         var shader = material.shader;
