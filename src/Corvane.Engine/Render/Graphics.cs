@@ -135,7 +135,7 @@ public static class Graphics
             return;
         }
         var tex = GraphicsDevice.Apply(material, null, texture);
-        var flipped = GraphicsDevice.Projection[1, 1] < 0f;
+        var flipped = GraphicsDevice.Mirrored;
         float y0 = rect.y, y1 = rect.y + rect.height;
         float v0 = sourceRect.y, v1 = sourceRect.y + sourceRect.height;
         if (flipped)

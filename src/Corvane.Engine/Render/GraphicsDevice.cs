@@ -41,6 +41,8 @@ internal static class GraphicsDevice
         ActiveTarget = null;
         MatrixStack.Clear();
         Graphics.CurrentMaterial = null;
+        s_mirrored = true; // raylib starts with a pixel projection whose y grows downwards
+        s_applied = null;
     }
 
     /// <summary>Called by the window host just before the window closes.</summary>
@@ -176,6 +178,9 @@ internal static class GraphicsDevice
         Rl.Rlgl.SetMatrixModelView(SN.Matrix4x4.Transpose(view.ToNumerics()));
         s_mirrored = Mirrors(projection * view);
     }
+
+    /// <summary>Whether the loaded projection and view turn the x-y plane over (y growing downwards on the target).</summary>
+    public static bool Mirrored => s_mirrored;
 
     /// <summary>Whether the matrix turns the x-y plane over (a pixel projection with y growing downwards does).</summary>
     private static bool Mirrors(Matrix4x4 m) => m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] < 0f;
