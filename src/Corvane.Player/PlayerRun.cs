@@ -70,8 +70,6 @@ internal static class PlayerRun
             LogToConsole = true,
         });
         var errors = CountErrors(host.Engine);
-        RenderAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
-        AudioAssetImporters.Register(AssetImporterRegistry.Of(host.Engine));
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var scene = DemoScene.Build(host.Engine, render);

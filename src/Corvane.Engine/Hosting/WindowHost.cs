@@ -62,8 +62,6 @@ public sealed class WindowHost : IDisposable
                 LogToConsole = options.LogToConsole,
                 LogToFile = options.LogToFile,
             });
-            RenderAssetImporters.Register(AssetImporterRegistry.Of(Engine));
-            AudioAssetImporters.Register(AssetImporterRegistry.Of(Engine));
             foreach (var make in options.Systems)
             {
                 Engine.AddSystem(make());
