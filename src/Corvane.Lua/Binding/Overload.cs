@@ -1,0 +1,34 @@
+using System.Reflection;
+
+namespace Corvane.Lua.Binding;
+
+/// <summary>One method or constructor of a group, with its compiled call made on first use.</summary>
+internal sealed class Overload
+{
+    private Func<object?, object?[], object?>? _invoker;
+
+    public Overload(MethodBase method)
+    {
+        Method = method;
+        Parameters = method.GetParameters();
+        Required = Parameters.Count(p => !p.IsOptional);
+    }
+
+    /// <summary>The parameterless construction of a value type, which has no constructor to reflect on.</summary>
+    public Overload(Type valueType)
+    {
+        Method = null;
+        Parameters = [];
+        _invoker = Invokers.ForDefault(valueType);
+    }
+
+    public MethodBase? Method { get; }
+
+    public ParameterInfo[] Parameters { get; }
+
+    public int Required { get; }
+
+    public bool Accepts(int count) => count >= Required && count <= Parameters.Length;
+
+    public object? Invoke(object? target, object?[] args) => (_invoker ??= Invokers.ForMethod(Method!))(target, args);
+}
