@@ -123,6 +123,8 @@ public sealed class LuaClassRegistry
         if (!_byType.TryGetValue(type, out var binding))
         {
             binding = new TypeBinding(_bindings.Count, type);
+            L.NewTable();
+            binding.AnchorsRef = L.Ref(LuaRegistry.Index);
             _bindings.Add(binding);
             _byType[type] = binding;
         }
@@ -277,8 +279,6 @@ public sealed class LuaClassRegistry
             PushGroupWrapper(new MethodGroup(type, method, true, overloads.Select(m => new Overload(m)).ToList()), "method");
             l.SetField(-2, method);
         }
-        l.NewTable();
-        binding.AnchorsRef = l.Ref(LuaRegistry.Index);
         var methods = l.GetTop();
         _state.PushWrapperMaker("index");
         l.PushCopy(methods);

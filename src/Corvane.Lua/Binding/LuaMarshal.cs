@@ -166,7 +166,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
         var isInteger = l.IsInteger(index);
         if (type == typeof(object))
         {
-            value = isInteger ? l.ToInteger(index) : l.ToNumber(index);
+            value = isInteger ? (object)l.ToInteger(index) : l.ToNumber(index);
             return true;
         }
         long n;
@@ -251,7 +251,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
     {
         LuaType.Nil or LuaType.None => null,
         LuaType.Boolean => l.ToBoolean(index),
-        LuaType.Number => l.IsInteger(index) ? l.ToInteger(index) : l.ToNumber(index),
+        LuaType.Number => l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index),
         LuaType.String => l.ToString(index, false),
         LuaType.Table or LuaType.Function or LuaType.UserData => bridge.GetObject(l, index),
         _ => null,
