@@ -40,6 +40,7 @@ public sealed class LuaState : IDisposable
         _interop = new NLua.Lua(openLibs: true);
         _bridge = new NLuaBridge(_interop);
         L = _bridge.State;
+        L.Encoding = System.Text.Encoding.UTF8;
         Marshal = new LuaMarshal(this, _bridge);
         _messageHandler = MessageHandler;
         _log = LogFromScript;
