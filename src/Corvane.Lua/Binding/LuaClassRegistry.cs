@@ -1,5 +1,7 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Corvane.Lua.Native;
 using KeraLua;
 
 namespace Corvane.Lua.Binding;
@@ -32,6 +34,8 @@ public sealed class LuaClassRegistry
     private readonly LuaState _state;
     private readonly NLuaBridge _bridge;
     private readonly List<TypeBinding> _bindings = [];
+    private readonly List<InlineValue> _inline = [];
+    private readonly Dictionary<Type, InlineValue> _inlineByType = [];
     private readonly Dictionary<Type, TypeBinding> _byType = [];
     private readonly List<MethodGroup> _groups = [];
     private readonly HashSet<Type> _withMetatable = [];
@@ -73,6 +77,61 @@ public sealed class LuaClassRegistry
     private KeraLua.Lua L => _state.L;
 
     public LuaClassRegistry Register<T>(string ns = Global) => Register(typeof(T), ns);
+
+    /// <summary>
+    /// Enters a small unmanaged value type that scripts get by value: its bytes live inside the Lua
+    /// userdata, fields are read and written there directly, and a write changes that value only.
+    /// </summary>
+    public LuaClassRegistry RegisterValue<T>(string ns = Global) where T : unmanaged
+    {
+        if (_inlineByType.ContainsKey(typeof(T)))
+        {
+            return this;
+        }
+        var inline = new InlineValue<T>(_inline.Count);
+        _inline.Add(inline);
+        _inlineByType[typeof(T)] = inline;
+        var binding = Binding(typeof(T));
+        foreach (var (name, field) in inline.Fields)
+        {
+            if (binding.InstanceMembers.TryGetValue(name, out var member))
+            {
+                member.InlineField = field;
+            }
+        }
+        inline.Index = state => IndexInline(state, inline, binding);
+        inline.NewIndex = state => NewIndexInline(state, inline, binding);
+        _withMetatable.Add(typeof(T));
+        var top = L.GetTop();
+        L.NewTable();
+        var meta = L.GetTop();
+        FillMetatable(L, binding, meta, () => L.PushCFunction(inline.Index), () => L.PushCFunction(inline.NewIndex));
+        L.PushCopy(meta);
+        inline.MetaRef = L.Ref(LuaRegistry.Index);
+        L.SetTop(top);
+        return Register(typeof(T), ns);
+    }
+
+    internal InlineValue? Inline(Type type) => _inlineByType.GetValueOrDefault(type);
+
+    /// <summary>The object of NLua userdata, or the boxed copy of an inline value, at <paramref name="index"/>; null for anything else.</summary>
+    internal unsafe object? GetObject(IntPtr state, int index)
+    {
+        if (LuaApi.lua_type(state, index) != LuaApi.TypeUserData)
+        {
+            return null;
+        }
+        if (LuaApi.lua_getiuservalue(state, index, 1) == LuaApi.TypeNumber)
+        {
+            var id = LuaApi.lua_tointegerx(state, -1, IntPtr.Zero);
+            LuaApi.Pop(state, 1);
+            var inline = _inline[(int)id];
+            return LuaApi.lua_rawlen(state, index) == (nuint)inline.Size ? inline.Read(LuaApi.lua_touserdata(state, index)) : null;
+        }
+        LuaApi.Pop(state, 1);
+        var data = (int*)LuaApi.lua_touserdata(state, index);
+        return LuaApi.lua_rawlen(state, index) == sizeof(int) && _bridge.Objects.TryGetValue(*data, out var obj) ? obj : null;
+    }
 
     /// <summary>
     /// Enters <paramref name="type"/> as <c>ns.Name</c> (a global when <paramref name="ns"/> is empty; dots
@@ -271,6 +330,24 @@ public sealed class LuaClassRegistry
             l.RawSet(meta);
         }
         l.Pop(1);
+        FillMetatable(l, binding, meta,
+            () =>
+            {
+                l.PushInteger(binding.Id);
+                l.PushCClosure(_indexInstance, 1);
+            },
+            () =>
+            {
+                l.PushInteger(binding.Id);
+                l.PushCClosure(_newIndexInstance, 1);
+            });
+        l.SetTop(top);
+    }
+
+    /// <summary>Fills a metatable: method wrappers, member access through the given native functions, text, equality, operators, call for delegates.</summary>
+    private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, Action pushIndex, Action pushNewIndex)
+    {
+        var type = binding.Type;
         l.NewTable();
         l.PushCopy(-1);
         binding.MethodsRef = l.Ref(LuaRegistry.Index);
@@ -282,13 +359,11 @@ public sealed class LuaClassRegistry
         var methods = l.GetTop();
         _state.PushWrapperMaker("index");
         l.PushCopy(methods);
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_indexInstance, 1);
+        pushIndex();
         l.Call(2, 1);
         l.SetField(meta, "__index");
         _state.PushWrapperMaker("newindex");
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_newIndexInstance, 1);
+        pushNewIndex();
         l.Call(1, 1);
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
@@ -310,8 +385,9 @@ public sealed class LuaClassRegistry
         }
         l.PushString(type.FullName ?? type.Name);
         l.SetField(meta, "__name");
-        l.SetTop(top);
+        l.Pop(1);
     }
+
 
     /// <summary>NLua recognises its userdata by a mark in the metatable and frees objects through its own collector: ours keep both.</summary>
     private int CaptureNLuaMarks(NLuaBridge bridge)
@@ -348,28 +424,174 @@ public sealed class LuaClassRegistry
 
     private int IndexInstance(IntPtr state)
     {
+        try
+        {
+            var binding = _bindings[(int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero)];
+            var target = GetObject(state, 1);
+            var member = binding.FindInstance(state, 2);
+            if (member is null || target is null)
+            {
+                LuaApi.lua_pushnil(state);
+                return 1;
+            }
+            return PushMember(state, binding, member, target);
+        }
+        catch (Exception e)
+        {
+            return Fail(KeraLua.Lua.FromIntPtr(state), Describe(e));
+        }
+    }
+
+    private int PushMember(IntPtr state, TypeBinding binding, MemberBinding member, object target)
+    {
+        if (!member.FastPushCompiled)
+        {
+            member.FastPush = CompileFastPush(member);
+            member.FastPushCompiled = true;
+        }
+        if (member.FastPush is { } push)
+        {
+            push(state, target);
+            return 1;
+        }
+        var l = KeraLua.Lua.FromIntPtr(state);
+        if (member.Member is EventInfo ev)
+        {
+            _state.Marshal.Push(l, new LuaEvent(_state, target, ev, Handlers(target, ev)));
+            return 1;
+        }
+        if (!member.CanRead)
+        {
+            return Fail(l, $"{binding.Type.Name}.{member.Name} cannot be read");
+        }
+        _state.Marshal.Push(l, member.Get(target));
+        return 1;
+    }
+
+    /// <summary>A read that pushes numbers, booleans and inline values without boxing them.</summary>
+    private Action<IntPtr, object?>? CompileFastPush(MemberBinding member)
+    {
+        if (member.Member is not (FieldInfo or PropertyInfo) || !member.CanRead || member.Member is FieldInfo { IsLiteral: true })
+        {
+            return null;
+        }
+        var state = Expression.Parameter(typeof(IntPtr), "state");
+        var target = Expression.Parameter(typeof(object), "target");
+        var instance = Invokers.IsStatic(member.Member) ? null : Expression.Convert(target, member.Member.DeclaringType!);
+        Expression value = member.Member is FieldInfo f ? Expression.Field(instance, f) : Expression.Property(instance, (PropertyInfo)member.Member);
+        var type = member.ValueType;
+        Expression call;
+        if (_inlineByType.TryGetValue(type, out var inline))
+        {
+            call = Expression.Call(Expression.Constant(inline), inline.GetType().GetMethod("Push")!, state, value);
+        }
+        else if (type.IsEnum)
+        {
+            return null;
+        }
+        else
+        {
+            switch (Type.GetTypeCode(type))
+            {
+                case TypeCode.Int32 or TypeCode.Int64 or TypeCode.Int16 or TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.SByte:
+                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushinteger))!, state, Expression.Convert(value, typeof(long)));
+                    break;
+                case TypeCode.Single or TypeCode.Double:
+                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushnumber))!, state, Expression.Convert(value, typeof(double)));
+                    break;
+                case TypeCode.Boolean:
+                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushboolean))!, state,
+                        Expression.Condition(value, Expression.Constant(1), Expression.Constant(0)));
+                    break;
+                default:
+                    return null;
+            }
+        }
+        return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
+    }
+
+    private unsafe int IndexInline(IntPtr state, InlineValue inline, TypeBinding binding)
+    {
+        try
+        {
+            var data = LuaApi.lua_touserdata(state, 1);
+            if (data == IntPtr.Zero || LuaApi.lua_rawlen(state, 1) != (nuint)inline.Size)
+            {
+                return Fail(KeraLua.Lua.FromIntPtr(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
+            }
+            var member = binding.FindInstance(state, 2);
+            if (member is null)
+            {
+                LuaApi.lua_pushnil(state);
+                return 1;
+            }
+            if (member.InlineField is { } field)
+            {
+                var at = (byte*)data + field.Offset;
+                switch (field.Kind)
+                {
+                    case TypeCode.Single:
+                        LuaApi.lua_pushnumber(state, *(float*)at);
+                        break;
+                    case TypeCode.Double:
+                        LuaApi.lua_pushnumber(state, *(double*)at);
+                        break;
+                    case TypeCode.Int32:
+                        LuaApi.lua_pushinteger(state, *(int*)at);
+                        break;
+                    default:
+                        LuaApi.lua_pushinteger(state, *at);
+                        break;
+                }
+                return 1;
+            }
+            return PushMember(state, binding, member, inline.Read(data));
+        }
+        catch (Exception e)
+        {
+            return Fail(KeraLua.Lua.FromIntPtr(state), Describe(e));
+        }
+    }
+
+    private unsafe int NewIndexInline(IntPtr state, InlineValue inline, TypeBinding binding)
+    {
         var l = KeraLua.Lua.FromIntPtr(state);
         try
         {
-            var binding = UpvalueBinding(l);
-            var target = _bridge.GetNetObject(l, 1);
-            var member = binding.FindInstance(l, 2);
-            if (member is null || target is null)
+            var data = LuaApi.lua_touserdata(state, 1);
+            var member = binding.FindInstance(state, 2);
+            if (data == IntPtr.Zero || LuaApi.lua_rawlen(state, 1) != (nuint)inline.Size || member is null || !member.CanWrite)
             {
-                l.PushNil();
-                return 1;
+                return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
             }
-            if (member.Member is EventInfo ev)
+            if (member.InlineField is { } field)
             {
-                _state.Marshal.Push(l, new LuaEvent(_state, target, ev, Handlers(target, ev)));
-                return 1;
+                if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var number))
+                {
+                    return Fail(l, $"{inline.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
+                }
+                var at = (byte*)data + field.Offset;
+                switch (field.Kind)
+                {
+                    case TypeCode.Single:
+                        *(float*)at = (float)number!;
+                        break;
+                    case TypeCode.Double:
+                        *(double*)at = (double)number!;
+                        break;
+                    case TypeCode.Int32:
+                        *(int*)at = (int)number!;
+                        break;
+                    default:
+                        *at = (byte)number!;
+                        break;
+                }
+                return 0;
             }
-            if (!member.CanRead)
-            {
-                return Fail(l, $"{binding.Type.Name}.{member.Name} cannot be read");
-            }
-            _state.Marshal.Push(l, member.Get(target));
-            return 1;
+            var copy = inline.Read(data);
+            var result = Assign(l, binding, member, copy);
+            inline.Write(data, copy);
+            return result;
         }
         catch (Exception e)
         {
@@ -383,8 +605,8 @@ public sealed class LuaClassRegistry
         try
         {
             var binding = UpvalueBinding(l);
-            var target = _bridge.GetNetObject(l, 1);
-            var member = binding.FindInstance(l, 2);
+            var target = GetObject(state, 1);
+            var member = binding.FindInstance(state, 2);
             if (member is null || target is null || !member.CanWrite)
             {
                 return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
@@ -403,7 +625,7 @@ public sealed class LuaClassRegistry
         try
         {
             var binding = UpvalueBinding(l);
-            var member = binding.FindStatic(l, 2);
+            var member = binding.FindStatic(state, 2);
             if (member is null)
             {
                 l.PushNil();
@@ -433,7 +655,7 @@ public sealed class LuaClassRegistry
         try
         {
             var binding = UpvalueBinding(l);
-            var member = binding.FindStatic(l, 2);
+            var member = binding.FindStatic(state, 2);
             if (member is null)
             {
                 // Class tables are ours: scripts may add their own fields to them.
@@ -476,7 +698,7 @@ public sealed class LuaClassRegistry
         try
         {
             var group = _groups[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
-            var error = group.Invoke(l, _state.Marshal, _bridge);
+            var error = group.Invoke(l, _state.Marshal);
             return error is null ? 1 : Fail(l, error);
         }
         catch (Exception e)
@@ -510,7 +732,7 @@ public sealed class LuaClassRegistry
         string text;
         try
         {
-            text = _bridge.GetNetObject(l, 1)?.ToString() ?? "null";
+            text = GetObject(state, 1)?.ToString() ?? "null";
         }
         catch (Exception e)
         {
@@ -526,8 +748,8 @@ public sealed class LuaClassRegistry
         bool equal;
         try
         {
-            var a = _bridge.GetNetObject(l, 1);
-            var b = _bridge.GetNetObject(l, 2);
+            var a = GetObject(state, 1);
+            var b = GetObject(state, 2);
             equal = a is null ? b is null : a.Equals(b);
         }
         catch (Exception)

@@ -50,7 +50,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                 }
                 return typeof(Delegate).IsAssignableFrom(type) ? 3 : type == typeof(object) ? 1 : 0;
             case LuaType.UserData:
-                var obj = bridge.GetNetObject(l, index);
+                var obj = GetNetObject(l, index);
                 if (obj is null)
                 {
                     return 0;
@@ -148,7 +148,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                 }
                 return false;
             case LuaType.UserData:
-                var obj = bridge.GetNetObject(l, index);
+                var obj = GetNetObject(l, index);
                 if (obj is not null && type.IsInstanceOfType(obj))
                 {
                     value = obj;
@@ -253,9 +253,13 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
         LuaType.Boolean => l.ToBoolean(index),
         LuaType.Number => l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index),
         LuaType.String => l.ToString(index, false),
-        LuaType.Table or LuaType.Function or LuaType.UserData => bridge.GetObject(l, index),
+        LuaType.Table or LuaType.Function => bridge.GetObject(l, index),
+        LuaType.UserData => GetNetObject(l, index),
         _ => null,
     };
+
+    /// <summary>The .NET object (or inline value, boxed) of the userdata at <paramref name="index"/>, or null.</summary>
+    public object? GetNetObject(KeraLua.Lua l, int index) => state.Classes.GetObject(l.Handle, index);
 
     public void Push(KeraLua.Lua l, object? value)
     {
@@ -303,6 +307,11 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
             case char c:
                 l.PushString(c.ToString());
                 return;
+        }
+        if (state.Classes.Inline(value.GetType()) is { } inline)
+        {
+            inline.PushBoxed(l.Handle, value);
+            return;
         }
         state.Classes.EnsureMetatable(l, value.GetType());
         bridge.Push(l, value);

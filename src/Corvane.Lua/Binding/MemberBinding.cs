@@ -10,6 +10,14 @@ internal sealed class MemberBinding(MemberInfo member)
 
     public MemberInfo Member { get; } = member;
 
+    /// <summary>Where the field sits in an inline value's bytes; null for everything else.</summary>
+    public InlineField? InlineField { get; set; }
+
+    /// <summary>A compiled read that pushes without boxing; null when the member's type has none.</summary>
+    public Action<IntPtr, object?>? FastPush { get; set; }
+
+    public bool FastPushCompiled { get; set; }
+
     public string Name => Member.Name;
 
     public Type ValueType { get; } = member switch

@@ -19,13 +19,13 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IRead
 
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
-    public string? Invoke(KeraLua.Lua l, LuaMarshal marshal, NLuaBridge bridge)
+    public string? Invoke(KeraLua.Lua l, LuaMarshal marshal)
     {
         var first = 1;
         object? target = null;
         if (IsInstance)
         {
-            target = bridge.GetNetObject(l, 1);
+            target = marshal.GetNetObject(l, 1);
             if (target is null || !Type.IsInstanceOfType(target))
             {
                 return $"{Type.Name}.{Name} needs its object first: call it as object:{Name}(...)";

@@ -28,9 +28,13 @@ internal sealed class NLuaBridge
         _getRawNetObject = Bind<Func<KeraLua.Lua, int, object?>>(translator, t, "GetRawNetObject");
         _cleanFinalized = Bind<Action<KeraLua.Lua>>(translator, t, "CleanFinalizedReferences");
         Tag = (IntPtr)t.GetProperty("Tag", Members)!.GetValue(translator)!;
+        Objects = (Dictionary<int, object>)Find<FieldInfo>(t, "_objects").GetValue(translator)!;
     }
 
     public KeraLua.Lua State { get; }
+
+    /// <summary>NLua's live objects by the number its userdata holds.</summary>
+    public Dictionary<int, object> Objects { get; }
 
     /// <summary>The light userdata key that marks a metatable as one of NLua's object metatables.</summary>
     public IntPtr Tag { get; }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Corvane.Lua.Native;
 
 namespace Corvane.Lua.Binding;
 
@@ -74,25 +75,26 @@ internal sealed class TypeBinding
     /// <summary>Lua registry reference of the table that keeps cached key strings alive.</summary>
     public int AnchorsRef { get; set; }
 
-    public MemberBinding? FindInstance(KeraLua.Lua l, int keyIndex) => Find(l, keyIndex, InstanceMembers, _instanceByKey);
+    public MemberBinding? FindInstance(IntPtr state, int keyIndex) => Find(state, keyIndex, InstanceMembers, _instanceByKey);
 
-    public MemberBinding? FindStatic(KeraLua.Lua l, int keyIndex) => Find(l, keyIndex, StaticMembers, _staticByKey);
+    public MemberBinding? FindStatic(IntPtr state, int keyIndex) => Find(state, keyIndex, StaticMembers, _staticByKey);
 
     /// <summary>
     /// Short Lua strings are interned, so the address of an anchored key string identifies it: the hot
     /// path of a member read compares addresses and makes no .NET string.
     /// </summary>
-    private MemberBinding? Find(KeraLua.Lua l, int keyIndex, Dictionary<string, MemberBinding> byName, Dictionary<IntPtr, MemberBinding?> byKey)
+    private MemberBinding? Find(IntPtr state, int keyIndex, Dictionary<string, MemberBinding> byName, Dictionary<IntPtr, MemberBinding?> byKey)
     {
-        if (l.Type(keyIndex) != KeraLua.LuaType.String)
+        if (LuaApi.lua_type(state, keyIndex) != LuaApi.TypeString)
         {
             return null;
         }
-        var address = l.ToPointer(keyIndex);
+        var address = LuaApi.lua_topointer(state, keyIndex);
         if (byKey.TryGetValue(address, out var cached))
         {
             return cached;
         }
+        var l = KeraLua.Lua.FromIntPtr(state);
         var name = l.ToString(keyIndex, false);
         byName.TryGetValue(name, out var member);
         if (name.Length <= 40 && byKey.Count < MaxCachedKeys)

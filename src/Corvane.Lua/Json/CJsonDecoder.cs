@@ -1,6 +1,8 @@
 using System.Buffers.Text;
 using System.Text;
 
+using Corvane.Lua.Native;
+
 namespace Corvane.Lua.Json;
 
 /// <summary>
@@ -201,7 +203,7 @@ internal sealed unsafe class CJsonDecoder
         }
         if (_pos < _length && Current == '"')
         {
-            LuaNative.lua_pushlstring(_l.Handle, _text + start, (nuint)(_pos - start));
+            LuaApi.lua_pushlstring(_l.Handle, _text + start, (nuint)(_pos - start));
             _pos++;
             return null;
         }
@@ -215,7 +217,7 @@ internal sealed unsafe class CJsonDecoder
                 _pos++;
                 fixed (byte* p = _scratch.Written)
                 {
-                    LuaNative.lua_pushlstring(_l.Handle, p, (nuint)_scratch.Length);
+                    LuaApi.lua_pushlstring(_l.Handle, p, (nuint)_scratch.Length);
                 }
                 return null;
             }

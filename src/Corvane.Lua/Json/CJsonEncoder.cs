@@ -1,6 +1,8 @@
 using System.Globalization;
 using KeraLua;
 
+using Corvane.Lua.Native;
+
 namespace Corvane.Lua.Json;
 
 /// <summary>Writes a Lua value as JSON text, reading tables straight off the stack.</summary>
@@ -60,7 +62,7 @@ internal sealed unsafe class CJsonEncoder(KeraLua.Lua l, CJsonSettings settings)
 
     private void String(int index)
     {
-        var p = LuaNative.lua_tolstring(l.Handle, index, out var length);
+        var p = LuaApi.lua_tolstring(l.Handle, index, out var length);
         var text = new ReadOnlySpan<byte>(p, checked((int)length));
         Buffer.Add((byte)'"');
         var start = 0;

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using KeraLua;
 
+using Corvane.Lua.Native;
+
 namespace Corvane.Lua.Json;
 
 /// <summary>
@@ -98,7 +100,7 @@ public static unsafe class CJsonModule
         }
         fixed (byte* p = encoder.Buffer.Written)
         {
-            LuaNative.lua_pushlstring(state, p, (nuint)encoder.Buffer.Length);
+            LuaApi.lua_pushlstring(state, p, (nuint)encoder.Buffer.Length);
         }
         return 1;
     }
@@ -110,7 +112,7 @@ public static unsafe class CJsonModule
         {
             return Fail(l, $"bad argument #1 to 'decode' (string expected, got {l.TypeName(1)})");
         }
-        var text = LuaNative.lua_tolstring(state, 1, out var length);
+        var text = LuaApi.lua_tolstring(state, 1, out var length);
         var decoder = new CJsonDecoder(l, text, checked((int)length), Settings(l)->DecodeMaxDepth);
         return decoder.Decode() is { } error ? Fail(l, error) : 1;
     }

@@ -1,3 +1,5 @@
+using Corvane.Lua.Native;
+
 namespace Corvane.Lua.Json;
 
 /// <summary>The settings of one cjson module instance, kept in a Lua userdata that its functions share as an upvalue.</summary>

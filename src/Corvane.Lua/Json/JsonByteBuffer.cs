@@ -1,5 +1,7 @@
 using System.Text;
 
+using Corvane.Lua.Native;
+
 namespace Corvane.Lua.Json;
 
 /// <summary>A growable byte buffer the encoder writes into.</summary>
