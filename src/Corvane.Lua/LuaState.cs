@@ -476,6 +476,7 @@ public sealed class LuaState : IDisposable
         }
         _disposed = true;
         _interop.Dispose();
+        Classes.Release();
         System.Runtime.InteropServices.Marshal.FreeHGlobal(ErrorMarker);
     }
 }

@@ -6,25 +6,32 @@ namespace Corvane.Lua.Binding;
 
 /// <summary>
 /// A small unmanaged value type (vectors, colours, rectangles, rotations) kept by value inside its Lua
-/// userdata: no handle, no table of live objects, no collector callback. The userdata's first user
-/// value holds <see cref="Id"/>, which tells it apart from NLua's object userdata.
+/// userdata: no handle, no table of live objects, no collector callback. The userdata has no user
+/// value (NLua's object userdata have one), and its block starts with <see cref="Id"/> in a header of
+/// <see cref="HeaderSize"/> bytes, followed by the value.
 /// </summary>
 internal abstract class InlineValue(int id, Type type, int size)
 {
+    public const int HeaderSize = 8;
+
+    /// <summary>The second word of the header, so no other userdata without a user value passes for one of ours.</summary>
+    public const int Magic = 0x76726F43;
+
     public int Id { get; } = id;
 
     public Type Type { get; } = type;
 
     public int Size { get; } = size;
 
+    /// <summary>The size of the whole userdata block.</summary>
+    public int BlockSize => HeaderSize + Size;
+
     /// <summary>Registry reference of the metatable.</summary>
     public int MetaRef { get; set; }
 
     public Dictionary<string, InlineField> Fields { get; } = [];
 
-    public KeraLua.LuaFunction? Index { get; set; }
-
-    public KeraLua.LuaFunction? NewIndex { get; set; }
+    public TypeBinding Binding { get; set; } = null!;
 
     public abstract void PushBoxed(IntPtr state, object value);
 
@@ -52,10 +59,10 @@ internal sealed unsafe class InlineValue<T> : InlineValue where T : unmanaged
 
     public void Push(IntPtr state, T value)
     {
-        var data = (T*)LuaApi.lua_newuserdatauv(state, (nuint)sizeof(T), 1);
-        *data = value;
-        LuaApi.lua_pushinteger(state, Id);
-        LuaApi.lua_setiuservalue(state, -2, 1);
+        var block = (byte*)LuaApi.lua_newuserdatauv(state, (nuint)(HeaderSize + sizeof(T)), 0);
+        *(int*)block = Id;
+        *(int*)(block + 4) = Magic;
+        *(T*)(block + HeaderSize) = value;
         LuaApi.lua_rawgeti(state, LuaApi.RegistryIndex, MetaRef);
         LuaApi.lua_setmetatable(state, -2);
     }

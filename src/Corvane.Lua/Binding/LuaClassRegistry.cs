@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvane.Lua.Native;
 using KeraLua;
 
@@ -45,11 +46,10 @@ public sealed class LuaClassRegistry
     private readonly ConditionalWeakTable<object, Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>>> _eventHandlers = new();
     private readonly Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>> _staticEventHandlers = [];
     private readonly int _templateRef;
-    private readonly KeraLua.LuaFunction _indexInstance;
+    private GCHandle _self;
     private readonly KeraLua.LuaFunction _newIndexInstance;
     private readonly KeraLua.LuaFunction _indexStatic;
     private readonly KeraLua.LuaFunction _newIndexStatic;
-    private readonly KeraLua.LuaFunction _invokeGroup;
     private readonly KeraLua.LuaFunction _makeDelegate;
     private readonly KeraLua.LuaFunction _toString;
     private readonly KeraLua.LuaFunction _equals;
@@ -59,11 +59,10 @@ public sealed class LuaClassRegistry
     {
         _state = state;
         _bridge = bridge;
-        _indexInstance = IndexInstance;
+        _self = GCHandle.Alloc(this);
         _newIndexInstance = NewIndexInstance;
         _indexStatic = IndexStatic;
         _newIndexStatic = NewIndexStatic;
-        _invokeGroup = InvokeGroup;
         _makeDelegate = MakeDelegate;
         _toString = ToLuaString;
         _equals = AreEqual;
@@ -99,13 +98,12 @@ public sealed class LuaClassRegistry
                 member.InlineField = field;
             }
         }
-        inline.Index = state => IndexInline(state, inline, binding);
-        inline.NewIndex = state => NewIndexInline(state, inline, binding);
+        inline.Binding = binding;
         _withMetatable.Add(typeof(T));
         var top = L.GetTop();
         L.NewTable();
         var meta = L.GetTop();
-        FillMetatable(L, binding, meta, () => L.PushCFunction(inline.Index), () => L.PushCFunction(inline.NewIndex));
+        FillMetatable(L, binding, meta, () => PushNative(L, IndexInlineEntry, inline.Id), () => PushNative(L, NewIndexInlineEntry, inline.Id));
         L.PushCopy(meta);
         inline.MetaRef = L.Ref(LuaRegistry.Index);
         L.SetTop(top);
@@ -121,16 +119,17 @@ public sealed class LuaClassRegistry
         {
             return null;
         }
-        if (LuaApi.lua_getiuservalue(state, index, 1) == LuaApi.TypeNumber)
-        {
-            var id = LuaApi.lua_tointegerx(state, -1, IntPtr.Zero);
-            LuaApi.Pop(state, 1);
-            var inline = _inline[(int)id];
-            return LuaApi.lua_rawlen(state, index) == (nuint)inline.Size ? inline.Read(LuaApi.lua_touserdata(state, index)) : null;
-        }
+        var userValue = LuaApi.lua_getiuservalue(state, index, 1);
         LuaApi.Pop(state, 1);
-        var data = (int*)LuaApi.lua_touserdata(state, index);
-        return LuaApi.lua_rawlen(state, index) == sizeof(int) && _bridge.Objects.TryGetValue(*data, out var obj) ? obj : null;
+        var block = (int*)LuaApi.lua_touserdata(state, index);
+        var length = LuaApi.lua_rawlen(state, index);
+        if (userValue == LuaApi.TypeNone)
+        {
+            return length >= InlineValue.HeaderSize && block[1] == InlineValue.Magic && *block >= 0 && *block < _inline.Count && length == (nuint)_inline[*block].BlockSize
+                ? _inline[*block].Read((IntPtr)block + InlineValue.HeaderSize)
+                : null;
+        }
+        return length == sizeof(int) && _bridge.Objects.TryGetValue(*block, out var obj) ? obj : null;
     }
 
     /// <summary>
@@ -297,8 +296,7 @@ public sealed class LuaClassRegistry
     private void PushGroupWrapper(int groupId, string maker)
     {
         _state.PushWrapperMaker(maker);
-        L.PushInteger(groupId);
-        L.PushCClosure(_invokeGroup, 1);
+        PushNative(L, InvokeGroupEntry, groupId);
         L.Call(1, 1);
     }
 
@@ -331,11 +329,7 @@ public sealed class LuaClassRegistry
         }
         l.Pop(1);
         FillMetatable(l, binding, meta,
-            () =>
-            {
-                l.PushInteger(binding.Id);
-                l.PushCClosure(_indexInstance, 1);
-            },
+            () => PushNative(l, IndexInstanceEntry, binding.Id),
             () =>
             {
                 l.PushInteger(binding.Id);
@@ -422,11 +416,63 @@ public sealed class LuaClassRegistry
 
     private TypeBinding UpvalueBinding(KeraLua.Lua l) => _bindings[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
 
-    private int IndexInstance(IntPtr state)
+    private static readonly unsafe IntPtr IndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInstance;
+    private static readonly unsafe IntPtr InvokeGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeGroup;
+    private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
+    private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
+
+    /// <summary>
+    /// Pushes one of the hot native functions as a closure over an id and this registry. They are
+    /// plain native entry points rather than marshalled delegates, which makes each call cheaper.
+    /// </summary>
+    private void PushNative(KeraLua.Lua l, IntPtr entry, int id)
+    {
+        LuaApi.lua_pushinteger(l.Handle, id);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
+        LuaApi.lua_pushcclosure(l.Handle, entry, 2);
+    }
+
+    private static LuaClassRegistry Owner(IntPtr state) =>
+        (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(2))).Target!;
+
+    private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero);
+
+    /// <summary>Frees the handle the native closures use to find this registry; the state is closed after this.</summary>
+    internal void Release()
+    {
+        if (_self.IsAllocated)
+        {
+            _self.Free();
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IndexInstance(IntPtr state) => Owner(state).IndexInstanceCore(state);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IndexInline(IntPtr state)
+    {
+        var owner = Owner(state);
+        var inline = owner._inline[UpvalueId(state)];
+        return owner.IndexInlineCore(state, inline, inline.Binding);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NewIndexInline(IntPtr state)
+    {
+        var owner = Owner(state);
+        var inline = owner._inline[UpvalueId(state)];
+        return owner.NewIndexInlineCore(state, inline, inline.Binding);
+    }
+
+    private int IndexInstanceCore(IntPtr state)
     {
         try
         {
-            var binding = _bindings[(int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero)];
+            var binding = _bindings[UpvalueId(state)];
             var target = GetObject(state, 1);
             var member = binding.FindInstance(state, 2);
             if (member is null || target is null)
@@ -510,12 +556,12 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
-    private unsafe int IndexInline(IntPtr state, InlineValue inline, TypeBinding binding)
+    private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
         try
         {
-            var data = LuaApi.lua_touserdata(state, 1);
-            if (data == IntPtr.Zero || LuaApi.lua_rawlen(state, 1) != (nuint)inline.Size)
+            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
+            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
             {
                 return Fail(KeraLua.Lua.FromIntPtr(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
             }
@@ -553,14 +599,14 @@ public sealed class LuaClassRegistry
         }
     }
 
-    private unsafe int NewIndexInline(IntPtr state, InlineValue inline, TypeBinding binding)
+    private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
         var l = KeraLua.Lua.FromIntPtr(state);
         try
         {
-            var data = LuaApi.lua_touserdata(state, 1);
+            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
             var member = binding.FindInstance(state, 2);
-            if (data == IntPtr.Zero || LuaApi.lua_rawlen(state, 1) != (nuint)inline.Size || member is null || !member.CanWrite)
+            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id || member is null || !member.CanWrite)
             {
                 return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
             }
@@ -692,12 +738,12 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
-    private int InvokeGroup(IntPtr state)
+    private int InvokeGroupCore(IntPtr state)
     {
         var l = KeraLua.Lua.FromIntPtr(state);
         try
         {
-            var group = _groups[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            var group = _groups[UpvalueId(state)];
             var error = group.Invoke(l, _state.Marshal);
             return error is null ? 1 : Fail(l, error);
         }

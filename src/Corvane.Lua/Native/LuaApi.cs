@@ -12,6 +12,7 @@ internal static unsafe partial class LuaApi
 {
     private const string Library = "lua54";
 
+    public const int TypeNone = -1;
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;
@@ -26,10 +27,9 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)]
     public static partial IntPtr lua_newuserdatauv(IntPtr state, nuint size, int userValues);
 
+    /// <summary>Only for metatables without "__gc": then it neither allocates nor calls back.</summary>
     [LibraryImport(Library)]
-    public static partial int lua_setiuservalue(IntPtr state, int index, int n);
-
-    [LibraryImport(Library)]
+    [SuppressGCTransition]
     public static partial int lua_setmetatable(IntPtr state, int index);
 
     [LibraryImport(Library)]
@@ -93,5 +93,13 @@ internal static unsafe partial class LuaApi
     public static void Pop(IntPtr state, int n) => lua_settop(state, -n - 1);
 
     [LibraryImport(Library)]
+    [SuppressGCTransition]
     private static partial void lua_settop(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    public static partial void lua_pushcclosure(IntPtr state, IntPtr function, int upvalues);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushlightuserdata(IntPtr state, IntPtr pointer);
 }
