@@ -166,9 +166,16 @@ public sealed class ClassRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Script_tables_pass_as_tables()
+    public void Script_tables_pass_as_tables_and_class_tables_as_types()
     {
         Assert.Equal(3L, _f.Eval("return DragShape():CountKeys({ 1, 2, x = 3 })"));
+        Assert.Equal(true, _f.Eval("""
+            local o = SceneObject("typed")
+            local looper = o:AddComponent(LuaLooper)
+            return o:GetComponent(typeof(LuaLooper)) == looper and o:GetComponent(Transform) == o.Transform
+            """));
+        var e = Assert.Throws<LuaScriptException>(() => _f.State.DoString("typeof({})"));
+        Assert.Contains("registered class", e.Message);
     }
 
     [Fact]

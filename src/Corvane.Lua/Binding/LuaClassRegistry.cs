@@ -20,6 +20,9 @@ public sealed class LuaClassRegistry
     /// <summary>The namespace table of the globals.</summary>
     public const string Global = "";
 
+    /// <summary>The field of a class table that holds its <see cref="Type"/>; a class table passes where a <see cref="Type"/> is expected.</summary>
+    public const string TypeKey = "__type";
+
     private static readonly Dictionary<string, (string Meta, bool Unary)> OperatorMetamethods = new()
     {
         ["op_Addition"] = ("__add", false),
@@ -236,6 +239,8 @@ public sealed class LuaClassRegistry
         L.NewTable();
         L.PushCopy(-1);
         _classRefs[type] = L.Ref(LuaRegistry.Index);
+        _state.Marshal.Push(L, type);
+        L.SetField(-2, TypeKey);
         foreach (var (name, methods) in binding.StaticMethods)
         {
             PushGroupWrapper(new MethodGroup(type, name, false, methods.Select(m => new Overload(m)).ToList()), "method");

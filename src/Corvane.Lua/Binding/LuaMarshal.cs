@@ -42,6 +42,10 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                 {
                     return 4;
                 }
+                if (type == typeof(Type))
+                {
+                    return ClassType(l, index) is null ? 0 : 4;
+                }
                 return type.IsArray ? 2 : type == typeof(object) ? 1 : 0;
             case LuaType.Function:
                 if (type == typeof(LuaFunction))
@@ -129,6 +133,11 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                 }
                 return false;
             case LuaType.Table:
+                if (type == typeof(Type))
+                {
+                    value = ClassType(l, index);
+                    return value is not null;
+                }
                 if (type == typeof(LuaTable) || type == typeof(object))
                 {
                     value = bridge.GetObject(l, index);
@@ -257,6 +266,16 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
         LuaType.UserData => GetNetObject(l, index),
         _ => null,
     };
+
+    /// <summary>The type of a registered class table, or null for any other table.</summary>
+    private Type? ClassType(KeraLua.Lua l, int index)
+    {
+        l.PushString(LuaClassRegistry.TypeKey);
+        l.RawGet(index < 0 ? index - 1 : index);
+        var type = GetNetObject(l, -1) as Type;
+        l.Pop(1);
+        return type;
+    }
 
     /// <summary>The .NET object (or inline value, boxed) of the userdata at <paramref name="index"/>, or null.</summary>
     public object? GetNetObject(KeraLua.Lua l, int index) => state.Classes.GetObject(l.Handle, index);

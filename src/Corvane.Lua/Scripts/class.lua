@@ -14,3 +14,11 @@ function class(super)
   end
   return cls
 end
+
+-- typeof(Class): the .NET type of a registered class table, for calls such as obj:GetComponent(typeof(Transform)).
+-- A class table can also be passed directly wherever a type is expected.
+function typeof(cls)
+  local t = type(cls) == "table" and rawget(cls, "__type")
+  if not t then error("typeof needs a registered class table", 2) end
+  return t
+end
