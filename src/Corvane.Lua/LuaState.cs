@@ -429,7 +429,7 @@ public sealed class LuaState : IDisposable
 
     private int MessageHandler(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = state == L.Handle ? L : KeraLua.Lua.FromIntPtr(state);
         var message = l.ToString(1, true) ?? "(error object is not a string)";
         l.Traceback(l, message, 1);
         return 1;
@@ -437,7 +437,7 @@ public sealed class LuaState : IDisposable
 
     private int LogFromScript(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = state == L.Handle ? L : KeraLua.Lua.FromIntPtr(state);
         var level = (LogLevel)l.ToInteger(1);
         var text = l.ToString(2, false) ?? string.Empty;
         var trace = l.ToString(3, false) ?? string.Empty;
@@ -447,7 +447,7 @@ public sealed class LuaState : IDisposable
 
     private int ReadScript(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = state == L.Handle ? L : KeraLua.Lua.FromIntPtr(state);
         var name = l.ToString(1, false) ?? string.Empty;
         try
         {

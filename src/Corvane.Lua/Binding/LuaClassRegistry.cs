@@ -440,6 +440,9 @@ public sealed class LuaClassRegistry
     private static LuaClassRegistry Owner(IntPtr state) =>
         (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(2))).Target!;
 
+    /// <summary>The KeraLua view of a thread: the state's own object for the main thread (KeraLua would make a new one per call).</summary>
+    private KeraLua.Lua LuaOf(IntPtr state) => state == L.Handle ? L : KeraLua.Lua.FromIntPtr(state);
+
     private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero);
 
     /// <summary>Frees the handle the native closures use to find this registry; the state is closed after this.</summary>
@@ -489,7 +492,7 @@ public sealed class LuaClassRegistry
         }
         catch (Exception e)
         {
-            return Fail(KeraLua.Lua.FromIntPtr(state), Describe(e));
+            return Fail(LuaOf(state), Describe(e));
         }
     }
 
@@ -505,7 +508,7 @@ public sealed class LuaClassRegistry
             push(state, target);
             return 1;
         }
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         if (member.Member is EventInfo ev)
         {
             _state.Marshal.Push(l, new LuaEvent(_state, target, ev, Handlers(target, ev)));
@@ -530,33 +533,10 @@ public sealed class LuaClassRegistry
         var target = Expression.Parameter(typeof(object), "target");
         var instance = Invokers.IsStatic(member.Member) ? null : Expression.Convert(target, member.Member.DeclaringType!);
         Expression value = member.Member is FieldInfo f ? Expression.Field(instance, f) : Expression.Property(instance, (PropertyInfo)member.Member);
-        var type = member.ValueType;
-        Expression call;
-        if (_inlineByType.TryGetValue(type, out var inline))
-        {
-            call = Expression.Call(Expression.Constant(inline), inline.GetType().GetMethod("Push")!, state, value);
-        }
-        else if (type.IsEnum)
+        var call = Invokers.Pusher(member.ValueType, state, value, Inline);
+        if (call is null)
         {
             return null;
-        }
-        else
-        {
-            switch (Type.GetTypeCode(type))
-            {
-                case TypeCode.Int32 or TypeCode.Int64 or TypeCode.Int16 or TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.SByte:
-                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushinteger))!, state, Expression.Convert(value, typeof(long)));
-                    break;
-                case TypeCode.Single or TypeCode.Double:
-                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushnumber))!, state, Expression.Convert(value, typeof(double)));
-                    break;
-                case TypeCode.Boolean:
-                    call = Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.lua_pushboolean))!, state,
-                        Expression.Condition(value, Expression.Constant(1), Expression.Constant(0)));
-                    break;
-                default:
-                    return null;
-            }
         }
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
@@ -568,7 +548,7 @@ public sealed class LuaClassRegistry
             var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
             if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
             {
-                return Fail(KeraLua.Lua.FromIntPtr(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
+                return Fail(LuaOf(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
             }
             var member = binding.FindInstance(state, 2);
             if (member is null)
@@ -600,13 +580,13 @@ public sealed class LuaClassRegistry
         }
         catch (Exception e)
         {
-            return Fail(KeraLua.Lua.FromIntPtr(state), Describe(e));
+            return Fail(LuaOf(state), Describe(e));
         }
     }
 
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
@@ -652,7 +632,7 @@ public sealed class LuaClassRegistry
 
     private int NewIndexInstance(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var binding = UpvalueBinding(l);
@@ -672,7 +652,7 @@ public sealed class LuaClassRegistry
 
     private int IndexStatic(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var binding = UpvalueBinding(l);
@@ -702,7 +682,7 @@ public sealed class LuaClassRegistry
 
     private int NewIndexStatic(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var binding = UpvalueBinding(l);
@@ -745,7 +725,7 @@ public sealed class LuaClassRegistry
 
     private int InvokeGroupCore(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var group = _groups[UpvalueId(state)];
@@ -760,7 +740,7 @@ public sealed class LuaClassRegistry
 
     private int MakeDelegate(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var binding = UpvalueBinding(l);
@@ -779,7 +759,7 @@ public sealed class LuaClassRegistry
 
     private int ToLuaString(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         string text;
         try
         {
@@ -795,7 +775,7 @@ public sealed class LuaClassRegistry
 
     private int AreEqual(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         bool equal;
         try
         {
@@ -813,7 +793,7 @@ public sealed class LuaClassRegistry
 
     private int Preload(IntPtr state)
     {
-        var l = KeraLua.Lua.FromIntPtr(state);
+        var l = LuaOf(state);
         try
         {
             var (type, ns) = _preloads[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];

@@ -267,6 +267,10 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
         _ => null,
     };
 
+    public Func<Type, InlineValue?> InlineOf => _inlineOf ??= state.Classes.Inline;
+
+    private Func<Type, InlineValue?>? _inlineOf;
+
     /// <summary>The type of a registered class table, or null for any other table.</summary>
     private Type? ClassType(KeraLua.Lua l, int index)
     {

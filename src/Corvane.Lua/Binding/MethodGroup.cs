@@ -38,6 +38,20 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IRead
         {
             return $"{Type.Name}.{Name}: no overload takes ({DescribeArguments(l, first, count)})";
         }
+        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct)
+        {
+            try
+            {
+                if (direct(l.Handle, first, target))
+                {
+                    return null;
+                }
+            }
+            catch (Exception e)
+            {
+                return $"{Type.Name}.{Name}: {e.Message}";
+            }
+        }
         var parameters = overload.Parameters;
         var args = parameters.Length == 0 ? [] : new object?[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)

@@ -6,6 +6,8 @@ namespace Corvane.Lua.Binding;
 internal sealed class Overload
 {
     private Func<object?, object?[], object?>? _invoker;
+    private Func<IntPtr, int, object?, bool>? _direct;
+    private bool _directCompiled;
 
     public Overload(MethodBase method)
     {
@@ -31,4 +33,15 @@ internal sealed class Overload
     public bool Accepts(int count) => count >= Required && count <= Parameters.Length;
 
     public object? Invoke(object? target, object?[] args) => (_invoker ??= Invokers.ForMethod(Method!))(target, args);
+
+    /// <summary>The direct call of <see cref="Invokers.ForDirect"/>, made on first use; null when the signature has none.</summary>
+    public Func<IntPtr, int, object?, bool>? Direct(Func<Type, InlineValue?> inlineOf)
+    {
+        if (!_directCompiled)
+        {
+            _direct = Method is null ? null : Invokers.ForDirect(Method, inlineOf);
+            _directCompiled = true;
+        }
+        return _direct;
+    }
 }

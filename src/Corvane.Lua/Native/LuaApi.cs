@@ -58,6 +58,10 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
+    public static partial int lua_toboolean(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
     public static partial void lua_pushinteger(IntPtr state, long value);
 
     [LibraryImport(Library)]
