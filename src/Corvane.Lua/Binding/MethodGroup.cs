@@ -7,7 +7,7 @@ namespace Corvane.Lua.Binding;
 /// whose parameter types fit the Lua values best: a string picks a string parameter, a boolean a bool,
 /// a Lua integer a 64-bit integer, a Lua float a 64-bit float; ties go to the first declared.
 /// </summary>
-internal sealed class MethodGroup(Type type, string name, bool isInstance, IReadOnlyList<Overload> overloads)
+internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnumerable<Overload> overloads)
 {
     public Type Type { get; } = type;
 
@@ -15,7 +15,8 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IRead
 
     public bool IsInstance { get; } = isInstance;
 
-    public IReadOnlyList<Overload> Overloads { get; } = overloads;
+    // An array, not a list interface: looping over an interface would allocate on every call.
+    public Overload[] Overloads { get; } = overloads.ToArray();
 
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
