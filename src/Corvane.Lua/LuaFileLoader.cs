@@ -20,8 +20,6 @@ public class LuaFileLoader : IDisposable
         }
     }
 
-    public void ClearSearchPaths() => _searchPaths.Clear();
-
     /// <summary>
     /// The bytes of a script, or null when there is none. <paramref name="fileName"/> uses "/" between
     /// folders; module names arrive with their dots already turned into "/" and without ".lua".

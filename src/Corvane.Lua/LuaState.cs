@@ -105,20 +105,6 @@ public sealed class LuaState : IDisposable
         L.SetGlobal(name);
     }
 
-    /// <summary>The global at a dotted path (a field of a global table), in its .NET form, or null.</summary>
-    public object? GetGlobal(string dottedName)
-    {
-        var top = L.GetTop();
-        try
-        {
-            return PushPath(dottedName) ? Marshal.ToObject(L, -1) : null;
-        }
-        finally
-        {
-            L.SetTop(top);
-        }
-    }
-
     /// <summary>Compiles and runs <paramref name="source"/>; <paramref name="chunkName"/> labels its errors ("@file.lua" for a file).</summary>
     /// <returns>All results of the chunk.</returns>
     /// <exception cref="LuaScriptException">The text does not compile or raises an error (already logged).</exception>
@@ -243,9 +229,6 @@ public sealed class LuaState : IDisposable
 
     /// <summary>One incremental collection step; <paramref name="kilobytes"/> 0 is one basic step.</summary>
     public void StepGarbageCollector(int kilobytes = 0) => L.GarbageCollector(LuaGC.Step, kilobytes);
-
-    /// <summary>Kilobytes the Lua heap uses.</summary>
-    public int HeapKilobytes => L.GarbageCollector(LuaGC.Count, 0);
 
     /// <summary>Pushes the table of loaded modules (the registry field "_LOADED") onto the stack.</summary>
     public void PushLoadedTable() => L.GetField(LuaRegistry.Index, "_LOADED");

@@ -45,8 +45,6 @@ internal static class LuaDelegateFactory
 /// <summary>The script function behind a delegate made by <see cref="LuaDelegateFactory"/>.</summary>
 internal sealed class LuaCallback(LuaState state, LuaFunction function)
 {
-    public LuaFunction Function => function;
-
     /// <exception cref="LuaScriptException">The script function raised an error.</exception>
     public object? Invoke(object?[] args, Type returnType) => state.InvokeCallback(function, args, returnType);
 }

@@ -49,7 +49,4 @@ public sealed class LuaEvent
         function.Dispose();
         return false;
     }
-
-    /// <summary>The number of script functions subscribed through scripts.</summary>
-    public int Count => _handlers.Count;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using KeraLua;
 using NLua;
 using LuaFunction = NLua.LuaFunction;
@@ -338,17 +337,5 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
         }
         state.Classes.EnsureMetatable(l, value.GetType());
         bridge.Push(l, value);
-    }
-
-    /// <summary>Pushes the elements of a sequence as a new Lua array table.</summary>
-    public void PushSequence(KeraLua.Lua l, IEnumerable items)
-    {
-        l.NewTable();
-        var i = 1;
-        foreach (var item in items)
-        {
-            Push(l, item);
-            l.RawSetInteger(-2, i++);
-        }
     }
 }

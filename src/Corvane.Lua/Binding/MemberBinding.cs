@@ -28,8 +28,6 @@ internal sealed class MemberBinding(MemberInfo member)
         _ => throw new ArgumentException(member.ToString()),
     };
 
-    public bool IsEvent => Member is EventInfo;
-
     public bool CanRead => Member switch
     {
         FieldInfo => true,
