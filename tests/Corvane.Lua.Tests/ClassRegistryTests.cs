@@ -166,7 +166,7 @@ public sealed class ClassRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Script_tables_pass_as_tables_and_class_tables_as_types()
+    public void Tables_pass_as_tables_class_tables_as_types_and_arrays_count_from_zero()
     {
         Assert.Equal(3L, _f.Eval("return DragShape():CountKeys({ 1, 2, x = 3 })"));
         Assert.Equal(true, _f.Eval("""
@@ -174,6 +174,9 @@ public sealed class ClassRegistryTests : IDisposable
             local looper = o:AddComponent(LuaLooper)
             return o:GetComponent(typeof(LuaLooper)) == looper and o:GetComponent(Transform) == o.Transform
             """));
+        Assert.Equal("2 left right", _f.Eval("local t = DragShape().targets return #t .. ' ' .. t[0] .. ' ' .. t[1]"));
+        Assert.Equal(2L, _f.Eval("local d = DragShape() d.targets = { 'a', 'b' } return #d.targets"));
+        Assert.Contains("outside the array", Assert.Throws<LuaScriptException>(() => _f.State.DoString("local x = DragShape().targets[2]")).Message);
         var e = Assert.Throws<LuaScriptException>(() => _f.State.DoString("typeof({})"));
         Assert.Contains("registered class", e.Message);
     }

@@ -55,6 +55,7 @@ public sealed class LuaClassRegistry
     private readonly KeraLua.LuaFunction _newIndexStatic;
     private readonly KeraLua.LuaFunction _makeDelegate;
     private readonly KeraLua.LuaFunction _toString;
+    private readonly KeraLua.LuaFunction _length;
     private readonly KeraLua.LuaFunction _equals;
     private readonly KeraLua.LuaFunction _preload;
 
@@ -68,6 +69,7 @@ public sealed class LuaClassRegistry
         _newIndexStatic = NewIndexStatic;
         _makeDelegate = MakeDelegate;
         _toString = ToLuaString;
+        _length = ArrayLength;
         _equals = AreEqual;
         _preload = Preload;
         _templateRef = CaptureNLuaMarks(bridge);
@@ -367,6 +369,11 @@ public sealed class LuaClassRegistry
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
         l.SetField(meta, "__tostring");
+        if (type.IsArray)
+        {
+            l.PushCFunction(_length);
+            l.SetField(meta, "__len");
+        }
         l.PushCFunction(_equals);
         l.SetField(meta, "__eq");
         foreach (var (op, overloads) in binding.Operators)
@@ -482,6 +489,16 @@ public sealed class LuaClassRegistry
         {
             var binding = _bindings[UpvalueId(state)];
             var target = GetObject(state, 1);
+            if (target is Array array && LuaApi.lua_isinteger(state, 2) != 0)
+            {
+                var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
+                if (at < 0 || at >= array.Length)
+                {
+                    return Fail(LuaOf(state), $"index {at} is outside the array of {array.Length} (arrays count from 0)");
+                }
+                _state.Marshal.Push(LuaOf(state), array.GetValue(at));
+                return 1;
+            }
             var member = binding.FindInstance(state, 2);
             if (member is null || target is null)
             {
@@ -770,6 +787,12 @@ public sealed class LuaClassRegistry
             text = "(ToString failed: " + e.Message + ")";
         }
         l.PushString(text);
+        return 1;
+    }
+
+    private int ArrayLength(IntPtr state)
+    {
+        LuaApi.lua_pushinteger(state, GetObject(state, 1) is Array array ? array.Length : 0);
         return 1;
     }
 

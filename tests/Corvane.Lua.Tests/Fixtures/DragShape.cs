@@ -29,6 +29,8 @@ public sealed class DragShape
 
     public string Name { get; set; } = "drag";
 
+    public string[] targets = ["left", "right"];
+
     public void Drop(string where) => Dropped?.Invoke(where);
 
     public void Progress(float value) => OnProgress?.Invoke(value);
