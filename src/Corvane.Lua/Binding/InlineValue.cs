@@ -6,9 +6,9 @@ namespace Corvane.Lua.Binding;
 
 /// <summary>
 /// A small unmanaged value type (vectors, colours, rectangles, rotations) kept by value inside its Lua
-/// userdata: no handle, no table of live objects, no collector callback. The userdata has no user
-/// value (NLua's object userdata have one), and its block starts with <see cref="Id"/> in a header of
-/// <see cref="HeaderSize"/> bytes, followed by the value.
+/// userdata: no handle, no table of live objects, no collector callback. Its block starts with
+/// <see cref="Id"/> and <see cref="Magic"/> in a header of <see cref="HeaderSize"/> bytes, followed by
+/// the value, so it is never as short as NLua's 4-byte object userdata.
 /// </summary>
 internal abstract class InlineValue(int id, Type type, int size)
 {

@@ -124,17 +124,17 @@ public sealed class LuaClassRegistry
         {
             return null;
         }
-        var userValue = LuaApi.lua_getiuservalue(state, index, 1);
-        LuaApi.Pop(state, 1);
+        // NLua's userdata hold a 4-byte object number; ours are longer and start with an id and a magic word.
         var block = (int*)LuaApi.lua_touserdata(state, index);
         var length = LuaApi.lua_rawlen(state, index);
-        if (userValue == LuaApi.TypeNone)
+        if (length == sizeof(int))
         {
-            return length >= InlineValue.HeaderSize && block[1] == InlineValue.Magic && *block >= 0 && *block < _inline.Count && length == (nuint)_inline[*block].BlockSize
-                ? _inline[*block].Read((IntPtr)block + InlineValue.HeaderSize)
-                : null;
+            return _bridge.Objects.TryGetValue(*block, out var obj) ? obj : null;
         }
-        return length == sizeof(int) && _bridge.Objects.TryGetValue(*block, out var obj) ? obj : null;
+        return length >= InlineValue.HeaderSize && block[1] == InlineValue.Magic && *block >= 0 && *block < _inline.Count
+            && length == (nuint)_inline[*block].BlockSize
+            ? _inline[*block].Read((IntPtr)block + InlineValue.HeaderSize)
+            : null;
     }
 
     /// <summary>

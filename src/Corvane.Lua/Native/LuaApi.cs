@@ -12,7 +12,6 @@ internal static unsafe partial class LuaApi
 {
     private const string Library = "lua54";
 
-    public const int TypeNone = -1;
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;
@@ -75,10 +74,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)]
     [SuppressGCTransition]
     public static partial void lua_pushnil(IntPtr state);
-
-    [LibraryImport(Library)]
-    [SuppressGCTransition]
-    public static partial int lua_getiuservalue(IntPtr state, int index, int n);
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
