@@ -63,6 +63,18 @@ public sealed class MainAppLaunchPageManager : Component
     private void EnterGame(string app)
     {
         Engine.Log.Info(EnterGameLog);
+        try
+        {
+            // The launch page starts the scripts afresh: a runtime left from before (or made just now) goes.
+            var scripts = LuaManager.Instance;
+            GlobalManager.Instance.onAppResume.Clear();
+            scripts.Close();
+            SceneObject.Destroy(scripts.SceneObject);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error(e.ToString());
+        }
         AppUpdateAndDownloader.Instance.OnComplete = null;
         AssetBundleManager.Instance.LoadAsset(LaunchPageBundle, ShowLaunchPage, null);
     }

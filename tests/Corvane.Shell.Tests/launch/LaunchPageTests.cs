@@ -27,6 +27,7 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
                     types.Register(standIn);
                 }
             }
+            GlobalManager.Instance.onAppResume.Add(() => { });
             Host.Engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         }
 
@@ -70,6 +71,9 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
                 Assert.NotNull(first.LaunchPage()!.GetComponent<MainAppLaunchController>());
                 Assert.True(first.Host.Engine.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "LaunchPage").Transform.Find("Logo")!.SceneObject.GetComponent<LogoBatScale>()!.Enabled);
                 Assert.Null(AppUpdateAndDownloader.Instance.OnComplete);
+                Assert.Equal(0, GlobalManager.Instance.onAppResume.count);
+                first.Host.Step();
+                Assert.False(LuaManager.IsInited);
             }
             using var second = new AppRun(root, content.Packaged);
             Assert.True(second.Host.WaitFor(() => second.LaunchPage() is not null));
