@@ -1,10 +1,15 @@
-using Corvane.Engine;
-using Corvane.Engine.Hosting;
+using Corvane.Player;
 
-// Until the window host lands the player runs the engine headless for a few seconds and says what it did.
-const double seconds = 3;
-using var host = new HeadlessHost(new EngineOptions { LogToConsole = true });
-host.Engine.Log.Info($"Corvane player: no window yet; stepping the engine headless for {seconds} s of frames");
-host.StepSeconds(seconds);
-host.Engine.Log.Info($"ran {host.Engine.Time.FrameCount} frames, {host.Engine.Time.FrameTime:F2} s of game time");
-return 0;
+var (options, error) = PlayerOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(PlayerOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(PlayerOptions.Usage);
+    return 0;
+}
+return options.Headless ? PlayerRun.Headless(options) : PlayerRun.Window(options);

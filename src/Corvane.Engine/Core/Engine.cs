@@ -14,7 +14,7 @@ public sealed class Engine : IDisposable
     private static readonly ConcurrentDictionary<Engine, byte> LiveEngines = new();
     private static int s_unhandledHooked;
 
-    private readonly List<EngineSystem> _systems = [];
+    private List<EngineSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Component> _startQueue = [];
@@ -74,15 +74,20 @@ public sealed class Engine : IDisposable
     internal TaskRunner Tasks { get; }
     internal Instantiator Instantiator { get; }
 
+    /// <summary>Grows whenever any transform of this engine moves; lets caches of world poses skip a scan when nothing moved.</summary>
+    internal int TransformEpoch;
+
     /// <summary>Cooperative tasks that have not ended.</summary>
     public int RunningTaskCount => Tasks.RunningCount;
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
+    /// <summary>Adds a subsystem; safe from inside a frame (a system made on first use), it takes part from the next hook on.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Engine = this;
-        _systems.Add(system);
+        // A new list, so that a loop of the frame over the systems is not broken by an addition from inside it.
+        _systems = [.. _systems, system];
         return system;
     }
 
@@ -128,10 +133,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(unscaledDeltaTime);
-        foreach (var s in _systems)
-        {
-            Guard(s.OnInput);
-        }
+        RunSystems(SystemPhase.Input);
         Scenes.RunPendingLoads();
         while (_posted.TryDequeue(out var action))
         {
@@ -141,21 +143,12 @@ public sealed class Engine : IDisposable
         RunFirstFrameHooks();
         _frameHooks.ForEach(this, static c => c.OnFrame());
         Tasks.ResumeFrameWaits();
-        foreach (var s in _systems)
-        {
-            Guard(s.OnTweens);
-        }
+        RunSystems(SystemPhase.Tweens);
         _afterFrameHooks.ForEach(this, static c => c.OnAfterFrame());
-        foreach (var s in _systems)
-        {
-            Guard(s.OnRender);
-        }
+        RunSystems(SystemPhase.Render);
         Tasks.ResumeEndOfFrameWaits();
         RunDeferredDestruction();
-        foreach (var s in _systems)
-        {
-            Guard(s.OnFrameEnd);
-        }
+        RunSystems(SystemPhase.FrameEnd);
     }
 
     private void RunPhysicsSteps()
@@ -173,10 +166,7 @@ public sealed class Engine : IDisposable
             try
             {
                 _physicsHooks.ForEach(this, static c => c.OnPhysicsStep());
-                foreach (var s in _systems)
-                {
-                    Guard(() => s.OnPhysicsStep(step));
-                }
+                RunSystems(SystemPhase.PhysicsStep, step);
                 Tasks.ResumePhysicsWaits();
             }
             finally
@@ -187,6 +177,48 @@ public sealed class Engine : IDisposable
         if (steps == maxStepsPerFrame)
         {
             _physicsDebt = Math.Min(_physicsDebt, step);
+        }
+    }
+
+    private enum SystemPhase
+    {
+        Input,
+        PhysicsStep,
+        Tweens,
+        Render,
+        FrameEnd,
+    }
+
+    // A switch instead of a delegate per call keeps the frame free of allocations.
+    private void RunSystems(SystemPhase phase, float step = 0f)
+    {
+        foreach (var system in _systems)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Input:
+                        system.OnInput();
+                        break;
+                    case SystemPhase.PhysicsStep:
+                        system.OnPhysicsStep(step);
+                        break;
+                    case SystemPhase.Tweens:
+                        system.OnTweens();
+                        break;
+                    case SystemPhase.Render:
+                        system.OnRender();
+                        break;
+                    case SystemPhase.FrameEnd:
+                        system.OnFrameEnd();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
@@ -510,7 +542,7 @@ public sealed class Engine : IDisposable
         };
     }
 
-    /// <summary>Destroys every object, stops the systems, saves the preferences and drops the singletons.</summary>
+    /// <summary>Destroys every object, stops the systems, saves the preferences, disposes and drops the singletons.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -530,6 +562,10 @@ public sealed class Engine : IDisposable
         }
         _systems.Clear();
         Guard(() => _preferences?.Save());
+        foreach (var service in _services.Values.OfType<IDisposable>())
+        {
+            Guard(service.Dispose);
+        }
         _services.Clear();
         _disposed = true;
         LiveEngines.TryRemove(this, out _);

@@ -8,9 +8,19 @@ namespace Corvane.Engine;
 /// waits, request handles) are checked in the frame's task phase, from the frame after the yield on;
 /// end-of-frame and physics waits resume at their own points of the frame.
 /// </summary>
-internal sealed class TaskRunner(Engine engine)
+internal sealed class TaskRunner
 {
     private const double TimeEpsilon = 1e-5;
+    private static readonly Func<CooperativeTask, bool> Always = static _ => true;
+
+    private readonly Engine _engine;
+    private readonly Func<CooperativeTask, bool> _isFrameWaitReady;
+
+    public TaskRunner(Engine engine)
+    {
+        _engine = engine;
+        _isFrameWaitReady = IsFrameWaitReady;
+    }
 
     // Each entry carries the wait it was made for: a task resumed early (its nested task ended) leaves a
     // stale entry behind, which is skipped.
@@ -30,11 +40,11 @@ internal sealed class TaskRunner(Engine engine)
         return task;
     }
 
-    public void ResumeFrameWaits() => Resume(ref _frameWaits, ready: IsFrameWaitReady);
+    public void ResumeFrameWaits() => Resume(ref _frameWaits, _isFrameWaitReady);
 
-    public void ResumeEndOfFrameWaits() => Resume(ref _endOfFrameWaits, ready: static _ => true);
+    public void ResumeEndOfFrameWaits() => Resume(ref _endOfFrameWaits, Always);
 
-    public void ResumePhysicsWaits() => Resume(ref _physicsWaits, ready: static _ => true);
+    public void ResumePhysicsWaits() => Resume(ref _physicsWaits, Always);
 
     public void Finish(CooperativeTask task, TaskState state)
     {
@@ -84,16 +94,16 @@ internal sealed class TaskRunner(Engine engine)
 
     private bool IsFrameWaitReady(CooperativeTask task)
     {
-        if (engine.Time.FrameCount <= task.YieldFrame)
+        if (_engine.Time.FrameCount <= task.YieldFrame)
         {
             return false;
         }
         return task.Kind switch
         {
             Kind.Frame => true,
-            Kind.Seconds => engine.Time.FrameTime >= task.Deadline - TimeEpsilon,
-            Kind.RealSeconds => engine.Time.RealtimeSinceStartup >= task.Deadline - TimeEpsilon,
-            Kind.Custom => !engine.Guard(() => ((CustomWait)task.WaitObject!).KeepWaiting, fallback: false),
+            Kind.Seconds => _engine.Time.FrameTime >= task.Deadline - TimeEpsilon,
+            Kind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.Deadline - TimeEpsilon,
+            Kind.Custom => !_engine.Guard(() => ((CustomWait)task.WaitObject!).KeepWaiting, fallback: false),
             Kind.Request => ((IRequestHandle)task.WaitObject!).IsDone,
             Kind.Nested => ((CooperativeTask)task.WaitObject!).IsDone,
             _ => true,
@@ -109,7 +119,7 @@ internal sealed class TaskRunner(Engine engine)
         }
         catch (Exception e)
         {
-            engine.Log.Exception(e);
+            _engine.Log.Exception(e);
             Finish(task, TaskState.Faulted);
             return;
         }
@@ -127,18 +137,18 @@ internal sealed class TaskRunner(Engine engine)
 
     private void Wait(CooperativeTask task, object? yielded)
     {
-        task.YieldFrame = engine.Time.FrameCount;
+        task.YieldFrame = _engine.Time.FrameCount;
         task.WaitObject = yielded;
         task.WaitId++;
         switch (yielded)
         {
             case WaitForSeconds s:
                 task.Kind = Kind.Seconds;
-                task.Deadline = engine.Time.FrameTime + s.Seconds;
+                task.Deadline = _engine.Time.FrameTime + s.Seconds;
                 break;
             case WaitForRealSeconds s:
                 task.Kind = Kind.RealSeconds;
-                task.Deadline = engine.Time.RealtimeSinceStartup + s.Seconds;
+                task.Deadline = _engine.Time.RealtimeSinceStartup + s.Seconds;
                 break;
             case WaitForEndOfFrame:
                 task.Kind = Kind.EndOfFrame;

@@ -103,11 +103,18 @@ public class Transform : Component
             }
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         if (!SceneObject.IsTemplate)
         {
             Engine.RefreshActive(SceneObject);
         }
     }
+
+    /// <summary>Runs inside <see cref="SetParent"/> once this transform hangs under its new parent.</summary>
+    private protected virtual void OnParentChanged(bool worldPositionStays) { }
+
+    /// <summary>Runs after <see cref="localPosition"/> (or <see cref="position"/>) was written.</summary>
+    private protected virtual void OnLocalPositionChanged() { }
 
     public int GetSiblingIndex() => Siblings.IndexOf(this);
 
@@ -158,6 +165,7 @@ public class Transform : Component
         {
             _localPosition = value;
             MarkDirty();
+            OnLocalPositionChanged();
         }
     }
 
@@ -271,6 +279,10 @@ public class Transform : Component
     protected void MarkDirty()
     {
         Version++;
+        if (_owner is not null)
+        {
+            _owner.Engine.TransformEpoch++;
+        }
         _worldDirty = true;
         foreach (var child in _children)
         {

@@ -70,6 +70,26 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, yielding the thread a moment after each frame
+    /// so that work on other threads (network, file reads) gets to run; false once <paramref name="timeout"/>
+    /// of wall-clock time has passed. The time-out is a safety net, not a timing expectation.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan? timeout = null, float frameTime = DefaultFrameTime)
+    {
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                return false;
+            }
+            Step(frameTime);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Moves real time without a frame (a slow frame, a stall).</summary>
     public void AdvanceRealTime(double seconds) => Clock.Advance(seconds);
 

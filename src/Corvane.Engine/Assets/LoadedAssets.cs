@@ -1,0 +1,38 @@
+namespace Corvane.Engine.Assets;
+
+/// <summary>Destroys objects made from assets when their bundle or resource is let go.</summary>
+internal static class LoadedAssets
+{
+    public static void Destroy(object asset)
+    {
+        switch (asset)
+        {
+            case SceneObject o:
+                SceneObject.DestroyImmediate(o);
+                break;
+            case TextAsset t:
+                t.Destroy();
+                break;
+            case IDisposable d:
+                d.Dispose();
+                break;
+        }
+    }
+
+    /// <summary>The object itself when it fits <paramref name="type"/>; for a template asked for as a component, that component of its root.</summary>
+    public static object? As(object asset, Type type)
+    {
+        if (type.IsInstanceOfType(asset))
+        {
+            return asset;
+        }
+        if (asset is SceneObject o && typeof(Component).IsAssignableFrom(type))
+        {
+            return o.GetComponent(type);
+        }
+        return null;
+    }
+
+    public static bool CanYield(Type made, Type wanted) =>
+        wanted.IsAssignableFrom(made) || (made == typeof(SceneObject) && typeof(Component).IsAssignableFrom(wanted));
+}

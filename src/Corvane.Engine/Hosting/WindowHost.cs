@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Audio;
+using Corvane.Engine.Render;
+using Corvane.Engine.UI;
+using Rl = Raylib_cs;
+
+namespace Corvane.Engine.Hosting;
+
+/// <summary>
+/// Runs an engine in a raylib window in real time: one engine frame per window frame, paced at
+/// <see cref="Application.TargetFrameRate"/>, with <see cref="Screen"/> following the window's size and
+/// pause and focus following the window. Its engine imports the media kinds of bundles (textures, sprites,
+/// shaders, materials, meshes, audio) and draws the UI after the cameras. raylib holds one window per process, so there is at most one
+/// window host at a time. Main thread only.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const Rl.KeyboardKey OverlayKey = Rl.KeyboardKey.F3;
+
+    private static int s_open;
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">Another window host is open, or no window can be opened (no display).</exception>
+    public WindowHost(WindowHostOptions? options = null)
+    {
+        options ??= new WindowHostOptions();
+        if (Interlocked.Exchange(ref s_open, 1) == 1)
+        {
+            throw new InvalidOperationException("a window host is already open in this process; raylib holds one window");
+        }
+        try
+        {
+            if (DisplayProbe.WhyNoDisplay() is { } reason)
+            {
+                throw new InvalidOperationException($"no window can be opened: {reason} (run under xvfb-run, or use --headless)");
+            }
+            RaylibSetup.Once();
+            var flags = (options.Resizable ? Rl.ConfigFlags.ResizableWindow : 0) | (options.Hidden ? Rl.ConfigFlags.HiddenWindow : 0);
+            Rl.Raylib.SetConfigFlags(flags);
+            Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Rl.Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException($"no window could be opened ({options.Width}x{options.Height}); is there a display (DISPLAY, xvfb-run)?");
+            }
+            Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+            GraphicsDevice.ContextCreated();
+            if (options.Audio)
+            {
+                AudioDevice.Open();
+            }
+            Engine = new Engine(new EngineOptions
+            {
+                DataRoot = options.DataRoot,
+                PackagedContentFolder = options.PackagedContentFolder,
+                Platform = options.Platform,
+                ScreenWidth = Rl.Raylib.GetScreenWidth(),
+                ScreenHeight = Rl.Raylib.GetScreenHeight(),
+                LogToConsole = options.LogToConsole,
+                LogToFile = options.LogToFile,
+            });
+            foreach (var make in options.Systems)
+            {
+                Engine.AddSystem(make());
+            }
+            Render = Engine.AddSystem(new RenderSystem());
+            Render.AddPass(new UIRenderer(Engine));
+            Overlay = new FrameStatsOverlay();
+            Render.AddPass(Overlay);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+    }
+
+    public Engine Engine { get; } = null!;
+
+    public RenderSystem Render { get; } = null!;
+
+    /// <summary>The frame-time overlay; <see cref="OverlayKey"/> shows and hides it.</summary>
+    public FrameStatsOverlay Overlay { get; } = null!;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Real seconds since the host opened.</summary>
+    public double Seconds => _watch.Elapsed.TotalSeconds;
+
+    /// <summary>Whether the user closed the window or the app asked to quit.</summary>
+    public bool ShouldClose => Rl.Raylib.WindowShouldClose() || Engine.Application.QuitRequested;
+
+    /// <summary>
+    /// Runs one frame: window events, one engine step of the real time since the last frame, the picture.
+    /// With <paramref name="screenshotPath"/> the finished picture is also written there as PNG.
+    /// </summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Engine.MakeCurrent();
+        var rate = Engine.Application.TargetFrameRate;
+        if (rate != _appliedFrameRate)
+        {
+            Rl.Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+            _appliedFrameRate = rate;
+        }
+        var w = Rl.Raylib.GetScreenWidth();
+        var h = Rl.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Engine.Screen.Width || h != Engine.Screen.Height))
+        {
+            Engine.Screen.Resize(w, h);
+        }
+        Engine.SetPaused(Rl.Raylib.IsWindowMinimized());
+        Engine.SetFocused(Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowHidden());
+        if (Rl.Raylib.IsKeyPressed(OverlayKey))
+        {
+            Overlay.Visible = !Overlay.Visible;
+        }
+        var now = Seconds;
+        var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
+        _lastFrameStart = now;
+        Rl.Raylib.BeginDrawing();
+        Engine.Step((float)dt);
+        if (screenshotPath is not null)
+        {
+            WriteScreenshot(screenshotPath);
+        }
+        Rl.Raylib.EndDrawing();
+        FramesRun++;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the app quits, or a limit given is reached. Returns the frames run.
+    /// With <paramref name="screenshotPath"/> the last frame's picture is written there.
+    /// </summary>
+    public int Run(int? maxFrames = null, double? maxSeconds = null, string? screenshotPath = null)
+    {
+        var start = FramesRun;
+        var end = maxSeconds is { } s ? Seconds + s : double.MaxValue;
+        while (!ShouldClose)
+        {
+            var last = (maxFrames is { } n && FramesRun - start + 1 >= n) || Seconds >= end;
+            RunFrame(last ? screenshotPath : null);
+            if (last)
+            {
+                break;
+            }
+        }
+        return FramesRun - start;
+    }
+
+    /// <summary>Writes what the screen shows now (before it is presented) as PNG.</summary>
+    public static void WriteScreenshot(string path)
+    {
+        byte[] rgba;
+        int width, height;
+        using (var pixels = GraphicsDevice.ReadActiveTarget())
+        {
+            (width, height) = (pixels.Width, pixels.Height);
+            rgba = new byte[width * height * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var c = pixels[x, y];
+                    var i = (y * width + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+                }
+            }
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        File.WriteAllBytes(path, ImageCodec.EncodePng(width, height, rgba));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Engine?.Dispose();
+        CloseWindow();
+    }
+
+    private static void CloseWindow()
+    {
+        if (Rl.Raylib.IsWindowReady())
+        {
+            GraphicsDevice.ContextClosing();
+            Rl.Raylib.CloseWindow();
+        }
+        AudioDevice.Close();
+        Interlocked.Exchange(ref s_open, 0);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Corvane.Engine.Native;
+
+/// <summary>The engine's record of <see cref="InternetReachability"/>.</summary>
+public sealed class NetworkStatus
+{
+    public InternetReachability Reachability { get; set; } = InternetReachability.ViaLocalAreaNetwork;
+
+    public static NetworkStatus Of(Engine engine)
+    {
+        var status = engine.GetService<NetworkStatus>();
+        if (status is null)
+        {
+            status = new NetworkStatus();
+            engine.SetService(status);
+        }
+        return status;
+    }
+}

@@ -1,0 +1,82 @@
+namespace Corvane.Engine.Render;
+
+/// <summary>The shaders the engine brings along: sprites, UI, unlit textures and vertex colours.</summary>
+internal static class BuiltinShaders
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private static string Textured(string blendSrc, string blendDst) => $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color = vec4(1.0, 1.0, 1.0, 1.0);
+        uniform float _BlendSrc = {{blendSrc}};
+        uniform float _BlendDst = {{blendDst}};
+        uniform float _CullMode = 0.0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+        }
+        """;
+
+    private const string VertexColor = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 _Color = vec4(1.0, 1.0, 1.0, 1.0);
+        uniform float _BlendSrc = 5.0;
+        uniform float _BlendDst = 10.0;
+        uniform float _CullMode = 0.0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * _Color;
+        }
+        """;
+
+    private static readonly Lazy<Shader> SpritesDefault = new(() => new Shader("Sprites/Default", Vertex, Textured("5.0", "10.0")));
+    private static readonly Lazy<Shader> UIDefault = new(() => new Shader("UI/Default", Vertex, Textured("5.0", "10.0")));
+    private static readonly Lazy<Shader> UnlitTexture = new(() => new Shader("Unlit/Texture", Vertex, Textured("1.0", "0.0")));
+    private static readonly Lazy<Shader> UnlitVertexColor = new(() => new Shader("Unlit/VertexColor", Vertex, VertexColor));
+
+    public static Shader Sprite => SpritesDefault.Value;
+
+    public static Shader Unlit => UnlitTexture.Value;
+
+    public static Shader? Find(string name) => name switch
+    {
+        "Sprites/Default" => SpritesDefault.Value,
+        "UI/Default" => UIDefault.Value,
+        "Unlit/Texture" => UnlitTexture.Value,
+        "Unlit/VertexColor" => UnlitVertexColor.Value,
+        _ => null,
+    };
+
+    /// <summary>Forgets the compiled programs when the GL context they belong to goes away.</summary>
+    public static void ContextLost()
+    {
+        foreach (var s in new[] { SpritesDefault, UIDefault, UnlitTexture, UnlitVertexColor })
+        {
+            if (s.IsValueCreated)
+            {
+                s.Value.Unload();
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using Rl = Raylib_cs;
+
+namespace Corvane.Engine.Render;
+
+/// <summary>
+/// Immediate drawing into the bound target (<see cref="RenderTexture.active"/>, or the screen) under the
+/// current projection. Primitives use the material whose pass was set last (<see cref="Material.SetPass"/>),
+/// or the default sprite material. Without a GL context every call does nothing. Main thread only.
+/// </summary>
+public static class Graphics
+{
+    private static Vertex[] s_vertices = new Vertex[256];
+    private static int s_count;
+    private static PrimitiveMode? s_mode;
+    private static Vector2 s_uv;
+    private static Color32 s_color = new(255, 255, 255, 255);
+
+    internal static Material? CurrentMaterial { get; set; }
+
+    /// <summary>Whether a GL context exists, so that drawing has an effect.</summary>
+    public static bool isAvailable => GraphicsDevice.IsAvailable;
+
+    /// <summary>Material changes sent to the GPU since the render system began the frame.</summary>
+    public static int drawCalls => GraphicsDevice.DrawCalls;
+
+    /// <summary>Saves the projection and view matrices.</summary>
+    public static void PushProjection() => GraphicsDevice.PushMatrices();
+
+    /// <summary>Restores what the last <see cref="PushProjection"/> saved.</summary>
+    /// <exception cref="InvalidOperationException">Nothing was saved.</exception>
+    public static void PopProjection() => GraphicsDevice.PopMatrices();
+
+    /// <summary>
+    /// A projection in pixels: x = <paramref name="left"/> at the left edge of the target, <paramref name="right"/>
+    /// at its right edge, y = <paramref name="bottom"/> at its bottom edge and <paramref name="top"/> at its top.
+    /// (0, width, height, 0) puts the origin at the top-left with y growing downwards. The view becomes identity.
+    /// </summary>
+    public static void LoadPixelProjection(float left, float right, float bottom, float top) =>
+        GraphicsDevice.SetMatrices(Matrix4x4.Ortho(left, right, bottom, top, -1f, 1f), Matrix4x4.identity);
+
+    /// <summary>Loads a projection and a view (world to camera) matrix.</summary>
+    public static void LoadProjection(Matrix4x4 projection, Matrix4x4 view) => GraphicsDevice.SetMatrices(projection, view);
+
+    public static Matrix4x4 projection => GraphicsDevice.Projection;
+
+    /// <summary>Clears the bound target.</summary>
+    public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor) =>
+        GraphicsDevice.Clear(clearDepth, clearColor, backgroundColor);
+
+    public static void Begin(PrimitiveMode mode)
+    {
+        if (s_mode is not null)
+        {
+            throw new InvalidOperationException($"{nameof(Begin)} inside a primitive; call {nameof(End)} first");
+        }
+        s_mode = mode;
+        s_count = 0;
+    }
+
+    public static void TexCoord(float u, float v) => s_uv = new Vector2(u, v);
+
+    public static void Color(Color color) => s_color = color;
+
+    public static void Vertex(float x, float y, float z = 0f)
+    {
+        if (s_mode is null)
+        {
+            throw new InvalidOperationException($"{nameof(Vertex)} outside {nameof(Begin)}/{nameof(End)}");
+        }
+        if (s_count == s_vertices.Length)
+        {
+            Array.Resize(ref s_vertices, s_count * 2);
+        }
+        s_vertices[s_count++] = new Vertex(new Vector3(x, y, z), s_uv, s_color);
+    }
+
+    public static void Vertex(Vector3 v) => Vertex(v.x, v.y, v.z);
+
+    /// <summary>Draws the vertices given since <see cref="Begin"/> with the current material.</summary>
+    public static void End()
+    {
+        var mode = s_mode ?? throw new InvalidOperationException($"{nameof(End)} without {nameof(Begin)}");
+        s_mode = null;
+        if (!GraphicsDevice.IsAvailable || s_count < 3)
+        {
+            return;
+        }
+        var tex = GraphicsDevice.Apply(CurrentMaterial, null, null);
+        var span = s_vertices.AsSpan(0, s_count);
+        switch (mode)
+        {
+            case PrimitiveMode.TriangleStrip:
+                for (var i = 0; i + 2 < span.Length; i++)
+                {
+                    // Every second triangle of a strip runs the other way round; swap to keep one winding.
+                    if ((i & 1) == 0)
+                    {
+                        EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
+                    }
+                    else
+                    {
+                        EmitTriangle(tex, span[i + 1], span[i], span[i + 2]);
+                    }
+                }
+                break;
+            case PrimitiveMode.Quads:
+                for (var i = 0; i + 3 < span.Length; i += 4)
+                {
+                    EmitQuad(tex, span[i], span[i + 1], span[i + 2], span[i + 3]);
+                }
+                break;
+            default:
+                for (var i = 0; i + 2 < span.Length; i += 3)
+                {
+                    EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="texture"/> into <paramref name="rect"/> (in the units of the current projection),
+    /// the texture's bottom edge at the rectangle's y + height when the projection has y growing downwards,
+    /// with <paramref name="material"/> (null: the default sprite material); the texture becomes the main texture.
+    /// </summary>
+    public static void DrawTexture(Rect rect, Texture texture, Material? material = null) =>
+        DrawTexture(rect, texture, new Rect(0f, 0f, 1f, 1f), material, new Color32(255, 255, 255, 255));
+
+    /// <summary>As <see cref="DrawTexture(Rect, Texture, Material?)"/>, with a part of the texture (0..1) and a vertex colour.</summary>
+    public static void DrawTexture(Rect rect, Texture texture, Rect sourceRect, Material? material, Color32 color)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        var tex = GraphicsDevice.Apply(material, null, texture);
+        var flipped = GraphicsDevice.Mirrored;
+        float y0 = rect.y, y1 = rect.y + rect.height;
+        float v0 = sourceRect.y, v1 = sourceRect.y + sourceRect.height;
+        if (flipped)
+        {
+            (v0, v1) = (v1, v0);
+        }
+        float x0 = rect.x, x1 = rect.x + rect.width, u0 = sourceRect.x, u1 = sourceRect.x + sourceRect.width;
+        EmitQuad(tex,
+            new Vertex(new Vector3(x0, y0, 0f), new Vector2(u0, v0), color),
+            new Vertex(new Vector3(x0, y1, 0f), new Vector2(u0, v1), color),
+            new Vertex(new Vector3(x1, y1, 0f), new Vector2(u1, v1), color),
+            new Vertex(new Vector3(x1, y0, 0f), new Vector2(u1, v0), color));
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/>, scaled to its size,
+    /// through <paramref name="material"/> (null: a plain copy that replaces the destination's pixels). The
+    /// bound target and the projection are as they were afterwards.
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture destination, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        var previous = RenderTexture.active;
+        PushProjection();
+        RenderTexture.active = destination;
+        LoadPixelProjection(0f, 1f, 0f, 1f);
+        DrawTexture(new Rect(0f, 0f, 1f, 1f), source, material ?? BlitMaterial);
+        RenderTexture.active = previous;
+        PopProjection();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> with the built-in font into the bound target, at (<paramref name="x"/>,
+    /// <paramref name="y"/>) pixels from its top-left corner, <paramref name="size"/> pixels high. The projection
+    /// is as it was afterwards.
+    /// </summary>
+    public static void DrawText(string text, int x, int y, int size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!GraphicsDevice.IsAvailable)
+        {
+            return;
+        }
+        var (w, h) = GraphicsDevice.TargetSize;
+        PushProjection();
+        LoadPixelProjection(0f, w, h, 0f);
+        GraphicsDevice.ResetState();
+        Color32 c = color;
+        GraphicsDevice.DrawCalls++;
+        Rl.Raylib.DrawText(text, x, y, size, new Rl.Color(c.r, c.g, c.b, c.a));
+        PopProjection();
+    }
+
+    /// <summary>The width in pixels <see cref="DrawText"/> gives <paramref name="text"/>; 0 without a GL context.</summary>
+    public static int MeasureText(string text, int size) => GraphicsDevice.IsAvailable ? Rl.Raylib.MeasureText(text, size) : 0;
+
+    private static Material? s_blitMaterial;
+
+    private static Material BlitMaterial => s_blitMaterial ??= new Material(BuiltinShaders.Unlit) { name = "Blit" };
+
+    internal static void EmitQuad(uint texture, in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        GraphicsDevice.Reserve(4);
+        Rl.Rlgl.SetTexture(texture);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        // The batch keeps the colour it was given last: one colour for the quad saves three calls.
+        var uniform = a.Color == b.Color && b.Color == c.Color && c.Color == d.Color;
+        if (uniform)
+        {
+            Rl.Rlgl.Color4ub(a.Color.r, a.Color.g, a.Color.b, a.Color.a);
+        }
+        Put(a, !uniform);
+        Put(b, !uniform);
+        Put(c, !uniform);
+        Put(d, !uniform);
+        Rl.Rlgl.End();
+    }
+
+    /// <summary>A triangle as a quad whose last corner repeats, which is how the batch takes textured triangles.</summary>
+    internal static void EmitTriangle(uint texture, in Vertex a, in Vertex b, in Vertex c) => EmitQuad(texture, a, b, c, c);
+
+    private static void Put(in Vertex v, bool color)
+    {
+        if (color)
+        {
+            Rl.Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        }
+        Rl.Rlgl.TexCoord2f(v.Uv.x, v.Uv.y);
+        Rl.Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
+    }
+}

@@ -1,0 +1,395 @@
+using Rl = Raylib_cs;
+using SN = System.Numerics;
+
+namespace Corvane.Engine.Render;
+
+/// <summary>
+/// The one GL context of the process (raylib holds one window per process): the bound target, the
+/// matrices, and the material state of the batch being filled. Every call is a no-op without a context,
+/// so engine code can draw on a headless host. Main thread only.
+/// </summary>
+internal static class GraphicsDevice
+{
+    private const int GlFuncAdd = 0x8006;
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private static readonly Stack<(SN.Matrix4x4 Projection, SN.Matrix4x4 View)> MatrixStack = new();
+    private static readonly (int Location, uint Texture)[] Samplers = new (int, uint)[4];
+    private static int s_samplerCount;
+    private static Rl.Shader s_boundProgram;
+    private static Material? s_defaultMaterial;
+    private static bool s_mirrored;
+    private static (Material? Material, Shader Shader, int MaterialVersion, PropertyBlock? Block, int BlockVersion, Texture? Main, bool Mirrored, uint MainId)? s_applied;
+
+    public static bool IsAvailable => Rl.Raylib.IsWindowReady();
+
+    /// <summary>Counts the contexts made in this process; GPU objects of an older one are forgotten.</summary>
+    public static int ContextGeneration { get; private set; }
+
+    public static RenderTexture? ActiveTarget { get; private set; }
+
+    /// <summary>Material changes sent to the GPU since the counter was last reset.</summary>
+    public static int DrawCalls { get; set; }
+
+    public static Material DefaultMaterial => s_defaultMaterial ??= new Material(BuiltinShaders.Sprite) { name = "Default-Sprite" };
+
+    /// <summary>Called by the window host right after the window (and its context) exists.</summary>
+    public static void ContextCreated()
+    {
+        ContextGeneration++;
+        ActiveTarget = null;
+        MatrixStack.Clear();
+        Graphics.CurrentMaterial = null;
+        s_mirrored = true; // raylib starts with a pixel projection whose y grows downwards
+        s_applied = null;
+    }
+
+    /// <summary>Called by the window host just before the window closes.</summary>
+    public static void ContextClosing()
+    {
+        BuiltinShaders.ContextLost();
+        ActiveTarget = null;
+        MatrixStack.Clear();
+        ContextGeneration++;
+    }
+
+    /// <summary>Draws what the batch holds. The extra textures of the applied material go with it, so it must be applied again.</summary>
+    public static void Flush()
+    {
+        if (IsAvailable)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+        }
+        s_applied = null;
+    }
+
+    public static void Bind(RenderTexture? target)
+    {
+        if (ActiveTarget == target && (target is null || target.IsCreated()))
+        {
+            return;
+        }
+        var previous = ActiveTarget;
+        ActiveTarget = target;
+        if (!IsAvailable)
+        {
+            return;
+        }
+        Flush();
+        if (previous is not null && previous != target)
+        {
+            Rl.Rlgl.DisableFramebuffer();
+            previous.GenerateMips();
+        }
+        if (target is not null)
+        {
+            target.Create();
+        }
+        RestoreFramebuffer();
+    }
+
+    /// <summary>Makes the GL framebuffer and viewport those of <see cref="ActiveTarget"/> again.</summary>
+    public static void RestoreFramebuffer()
+    {
+        if (ActiveTarget is { } t && t.IsCreated())
+        {
+            Rl.Rlgl.EnableFramebuffer(t.Framebuffer);
+            Rl.Rlgl.Viewport(0, 0, t.width, t.height);
+        }
+        else
+        {
+            Rl.Rlgl.DisableFramebuffer();
+            Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        }
+    }
+
+    public static (int Width, int Height) TargetSize =>
+        ActiveTarget is { } t ? (t.width, t.height) : IsAvailable ? (Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight()) : (0, 0);
+
+    /// <summary>Clears the active target; with a viewport only that rectangle (pixels, origin at the bottom-left).</summary>
+    public static void Clear(bool depth, bool color, Color background, (int X, int Y, int W, int H)? viewport = null)
+    {
+        if (!IsAvailable || (!depth && !color))
+        {
+            return;
+        }
+        Flush();
+        if (viewport is { } v)
+        {
+            Rl.Rlgl.EnableScissorTest();
+            Rl.Rlgl.Scissor(v.X, v.Y, v.W, v.H);
+        }
+        Color32 c = background;
+        Rl.Rlgl.ClearColor(c.r, c.g, c.b, c.a);
+        if (!color)
+        {
+            Rl.Rlgl.ColorMask(false, false, false, false);
+        }
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        if (!color)
+        {
+            Rl.Rlgl.ColorMask(true, true, true, true);
+        }
+        if (viewport is not null)
+        {
+            Rl.Rlgl.DisableScissorTest();
+        }
+    }
+
+    public static void ClearTarget(RenderTexture target, bool depth, bool color, Color background)
+    {
+        var previous = ActiveTarget;
+        Bind(target);
+        Clear(depth, color, background);
+        Bind(previous);
+    }
+
+    /// <summary>The pixels of the active target; the caller disposes them.</summary>
+    /// <exception cref="InvalidOperationException">No GL context.</exception>
+    public static unsafe TargetPixels ReadActiveTarget()
+    {
+        if (!IsAvailable)
+        {
+            throw new InvalidOperationException("reading pixels back needs a GL context (a window)");
+        }
+        Flush();
+        var (w, h) = TargetSize;
+        if (ActiveTarget is { } t && t.IsCreated())
+        {
+            return new TargetPixels((byte*)Rl.Rlgl.ReadTexturePixels(t.GpuId(), w, h, Rl.PixelFormat.UncompressedR8G8B8A8), w, h, topRowFirst: false);
+        }
+        // The screen reads back with opaque alpha: the window has no use for it.
+        return new TargetPixels(Rl.Rlgl.ReadScreenPixels(w, h), w, h, topRowFirst: true);
+    }
+
+    public static Matrix4x4 Projection =>
+        IsAvailable ? Matrix4x4.FromNumerics(SN.Matrix4x4.Transpose(Rl.Rlgl.GetMatrixProjection())) : Matrix4x4.identity;
+
+    public static void SetMatrices(Matrix4x4 projection, Matrix4x4 view)
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+        Flush();
+        Rl.Rlgl.SetMatrixProjection(SN.Matrix4x4.Transpose(projection.ToNumerics()));
+        Rl.Rlgl.SetMatrixModelView(SN.Matrix4x4.Transpose(view.ToNumerics()));
+        s_mirrored = Mirrors(projection * view);
+    }
+
+    /// <summary>Whether the loaded projection and view turn the x-y plane over (y growing downwards on the target).</summary>
+    public static bool Mirrored => s_mirrored;
+
+    /// <summary>Whether the matrix turns the x-y plane over (a pixel projection with y growing downwards does).</summary>
+    private static bool Mirrors(Matrix4x4 m) => m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] < 0f;
+
+    public static void PushMatrices()
+    {
+        MatrixStack.Push(IsAvailable ? (Rl.Rlgl.GetMatrixProjection(), Rl.Rlgl.GetMatrixModelview()) : (SN.Matrix4x4.Identity, SN.Matrix4x4.Identity));
+    }
+
+    /// <exception cref="InvalidOperationException">Nothing was pushed.</exception>
+    public static void PopMatrices()
+    {
+        if (!MatrixStack.TryPop(out var m))
+        {
+            throw new InvalidOperationException($"{nameof(Graphics.PopProjection)} without a matching {nameof(Graphics.PushProjection)}");
+        }
+        if (IsAvailable)
+        {
+            Flush();
+            Rl.Rlgl.SetMatrixProjection(m.Projection);
+            Rl.Rlgl.SetMatrixModelView(m.View);
+            s_mirrored = Mirrors(Matrix4x4.FromNumerics(SN.Matrix4x4.Transpose(m.Projection)) * Matrix4x4.FromNumerics(SN.Matrix4x4.Transpose(m.View)));
+        }
+    }
+
+    /// <summary>
+    /// Sends the state of a material (with a renderer's block laid over it) for the draws that follow:
+    /// program, uniforms, textures, blending and culling. Returns the GL id of the main texture, or 0
+    /// without a GL context.
+    /// </summary>
+    public static unsafe uint Apply(Material? material, PropertyBlock? block, Texture? mainTexture)
+    {
+        if (!IsAvailable)
+        {
+            return 0;
+        }
+        material ??= DefaultMaterial;
+        if (s_applied is { } a && a.Material == material && a.Shader == material.shader && a.MaterialVersion == material.Sheet.Version && a.Block == block
+            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored && s_samplerCount == 0)
+        {
+            // The same state is still in place: the draw joins the current batch. Extra textures do not survive
+            // a flush of the batch by other code, so materials with them are always sent again.
+            return a.MainId;
+        }
+        var shader = material.shader;
+        if (!shader.EnsureLoaded())
+        {
+            if (!shader.FailureReported)
+            {
+                shader.FailureReported = true;
+                Engine.Current?.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Shader.CompileFailedMessage, shader.name));
+            }
+            shader = BuiltinShaders.Sprite;
+            shader.EnsureLoaded();
+        }
+        Flush();
+        DrawCalls++;
+        var program = shader.Program;
+        s_boundProgram = program;
+        Rl.Rlgl.SetShader(program.Id, program.Locs);
+        Rl.Rlgl.EnableShader(program.Id);
+        s_samplerCount = 0;
+        var blendSrc = (float)BlendFactor.SrcAlpha;
+        var blendDst = (float)BlendFactor.OneMinusSrcAlpha;
+        var cull = 0f;
+        var blockSheet = block?.Sheet;
+        var properties = shader.Properties;
+        for (var i = 0; i < properties.Count; i++)
+        {
+            var p = properties[i];
+            var loc = shader.Location(i);
+            if (p.Type == ShaderPropertyType.Texture)
+            {
+                if (p.Name == Shader.MainTexture || loc < 0)
+                {
+                    continue;
+                }
+                Texture? tex = null;
+                if (blockSheet is null || !blockSheet.TryGetTexture(p.Name, out tex))
+                {
+                    material.Sheet.TryGetTexture(p.Name, out tex);
+                }
+                var id = tex?.GpuId() ?? 0;
+                if (id == 0)
+                {
+                    id = Rl.Rlgl.GetTextureIdDefault();
+                }
+                if (s_samplerCount < Samplers.Length)
+                {
+                    Samplers[s_samplerCount++] = (loc, id);
+                    Rl.Rlgl.SetUniformSampler(loc, id);
+                }
+                continue;
+            }
+            Vector4 v;
+            if ((blockSheet is null || !blockSheet.TryGet(p.Name, out v)) && !material.Sheet.TryGet(p.Name, out v))
+            {
+                v = p.DefaultValue;
+            }
+            switch (p.Name)
+            {
+                case Material.BlendSrcProperty:
+                    blendSrc = v.x;
+                    break;
+                case Material.BlendDstProperty:
+                    blendDst = v.x;
+                    break;
+                case Material.CullModeProperty:
+                    cull = v.x;
+                    break;
+            }
+            if (loc < 0)
+            {
+                continue;
+            }
+            switch (p.Type)
+            {
+                case ShaderPropertyType.Float:
+                    Rl.Rlgl.SetUniform(loc, &v.x, (int)Rl.ShaderUniformDataType.Float, 1);
+                    break;
+                case ShaderPropertyType.Int:
+                    var n = (int)MathF.Round(v.x);
+                    Rl.Rlgl.SetUniform(loc, &n, (int)Rl.ShaderUniformDataType.Int, 1);
+                    break;
+                case ShaderPropertyType.Vector2:
+                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec2, 1);
+                    break;
+                case ShaderPropertyType.Vector3:
+                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec3, 1);
+                    break;
+                default:
+                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec4, 1);
+                    break;
+            }
+        }
+        Rl.Rlgl.SetBlendFactors(GlFactor(blendSrc), GlFactor(blendDst), GlFuncAdd);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Custom);
+        // Our front faces run clockwise in the coordinates the vertices are given in; GL's run counterclockwise
+        // on the target, which a mirroring projection turns round.
+        switch ((CullMode)(int)MathF.Round(cull))
+        {
+            case CullMode.Front:
+                Rl.Rlgl.EnableBackfaceCulling();
+                Rl.Rlgl.SetCullFace(s_mirrored ? CullFaceFront : CullFaceBack);
+                break;
+            case CullMode.Back:
+                Rl.Rlgl.EnableBackfaceCulling();
+                Rl.Rlgl.SetCullFace(s_mirrored ? CullFaceBack : CullFaceFront);
+                break;
+            default:
+                Rl.Rlgl.DisableBackfaceCulling();
+                break;
+        }
+        Texture? main = mainTexture;
+        if (main is null && (blockSheet is null || !blockSheet.TryGetTexture(Shader.MainTexture, out main)))
+        {
+            material.Sheet.TryGetTexture(Shader.MainTexture, out main);
+        }
+        var mainId = main?.GpuId() ?? 0;
+        if (mainId == 0)
+        {
+            mainId = Rl.Rlgl.GetTextureIdDefault();
+        }
+        s_applied = (material, material.shader, material.Sheet.Version, block, block?.Sheet.Version ?? 0, mainTexture, s_mirrored, mainId);
+        return mainId;
+    }
+
+    /// <summary>Makes room in the batch for <paramref name="vertices"/>; a flush on the way loses the extra samplers, so they are set again.</summary>
+    public static void Reserve(int vertices)
+    {
+        if (Rl.Rlgl.CheckRenderBatchLimit(vertices))
+        {
+            for (var i = 0; i < s_samplerCount; i++)
+            {
+                Rl.Rlgl.EnableShader(s_boundProgram.Id);
+                Rl.Rlgl.SetUniformSampler(Samplers[i].Location, Samplers[i].Texture);
+            }
+        }
+    }
+
+    /// <summary>Leaves the state raylib's own drawing expects: its default shader, alpha blending, back faces culled.</summary>
+    public static unsafe void ResetState()
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+        Flush();
+        Rl.Rlgl.SetShader(Rl.Rlgl.GetShaderIdDefault(), Rl.Rlgl.GetShaderLocsDefault());
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullFaceBack);
+        s_samplerCount = 0;
+    }
+
+    /// <summary>The GL constant of a blend factor as materials number them; unknown numbers blend as one.</summary>
+    public static int GlFactor(float factor) => (BlendFactor)(int)MathF.Round(factor) switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        BlendFactor.SrcAlphaSaturate => 0x0308,
+        _ => 1,
+    };
+}

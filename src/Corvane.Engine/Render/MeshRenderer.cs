@@ -1,0 +1,63 @@
+using SN = System.Numerics;
+
+namespace Corvane.Engine.Render;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its scene object with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private static SN.Vector3[] s_world = new SN.Vector3[64];
+
+    private Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.mesh;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh is null || mesh.vertexCount == 0)
+            {
+                return new Bounds(Transform.position, Vector3.zero);
+            }
+            var m = Transform.LocalToWorldMatrix;
+            Vector3 min = SN.Vector3.Transform(mesh.VertexSpan[0], m), max = min;
+            foreach (var v in mesh.VertexSpan)
+            {
+                Vector3 w = SN.Vector3.Transform(v, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            var b = new Bounds();
+            b.SetMinMax(min, max);
+            return b;
+        }
+    }
+
+    internal override bool CanDraw => Mesh is { vertexCount: > 0 } mesh && mesh.TriangleSpan.Length >= 3;
+
+    internal override void Emit(uint texture)
+    {
+        var mesh = Mesh!;
+        var vertices = mesh.VertexSpan;
+        var uv = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        var triangles = mesh.TriangleSpan;
+        if (s_world.Length < vertices.Length)
+        {
+            s_world = new SN.Vector3[vertices.Length * 2];
+        }
+        var m = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            s_world[i] = SN.Vector3.Transform(vertices[i], m);
+        }
+        var white = new Color32(255, 255, 255, 255);
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            Graphics.EmitTriangle(texture,
+                new Vertex(s_world[a], uv.Length > 0 ? uv[a] : default, colors.Length > 0 ? colors[a] : white),
+                new Vertex(s_world[b], uv.Length > 0 ? uv[b] : default, colors.Length > 0 ? colors[b] : white),
+                new Vertex(s_world[c], uv.Length > 0 ? uv[c] : default, colors.Length > 0 ? colors[c] : white));
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Corvane.Engine.Hosting;
+
+namespace Corvane.Player;
+
+/// <summary>The player's command line.</summary>
+internal sealed record PlayerOptions
+{
+    public const string Usage = """
+        corvane-player [switches]
+          --size <phone|tall|tablet|WxH>   window size (default phone, 540x960)
+          --fps <n>                        target frame rate (default 60; 0: as fast as possible)
+          --frames <n>                     run n frames, then exit
+          --seconds <s>                    run s seconds, then exit
+          --screenshot <file.png>          write the last frame as PNG (with --frames or --seconds)
+          --overlay                        show the frame-time overlay from the start (F3 toggles it)
+          --hidden                         keep the window off screen
+          --audio                          open the audio device (silent without one)
+          --data-root <folder>             folder for the content folders and the log
+          --headless                       no window: step the demo scene for a few seconds and report
+          --help                           this text
+        exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line
+        """;
+
+    public (int Width, int Height) Size { get; init; } = DevicePreset.Phone;
+    public int FrameRate { get; init; } = 60;
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Overlay { get; init; }
+    public bool Hidden { get; init; }
+    public bool Audio { get; init; }
+    public string? DataRoot { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The options, or an error sentence naming the switch at fault.</summary>
+    public static (PlayerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new PlayerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{a} needs a value");
+            try
+            {
+                o = a switch
+                {
+                    "--size" => o with { Size = DevicePreset.Parse(Value()) ?? throw new FormatException($"--size: '{args[i]}' is not phone, tall, tablet or WxH") },
+                    "--fps" => o with { FrameRate = int.Parse(Value(), CultureInfo.InvariantCulture) },
+                    "--frames" => o with { Frames = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
+                    "--seconds" => o with { Seconds = Positive(double.Parse(Value(), CultureInfo.InvariantCulture), a) },
+                    "--screenshot" => o with { Screenshot = Value() },
+                    "--overlay" => o with { Overlay = true },
+                    "--hidden" => o with { Hidden = true },
+                    "--audio" => o with { Audio = true },
+                    "--data-root" => o with { DataRoot = Value() },
+                    "--headless" => o with { Headless = true },
+                    "--help" or "-h" => o with { Help = true },
+                    _ => throw new FormatException($"unknown switch '{a}'"),
+                };
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+            catch (OverflowException)
+            {
+                return (null, $"{a}: the value is out of range");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames is null && o.Seconds is null && !o.Headless)
+        {
+            return (null, "--screenshot needs --frames or --seconds (it is taken of the last frame)");
+        }
+        return (o, null);
+    }
+
+    private static T Positive<T>(T value, string name) where T : INumber<T> =>
+        value > T.Zero ? value : throw new FormatException($"{name} must be positive");
+}

@@ -1,0 +1,7 @@
+namespace Corvane.Shell;
+
+/// <summary>The album picker's answer.</summary>
+public sealed class PickImageFinished
+{
+    public string path = "";
+}

@@ -1,0 +1,418 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Corvane.Content.Packages;
+using Corvane.Content.Signing;
+using Corvane.Engine.Assets;
+
+namespace Corvane.Content.Build;
+
+/// <summary>
+/// Builds the content folder into the app's packaged content folder and a CDN folder.
+/// <para>Source layout: "config.json" (the app's settings), "resources/" (built-in resources), and one folder
+/// per app holding "app.json": "lua/" (scripts by folder), "assets/&lt;bundle&gt;/" (one bundle per folder,
+/// named after it), "raw/" (files shipped as they are).</para>
+/// <para>An app's files, by path below the data folder: "lua/&lt;key&gt;.vexa" (script bundles), "&lt;app&gt;/&lt;bundle&gt;.vexa"
+/// and the manifest bundle "&lt;app&gt;/&lt;app&gt;", "&lt;app&gt;raw/..." (raw files). Its packages hold those three groups:
+/// "lua.zip", "mainapp.zip", "mainappraw.zip" for the main app, "&lt;app&gt;lua.zip", "&lt;app&gt;.zip", "&lt;app&gt;raw.zip" for
+/// a shipped sub-app. On the CDN, "&lt;app&gt;.zip" holds all of the app's files.</para>
+/// </summary>
+public sealed partial class ContentBuilder(BuildOptions options, Action<string> report)
+{
+    public const string MainApp = "mainapp";
+    public const string AppSettingsFile = "app.json";
+    public const string ConfigFile = "config.json";
+    public const string ResourcesFolder = "resources";
+    public const string PublicKeySetting = "contentPublicKey";
+    public static readonly string[] Platforms = ["android", "ios"];
+    public static readonly string[] Modes = ["test", "production"];
+
+    private static readonly JsonDocumentOptions Jsonc = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    [GeneratedRegex("^[a-z0-9_]+$")]
+    private static partial Regex LowerName();
+
+    /// <exception cref="ContentBuildException">Any problem, naming the file.</exception>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var content = Path.GetFullPath(options.ContentFolder);
+        if (!Directory.Exists(content))
+        {
+            throw new ContentBuildException(content, "the content folder does not exist");
+        }
+        if (options.Clean)
+        {
+            foreach (var folder in new[] { options.CacheFolder, options.PackagedFolder, options.CdnFolder })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            report("clean: removed earlier output and cache");
+        }
+        var configPath = Path.Combine(content, ConfigFile);
+        var config = ReadJsonObject(configPath);
+        var wrapVersion = IntSetting(config, "wrapVersion", configPath, 0);
+        var cache = new BuildCache(options.CacheFolder);
+
+        var appFolders = Directory.EnumerateDirectories(content)
+            .Where(d => File.Exists(Path.Combine(d, AppSettingsFile)))
+            .OrderBy(d => Path.GetFileName(d) == MainApp ? "" : Path.GetFileName(d), StringComparer.Ordinal)
+            .ToList();
+        if (appFolders.Count == 0 || Path.GetFileName(appFolders[0]) != MainApp)
+        {
+            throw new ContentBuildException(Path.Combine(content, MainApp, AppSettingsFile), "the main app's folder with its app.json is missing");
+        }
+        var apps = new List<AppBuild>();
+        foreach (var folder in appFolders)
+        {
+            report($"app {Path.GetFileName(folder)}");
+            apps.Add(BuildApp(folder, wrapVersion, apps.Count > 0 ? apps[0] : null, cache));
+        }
+        CheckNoSharedPaths(content, apps);
+        report("built-in resources");
+        var resources = BuildResources(Path.Combine(content, ResourcesFolder), cache);
+
+        using var signer = ContentSigner.LoadOrCreate(options.KeyFile, report);
+        report("packaged content folder");
+        var packaged = new OutputFolder(options.PackagedFolder);
+        WritePackaged(packaged, config, configPath, apps, resources, signer, cache);
+        report("CDN folder");
+        var cdn = new OutputFolder(options.CdnFolder);
+        WriteCdn(cdn, apps, signer, cache);
+        packaged.RemoveStale();
+        cdn.RemoveStale();
+        cache.Save();
+        report($"done in {clock.Elapsed.TotalSeconds:0.00} s: {cache.Built} built, {cache.UpToDate} up to date, " +
+               $"{packaged.Changed + cdn.Changed} files written; packaged: {packaged.Root}; CDN: {cdn.Root}");
+    }
+
+    private AppBuild BuildApp(string folder, int wrapVersion, AppBuild? main, BuildCache cache)
+    {
+        var name = Path.GetFileName(folder);
+        var settingsPath = Path.Combine(folder, AppSettingsFile);
+        if (!LowerName().IsMatch(name) || name == "lua" || name.EndsWith("raw", StringComparison.Ordinal))
+        {
+            throw new ContentBuildException(folder,
+                "an app's folder name is lower-case letters, digits and '_', neither \"lua\" nor ending in \"raw\" (those are folders of the data folder)");
+        }
+        var settings = ReadJsonObject(settingsPath);
+        var app = new AppBuild(name, name == MainApp ? wrapVersion : IntSetting(settings, "version", settingsPath, wrapVersion));
+        BuildScripts(app, Path.Combine(folder, "lua"), cache);
+        BuildBundles(app, Path.Combine(folder, "assets"), main, cache);
+        var rawFolder = Path.Combine(folder, "raw");
+        foreach (var rel in AssetFolderReader.SourceFiles(rawFolder))
+        {
+            app.Raw[$"{name}raw/{rel}"] = File.ReadAllBytes(Path.Combine(rawFolder, rel));
+        }
+        return app;
+    }
+
+    /// <summary>All apps unpack into one data folder (and may share a CDN version folder), so no two of them may make the same file.</summary>
+    private static void CheckNoSharedPaths(string content, List<AppBuild> apps)
+    {
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var app in apps)
+        {
+            foreach (var (path, _) in app.AllFiles)
+            {
+                if (owners.TryGetValue(path, out var other))
+                {
+                    throw new ContentBuildException(Path.Combine(content, app.Name),
+                        $"makes '{path}', which the app '{other}' makes too; each app keeps to its own folders and script folders");
+                }
+                owners[path] = app.Name;
+            }
+        }
+    }
+
+    /// <summary>One script bundle per folder: key "lua" for the root, "lua_" + the folder path in lower case with "_" for "/".</summary>
+    private void BuildScripts(AppBuild app, string luaFolder, BuildCache cache)
+    {
+        var groups = AssetFolderReader.SourceFiles(luaFolder)
+            .GroupBy(rel => rel.Contains('/') ? "lua_" + rel[..rel.LastIndexOf('/')].ToLowerInvariant().Replace('/', '_') : "lua", StringComparer.Ordinal);
+        foreach (var group in groups)
+        {
+            if (app.Name != MainApp && !(group.Key == "lua_" + app.Name || group.Key.StartsWith("lua_" + app.Name + "_", StringComparison.Ordinal)))
+            {
+                throw new ContentBuildException(Path.Combine(luaFolder, group.First()),
+                    $"a sub-app's scripts live in a folder named after the app ({app.Name}/...), so they cannot replace another app's scripts");
+            }
+            var sources = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var rel in group)
+            {
+                if (!rel.EndsWith(".lua", StringComparison.Ordinal))
+                {
+                    throw new ContentBuildException(Path.Combine(luaFolder, rel), "only \".lua\" files belong in the script folder");
+                }
+                sources[rel] = File.ReadAllBytes(Path.Combine(luaFolder, rel));
+            }
+            var bundleName = group.Key + BundleFormat.Extension;
+            var bytes = cache.GetOrBuild($"lua/{bundleName} ({app.Name})", BuildCache.Fingerprint(sources), () =>
+            {
+                var entries = new List<BundleAssetEntry>();
+                var payloads = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+                foreach (var (rel, data) in sources)
+                {
+                    var asset = rel[(rel.LastIndexOf('/') + 1)..] + ".bytes";
+                    entries.Add(new BundleAssetEntry { Name = asset, Kind = AssetKinds.Bytes, Entry = "scripts/" + asset });
+                    payloads["scripts/" + asset] = data;
+                }
+                return BundleBuilder.Write(bundleName, entries, payloads);
+            }, report);
+            app.Scripts["lua/" + bundleName] = bytes;
+        }
+    }
+
+    private void BuildBundles(AppBuild app, string assetsFolder, AppBuild? main, BuildCache cache)
+    {
+        var folders = Directory.Exists(assetsFolder)
+            ? Directory.EnumerateDirectories(assetsFolder).Order(StringComparer.Ordinal).ToList()
+            : [];
+        foreach (var folder in folders)
+        {
+            var bundle = Path.GetFileName(folder);
+            if (!LowerName().IsMatch(bundle))
+            {
+                throw new ContentBuildException(folder, "a bundle folder's name is lower-case letters, digits and '_'");
+            }
+            app.BundleAssets[bundle + BundleFormat.Extension] = AssetFolderReader.Read(folder, resourcePaths: false, makePayloads: false);
+        }
+        var direct = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            var bundle = Path.GetFileName(folder) + BundleFormat.Extension;
+            direct[bundle] = Dependencies(app, folder, bundle, main);
+        }
+        foreach (var folder in folders)
+        {
+            var bundle = Path.GetFileName(folder) + BundleFormat.Extension;
+            var inputs = AssetFolderReader.SourceFiles(folder).Select(rel => KeyValuePair.Create(rel, File.ReadAllBytes(Path.Combine(folder, rel))));
+            var fingerprint = BuildCache.Fingerprint(inputs, bundle, string.Join(",", direct[bundle]));
+            app.Bundles[$"{app.Name}/{bundle}"] = cache.GetOrBuild($"{app.Name}/{bundle}", fingerprint, () =>
+            {
+                var set = AssetFolderReader.Read(folder, resourcePaths: false);
+                return BundleBuilder.Write(bundle, set.Entries, set.Payloads);
+            }, report);
+        }
+        var manifest = BundleManifest.FromDirect(direct).ToJsonBytes();
+        app.Bundles[$"{app.Name}/{app.Name}"] = cache.GetOrBuild($"{app.Name}/{app.Name} (manifest)",
+            BuildCache.Fingerprint([KeyValuePair.Create("manifest", manifest)]),
+            () => BundleBuilder.WriteManifest(app.Name, BundleManifest.FromDirect(direct)), report);
+    }
+
+    /// <summary>
+    /// A bundle's direct dependencies: those its "bundle.json" declares, the bundles its templates name, and
+    /// the bundle of this app that holds an asset a template names without a bundle.
+    /// </summary>
+    private static List<string> Dependencies(AppBuild app, string folder, string bundle, AppBuild? main)
+    {
+        var deps = new SortedSet<string>(StringComparer.Ordinal);
+        var settingsPath = Path.Combine(folder, AssetFolderReader.BundleSettingsFile);
+        if (File.Exists(settingsPath) && ReadJsonObject(settingsPath)["dependencies"] is { } declared)
+        {
+            foreach (var d in declared as JsonArray ?? throw new ContentBuildException(settingsPath, "\"dependencies\" is an array of bundle names"))
+            {
+                var dep = BundleFile(d?.GetValue<string>() ?? "");
+                if (!app.BundleAssets.ContainsKey(dep) || dep == bundle)
+                {
+                    throw new ContentBuildException(settingsPath, $"'{dep}' is not another bundle of the app {app.Name}");
+                }
+                deps.Add(dep);
+            }
+        }
+        var own = app.BundleAssets[bundle];
+        foreach (var (file, asset, named) in own.References)
+        {
+            if (named is not null)
+            {
+                var dep = BundleFile(named);
+                if (app.BundleAssets.TryGetValue(dep, out var target))
+                {
+                    if (!target.Has(asset))
+                    {
+                        throw new ContentBuildException(file, $"the bundle '{dep}' has no asset '{asset}'");
+                    }
+                    if (dep != bundle)
+                    {
+                        deps.Add(dep);
+                    }
+                }
+                else if (main?.BundleAssets.ContainsKey(dep) != true)
+                {
+                    throw new ContentBuildException(file, $"names the bundle '{dep}', which neither this app nor the main app has");
+                }
+                continue;
+            }
+            if (own.Has(asset))
+            {
+                continue;
+            }
+            var holders = app.BundleAssets.Where(b => b.Key != bundle && b.Value.Has(asset)).Select(b => b.Key).ToList();
+            if (holders.Count > 1)
+            {
+                throw new ContentBuildException(file, $"the asset '{asset}' is in several bundles ({string.Join(", ", holders)}); name one with \"bundle\"");
+            }
+            if (holders.Count == 1)
+            {
+                deps.Add(holders[0]);
+            }
+            else if (main?.BundleAssets.Values.Any(s => s.Has(asset)) != true)
+            {
+                throw new ContentBuildException(file, $"refers to the asset '{asset}', which no bundle of the app has");
+            }
+        }
+        return deps.ToList();
+    }
+
+    private static string BundleFile(string name)
+    {
+        var lower = name.ToLowerInvariant();
+        return lower.EndsWith(BundleFormat.Extension, StringComparison.Ordinal) ? lower : lower + BundleFormat.Extension;
+    }
+
+    private SortedDictionary<string, byte[]> BuildResources(string folder, BuildCache cache)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var set = AssetFolderReader.Read(folder, resourcePaths: true, makePayloads: false);
+        foreach (var (file, asset, _) in set.References)
+        {
+            if (!set.Has(asset))
+            {
+                throw new ContentBuildException(file, $"refers to the built-in resource '{asset}', which does not exist");
+            }
+        }
+        var inputs = AssetFolderReader.SourceFiles(folder).Select(rel => KeyValuePair.Create(rel, File.ReadAllBytes(Path.Combine(folder, rel)))).ToList();
+        var full = (AssetSet?)null;
+        AssetSet Full() => full ??= AssetFolderReader.Read(folder, resourcePaths: true);
+        var toc = new BundleTableOfContents { Name = BuiltinResources.DefaultFolderName, Assets = set.Entries };
+        files[BundleFormat.ResourceIndexFile] = toc.ToJsonBytes();
+        foreach (var entry in toc.Assets.Select(a => a.Entry).Distinct())
+        {
+            files[entry] = cache.GetOrBuild($"Resources/{entry}", BuildCache.Fingerprint(inputs.Where(i => StemOf(i.Key) == StemOf(entry)), entry),
+                () => Full().Payloads[entry], report);
+        }
+        return files;
+    }
+
+    private static string StemOf(string rel)
+    {
+        foreach (var suffix in new[] { ".image.json", ".tone.json", ".meta.json" })
+        {
+            if (rel.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                rel = rel[..^suffix.Length];
+            }
+        }
+        var dot = rel.LastIndexOf('.');
+        return dot > rel.LastIndexOf('/') + 1 ? rel[..dot] : rel;
+    }
+
+    private void WritePackaged(OutputFolder packaged, JsonObject config, string configPath, List<AppBuild> apps,
+        SortedDictionary<string, byte[]> resources, ContentSigner signer, BuildCache cache)
+    {
+        var settings = (JsonObject)config.DeepClone();
+        settings[PublicKeySetting] = signer.PublicKey;
+        packaged.Write(ConfigFile, JsonSerializer.SerializeToUtf8Bytes(settings, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        var main = apps[0];
+        packaged.Write("mainapp.txt", FileListing.Format(main.AllFiles));
+        packaged.Write("lua.zip", Package(cache, "lua.zip (mainapp)", main.Scripts));
+        packaged.Write("mainapp.zip", Package(cache, "mainapp.zip (mainapp)", main.Bundles));
+        packaged.Write("mainappraw.zip", Package(cache, "mainappraw.zip (mainapp)", main.Raw));
+        var shipped = new Dictionary<string, (byte[] Lua, byte[] Bundles, byte[] Raw)>(StringComparer.Ordinal);
+        foreach (var (platform, key) in new[] { ("android", "androidLocalPro"), ("ios", "iosLocalPro") })
+        {
+            var list = config[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+            foreach (var name in list.Split(',').Where(n => n.Length > 0))
+            {
+                var app = apps.FirstOrDefault(a => a.Name == name && a.Name != MainApp)
+                    ?? throw new ContentBuildException(configPath, $"{key} ships '{name}', which is not a sub-app of the content");
+                if (!shipped.TryGetValue(name, out var packages))
+                {
+                    shipped[name] = packages = (Package(cache, $"{name}lua.zip", app.Scripts),
+                        Package(cache, $"{name}.zip (shipped)", app.Bundles), Package(cache, $"{name}raw.zip", app.Raw));
+                }
+                packaged.Write($"{platform}/{name}.txt", FileListing.Format(app.AllFiles));
+                packaged.Write($"{platform}/{name}lua.zip", packages.Lua);
+                packaged.Write($"{platform}/{name}.zip", packages.Bundles);
+                packaged.Write($"{platform}/{name}raw.zip", packages.Raw);
+            }
+        }
+        foreach (var (rel, data) in resources)
+        {
+            packaged.Write($"{BuiltinResources.DefaultFolderName}/{rel}", data);
+        }
+    }
+
+    /// <summary>Each app under "&lt;platform&gt;/&lt;mode&gt;/&lt;version&gt;/": its whole package with metadata, its listing and every listed file.</summary>
+    private void WriteCdn(OutputFolder cdn, List<AppBuild> apps, ContentSigner signer, BuildCache cache)
+    {
+        foreach (var app in apps)
+        {
+            var whole = Package(cache, $"{app.Name}.zip (CDN)", app.AllFiles);
+            var metadata = PackageMetadata.Format(whole);
+            var listing = FileListing.Format(app.AllFiles);
+            foreach (var platform in Platforms)
+            {
+                foreach (var mode in Modes)
+                {
+                    var root = $"{platform}/{mode}/{app.Version}/";
+                    cdn.Write(root + app.Name + ".zip", whole);
+                    WriteSigned(cdn, root + app.Name + ".zip.txt", metadata, signer);
+                    WriteSigned(cdn, root + app.Name + ".txt", listing, signer);
+                    foreach (var (path, data) in app.AllFiles)
+                    {
+                        cdn.Write(root + path, data);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Writes a file and its signature; a signature that still fits the bytes and the key is kept (signing is randomised).</summary>
+    private static void WriteSigned(OutputFolder folder, string relative, byte[] data, ContentSigner signer)
+    {
+        folder.Write(relative, data);
+        var sigPath = relative + ContentSigner.SignatureSuffix;
+        var existing = folder.ReadExisting(sigPath);
+        folder.Write(sigPath, existing is not null && signer.Verify(data, Encoding.ASCII.GetString(existing)) ? existing : signer.Sign(data));
+    }
+
+    private byte[] Package(BuildCache cache, string unit, IEnumerable<KeyValuePair<string, byte[]>> files)
+    {
+        var list = files.ToList();
+        return cache.GetOrBuild(unit, BuildCache.Fingerprint(list), () => DeterministicZip.Write(list), report);
+    }
+
+    private static JsonObject ReadJsonObject(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new ContentBuildException(path, "the file is missing");
+        }
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path), documentOptions: Jsonc) as JsonObject
+                ?? throw new ContentBuildException(path, "must be one JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentBuildException(path, "not valid JSON: " + e.Message, e);
+        }
+    }
+
+    private static int IntSetting(JsonObject o, string key, string path, int fallback)
+    {
+        if (o[key] is null)
+        {
+            return fallback;
+        }
+        return o[key] is JsonValue v && v.TryGetValue<int>(out var n)
+            ? n
+            : throw new ContentBuildException(path, $"\"{key}\" must be a whole number");
+    }
+}

@@ -1,0 +1,220 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.IO.Compression;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Corvane.Content.Serve;
+
+/// <summary>
+/// Serves a CDN folder over HTTP on 127.0.0.1 for development and tests: GET and HEAD of the files
+/// under the folder (queries are ignored for the lookup), single byte ranges (206), exact content
+/// lengths, gzip only for a client that asks for it, and the fault switches of <see cref="Options"/>.
+/// </summary>
+public sealed class CdnServer : IAsyncDisposable
+{
+    private const int CopyBufferSize = 256 * 1024;
+
+    private readonly string _root;
+    private readonly ConcurrentQueue<ServedRequest> _requests = new();
+    private WebApplication? _app;
+
+    public CdnServer(string folder, CdnServerOptions? options = null)
+    {
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (!Directory.Exists(_root))
+        {
+            throw new DirectoryNotFoundException($"{nameof(CdnServer)}: no folder '{_root}' to serve");
+        }
+        Options = options ?? new CdnServerOptions();
+    }
+
+    public CdnServerOptions Options { get; }
+
+    /// <summary>"http://127.0.0.1:port/" once started.</summary>
+    public Uri BaseAddress { get; private set; } = null!;
+
+    /// <summary>Every request received so far, in arrival order.</summary>
+    public IReadOnlyCollection<ServedRequest> Requests => _requests;
+
+    /// <summary>Binds to 127.0.0.1 and starts answering.</summary>
+    /// <returns>The bound address, with the port the system chose when none was given.</returns>
+    public async Task<Uri> StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (_app is not null)
+        {
+            throw new InvalidOperationException($"{nameof(CdnServer)} is already running at {BaseAddress}");
+        }
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Listen(IPAddress.Loopback, Options.Port);
+        });
+        var app = builder.Build();
+        app.Run(HandleAsync);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        _app = app;
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(bound).Port;
+        BaseAddress = new Uri(string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
+        return BaseAddress;
+    }
+
+    /// <summary>The address of a file under the served folder.</summary>
+    public Uri UrlOf(string relativePath) => new(BaseAddress, relativePath.TrimStart('/'));
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        var relative = Uri.UnescapeDataString(request.Path.Value ?? "/").TrimStart('/');
+        _requests.Enqueue(new ServedRequest(relative, request.Headers.Range.FirstOrDefault(), request.Headers.AcceptEncoding.FirstOrDefault()));
+
+        var delay = Options.DelayMs;
+        if (delay > 0)
+        {
+            await Task.Delay(delay, context.RequestAborted).ConfigureAwait(false);
+        }
+        var isHead = HttpMethods.IsHead(request.Method);
+        if (!isHead && !HttpMethods.IsGet(request.Method))
+        {
+            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            return;
+        }
+        foreach (var rule in Options.FailRules)
+        {
+            if (rule.Matches(relative))
+            {
+                response.StatusCode = rule.Status;
+                return;
+            }
+        }
+        var file = ResolveFile(relative);
+        if (file is null)
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        var fileLength = file.Length;
+        var range = ByteRange.Parse(request.Headers.Range.FirstOrDefault(), fileLength, out var unsatisfiable);
+        if (unsatisfiable)
+        {
+            response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+            response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes */{fileLength}");
+            return;
+        }
+        var first = range?.First ?? 0;
+        var count = range?.Length ?? fileLength;
+        response.StatusCode = range is null ? StatusCodes.Status200OK : StatusCodes.Status206PartialContent;
+        response.Headers.AcceptRanges = "bytes";
+        response.ContentType = "application/octet-stream";
+        if (range is { } r)
+        {
+            response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {r.First}-{r.Last}/{fileLength}");
+        }
+        var gzip = range is null && ClientAsksForGzip(request.Headers.AcceptEncoding.ToString());
+        if (gzip)
+        {
+            response.Headers.ContentEncoding = "gzip";
+        }
+        else if (!Options.OmitContentLength)
+        {
+            response.ContentLength = count;
+        }
+        if (isHead)
+        {
+            return;
+        }
+
+        var dropAfter = Options.DropAfter;
+        var truncateTo = Options.TruncateTo;
+        var limit = count;
+        if (dropAfter >= 0)
+        {
+            limit = Math.Min(limit, dropAfter);
+        }
+        if (truncateTo >= 0)
+        {
+            limit = Math.Min(limit, truncateTo);
+        }
+
+        await using var source = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        source.Position = first;
+        if (gzip)
+        {
+            await using var zip = new GZipStream(response.Body, CompressionLevel.Fastest, leaveOpen: true);
+            await CopyAsync(source, zip, limit, context.RequestAborted).ConfigureAwait(false);
+        }
+        else
+        {
+            await CopyAsync(source, response.Body, limit, context.RequestAborted).ConfigureAwait(false);
+        }
+        if (limit < count && dropAfter >= 0 && dropAfter <= limit)
+        {
+            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            // A reset, as a real cut would be: the client may lose bytes it had not read yet.
+            context.Abort();
+        }
+        // A truncated body simply ends here: the server sent fewer bytes than it announced.
+    }
+
+    private FileInfo? ResolveFile(string relative)
+    {
+        if (relative.Length == 0 || relative.Contains('\0'))
+        {
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(_root, relative));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var info = new FileInfo(full);
+        return info.Exists ? info : null;
+    }
+
+    private static bool ClientAsksForGzip(string acceptEncoding)
+    {
+        foreach (var part in acceptEncoding.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var name = part.Split(';')[0].Trim();
+            if (name.Equals("gzip", StringComparison.OrdinalIgnoreCase) && !part.Replace(" ", "", StringComparison.Ordinal).EndsWith(";q=0", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static async Task CopyAsync(Stream source, Stream target, long count, CancellationToken cancellationToken)
+    {
+        var buffer = new byte[(int)Math.Min(CopyBufferSize, Math.Max(1, count))];
+        while (count > 0)
+        {
+            var read = await source.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count)), cancellationToken).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+            await target.WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
+            count -= read;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_app is { } app)
+        {
+            _app = null;
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}
