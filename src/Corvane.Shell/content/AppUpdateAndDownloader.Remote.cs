@@ -39,7 +39,7 @@ public sealed partial class AppUpdateAndDownloader
     partial void SetUpRemoteConfig()
     {
         var addresses = CdnAddresses.Of(Engine);
-        List<ConfigUrls?> list = PluginManager.Instance.internalSDk.isInCN()
+        List<ConfigUrls?> list = InternalSdk.isInCN()
             ? [new ConfigUrls(addresses.china), null]
             : [new ConfigUrls(addresses.storage), new ConfigUrls(addresses.main)];
         currRemote = new RemoteConfig { urls = list, test_urls = list };
@@ -55,7 +55,7 @@ public sealed partial class AppUpdateAndDownloader
         WebURL.Append(AppConst.DebugMode ? "test/" : "production/");
         if (android && currentSonApp == MAINAPP)
         {
-            var store = PluginManager.Instance.internalSDk.getAppStoreName() ?? "";
+            var store = InternalSdk.getAppStoreName() ?? "";
             if (store != "gp")
             {
                 WebURL.Append(store).Append('-');
@@ -88,7 +88,7 @@ public sealed partial class AppUpdateAndDownloader
         var version = currentSonApp == MAINAPP ? AppConst.wrapVersion : currentVersion;
         var root = GetResRootPath(version);
         SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtFailed);
-        var sdk = PluginManager.Instance.internalSDk;
+        var sdk = InternalSdk;
         if (!AppConst.config.testLocalUrl && !sdk.isInCN())
         {
             var text = sdk.getMainAppUrls();
@@ -151,10 +151,17 @@ public sealed partial class AppUpdateAndDownloader
         var text = DownloadFromText + currUrls.url;
         if (AppConst.DebugMode)
         {
-            PluginManager.Instance.internalSDk.makeToast(text);
+            InternalSdk.makeToast(text);
         }
         Engine.Log.Info(text);
     }
+
+    /// <summary>
+    /// The native internal services: the plugin manager's when it exists; otherwise a script of its own, so
+    /// that creating the store does not create the plugin manager (and its tasks) as a side effect.
+    /// </summary>
+    private InternalSDKManagerScript InternalSdk =>
+        Engine.GetService<PluginManager>() is { IsDestroyed: false } plugins ? plugins.internalSDk : new InternalSDKManagerScript();
 
     /// <summary>Sends a GET kept in <see cref="request"/>; null (logged) when the address is not a usable URL.</summary>
     private WebRequest? Send(string url, int timeoutSeconds = 0)
