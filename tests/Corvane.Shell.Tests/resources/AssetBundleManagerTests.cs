@@ -314,6 +314,37 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_everything_from_inside_a_callback_gives_the_load_slot_back_once()
+    {
+        Manifest("app", ("game.vexa", ["a.vexa"]));
+        Bundle("app/game.vexa");
+        Bundle("app/a.vexa");
+        Bundle("app/later.vexa");
+        var manager = AssetBundleManager.Instance;
+        var disposed = false;
+        manager.LoadAsset("app/game.vexa", _ =>
+        {
+            manager.DisposeAll();
+            disposed = true;
+        }, null);
+        Assert.True(_host.StepUntil(() => disposed));
+
+        _host.Step();
+        Assert.Equal(0, manager.CurrentCount);
+        manager.maxLoadingCount = 1;
+        AssetBundle? later = null;
+        var most = 0;
+        manager.LoadAsset("app/later.vexa", b => later = b, null);
+        Assert.True(_host.StepUntil(() =>
+        {
+            most = Math.Max(most, manager.CurrentCount);
+            return later is not null;
+        }));
+        Assert.Equal(1, most);
+        Assert.Equal(0, manager.CurrentCount);
+    }
+
+    [Fact]
     public void The_manager_is_one_persistent_object_with_its_load_limit_brought_into_range()
     {
         Assert.False(AssetBundleManager.IsInited);
