@@ -488,7 +488,9 @@ public sealed partial class AppUpdateAndDownloader
     private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
     {
         Engine.Log.Info(DownloadLog + address);
-        var signatureAddress = address.Replace(app + ".txt", app + ".txt" + ContentSignature.Suffix, StringComparison.Ordinal);
+        // The signature lies beside the listing and is asked for with the same query.
+        var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
+        var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
         byte[]? body = null;
         yield return FetchSigned(address, signatureAddress, app + ".txt", bytes => body = bytes);
         if (body is null)
