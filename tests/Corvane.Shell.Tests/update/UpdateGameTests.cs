@@ -125,4 +125,19 @@ public sealed class UpdateGameTests
         Assert.Equal(t.Local("mainapp/f00.txt").Replace('\\', '/') + "_", asset.LocalFile.Replace('\\', '/'));
         Assert.True(t.Wait(() => Ended(t)));
     }
+
+    [Fact]
+    public void A_sub_app_fetches_its_mainappraw_files_from_the_path_without_that_folder()
+    {
+        using var t = new UpdateHost();
+        var data = Encoding.UTF8.GetBytes("sub-app raw file");
+        t.Publish("game", 2, new Dictionary<string, byte[]> { ["game/x.txt"] = data }, "mainappraw/game/x.txt|" + ContentHashes.Md5(data) + "\n");
+
+        t.Store.UpdateGame("game", 2);
+        Assert.True(t.Wait(() => Ended(t)));
+
+        Assert.Equal(["P*", "C:game"], t.Outline());
+        Assert.Contains("ios/test/2/game/x.txt", t.Served);
+        Assert.Equal(data, File.ReadAllBytes(t.Local("mainappraw/game/x.txt")));
+    }
 }
