@@ -79,7 +79,10 @@ public class UpdateCheckBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame during the update checks: {_site.LongestFrameMs:0.0} ms"));
+        if (_site.LongestFrameMs > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame during the update checks: {_site.LongestFrameMs:0.0} ms"));
+        }
         _site.Dispose();
     }
 }
