@@ -7,7 +7,7 @@ namespace Corvane.Engine.Render;
 /// Draws the renderers of the scene from its scene object, looking along the object's forward (+z)
 /// with +y up. Screen positions are pixels of the camera's target with the origin at the bottom-left
 /// and z the distance in front of the camera; viewport positions run 0..1 over <see cref="rect"/>.
-/// Cameras draw in ascending <see cref="depth"/>.
+/// Cameras draw in ascending <see cref="depth"/>. Its settings are fields, so templates set them and copies keep them.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -15,32 +15,32 @@ public sealed class Camera : Component
 
     private Matrix4x4? _projectionOverride;
 
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
-    public bool orthographic { get; set; } = true;
+    public bool orthographic = true;
 
     /// <summary>Half the height of the view in world units (orthographic).</summary>
-    public float orthographicSize { get; set; } = 5f;
+    public float orthographicSize = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float fieldOfView = 60f;
 
-    public float nearClipPlane { get; set; } = 0.3f;
+    public float nearClipPlane = 0.3f;
 
-    public float farClipPlane { get; set; } = 1000f;
+    public float farClipPlane = 1000f;
 
     /// <summary>The part of the target it draws into, as fractions of the target's size.</summary>
-    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect rect = new(0f, 0f, 1f, 1f);
 
-    public float depth { get; set; }
+    public float depth;
 
     /// <summary>Draws into this render texture instead of the screen.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    public RenderTexture? targetTexture;
 
     /// <summary>Layers of scene objects it draws, one bit per layer.</summary>
-    public int cullingMask { get; set; } = -1;
+    public int cullingMask = -1;
 
     /// <summary>The first enabled camera tagged "MainCamera" of the current engine, or null.</summary>
     public static Camera? main

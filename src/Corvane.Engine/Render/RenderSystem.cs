@@ -51,7 +51,12 @@ public sealed class RenderSystem : EngineSystem
         {
             GraphicsDevice.PushMatrices();
             GraphicsDevice.Bind(null);
-            GraphicsDevice.Clear(true, true, Color.black);
+            // Parts of the screen no camera clears show black rather than an old frame; a camera that
+            // clears the whole screen first makes this clear unneeded.
+            if (ordered.Length == 0 || !CoversScreen(ordered[0]))
+            {
+                GraphicsDevice.Clear(true, true, Color.black);
+            }
             Rl.Rlgl.DisableDepthTest();
         }
         foreach (var camera in ordered)
@@ -79,6 +84,10 @@ public sealed class RenderSystem : EngineSystem
         }
         DrawCalls = GraphicsDevice.DrawCalls;
     }
+
+    private static bool CoversScreen(Camera camera) =>
+        camera.targetTexture is null && camera.clearFlags == CameraClearFlags.SolidColor
+        && camera.rect is { x: <= 0f, y: <= 0f } r && r.x + r.width >= 1f && r.y + r.height >= 1f;
 
     private void DrawCamera(Camera camera, List<Renderer> renderers, bool gl)
     {

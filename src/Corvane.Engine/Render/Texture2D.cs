@@ -106,6 +106,19 @@ public sealed class Texture2D : Texture
 
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
 
+    /// <summary>The alpha of the pixel at (x, y) inside the texture, read in place.</summary>
+    internal byte AlphaAt(int x, int y)
+    {
+        var p = RequirePixels();
+        var i = (y * _width + x) * BytesPerPixel(format);
+        return format switch
+        {
+            TextureFormat.ARGB32 => p[i],
+            TextureFormat.RGB24 => (byte)255,
+            _ => p[i + 3],
+        };
+    }
+
     public void SetPixel(int x, int y, Color color)
     {
         var p = RequirePixels();

@@ -106,5 +106,22 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.25f, AudioListener.volume);
     }
 
+    [Fact]
+    public void A_copy_keeps_the_settings_but_starts_its_own_playback()
+    {
+        var source = Source(1.0, loop: true);
+        source.volume = 0.3f;
+        source.Play();
+        _host.StepSeconds(0.5);
+
+        var copy = SceneObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        _host.StepSeconds(0.25);
+
+        Assert.Equal((source.clip, 0.3f, true), (copy.clip, copy.volume, copy.loop));
+        Assert.True(copy.isPlaying); // it plays on awake, from the start
+        Assert.Equal(0.25f, copy.time, 3);
+        Assert.Equal(0.75f, source.time, 3);
+    }
+
     public void Dispose() => _host.Dispose();
 }
