@@ -93,7 +93,7 @@ public sealed partial class ResManager
         {
             // Descriptions arrive with downloaded content: no document type processing.
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(description), settings);
+            using var reader = XmlReader.Create(new StringReader(description.TrimStart('\uFEFF')), settings);
             var root = XDocument.Load(reader).Root;
             if (root is null || root.Name.LocalName != AtlasRootElement)
             {

@@ -287,7 +287,17 @@ public sealed partial class ResManager
         var builtin = BuiltinResources.Of(Engine);
         if (asset.type == AssetType.Sprites)
         {
-            var all = builtin.LoadAll<Sprite>(asset.url);
+            Sprite[] all;
+            try
+            {
+                all = builtin.LoadAll<Sprite>(asset.url);
+            }
+            catch (AssetLoadException e)
+            {
+                // A damaged resource fails the asset instead of ending the task without an answer.
+                Engine.Log.Exception(e);
+                all = [];
+            }
             m_LoadingAssets.Remove(asset.Key);
             if (all.Length > 0)
             {

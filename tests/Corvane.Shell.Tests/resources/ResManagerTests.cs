@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using static Corvane.Shell.ResManager;
@@ -340,5 +341,60 @@ public sealed class ResManagerTests : IDisposable
         Assert.Empty(Instance.LoadedAssets);
         Assert.Equal((null, null), (a.texture, b.texture));
         Assert.NotNull(d.texture);
+    }
+
+    private void UseBuiltin()
+    {
+        var folder = Path.Combine(_folders.Engine.Paths.DataRoot, "builtin");
+        Directory.CreateDirectory(folder);
+        var files = new (string Name, string Kind, byte[] Payload)[]
+        {
+            ("cfg/hello", AssetKinds.Text, "hi"u8.ToArray()),
+            ("data/raw", AssetKinds.Bytes, [1, 2, 3]),
+            ("beep", AssetKinds.Audio, Audio.Wav.Silence(0.25)),
+            ("ui/star", AssetKinds.Sprite, ContentFolders.Png(4, 4)),
+            ("ui/moon", AssetKinds.Sprite, ContentFolders.Png(2, 2)),
+        };
+        var entries = new List<BundleAssetEntry>();
+        foreach (var (name, kind, payload) in files)
+        {
+            var file = name.Replace('/', '_');
+            File.WriteAllBytes(Path.Combine(folder, file), payload);
+            entries.Add(new BundleAssetEntry { Name = name, Kind = kind, Entry = file });
+        }
+        File.WriteAllBytes(Path.Combine(folder, BundleFormat.ResourceIndexFile), new BundleTableOfContents { Assets = entries }.ToJsonBytes());
+        var registry = AssetImporterRegistry.Of(_folders.Engine);
+        AudioAssetImporters.Register(registry);
+        RenderAssetImporters.Register(registry);
+        BuiltinResources.Use(_folders.Engine, folder);
+    }
+
+    [Theory]
+    [InlineData("cfg/hello", AssetType.Text, "text hi")]
+    [InlineData("data/raw", AssetType.Bytes, "bytes 3")]
+    [InlineData("beep", AssetType.AudioClip, "clip 0.25")]
+    [InlineData("ui/star", AssetType.Sprite, "sprite 4")]
+    [InlineData("ui", AssetType.Sprites, "sprites 2")]
+    [InlineData("nothing", AssetType.Text, "failed")]
+    [InlineData("nothing", AssetType.Sprites, "failed")]
+    public void Built_in_resources_load_by_kind_and_missing_ones_fail(string url, AssetType type, string expected)
+    {
+        UseBuiltin();
+
+        var answer = LoadAndWait(new Asset(url, type, AssetPath.Resources));
+
+        var a = answer.Loaded;
+        var got = a is null ? "failed"
+            : a.text is { } t ? "text " + t
+            : a.bytes is { } b ? "bytes " + b.Length
+            : a.audioClip is { } c ? FormattableString.Invariant($"clip {c.length}")
+            : a.sprites is { } map ? "sprites " + map.Count
+            : "sprite " + a.sprite!.texture.width;
+        Assert.Equal(expected, got);
+        if (a?.audioClip is { } clip)
+        {
+            Instance.DisposeAsset(a);
+            Assert.NotSame(clip, BuiltinResources.Of(_folders.Engine).Load<AudioClip>(url));
+        }
     }
 }
