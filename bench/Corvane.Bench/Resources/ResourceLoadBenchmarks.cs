@@ -34,14 +34,14 @@ public class ResourceLoadBenchmarks
     private readonly List<double> _longestPerRun = [];
     private readonly List<double> _longestCpuPerRun = [];
 
-    private struct TimeSpec
+    private struct ClockTime
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
+    private static extern int ClockGetTime(int clock, out ClockTime time);
 
     // The main thread's own CPU time: a frame's work without the time the system gave other threads.
     private static double ThreadCpuMs()
