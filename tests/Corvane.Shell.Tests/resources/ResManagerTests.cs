@@ -330,16 +330,20 @@ public sealed class ResManagerTests : IDisposable
         }
         var a = LoadAndWait(new Asset("a.png", AssetType.Texture2D, AssetPath.PersistentData)).Loaded!;
         var b = LoadAndWait(new Asset("b.png", AssetType.Sprite, AssetPath.PersistentData)).Loaded!;
-        LoadAndWait(new Asset("c.png", AssetType.Sprite, AssetPath.TemporaryCache));
+        _folders.TemporaryCache("e.png", ContentFolders.Png(2, 2));
+        var c = LoadAndWait(new Asset("c.png", AssetType.Sprite, AssetPath.TemporaryCache)).Loaded!;
+        var e = LoadAndWait(new Asset("e.png", AssetType.Sprite, AssetPath.TemporaryCache)).Loaded!;
         var d = LoadAndWait(new Asset("d.png", AssetType.Sprite, AssetPath.PersistentData)).Loaded!;
 
         Instance.DisposeAsset(a.texture);
         Instance.DisposeAsset(b.sprite);
         Instance.DisposeAsset("c.png", AssetPath.TemporaryCache);
         Instance.RemoveAssetDontDispose("d.png", AssetPath.PersistentData);
+        e.Dispose();
 
         Assert.Empty(Instance.LoadedAssets);
-        Assert.Equal((null, null), (a.texture, b.texture));
+        Assert.Equal((null, null, null, null), (a.texture, b.texture, c.texture, e.audioClip));
+        Assert.Equal((null, null), (e.texture, e._sprite));
         Assert.NotNull(d.texture);
     }
 
