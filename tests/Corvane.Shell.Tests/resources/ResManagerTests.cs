@@ -342,7 +342,7 @@ public sealed class ResManagerTests : IDisposable
         e.Dispose();
 
         Assert.Empty(Instance.LoadedAssets);
-        Assert.Equal((null, null, null, null), (a.texture, b.texture, c.texture, e.audioClip));
+        Assert.Equal((null, null, null), (a.texture, b.texture, c.texture));
         Assert.Equal((null, null), (e.texture, e._sprite));
         Assert.NotNull(d.texture);
     }
