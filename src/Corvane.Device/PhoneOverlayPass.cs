@@ -23,8 +23,9 @@ public sealed class PhoneOverlayPass : EngineSystem, IRenderPass
 
     public const Rl.KeyboardKey AnalyticsKey = Rl.KeyboardKey.F4;
 
-    // Full-screen ads let a trace of the app show through, so a screenshot tells what they cover.
     private static readonly Color32 BannerColor = new(40, 44, 52, 255);
+
+    // Full-screen ads let a trace of the app show through, so a screenshot tells what they cover.
     private static readonly Color32 RewardedColor = new(18, 92, 150, 235);
     private static readonly Color32 InterstitialColor = new(120, 48, 140, 235);
     private static readonly Color32 MoreGamesColor = new(28, 110, 84, 255);
