@@ -14,13 +14,18 @@ internal static class PlayerSetup
         {
             return (null, null);
         }
+        var name = options.DeviceOrDefault;
+        if (Array.IndexOf(DeviceProfile.PresetNames, name) < 0 && !File.Exists(name))
+        {
+            return (null, $"--device: '{name}' is neither a preset ({string.Join(", ", DeviceProfile.PresetNames)}) nor a profile file");
+        }
         try
         {
-            return (DeviceProfile.PresetOrFile(options.DeviceOrDefault), null);
+            return (DeviceProfile.PresetOrFile(name), null);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            return (null, $"--device: {e.Message}");
+            return (null, $"--device: {name} cannot be read as a device profile: {e.Message}");
         }
     }
 
