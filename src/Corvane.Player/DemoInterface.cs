@@ -14,17 +14,13 @@ internal sealed class DemoInterface
 {
     public const float FadeSeconds = 0.6f;
 
-    private DemoInterface(CanvasGroup panel, Button fade, Button watchAd, Text rewards)
+    private DemoInterface(CanvasGroup panel, Text rewards)
     {
         Panel = panel;
-        FadeButton = fade;
-        WatchAdButton = watchAd;
         RewardsLabel = rewards;
     }
 
     public CanvasGroup Panel { get; }
-    public Button FadeButton { get; }
-    public Button WatchAdButton { get; }
     public Text RewardsLabel { get; }
     public int Rewards { get; private set; }
     public bool PanelShown { get; private set; } = true;
@@ -53,7 +49,7 @@ internal sealed class DemoInterface
         var fade = MakeButton(canvas, "Fade", new Vector2(-140f, 280f), new Color(0.95f, 0.62f, 0.2f));
         var watchAd = MakeButton(canvas, "Watch ad", new Vector2(140f, 280f), new Color(0.25f, 0.55f, 0.95f));
 
-        var ui = new DemoInterface(panel, fade, watchAd, rewards);
+        var ui = new DemoInterface(panel, rewards);
         fade.clicked.Add(ui.TogglePanel);
         watchAd.clicked.Add(() => ui.WatchAd());
         return ui;
