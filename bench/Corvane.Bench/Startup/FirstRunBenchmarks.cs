@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Shell;
+
+namespace Corvane.Bench.Startup;
+
+/// <summary>
+/// The start of the app on a fresh data root: the shipped main app (a 100 MB "mainapp.zip" of 2,000
+/// files, beside small "lua.zip" and "mainappraw.zip") copied and unpacked into the persistent data
+/// folder, with `unzip -o -q` of the same package as the yardstick; and a second start on a data root
+/// that holds the unpacked content already, which skips the extraction.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class FirstRunBenchmarks
+{
+    private const int Files = 2000;
+    private const int FileSize = 100 * 1024 * 1024 / Files;
+    private const string Config = """{"resVersion": 1}""";
+
+    private string _folder = null!;
+    private string _packaged = null!;
+    private string _freshRoot = null!;
+    private string _extractedRoot = null!;
+    private string _unzipTarget = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "corvane-bench-start-" + Guid.NewGuid().ToString("N"));
+        _packaged = Path.Combine(_folder, "packaged");
+        _freshRoot = Path.Combine(_folder, "fresh");
+        _extractedRoot = Path.Combine(_folder, "extracted");
+        _unzipTarget = Path.Combine(_folder, "unzip");
+        Directory.CreateDirectory(_packaged);
+        var random = new Random(11);
+        var bytes = new byte[FileSize];
+        var listing = new System.Text.StringBuilder();
+        using (var zip = ZipFile.Open(Path.Combine(_packaged, "mainapp.zip"), ZipArchiveMode.Create))
+        {
+            for (var i = 0; i < Files; i++)
+            {
+                // Bundles hold mostly compressed images and sounds: random bytes with a compressible header.
+                random.NextBytes(bytes);
+                bytes.AsSpan(0, FileSize / 8).Fill((byte)(i % 251));
+                var name = $"mainapp/bundle_{i / 100:00}/asset_{i:0000}.vexa";
+                using (var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open())
+                {
+                    s.Write(bytes);
+                }
+                listing.Append(name).Append("|00000000000000000000000000000000\n");
+            }
+        }
+        WriteSmallZip(Path.Combine(_packaged, "lua.zip"), "lua/lua.vexa");
+        WriteSmallZip(Path.Combine(_packaged, "mainappraw.zip"), "mainappraw/readme.txt");
+        File.WriteAllText(Path.Combine(_packaged, "mainapp.txt"), listing.ToString());
+        Start(_extractedRoot);
+    }
+
+    private static void WriteSmallZip(string path, string entry)
+    {
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        using var s = zip.CreateEntry(entry).Open();
+        s.Write(new byte[4096]);
+    }
+
+    [IterationSetup]
+    public void Clear()
+    {
+        foreach (var folder in new[] { _freshRoot, _unzipTarget })
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void UnzipTool()
+    {
+        using var unzip = Process.Start(new ProcessStartInfo("unzip", ["-o", "-q", Path.Combine(_packaged, "mainapp.zip"), "-d", _unzipTarget])
+        {
+            UseShellExecute = false,
+        })!;
+        unzip.WaitForExit();
+        if (unzip.ExitCode != 0)
+        {
+            throw new InvalidOperationException("unzip failed with " + unzip.ExitCode);
+        }
+    }
+
+    [Benchmark]
+    public void FirstRun()
+    {
+        var frames = Start(_freshRoot);
+        if (!File.Exists(Path.Combine(_freshRoot, "persistent", "mainapp", "bundle_19", "asset_1999.vexa")) || frames < 2)
+        {
+            throw new InvalidOperationException("the first run did not unpack the main app");
+        }
+    }
+
+    [Benchmark]
+    public void SecondRun()
+    {
+        if (Start(_extractedRoot) != 0)
+        {
+            throw new InvalidOperationException("the second run unpacked again");
+        }
+    }
+
+    /// <summary>Runs the main-app extraction on <paramref name="dataRoot"/> until it reports; returns the frames it took.</summary>
+    private int Start(string dataRoot)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataRoot = dataRoot, PackagedContentFolder = _packaged });
+        AppConst.SetConfig(Config);
+        var store = AppUpdateAndDownloader.Instance;
+        var done = false;
+        store.OnComplete = _ => done = true;
+        store.InitGame();
+        var frames = 0;
+        while (!done)
+        {
+            host.Step();
+            if (++frames > 100_000)
+            {
+                throw new InvalidOperationException("the extraction never reported");
+            }
+        }
+        return frames;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Corvane.Content.Serve;
+using Corvane.Content.Signing;
+using Corvane.Engine;
+using Corvane.Engine.Hosting;
+using Corvane.Shell;
+
+namespace Corvane.Bench.Update;
+
+/// <summary>
+/// A data root with a signed local CDN on 127.0.0.1 and a headless engine whose package store points at
+/// it; frames are stepped as fast as the work allows, and the longest one is remembered.
+/// </summary>
+internal sealed class UpdateBenchSite : IDisposable
+{
+    private readonly string _keyFile;
+
+    public UpdateBenchSite(string name)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "corvane-bench-" + name + "-" + Guid.NewGuid().ToString("N"));
+        CdnFolder = Path.Combine(Folder, "cdn");
+        Directory.CreateDirectory(CdnFolder);
+        Server = new CdnServer(CdnFolder);
+        Server.StartAsync().GetAwaiter().GetResult();
+        Host = new HeadlessHost(new EngineOptions { DataRoot = Path.Combine(Folder, "root") });
+        _keyFile = Path.Combine(Folder, "key.pem");
+        Signer = ContentSigner.LoadOrCreate(_keyFile, _ => { });
+        Directory.CreateDirectory(Host.Engine.Paths.PackagedContentFolder);
+        File.WriteAllText(Path.Combine(Host.Engine.Paths.PackagedContentFolder, "config.json"),
+            JsonSerializer.Serialize(new Dictionary<string, string> { ["contentPublicKey"] = Signer.PublicKey }));
+        var baseUrl = Server.BaseAddress.ToString();
+        CdnAddresses.Override(Host.Engine, new CdnAddresses(baseUrl, baseUrl, baseUrl));
+        AppConst.UpdateMode = true;
+        Store = AppUpdateAndDownloader.Instance;
+    }
+
+    public string Folder { get; }
+    public string CdnFolder { get; }
+    public CdnServer Server { get; }
+    public HeadlessHost Host { get; }
+    public ContentSigner Signer { get; }
+    public AppUpdateAndDownloader Store { get; }
+
+    /// <summary>The longest frame seen by <see cref="StepUntil"/>, in milliseconds.</summary>
+    public double LongestFrameMs { get; private set; }
+
+    public string Persistent(string relative) => Path.Combine(Host.Engine.Paths.PersistentDataFolder, relative);
+
+    public void WriteCdn(string relative, byte[] data, bool signed = false)
+    {
+        var path = Path.Combine(CdnFolder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+        if (signed)
+        {
+            File.WriteAllBytes(path + ContentSigner.SignatureSuffix, Signer.Sign(data));
+        }
+    }
+
+    public void StepUntil(Func<bool> done)
+    {
+        Host.Engine.MakeCurrent();
+        var frame = new System.Diagnostics.Stopwatch();
+        while (!done())
+        {
+            frame.Restart();
+            Host.Step(HeadlessHost.DefaultFrameTime);
+            LongestFrameMs = Math.Max(LongestFrameMs, frame.Elapsed.TotalMilliseconds);
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Signer.Dispose();
+        Directory.Delete(Folder, recursive: true);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Corvane.Content.Packages;
+
+namespace Corvane.Bench.Update;
+
+/// <summary>
+/// The update check of an app of 5,000 files (200 MB) that is up to date: address check, signed listing,
+/// and the MD5 of every local file compared with it, driven by stepping frames until "no update". The
+/// yardstick is md5sum over the same files. The cleanup prints the longest frame during the checks.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
+public class UpdateCheckBenchmarks
+{
+    private const int FileCount = 5000;
+    private const int FileSize = 40 * 1024;
+
+    private UpdateBenchSite _site = null!;
+    private string[] _files = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _site = new UpdateBenchSite("update");
+        var random = new Random(11);
+        var listed = new Dictionary<string, byte[]>();
+        _files = new string[FileCount];
+        for (var i = 0; i < FileCount; i++)
+        {
+            var path = string.Create(CultureInfo.InvariantCulture, $"mainapp/d{i / 100:00}/f{i:0000}.bin");
+            var data = new byte[FileSize];
+            random.NextBytes(data);
+            _files[i] = _site.Persistent(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(_files[i])!);
+            File.WriteAllBytes(_files[i], data);
+            listed[path] = data;
+        }
+        var listing = FileListing.Format(listed);
+        File.WriteAllBytes(_site.Persistent("mainapp.txt"), listing);
+        _site.WriteCdn("ios/test/0/mainapp.txt", listing, signed: true);
+        _site.WriteCdn("ios/test/0/mainapp.zip.txt", "00000000000000000000000000000000|0"u8.ToArray(), signed: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Md5sum()
+    {
+        var start = new ProcessStartInfo("md5sum") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var file in _files)
+        {
+            start.ArgumentList.Add(file);
+        }
+        using var md5sum = Process.Start(start)!;
+        md5sum.StandardOutput.ReadToEnd();
+        md5sum.WaitForExit();
+        if (md5sum.ExitCode != 0)
+        {
+            throw new InvalidOperationException("md5sum failed with " + md5sum.ExitCode);
+        }
+    }
+
+    [Benchmark]
+    public void UpdateCheck()
+    {
+        var outcome = "";
+        _site.Store.OnNoUpdate = () => outcome = "no update";
+        _site.Store.OnComplete = app => outcome = "complete " + app;
+        _site.Store.OnFail = app => outcome = "fail " + app;
+        _site.Host.Engine.MakeCurrent();
+        _site.Store.UpdateGame("mainapp", -1);
+        _site.StepUntil(() => outcome.Length > 0);
+        if (outcome != "no update")
+        {
+            throw new InvalidOperationException("the check ended with " + outcome);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_site.LongestFrameMs > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame during the update checks: {_site.LongestFrameMs:0.0} ms"));
+        }
+        _site.Dispose();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Corvane.Lua.Native;
+
+namespace Corvane.Lua.Binding;
+
+/// <summary>
+/// A small unmanaged value type (vectors, colours, rectangles, rotations) kept by value inside its Lua
+/// userdata: no handle, no table of live objects, no collector callback. Its block starts with
+/// <see cref="Id"/> and <see cref="Magic"/> in a header of <see cref="HeaderSize"/> bytes, followed by
+/// the value, so it is never as short as NLua's 4-byte object userdata.
+/// </summary>
+internal abstract class InlineValue(int id, Type type, int size)
+{
+    public const int HeaderSize = 8;
+
+    /// <summary>The second word of the header, so no other userdata without a user value passes for one of ours.</summary>
+    public const int Magic = 0x76726F43;
+
+    public int Id { get; } = id;
+
+    public Type Type { get; } = type;
+
+    public int Size { get; } = size;
+
+    /// <summary>The size of the whole userdata block.</summary>
+    public int BlockSize => HeaderSize + Size;
+
+    /// <summary>Registry reference of the metatable.</summary>
+    public int MetaRef { get; set; }
+
+    public Dictionary<string, InlineField> Fields { get; } = [];
+
+    public TypeBinding Binding { get; set; } = null!;
+
+    public abstract void PushBoxed(IntPtr state, object value);
+
+    public abstract object Read(IntPtr data);
+
+    public abstract void Write(IntPtr data, object value);
+
+    protected void FindFields()
+    {
+        foreach (var f in Type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var kind = Type.GetTypeCode(f.FieldType);
+            if (kind is TypeCode.Single or TypeCode.Double or TypeCode.Int32 or TypeCode.Byte && !f.FieldType.IsEnum)
+            {
+                Fields[f.Name] = new InlineField((int)Marshal.OffsetOf(Type, f.Name), kind);
+            }
+        }
+    }
+}

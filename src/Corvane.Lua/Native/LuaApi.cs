@@ -1,0 +1,104 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Corvane.Lua.Native;
+
+/// <summary>
+/// Lua C calls for the hot paths, from the same library KeraLua loads. The ones marked with
+/// <see cref="SuppressGCTransitionAttribute"/> neither allocate nor call back into .NET, so they may
+/// skip the runtime's transition; everything else goes through KeraLua.
+/// </summary>
+internal static unsafe partial class LuaApi
+{
+    private const string Library = "lua54";
+
+    public const int TypeNumber = 3;
+    public const int TypeString = 4;
+    public const int TypeUserData = 7;
+    public const int RegistryIndex = -1001000;
+
+    [LibraryImport(Library)]
+    public static partial byte* lua_tolstring(IntPtr state, int index, out nuint length);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr lua_pushlstring(IntPtr state, byte* bytes, nuint length);
+
+    [LibraryImport(Library)]
+    public static partial IntPtr lua_newuserdatauv(IntPtr state, nuint size, int userValues);
+
+    /// <summary>Only for metatables without "__gc": then it neither allocates nor calls back.</summary>
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_setmetatable(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_type(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial IntPtr lua_touserdata(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial IntPtr lua_topointer(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial long lua_tointegerx(IntPtr state, int index, IntPtr isNumber);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial double lua_tonumberx(IntPtr state, int index, IntPtr isNumber);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_isinteger(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_toboolean(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushinteger(IntPtr state, long value);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushnumber(IntPtr state, double value);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushboolean(IntPtr state, int value);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushnil(IntPtr state);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_rawgeti(IntPtr state, int index, long n);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial nuint lua_rawlen(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial int lua_gettop(IntPtr state);
+
+    /// <summary>Pops without running to-be-closed variables: only for values this code pushed itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Pop(IntPtr state, int n) => lua_settop(state, -n - 1);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    private static partial void lua_settop(IntPtr state, int index);
+
+    [LibraryImport(Library)]
+    public static partial void lua_pushcclosure(IntPtr state, IntPtr function, int upvalues);
+
+    [LibraryImport(Library)]
+    [SuppressGCTransition]
+    public static partial void lua_pushlightuserdata(IntPtr state, IntPtr pointer);
+}

@@ -1,0 +1,73 @@
+-- Wrappers that turn the error marker returned by native functions into a Lua error raised at the
+-- script's line. Native code never raises Lua errors itself.
+local ERR = ...
+local error = error
+
+local M = {}
+
+function M.method(f)
+  return function(...)
+    local r, e = f(...)
+    if r == ERR then error(e, 2) end
+    return r
+  end
+end
+
+function M.index(methods, cindex)
+  return function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local v, e = cindex(o, k)
+    if v == ERR then error(e, 2) end
+    return v
+  end
+end
+
+function M.get(cindex)
+  return function(o, k)
+    local v, e = cindex(o, k)
+    if v == ERR then error(e, 2) end
+    return v
+  end
+end
+
+function M.newindex(cnewindex)
+  return function(o, k, v)
+    local r, e = cnewindex(o, k, v)
+    if r == ERR then error(e, 2) end
+  end
+end
+
+function M.call(ctor)
+  return function(_, ...)
+    local r, e = ctor(...)
+    if r == ERR then error(e, 2) end
+    return r
+  end
+end
+
+function M.binary(f)
+  return function(a, b)
+    local r, e = f(a, b)
+    if r == ERR then error(e, 2) end
+    return r
+  end
+end
+
+function M.unary(f)
+  return function(a)
+    local r, e = f(a)
+    if r == ERR then error(e, 2) end
+    return r
+  end
+end
+
+-- An enumeration: its names read as integers; an unknown name is an error, not a silent nil.
+function M.enum(typeName, values)
+  return setmetatable(values, {
+    __index = function(_, k) error(typeName .. " has no value '" .. tostring(k) .. "'", 2) end,
+    __newindex = function() error(typeName .. " is read-only", 2) end,
+  })
+end
+
+return M

@@ -1,0 +1,607 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Corvane.Engine;
+using Corvane.Engine.Net;
+using CustomDownloader;
+using SQLiteExtension;
+
+namespace Corvane.Shell;
+
+// Bringing an app up to date from the CDN: file by file, or as a whole sub-app package.
+public sealed partial class AppUpdateAndDownloader
+{
+    public const string LogPrefix = "AppUpdateAndDownload>> ";
+    public const string DownloadLog = "Download...";
+    public const string UpdateFailedLog = LogPrefix + "更新失败:";
+    public const string NeedUpdateLog = LogPrefix + "需要更新:";
+    public const string SameAsLocalLog = "Download...和本地相同:";
+    public const string BadSignatureLog = LogPrefix + "no valid signature, refused: ";
+    public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
+    public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
+
+    public const string EventUpdateStart = "update_start";
+    public const string EventUpdateCompleted = "update_completed";
+    public const string EventUpdateFail = "update_fail";
+    public const string EventDownloadStart = "download_start";
+    public const string EventDownloadFail = "download_fail";
+    public const string EventDownloadCompleted = "download_completed";
+    public const string ParamFoodId = "food_id";
+    public const string ParamDownloadFrom = "download_from";
+    public const string ParamDownloadTime = "download_time";
+
+    /// <summary>A sub-app with more files than this to fetch is downloaded as a whole package.</summary>
+    public const int MostFilesForUpdate = 30;
+
+    /// <summary>The pattern of the local time in a listing address (minutes stand where the month would).</summary>
+    public const string ListingTimePattern = "yyyymmddhhmmss";
+
+    public const string WaitingSuffix = "_";
+
+    /// <summary>The streaming download in flight.</summary>
+    public SingleStreamingWebRequest? customReq;
+
+    /// <summary>Expected size of the file being downloaded; 0 when none was given.</summary>
+    public int totalSize;
+
+    /// <summary>The last verified package metadata ("md5|size"), or null.</summary>
+    public string? zipMeta;
+
+    /// <summary>Cancels what runs, then brings <paramref name="app"/> up to date file by file (version ≤ 0: <see cref="AppConst.wrapVersion"/>).</summary>
+    public void UpdateGame(string app, int version)
+    {
+        if (version <= 0)
+        {
+            version = AppConst.wrapVersion;
+        }
+        CancelDownload();
+        currentVersion = version;
+        currentSonApp = app;
+        StartTask(UpdateTask(app));
+    }
+
+    /// <summary>Cancels what runs, then downloads and unpacks the whole package of sub-app <paramref name="name"/> (version ≤ 0: <see cref="AppConst.wrapVersion"/>).</summary>
+    public void DownloadSonApp(string name, int version)
+    {
+        if (version <= 0)
+        {
+            version = AppConst.wrapVersion;
+        }
+        CancelDownload();
+        currentSonApp = name;
+        currentVersion = version;
+        StartTask(PackageTask());
+    }
+
+    /// <summary>
+    /// Downloads one file that a script asks for: the CDN file <paramref name="filePath"/> under the root path
+    /// of <paramref name="app"/>'s current version, into <paramref name="localPath"/> (relative paths are taken
+    /// in the persistent data folder). Does not cancel a running operation.
+    /// </summary>
+    public void DownloadAFile(string app, string filePath, string localPath, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
+    {
+        currentSonApp = app;
+        StartTask(_DownLoad(filePath, localPath, onProgress, onComplete, onFail, isZip, true));
+    }
+
+    /// <summary>Stops every task of the component, the transfers in flight and the download queue. The callback slots stay.</summary>
+    public void CancelDownload()
+    {
+        StopAllTasks();
+        if (customReq is { } streaming)
+        {
+            try
+            {
+                streaming.Dispose();
+                customReq = null;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+            }
+        }
+        if (request is { } plain)
+        {
+            try
+            {
+                plain.Abort();
+                plain.Dispose();
+                request = null;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+            }
+        }
+        if (DownloadSingleFiles.IsInited())
+        {
+            var queue = DownloadSingleFiles.Instance;
+            queue.DisposeAll();
+            SceneObject.Destroy(queue.SceneObject);
+        }
+    }
+
+    private IEnumerator UpdateTask(string app)
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            OnComplete?.Invoke(app);
+            yield break;
+        }
+        yield return CheckURL();
+
+        var previous = ReadListingKeys(DataFolder + "/" + app + ".txt");
+        var root = GetResRootPath(currentVersion);
+        var address = currUrls.url + EncodeURL(root + app + ".txt?" + Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        List<ListingEntry>? entries = null;
+        string[] lines = [];
+        yield return FetchListing(address, app, (fetched, text) => (entries, lines) = (fetched, text));
+        if (entries is null)
+        {
+            Engine.Log.Error(UpdateFailedLog + address);
+            OnFail?.Invoke(app);
+            OnComplete?.Invoke(app);
+            yield break;
+        }
+        SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtSuccess);
+
+        // The checksums of the local files are the long part: they are taken on the thread pool.
+        var decide = RunOffMainThread(() => Parallel.ForEach(entries, e => Decide(e, previous)));
+        yield return decide;
+
+        var downloads = new List<DownloadSingleFiles.Asset>();
+        var moves = new List<ListingEntry>();
+        var fetched = new List<ListingEntry>();
+        foreach (var entry in entries)
+        {
+            switch (entry.Decision)
+            {
+                case UpdateDecision.UpToDate:
+                    continue;
+                case UpdateDecision.MoveWaiting:
+                    moves.Add(entry);
+                    continue;
+                case UpdateDecision.DropWaitingAndFetch:
+                    File.Delete(entry.LocalFile + WaitingSuffix);
+                    break;
+                case UpdateDecision.Changed:
+                    Engine.Log.Info(NeedUpdateLog + entry.Path + " " + entry.Sum + " " + entry.LocalSum);
+                    break;
+            }
+            var cdnPath = currentSonApp == MAINAPP ? entry.Path : entry.Path.Replace("mainappraw", "", StringComparison.Ordinal);
+            var fileAddress = currUrls.url + EncodeURL(root + cdnPath + "?" + Query(entry.Sum));
+            downloads.Add(new DownloadSingleFiles.Asset(fileAddress, entry.LocalFile + WaitingSuffix));
+            moves.Add(entry);
+            fetched.Add(entry);
+        }
+
+        if (app != MAINAPP && downloads.Count > MostFilesForUpdate)
+        {
+            DownloadSonApp(app, currentVersion);
+            yield break;
+        }
+        if (downloads.Count == 0)
+        {
+            OnNoUpdate?.Invoke();
+            yield break;
+        }
+
+        var parameters = EventParameters(app);
+        SendEvent(EventUpdateStart, parameters);
+        downloads.Reverse();
+        var outcome = GroupOutcome.Running;
+        DownloadSingleFiles.Instance.LoadGroup(
+            [.. downloads],
+            _ => outcome = GroupOutcome.Arrived,
+            _ =>
+            {
+                outcome = GroupOutcome.Failed;
+                FailUpdate(app, parameters);
+            },
+            (_, p) => OnProgress?.Invoke(p));
+        while (outcome == GroupOutcome.Running)
+        {
+            yield return null;
+        }
+        if (outcome == GroupOutcome.Failed)
+        {
+            yield break;
+        }
+
+        // A fetched file is moved into place only when it is the file the signed listing names.
+        var bad = new List<ListingEntry>();
+        var verify = RunOffMainThread(() =>
+        {
+            foreach (var entry in fetched)
+            {
+                var waiting = entry.LocalFile + WaitingSuffix;
+                if (File.Exists(waiting) && !FileMd5.Matches(waiting, entry.Sum))
+                {
+                    bad.Add(entry);
+                }
+            }
+        });
+        yield return verify;
+        if (bad.Count > 0)
+        {
+            foreach (var entry in bad)
+            {
+                File.Delete(entry.LocalFile + WaitingSuffix);
+                Engine.Log.Error(ChecksumMismatchLog + entry.LocalFile + WaitingSuffix);
+            }
+            FailUpdate(app, parameters);
+            yield break;
+        }
+
+        SendEvent(EventUpdateCompleted, parameters);
+        foreach (var entry in moves)
+        {
+            var waiting = entry.LocalFile + WaitingSuffix;
+            if (File.Exists(waiting))
+            {
+                if (File.Exists(entry.LocalFile))
+                {
+                    File.Delete(entry.LocalFile);
+                }
+                File.Move(waiting, entry.LocalFile);
+            }
+        }
+        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        OnComplete?.Invoke(app);
+    }
+
+    private enum GroupOutcome
+    {
+        Running,
+        Arrived,
+        Failed,
+    }
+
+    /// <summary>The end of an update whose group failed; the "_" files that arrived stay for the next update.</summary>
+    private void FailUpdate(string app, Dictionary<string, string> parameters)
+    {
+        if (DownloadSingleFiles.IsInited())
+        {
+            DownloadSingleFiles.Instance.DisposeAll();
+        }
+        SendEvent(EventUpdateFail, parameters);
+        OnFail?.Invoke(app);
+        OnComplete?.Invoke(app);
+    }
+
+    /// <summary>Runs on the thread pool: reads the local files only, writes nothing.</summary>
+    private static void Decide(ListingEntry entry, HashSet<string> previous)
+    {
+        try
+        {
+            if (!File.Exists(entry.LocalFile) || !previous.Contains(entry.Path))
+            {
+                entry.Decision = UpdateDecision.Fetch;
+                return;
+            }
+            var waiting = entry.LocalFile + WaitingSuffix;
+            if (File.Exists(waiting))
+            {
+                entry.Decision = FileMd5.Of(waiting) == entry.Sum ? UpdateDecision.MoveWaiting : UpdateDecision.DropWaitingAndFetch;
+                return;
+            }
+            entry.LocalSum = FileMd5.Of(entry.LocalFile);
+            entry.Decision = entry.LocalSum == entry.Sum ? UpdateDecision.UpToDate : UpdateDecision.Changed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            entry.Decision = UpdateDecision.Fetch;
+        }
+    }
+
+    private IEnumerator PackageTask()
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            OnFail?.Invoke(currentSonApp);
+            yield break;
+        }
+        if (string.IsNullOrEmpty(currentSonApp))
+        {
+            yield break;
+        }
+        yield return CheckURL();
+
+        var app = currentSonApp;
+        var started = DateTime.Now;
+        var parameters = EventParameters(app);
+        SendEvent(EventDownloadStart, parameters);
+        var package = DataFolder + "/" + app + ".zip";
+        yield return DownloadZip(app + ".zip", package, 1, 3);
+
+        // Unpacked only when it is the package the signed metadata describes.
+        if (File.Exists(package))
+        {
+            var expected = MetadataSum(zipMeta);
+            var matches = false;
+            if (expected is not null)
+            {
+                var check = RunOffMainThread(() => matches = FileMd5.Matches(package, expected));
+                yield return check;
+            }
+            if (!matches)
+            {
+                File.Delete(package);
+                Engine.Log.Error(ChecksumMismatchLog + package);
+            }
+        }
+        if (!File.Exists(package))
+        {
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
+        yield return UnZip(package, DataFolder + "/mainappraw/");
+
+        var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
+            Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        string[]? lines = null;
+        yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
+        if (lines is null)
+        {
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
+        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        string[] packages = [app + "lua.zip", app + ".zip", app + "raw.zip"];
+        for (var i = 0; i < packages.Length; i++)
+        {
+            var file = DataFolder + "/" + packages[i];
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+            File.Delete(file);
+            yield return WaitForEndOfFrame.Instance;
+            if (i > 0)
+            {
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        parameters[ParamDownloadTime] = DownloadSeconds(started, DateTime.Now).ToString(CultureInfo.InvariantCulture);
+        SendEvent(EventDownloadCompleted, parameters);
+        OnProgress?.Invoke(1f);
+        OnComplete?.Invoke(app);
+    }
+
+    /// <summary>The elapsed seconds from the minute and second of the clock only, as the analytics expect them.</summary>
+    internal static int DownloadSeconds(DateTime start, DateTime end) =>
+        ((end.Minute - start.Minute) * 60 + end.Second - start.Second + 3600) % 3600;
+
+    /// <summary>Downloads a package and reports its progress inside the window that step <paramref name="step"/> of <paramref name="total"/> owns.</summary>
+    public IEnumerator DownloadZip(string file, string local, int step, int total)
+    {
+        var (start, width) = ProgressWindow(step, total);
+        yield return _DownLoad(file, local, p => OnProgress?.Invoke(start + width * p), null, () => OnFail?.Invoke(currentSonApp), true, false);
+        OnProgress?.Invoke(start + width);
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    internal static (float Start, float Width) ProgressWindow(int step, int total) => (total, step) switch
+    {
+        (1, _) => (0f, 1f),
+        (3, 1) => (0f, 0.1f),
+        (3, 2) => (0.1f, 0.4f),
+        (3, 3) => (0.5f, 0.4f),
+        (3, _) => (0f, 0f),
+        (_, 1) => (0f, 0.4f),
+        (_, 2 or 3) => (0.5f, 0.4f),
+        _ => (0f, 0f),
+    };
+
+    /// <summary>
+    /// Streams the CDN file <paramref name="file"/> (under the current root path) to <paramref name="local"/>.
+    /// A package (<paramref name="isZip"/>) whose verified metadata matches the local file is not fetched again.
+    /// With <paramref name="autoMoveFile"/> the body goes to local + "_" and replaces local once complete.
+    /// </summary>
+    public IEnumerator _DownLoad(string file, string local, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip, bool autoMoveFile)
+    {
+        Engine.Log.Info(DownloadLog + file + "   " + local);
+        if (!local.Contains(DataFolder, StringComparison.Ordinal))
+        {
+            local = DataFolder + "/" + local;
+        }
+        var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + file);
+        totalSize = 0;
+        if (isZip)
+        {
+            yield return CheckZipFileMeta(address);
+            var pieces = string.IsNullOrEmpty(zipMeta) ? [] : zipMeta.Split('|');
+            if (pieces.Length == 2)
+            {
+                var same = false;
+                var target = local;
+                var check = RunOffMainThread(() => same = FileMd5.Matches(target, pieces[0]));
+                yield return check;
+                if (same)
+                {
+                    Engine.Log.Info(SameAsLocalLog + local);
+                    onComplete?.Invoke();
+                    yield break;
+                }
+                totalSize = int.TryParse(pieces[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var size) ? size : 0;
+            }
+        }
+        if (!string.IsNullOrEmpty(currUrls.suffix))
+        {
+            address += "?" + currUrls.suffix;
+        }
+        Engine.Log.Info(DownloadLog + address);
+        if (Path.GetDirectoryName(Path.GetFullPath(local)) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var temporary = autoMoveFile ? local + WaitingSuffix : local;
+        var transfer = new SingleStreamingWebRequest(address, temporary, totalSize) { OnProgress = onProgress };
+        customReq = transfer;
+        yield return transfer;
+        transfer.Dispose();
+        customReq = null;
+        if (transfer.IsError)
+        {
+            if (File.Exists(temporary))
+            {
+                File.Delete(temporary);
+            }
+            onFail?.Invoke();
+            yield break;
+        }
+        if (autoMoveFile && !isZip && File.Exists(temporary))
+        {
+            if (File.Exists(local))
+            {
+                File.Delete(local);
+            }
+            File.Move(temporary, local);
+        }
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Fetches the metadata beside the package at <paramref name="address"/> into <see cref="zipMeta"/>; it stays null unless it arrived with a valid signature.</summary>
+    public IEnumerator CheckZipFileMeta(string address)
+    {
+        zipMeta = null;
+        var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
+        byte[]? meta = null;
+        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, address + ".txt", bytes => meta = bytes);
+        if (meta is not null)
+        {
+            zipMeta = Encoding.UTF8.GetString(meta);
+        }
+    }
+
+    /// <summary>The MD5 in package metadata "md5|size", or null.</summary>
+    private static string? MetadataSum(string? meta) =>
+        meta?.Split('|') is [var sum, _] ? sum.Trim() : null;
+
+    /// <summary>
+    /// Fetches a listing with its signature and checks every line; <paramref name="done"/> gets the entries and
+    /// the lines, or null entries when it did not arrive, is not signed by the app's key or names a path that
+    /// leaves the data folder.
+    /// </summary>
+    private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
+    {
+        Engine.Log.Info(DownloadLog + address);
+        // The signature lies beside the listing and is asked for with the same query.
+        var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
+        var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
+        byte[]? body = null;
+        yield return FetchSigned(address, signatureAddress, app + ".txt", bytes => body = bytes);
+        if (body is null)
+        {
+            done(null, []);
+            yield break;
+        }
+        var lines = TextOf(body).Split('\n');
+        var entries = ContentListing.Parse(lines, DataFolder, out var badLine);
+        if (entries is null)
+        {
+            Engine.Log.Error(UnsafeLineLog + app + ".txt: " + badLine);
+        }
+        done(entries, lines);
+    }
+
+    /// <summary>GET of a file and of its detached signature; <paramref name="done"/> gets the file's bytes, or null when either failed or the signature does not hold.</summary>
+    private IEnumerator FetchSigned(string address, string signatureAddress, string fileName, Action<byte[]?> done)
+    {
+        var body = (byte[]?)null;
+        yield return Fetch(address, bytes => body = bytes);
+        if (body is null)
+        {
+            done(null);
+            yield break;
+        }
+        var signature = (byte[]?)null;
+        yield return Fetch(signatureAddress, bytes => signature = bytes);
+        if (!ContentSignature.Verify(ContentSignature.PublicKey(Engine), body, signature))
+        {
+            Engine.Log.Error(BadSignatureLog + fileName);
+            done(null);
+            yield break;
+        }
+        done(body);
+    }
+
+    /// <summary>A GET into memory kept in <see cref="request"/>; null unless the answer is a complete 200.</summary>
+    private IEnumerator Fetch(string address, Action<byte[]?> done)
+    {
+        if (Send(address) is not { } fetching)
+        {
+            done(null);
+            yield break;
+        }
+        yield return fetching;
+        var ok = fetching.Result == RequestResult.Success && fetching.StatusCode == 200;
+        var bytes = ok ? ((MemoryReceiver)fetching.Receiver!).Data : null;
+        fetching.Dispose();
+        request = null;
+        done(bytes);
+    }
+
+    private static string TextOf(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[Encoding.UTF8.Preamble.Length..];
+        }
+        return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>"suffix&amp;" when the chosen host has a suffix, then "ran=" + <paramref name="ran"/>.</summary>
+    private string Query(string ran) => (string.IsNullOrEmpty(currUrls.suffix) ? "" : currUrls.suffix + "&") + "ran=" + ran;
+
+    private static HashSet<string> ReadListingKeys(string listing)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        if (!File.Exists(listing))
+        {
+            return keys;
+        }
+        foreach (var line in File.ReadLines(listing))
+        {
+            if (line.Length > 2)
+            {
+                keys.Add(line.Split('|')[0]);
+            }
+        }
+        return keys;
+    }
+
+    /// <summary>Writes the listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
+    private static void WriteListing(string path, string[] lines)
+    {
+        var text = new StringBuilder();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (i == lines.Length - 1 && lines[i].Length == 0)
+            {
+                break;
+            }
+            text.Append(lines[i]).Append('\n');
+        }
+        File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
+    }
+
+    private Dictionary<string, string> EventParameters(string app) => new()
+    {
+        [ParamFoodId] = app,
+        [ParamDownloadFrom] = currUrls.url,
+    };
+
+    /// <summary>Runs file work on the app's worker threads; the returned wait ends once it is done.</summary>
+    private WaitUntil RunOffMainThread(Action work)
+    {
+        var job = BackgroundJobs.Of(Engine).Run(work);
+        return new WaitUntil(() => job.IsDone);
+    }
+
+    private static void SendEvent(string name, Dictionary<string, string> parameters) =>
+        PluginManager.Instance.analyticsPlugin.SendEvent(name, new Dictionary<string, string>(parameters));
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+using Corvane.Engine;
+using Corvane.Engine.Net;
+using Corvane.Engine.Platform;
+using CorvaneEngine = Corvane.Engine.Engine;
+
+namespace Corvane.Shell;
+
+/// <summary>
+/// The package store: the apps' files in the persistent data folder, each with its listing
+/// "&lt;app&gt;.txt"; the first-run extraction of the packages shipped inside the app; unpacking of
+/// downloaded packages on a worker; deletion of an app. The scene object "[AppUpdateAndDownloader]" lives
+/// across scene loads. Main thread only, except the unpacking job.
+/// </summary>
+public sealed partial class AppUpdateAndDownloader : Component
+{
+    public const string ObjectName = "[AppUpdateAndDownloader]";
+    public const string MAINAPP = "mainapp";
+    public const string AllSubApps = "AllSubApp";
+    public const string MiniVersionKey = "MiniVersion";
+    public const string CopyFileLog = "CopyFile: ";
+    public const string MainListing = "mainapp.txt";
+
+    /// <summary>The main app's packages, unpacked in this order.</summary>
+    public static readonly string[] MainPackages = ["lua.zip", "mainapp.zip", "mainappraw.zip"];
+
+    /// <summary>Progress of the running operation, 0 to 1.</summary>
+    public Action<float>? OnProgress;
+
+    /// <summary>The operation finished for the app named.</summary>
+    public Action<string>? OnComplete;
+
+    /// <summary>The operation failed for the app named.</summary>
+    public Action<string>? OnFail;
+
+    /// <summary>The update found nothing to do.</summary>
+    public Action? OnNoUpdate;
+
+    /// <summary>Kept for the scripts that set it; no operation depends on it.</summary>
+    public bool allowMultiThreadDownload;
+
+    /// <summary>The app the running network operation works on.</summary>
+    public string currentSonApp = "";
+
+    /// <summary>The version number in CDN paths.</summary>
+    public int currentVersion;
+
+    /// <summary>The singleton, created with its scene object on first use.</summary>
+    public static AppUpdateAndDownloader Instance =>
+        CorvaneEngine.Require().GetService<AppUpdateAndDownloader>() ?? new SceneObject(ObjectName).AddComponent<AppUpdateAndDownloader>();
+
+    /// <summary>Whether the singleton exists; creates nothing.</summary>
+    public static bool IsInited => CorvaneEngine.Current?.GetService<AppUpdateAndDownloader>() is { IsDestroyed: false };
+
+    private static string DataFolder => CorvaneEngine.Require().Paths.PersistentDataFolder;
+
+    private static string InData(string name) => DataFolder + "/" + name;
+
+    protected override void OnCreated()
+    {
+        var existing = Engine.GetService<AppUpdateAndDownloader>();
+        if (existing is not null && existing != this && !existing.IsDestroyed)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Engine.SetService(this);
+        SceneObject.Name = ObjectName;
+        SceneObject.MarkPersistent();
+        currentVersion = 1;
+        SetUpRemoteConfig();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Engine.GetService<AppUpdateAndDownloader>() == this)
+        {
+            Engine.SetService<AppUpdateAndDownloader>(null);
+        }
+    }
+
+    /// <summary>Sets up the built-in remote configuration when the store is created.</summary>
+    partial void SetUpRemoteConfig();
+
+    /// <summary>True when the app's listing and its folder both exist in the persistent data folder.</summary>
+    public bool IsAppIsInstalled(string app) => File.Exists(InData(app + ".txt")) && Directory.Exists(InData(app));
+
+    /// <summary>
+    /// Unpacks the main app's shipped packages when this build's content version was not unpacked yet,
+    /// then reports <see cref="OnComplete"/> with "mainapp". Nothing is reported when the shipped listing
+    /// cannot be read.
+    /// </summary>
+    public void InitGame() => StartTask(ExtractMainApp());
+
+    /// <summary>
+    /// Unpacks the shipped sub-apps that have no listing yet, reporting <see cref="OnProgress"/> after each
+    /// package and <see cref="OnComplete"/> with "AllSubApp" at the end.
+    /// </summary>
+    public void InitSubApp() => StartTask(ExtractSubApps());
+
+    /// <summary>
+    /// Removes an app's folders and packages (the name is lower-cased). The listing stays, so the app counts
+    /// as not installed and is not extracted again from the app's package.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is empty or is not a single file name.</exception>
+    public void DeleteApp(string app)
+    {
+        app = (app ?? "").ToLowerInvariant();
+        if (app.Length == 0 || app is "." or ".." || app.IndexOfAny(['/', '\\', ':']) >= 0)
+        {
+            throw new ArgumentException($"{nameof(DeleteApp)}: '{app}' is not an app name", nameof(app));
+        }
+        foreach (var folder in new[] { app, app + "raw" })
+        {
+            if (Directory.Exists(InData(folder)))
+            {
+                Directory.Delete(InData(folder), recursive: true);
+            }
+        }
+        foreach (var package in PackagesOf(app))
+        {
+            if (File.Exists(InData(package)))
+            {
+                File.Delete(InData(package));
+            }
+        }
+    }
+
+    private static string[] PackagesOf(string app) => [app + "lua.zip", app + ".zip", app + "raw.zip"];
+
+    private IEnumerator ExtractMainApp()
+    {
+        var preferences = Engine.Preferences;
+        if (File.Exists(InData(MainListing)) && AppConst.resVersion == preferences.GetInt(MiniVersionKey, 0))
+        {
+            OnComplete?.Invoke(MAINAPP);
+            yield break;
+        }
+        var listing = new MemoryReceiver();
+        var request = new WebRequest(PackagedFolder.Path + MainListing, listing).Send();
+        yield return request;
+        if (request.IsError)
+        {
+            request.Dispose();
+            yield break;
+        }
+        foreach (var package in MainPackages)
+        {
+            yield return ExtractPackage(PackagedFolder.Path + package, package);
+        }
+        preferences.SetInt(MiniVersionKey, AppConst.resVersion);
+        preferences.Save();
+        File.WriteAllBytes(InData(MainListing), listing.Data);
+        request.Dispose();
+        yield return new WaitForSeconds(0.1f);
+        OnComplete?.Invoke(MAINAPP);
+    }
+
+    private IEnumerator ExtractSubApps()
+    {
+        var android = Engine.Application.Platform == PlatformKind.Android;
+        var platformFolder = android ? "android" : "ios";
+        var names = (android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
+        var n = names.Length;
+        yield return WaitForEndOfFrame.Instance;
+        for (var i = 0; i < n; i++)
+        {
+            var name = names[i];
+            if (File.Exists(InData(name + ".txt")))
+            {
+                continue;
+            }
+            var listing = new MemoryReceiver();
+            var request = new WebRequest(PackagedFolder.Path + platformFolder + "/" + name + ".txt", listing).Send();
+            yield return request;
+            if (request.IsError)
+            {
+                request.Dispose();
+                continue;
+            }
+            var packages = PackagesOf(name);
+            for (var j = 0; j < packages.Length; j++)
+            {
+                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j]);
+                OnProgress?.Invoke((float)i / n + (j + 1) / 3f / n);
+            }
+            File.WriteAllBytes(InData(name + ".txt"), listing.Data);
+            request.Dispose();
+        }
+        yield return new WaitForSeconds(0.1f);
+        OnComplete?.Invoke(AllSubApps);
+    }
+
+    /// <summary>Copies one shipped package into the data folder, unpacks it there (on the main thread) and deletes it.</summary>
+    private IEnumerator ExtractPackage(string source, string package)
+    {
+        var local = InData(package);
+        if (File.Exists(local))
+        {
+            File.Delete(local);
+        }
+        yield return CopyFile(source, local);
+        yield return WaitForEndOfFrame.Instance;
+        ZipUtility.UnzipFile(local, DataFolder);
+        yield return WaitForEndOfFrame.Instance;
+        if (File.Exists(local))
+        {
+            File.Delete(local);
+        }
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> over <paramref name="destination"/>. On Android the source is read
+    /// with the HTTP client (it lies inside the app package) and whatever arrived is written, an empty file
+    /// when nothing did; elsewhere a missing source copies nothing.
+    /// </summary>
+    public IEnumerator CopyFile(string source, string destination)
+    {
+        Engine.Log.Info(CopyFileLog + source);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(destination))!);
+        if (Engine.Application.Platform == PlatformKind.Android)
+        {
+            var body = new MemoryReceiver();
+            using (var request = new WebRequest(source, body) { DisposeReceiverWithRequest = false }.Send())
+            {
+                yield return request;
+            }
+            File.WriteAllBytes(destination, body.Data);
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        else
+        {
+            if (File.Exists(source))
+            {
+                File.Copy(source, destination, overwrite: true);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    /// <summary>
+    /// Unpacks a downloaded package into <paramref name="folder"/> on a background worker and ends once it
+    /// is done. A package that fails to unpack is deleted; the caller sees the missing content.
+    /// </summary>
+    public IEnumerator UnZip(string package, string folder)
+    {
+        var job = BackgroundJobs.Of(Engine).Run(() =>
+        {
+            if (!ZipUtility.UnzipFile(package, folder) && File.Exists(package))
+            {
+                File.Delete(package);
+            }
+        });
+        while (!job.IsDone)
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.RegularExpressions;
+
+namespace Corvane.Shell;
+
+/// <summary>Reading a CDN file listing ("path|md5" per line) before anything of it touches the disk.</summary>
+internal static partial class ContentListing
+{
+    [GeneratedRegex("^[A-Za-z]:")]
+    private static partial Regex DriveLetter();
+
+    /// <summary>
+    /// The lines of at least 3 characters, split into entries under <paramref name="dataFolder"/>; null when a
+    /// line has no "|" or a path that could leave the folder (absolute, "..", a backslash, a drive letter),
+    /// with that line in <paramref name="badLine"/>.
+    /// </summary>
+    public static List<ListingEntry>? Parse(string[] lines, string dataFolder, out string? badLine)
+    {
+        var entries = new List<ListingEntry>(lines.Length);
+        foreach (var line in lines)
+        {
+            if (line.Length < 3)
+            {
+                continue;
+            }
+            var pieces = line.Split('|');
+            var path = pieces[0];
+            if (pieces.Length < 2 || !IsSafe(path.Trim()))
+            {
+                badLine = line;
+                return null;
+            }
+            entries.Add(new ListingEntry(path, pieces[1].Trim(), (dataFolder + "/" + path).Trim()));
+        }
+        badLine = null;
+        return entries;
+    }
+
+    /// <summary>A relative path that stays inside the folder it is joined to.</summary>
+    public static bool IsSafe(string path) =>
+        path.Length > 0 &&
+        !path.StartsWith('/') &&
+        !Path.IsPathRooted(path) &&
+        !path.Contains("..", StringComparison.Ordinal) &&
+        !path.Contains('\\', StringComparison.Ordinal) &&
+        !DriveLetter().IsMatch(path);
+}

@@ -1,0 +1,53 @@
+using Corvane.Lua;
+using Corvane.Lua.Binding;
+using CustomDownloader;
+using SQLiteExtension;
+
+namespace Corvane.Shell;
+
+/// <summary>
+/// The shell's classes as scripts see them, under their namespace tables (the globals, "Corvane",
+/// "SQLiteExtension", "CustomDownloader"), after the engine's own. Each subsystem adds its classes
+/// here with one line each as it lands.
+/// </summary>
+public static class ShellClasses
+{
+    public const string CorvaneTable = "Corvane";
+    public const string SQLiteTable = "SQLiteExtension";
+    public const string DownloadTable = "CustomDownloader";
+
+    public static void Register(LuaClassRegistry registry)
+    {
+        EngineClasses.Register(registry);
+        registry
+            .Register<PluginManager>()
+            .Register<InternalSDKManagerScript>()
+            .Register<AdsManagerScript>()
+            .Register<NewsBlastScript>()
+            .Register<ShareControllerScript>()
+            .Register<RuntimePermissionScript>()
+            .Register<AnalyticsSDKScript>()
+            .Register<RateToolScript>()
+            .Register<MoreGameManagerScript>()
+            .Register<AdType>()
+            .Register(typeof(Corvane.Shell.Data.CSV))
+            .Register(typeof(Corvane.Shell.Data.JsonHelper))
+            .Register<SQLite>(SQLiteTable)
+            .Register<DownloadSingleFiles>(DownloadTable)
+            .Register<SimpleDownload>(DownloadTable)
+            .Register<MultiWebrequest>(DownloadTable)
+            .Register<SingleStreamingWebRequest>(DownloadTable)
+            .Register(typeof(LuaHelper), CorvaneTable)
+            .Register(typeof(Util), CorvaneTable)
+            .Register<LuaBehaviour>(CorvaneTable)
+            .Register<LuaComponent>(CorvaneTable)
+            .Register<LuaCollision3DComponent>(CorvaneTable)
+            .Register<LuaCollision2DComponent>(CorvaneTable)
+            .Register<LuaRenderComponent>(CorvaneTable)
+            .Register<LuaAnimatorComponent>(CorvaneTable)
+            .Register<LuaVexaUIComponent>(CorvaneTable)
+            .Register<LuaVexaUIDragerComponent>(CorvaneTable)
+            .Register<LuaManager>(CorvaneTable)
+            .Register<AssetsRef>(CorvaneTable);
+    }
+}
