@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Platform;
 
 namespace Corvane.Player;
 
@@ -19,6 +20,12 @@ internal sealed record PlayerOptions
           --audio                          open the audio device (silent without one)
           --data-root <folder>             folder for the content folders and the log
           --headless                       no window: step the demo scene for a few seconds and report
+          --platform <desktop|android|ios> the platform the app runs as (default android); on android and
+                                           ios the simulated phone answers the native services
+          --device <preset|file.json>      the simulated phone's profile: android-test, android-production,
+                                           ios, tablet, offline, or a profile file (default android-test;
+                                           ios with --platform ios)
+          --demo-ad                        start a rewarded video over the demo scene at start-up
           --help                           this text
         exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line
         """;
@@ -34,6 +41,17 @@ internal sealed record PlayerOptions
     public string? DataRoot { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    public PlatformKind Platform { get; init; } = PlatformKind.Android;
+
+    /// <summary>The device profile preset or file named on the command line; null: the platform's default preset.</summary>
+    public string? Device { get; init; }
+
+    public bool DemoAd { get; init; }
+
+    public bool HasPhone => Platform != PlatformKind.Desktop;
+
+    /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
+    public string DeviceOrDefault => Device ?? (Platform == PlatformKind.IOS ? "ios" : "android-test");
 
     /// <summary>The options, or an error sentence naming the switch at fault.</summary>
     public static (PlayerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -57,6 +75,9 @@ internal sealed record PlayerOptions
                     "--audio" => o with { Audio = true },
                     "--data-root" => o with { DataRoot = Value() },
                     "--headless" => o with { Headless = true },
+                    "--platform" => o with { Platform = ParsePlatform(Value()) },
+                    "--device" => o with { Device = Value() },
+                    "--demo-ad" => o with { DemoAd = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
                 };
@@ -76,6 +97,14 @@ internal sealed record PlayerOptions
         }
         return (o, null);
     }
+
+    private static PlatformKind ParsePlatform(string text) => text.ToLowerInvariant() switch
+    {
+        "desktop" => PlatformKind.Desktop,
+        "android" => PlatformKind.Android,
+        "ios" => PlatformKind.IOS,
+        _ => throw new FormatException($"--platform: '{text}' is not desktop, android or ios"),
+    };
 
     private static T Positive<T>(T value, string name) where T : INumber<T> =>
         value > T.Zero ? value : throw new FormatException($"{name} must be positive");

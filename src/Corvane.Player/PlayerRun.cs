@@ -1,3 +1,4 @@
+using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
@@ -13,7 +14,7 @@ internal static class PlayerRun
 {
     private const double HeadlessSeconds = 3.0;
 
-    public static int Window(PlayerOptions options)
+    public static int Window(PlayerOptions options, DeviceProfile? profile)
     {
         WindowHost host;
         try
@@ -25,6 +26,7 @@ internal static class PlayerRun
                 Hidden = options.Hidden,
                 Audio = options.Audio,
                 DataRoot = options.DataRoot,
+                Platform = options.Platform,
                 LogToConsole = true,
                 LogToFile = options.DataRoot is not null,
                 // On desktop raylib mirrors the mouse into touch 0, so the mouse alone is the pointer.
@@ -41,7 +43,8 @@ internal static class PlayerRun
             host.Engine.Application.TargetFrameRate = options.FrameRate > 0 ? options.FrameRate : -1;
             host.Overlay.Visible = options.Overlay;
             var errors = CountErrors(host.Engine);
-            DemoScene.Build(host.Engine, host.Render);
+            PlayerSetup.Install(host.Engine, profile);
+            PlayerSetup.StartDemo(host.Engine, host.Render, options);
             try
             {
                 host.Run(options.Frames, options.Seconds, options.Screenshot);
@@ -60,19 +63,21 @@ internal static class PlayerRun
         }
     }
 
-    public static int Headless(PlayerOptions options)
+    public static int Headless(PlayerOptions options, DeviceProfile? profile)
     {
         using var host = new HeadlessHost(new EngineOptions
         {
             DataRoot = options.DataRoot,
             ScreenWidth = options.Size.Width,
             ScreenHeight = options.Size.Height,
+            Platform = options.Platform,
             LogToConsole = true,
         });
         var errors = CountErrors(host.Engine);
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
-        var scene = DemoScene.Build(host.Engine, render);
+        var phone = PlayerSetup.Install(host.Engine, profile);
+        var scene = PlayerSetup.StartDemo(host.Engine, render, options);
         if (options.Frames is { } frames)
         {
             host.StepFrames(frames);
@@ -86,8 +91,42 @@ internal static class PlayerRun
         Console.WriteLine($"  screen {host.Engine.Screen.Width}x{host.Engine.Screen.Height}; its centre is world point {world}");
         Console.WriteLine($"  {render.RenderersDrawn} renderers sorted for the camera in the last frame (no GL: nothing drawn)");
         Console.WriteLine($"  painter stamped {scene.Painter.Stamps} dots (without GL the stamps have no effect)");
-        Console.WriteLine($"  music '{scene.Music.clip?.name}' playing: {scene.Music.isPlaying}, at {scene.Music.time:0.00} s of {scene.Music.clip?.length:0.00} s (silent)");
+        Console.WriteLine($"  music '{scene.Music.clip?.name}' playing: {scene.Music.isPlaying}, at {scene.Music.time:0.00} s of {scene.Music.clip?.length:0.00} s (silent{(AudioListener.pause ? ", paused for an ad" : "")})");
+        Console.WriteLine(phone is null
+            ? $"  platform {options.Platform}: no simulated phone"
+            : $"  platform {options.Platform}, simulated phone '{phone.Profile.name}': {Describe(phone.Overlay)}; rewards {scene.Interface.Rewards}");
         return errors() == 0 ? 0 : 1;
+    }
+
+    private static string Describe(PhoneOverlay o)
+    {
+        var parts = new List<string>();
+        if (o.BannerVisible)
+        {
+            parts.Add($"banner {o.BannerSize.x:0}x{o.BannerSize.y:0}");
+        }
+        if (o.FullScreenAdType == SimulatedAds.Rewarded)
+        {
+            parts.Add($"rewarded video, {o.RewardedSecondsLeft:0.0} s left");
+        }
+        else if (o.FullScreenAdVisible)
+        {
+            parts.Add($"full-screen ad {o.FullScreenAdType}");
+        }
+        parts.AddRange(o.Toasts.Select(t => $"toast \"{t}\""));
+        if (o.Alert is not null)
+        {
+            parts.Add($"alert \"{o.Alert}\"");
+        }
+        if (o.LoadingViewVisible)
+        {
+            parts.Add("loading view");
+        }
+        if (o.MoreGamesPageVisible)
+        {
+            parts.Add("more-games page");
+        }
+        return parts.Count == 0 ? "nothing on screen" : string.Join(", ", parts);
     }
 
     private static Func<int> CountErrors(Corvane.Engine.Engine engine)

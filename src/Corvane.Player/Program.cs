@@ -12,4 +12,10 @@ if (options.Help)
     Console.WriteLine(PlayerOptions.Usage);
     return 0;
 }
-return options.Headless ? PlayerRun.Headless(options) : PlayerRun.Window(options);
+var (profile, profileError) = PlayerSetup.LoadProfile(options);
+if (profileError is not null)
+{
+    Console.Error.WriteLine(profileError);
+    return 2;
+}
+return options.Headless ? PlayerRun.Headless(options, profile) : PlayerRun.Window(options, profile);

@@ -16,7 +16,9 @@ public sealed class UIEventSystem : Component
     private readonly Dictionary<int, PointerEvent> _pointers = [];
     private readonly List<UIRaycastHit> _hits = [];
     private readonly List<SceneObject> _chain = [];
+    private readonly HashSet<int> _blockedPointers = [];
     private int _processedFrame = -1;
+    private int _blockedFrame = -1;
 
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public int dragThreshold = 10;
@@ -52,6 +54,23 @@ public sealed class UIEventSystem : Component
             ProcessFrame();
         }
         return _pointers.TryGetValue(pointerId, out var p) && p.hoveredObject is { IsDestroyed: false };
+    }
+
+    /// <summary>
+    /// Hides the pointer with this id (a finger id, or <see cref="PointerEvent.MouseLeftId"/> for every mouse
+    /// button) from the UI for the current frame, as something drawn above every canvas would: it hits nothing,
+    /// so it neither presses, clicks nor hovers UI objects, while a press held from before still gets its up.
+    /// Call it before the event system handles the frame, from an input step.
+    /// </summary>
+    public void BlockPointerThisFrame(int pointerId)
+    {
+        var frame = Engine.Time.FrameCount;
+        if (_blockedFrame != frame)
+        {
+            _blockedFrame = frame;
+            _blockedPointers.Clear();
+        }
+        _blockedPointers.Add(pointerId);
     }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the hits of every ray caster, top-most first.</summary>
@@ -183,6 +202,11 @@ public sealed class UIEventSystem : Component
 
     private UIRaycastHit? RaycastTop(PointerEvent p)
     {
+        if (_blockedFrame == Engine.Time.FrameCount && _blockedPointers.Contains(p.pointerId))
+        {
+            p.hit = null;
+            return null;
+        }
         RaycastAll(p, _hits);
         p.hit = _hits.Count > 0 ? _hits[0] : null;
         return p.hit;
