@@ -241,6 +241,24 @@ public sealed class UtilTests : IDisposable
         Assert.Empty(Util.ConvertTableToDic(null));
     }
 
+    [Fact]
+    public void SendEventMap_sends_the_tables_pairs_or_an_empty_label_without_a_table()
+    {
+        using var script = new ScriptHost(PlatformKind.IOS);
+        var (ios, recorder) = RecordingIosBindings.Create();
+        Corvane.Engine.Native.IosNative.Attach(script.Engine, ios);
+        script.WriteStartBundles(ScriptHost.CountingMain);
+        var table = (NLua.LuaTable)script.Eval("return { level = 3 }")!;
+
+        Util.SendEventMap("level_done", table);
+        Util.SendEventMap("menu_open", null);
+
+        var sent = recorder.Calls.Where(c => c.Member == nameof(Corvane.Engine.Native.IIosNativeBindings.SendEvent)).ToArray();
+        Assert.Equal("level_done", sent[0].Args[0]);
+        Assert.Equal(new Dictionary<string, string> { ["level"] = "3" }, (IEnumerable<KeyValuePair<string, string>>)sent[0].Args[1]!);
+        Assert.Equal(["menu_open", ""], sent[1].Args);
+    }
+
     [Theory]
     [InlineData(PlatformKind.Android, true)]
     [InlineData(PlatformKind.IOS, false)]
