@@ -1,16 +1,39 @@
 using Corvane.Engine;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Audio;
+using Corvane.Engine.Input;
+using Corvane.Engine.Net;
+using Corvane.Engine.Physics;
+using Corvane.Engine.Render;
+using Corvane.Engine.Tweening;
+using Corvane.Engine.UI;
 using Corvane.Lua.Binding;
 
 namespace Corvane.Lua;
 
 /// <summary>
-/// The engine classes scripts use, entered as globals. Each engine area adds its classes here with one
-/// line each as it lands. The globals <c>Time</c>, <c>Screen</c>, <c>Application</c> and
-/// <c>SceneManager</c> are the running engine's instances (set by <see cref="LuaState.Start"/>).
+/// The engine classes scripts use, entered as globals, one list per engine area; an area adds a class
+/// with one line. The globals <c>Time</c>, <c>Screen</c>, <c>Application</c> and <c>SceneManager</c> are
+/// the running engine's instances (set by <see cref="LuaState.Start"/>). Colliders, bodies, joints,
+/// collision records, rays and hits are preload entries: a script requires them by full name
+/// ("Corvane.Engine.Physics.BoxCollider2D") before first use.
 /// </summary>
 public static class EngineClasses
 {
-    public static void Register(LuaClassRegistry registry) => registry
+    public static void Register(LuaClassRegistry registry)
+    {
+        Core(registry);
+        Render(registry);
+        UI(registry);
+        Audio(registry);
+        Input(registry);
+        Net(registry);
+        Tweening(registry);
+        Assets(registry);
+        Physics(registry);
+    }
+
+    public static void Core(LuaClassRegistry registry) => registry
         .Register<Corvane.Engine.Engine>()
         .Register<SceneObject>()
         .Register<Component>()
@@ -32,4 +55,103 @@ public static class EngineClasses
         .RegisterValue<Rect>()
         .Register<LuaLooper>()
         .Register<LuaEvent>();
+
+    public static void Render(LuaClassRegistry registry) => registry
+        .Register<Camera>()
+        .Register<CameraClearFlags>()
+        .Register<Renderer>()
+        .Register<SpriteRenderer>()
+        .Register<MeshRenderer>()
+        .Register<MeshFilter>()
+        .Register<Mesh>()
+        .Register<Material>()
+        .Register<PropertyBlock>()
+        .Register<Shader>()
+        .Register<Texture>()
+        .Register<Texture2D>()
+        .Register<RenderTexture>()
+        .Register<RenderTextureFormat>()
+        .Register<TextureFormat>()
+        .Register<TextureWrapMode>()
+        .Register<FilterMode>()
+        .Register<Sprite>()
+        .Register<SortingLayers>()
+        .Register(typeof(Graphics))
+        .Register<Bounds>()
+        .Register<BlendFactor>();
+
+    public static void UI(LuaClassRegistry registry) => registry
+        .Register<UIRectangle>()
+        .Register<Canvas>()
+        .Register<CanvasRenderMode>()
+        .Register<CanvasScaler>()
+        .Register<CanvasScaleMode>()
+        .Register<CanvasMatchMode>()
+        .Register<CanvasGroup>()
+        .Register<Graphic>()
+        .Register<Image>()
+        .Register<ImageType>()
+        .Register<RawImage>()
+        .Register<Text>()
+        .Register<UIAlignment>()
+        .Register<Button>()
+        .Register<ScrollView>()
+        .Register<LayoutGroup>()
+        .Register<RowLayoutGroup>()
+        .Register<ColumnLayoutGroup>()
+        .Register<RectMask>()
+        .Register<PointerEvent>()
+        .Register<UIEventSystem>();
+
+    public static void Audio(LuaClassRegistry registry) => registry
+        .Register<AudioSource>()
+        .Register<AudioClip>()
+        .Register(typeof(AudioListener));
+
+    public static void Input(LuaClassRegistry registry) => registry
+        .Register<InputSystem>()
+        .Register<TouchPhase>()
+        .Register<PointerButton>();
+
+    public static void Net(LuaClassRegistry registry) => registry
+        .Register<WebRequest>()
+        .Register<RequestResult>();
+
+    public static void Tweening(LuaClassRegistry registry) => registry
+        .Register<Tween>()
+        .Register<Sequence>()
+        .Register(typeof(Tweens))
+        .Register(typeof(TweenExtensions))
+        .Register(typeof(UITweenExtensions))
+        .Register<Ease>()
+        .Register<TweenState>();
+
+    public static void Assets(LuaClassRegistry registry) => registry
+        .Register<AssetBundle>()
+        .Register<TextAsset>()
+        .Register<ResourceRequest>();
+
+    public static void Physics(LuaClassRegistry registry) => registry
+        .Register(typeof(Corvane.Engine.Physics.Physics))
+        .Register(typeof(Physics2D))
+        .AddPreload(typeof(Collider))
+        .AddPreload(typeof(BoxCollider))
+        .AddPreload(typeof(SphereCollider))
+        .AddPreload(typeof(MeshCollider))
+        .AddPreload(typeof(Collider2D))
+        .AddPreload(typeof(BoxCollider2D))
+        .AddPreload(typeof(CircleCollider2D))
+        .AddPreload(typeof(PolygonCollider2D))
+        .AddPreload(typeof(Rigidbody2D))
+        .AddPreload(typeof(RigidbodyType2D))
+        .AddPreload(typeof(Joint2D))
+        .AddPreload(typeof(HingeJoint2D))
+        .AddPreload(typeof(DistanceJoint2D))
+        .AddPreload(typeof(Collision))
+        .AddPreload(typeof(Collision2D))
+        .AddPreload(typeof(ContactPoint))
+        .AddPreload(typeof(ContactPoint2D))
+        .AddPreload(typeof(Ray))
+        .AddPreload(typeof(RaycastHit))
+        .AddPreload(typeof(RaycastHit2D));
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Corvane.Engine;
 using Corvane.Lua.Binding;
 using KeraLua;
@@ -55,9 +54,6 @@ public sealed class LuaState : IDisposable
 
     /// <summary>The raw state, for modules written on the C API.</summary>
     public KeraLua.Lua L { get; }
-
-    /// <summary>NLua's view of the same state.</summary>
-    public NLua.Lua Interop => _interop;
 
     public LuaClassRegistry Classes { get; }
 

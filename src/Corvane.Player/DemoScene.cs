@@ -1,13 +1,14 @@
 using Corvane.Engine;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 
 namespace Corvane.Player;
 
 /// <summary>
 /// A scene made in code that shows the drawing paths at work: sprites on two sorting layers, a mesh with
-/// vertex colours, a render texture painted into each frame and shown on a quad, a line of text, and a
-/// looping tone on an audio source.
+/// vertex colours, a render texture painted into each frame and shown on a quad, a UI banner with text, and
+/// a looping tone on an audio source.
 /// </summary>
 internal sealed class DemoScene
 {
@@ -85,8 +86,26 @@ internal sealed class DemoScene
         music.volume = 0.2f;
         music.Play();
 
-        render.AddPass(new DemoLabel("Corvane"));
+        Title("Corvane");
         return new DemoScene(camera, painter, music, sprites);
+    }
+
+    /// <summary>A banner across the top of the screen: a UI canvas with a panel and a line of text.</summary>
+    private static void Title(string text)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        var panel = new SceneObject("Banner").AddComponent<UIRectangle>();
+        panel.SetParent(canvasObject.Transform, worldPositionStays: false);
+        (panel.anchorMin, panel.anchorMax, panel.pivot) = (new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
+        (panel.anchoredPosition, panel.sizeDelta) = (new Vector2(0f, -24f), new Vector2(-48f, 110f));
+        panel.SceneObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
+        var label = new SceneObject("Title").AddComponent<UIRectangle>();
+        label.SetParent(panel, worldPositionStays: false);
+        (label.anchorMin, label.anchorMax, label.sizeDelta) = (Vector2.zero, Vector2.one, Vector2.zero);
+        var title = label.SceneObject.AddComponent<Text>();
+        (title.text, title.fontSize, title.alignment, title.color) = (text, 64f, UIAlignment.MiddleCenter, Color.white);
     }
 
     private static Texture2D Checker(int size, int cell, Color32 a, Color32 b)

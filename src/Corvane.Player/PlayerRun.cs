@@ -1,6 +1,10 @@
 using Corvane.Engine;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Audio;
 using Corvane.Engine.Hosting;
+using Corvane.Engine.Input;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 
 namespace Corvane.Player;
 
@@ -23,7 +27,8 @@ internal static class PlayerRun
                 DataRoot = options.DataRoot,
                 LogToConsole = true,
                 LogToFile = options.DataRoot is not null,
-                // The input system is added here when it exists: Systems = [() => new InputSystem()],
+                // On desktop raylib mirrors the mouse into touch 0, so the mouse alone is the pointer.
+                Systems = [() => new InputSystem(new RaylibPointerSource(readTouches: false))],
             });
         }
         catch (InvalidOperationException e)
@@ -66,6 +71,7 @@ internal static class PlayerRun
         });
         var errors = CountErrors(host.Engine);
         var render = host.Engine.AddSystem(new RenderSystem());
+        render.AddPass(new UIRenderer(host.Engine));
         var scene = DemoScene.Build(host.Engine, render);
         if (options.Frames is { } frames)
         {

@@ -1,5 +1,3 @@
-using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Player;
 
 var (options, error) = PlayerOptions.Parse(args);

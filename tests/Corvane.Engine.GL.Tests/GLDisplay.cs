@@ -94,7 +94,9 @@ public sealed partial class GLDisplay : IDisposable
             {
                 continue;
             }
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            // "-terminate 10": the server also goes when this process dies without disposing the fixture,
+            // ten seconds after its window's connection dropped.
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -terminate 10")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -114,6 +116,7 @@ public sealed partial class GLDisplay : IDisposable
                 // The native window library reads the C environment, which Environment.SetEnvironmentVariable does not change.
                 Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
                 _ = SetEnv("DISPLAY", $":{n}", 1);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(p);
                 return (p, "");
             }
             if (!p.HasExited)
@@ -139,11 +142,25 @@ public sealed partial class GLDisplay : IDisposable
         {
             _thread.Join(TimeSpan.FromSeconds(10));
         }
-        if (_xvfb is { HasExited: false })
+        if (_xvfb is not null)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            Stop(_xvfb);
         }
-        _xvfb?.Dispose();
+    }
+
+    private static void Stop(Process xvfb)
+    {
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone and disposed: nothing to stop.
+        }
     }
 }

@@ -73,6 +73,30 @@ public sealed class ImmediateDrawingTests(GLDisplay gl)
         Assert.DoesNotContain(pixels.Where((_, i) => i % 8 >= 4), p => p.a != 0);
     });
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_texture_drawn_into_a_rectangle_stays_upright_whichever_way_y_grows(bool yDown) => gl.Run(_ =>
+    {
+        var picture = new Texture2D(1, 2) { filterMode = FilterMode.Point };
+        picture.SetPixels32([new(255, 0, 0, 255), new(0, 0, 255, 255)]); // bottom red, top blue
+        picture.Apply();
+        var target = new RenderTexture(2, 4);
+        RenderTexture.active = target;
+        Graphics.Clear(true, true, Color.clear);
+        Graphics.PushProjection();
+        Graphics.LoadPixelProjection(0f, 2f, yDown ? 4f : 0f, yDown ? 0f : 4f);
+        // The upper half of the target: rows 2 and 3 counted from the bottom.
+        Graphics.DrawTexture(new Rect(0, yDown ? 0 : 2, 2, 2), picture);
+        Graphics.PopProjection();
+        RenderTexture.active = null;
+
+        var pixels = Readback.Read(target);
+        Assert.Equal(new Color32(0, 0, 0, 0), pixels.GetPixel32(0, 1));
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.GetPixel32(0, 2));
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(1, 3));
+    });
+
     [SkippableFact]
     public void Blit_scales_the_source_over_the_whole_destination_and_keeps_the_bound_target() => gl.Run(_ =>
     {

@@ -36,4 +36,40 @@ public sealed class TextureUploadTests(GLDisplay gl)
 
         Assert.Equal(new Color32(0, 255, 0, 255), Readback.Read(target).GetPixel32(1, 1));
     });
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Point, 255, 0)]
+    [InlineData(FilterMode.Bilinear, 159, 96)]
+    public void Filtering_decides_how_texels_blend_when_stretched(FilterMode mode, byte red, byte blue) => gl.Run(_ =>
+    {
+        var texture = new Texture2D(2, 1) { filterMode = mode };
+        texture.SetPixels32([new(255, 0, 0, 255), new(0, 0, 255, 255)]);
+        texture.Apply();
+        var target = new RenderTexture(8, 1);
+
+        Graphics.Blit(texture, target);
+
+        // Pixel 3 of 8 samples u = 0.4375: three eighths of the way from the red texel's centre to the blue one's.
+        Readback.Near(new Color32(red, 0, blue, 255), Readback.Read(target).GetPixel32(3, 0), 3);
+    });
+
+    [SkippableTheory]
+    [InlineData(TextureWrapMode.Repeat, 255, 0)]
+    [InlineData(TextureWrapMode.Clamp, 0, 255)]
+    public void Wrapping_decides_what_lies_beyond_the_texture(TextureWrapMode mode, byte red, byte blue) => gl.Run(_ =>
+    {
+        var texture = new Texture2D(2, 1) { filterMode = FilterMode.Point, wrapMode = mode };
+        texture.SetPixels32([new(255, 0, 0, 255), new(0, 0, 255, 255)]);
+        texture.Apply();
+        var target = new RenderTexture(8, 1);
+        RenderTexture.active = target;
+        Graphics.PushProjection();
+        Graphics.LoadPixelProjection(0f, 8f, 0f, 1f);
+        Graphics.DrawTexture(new Rect(0, 0, 8, 1), texture, new Rect(0f, 0f, 2f, 1f), new Material(Shader.Find("Unlit/Texture")!), new Color32(255, 255, 255, 255));
+        Graphics.PopProjection();
+        RenderTexture.active = null;
+
+        // Pixel 5 samples u = 1.375: the first texel again when repeating, the last one when clamped.
+        Assert.Equal(new Color32(red, 0, blue, 255), Readback.Read(target).GetPixel32(5, 0));
+    });
 }

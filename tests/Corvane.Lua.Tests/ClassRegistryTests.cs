@@ -83,6 +83,8 @@ public sealed class ClassRegistryTests : IDisposable
         _f.State.SetGlobal("o", o);
         _f.State.DoString("o.Transform.position = Vector3.New(4, 5, 6)");
         Assert.Equal(new Vector3(4, 5, 6), o.Transform.position);
+        Assert.Equal(5.0, _f.Eval("local p = o.Transform.position p.y = 100 return o.Transform.position.y"));
+        Assert.Equal(true, _f.Eval("local r = Rect.New(0, 0, 2, 2) r.width = 8 return r.xMax == 8 and r:Contains(Vector2.New(7, 1))"));
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class LooperTests : IDisposable
         _f.State.DoString("""
             log = {}
             local function mark(s) log[#log + 1] = s end
-            Task.Start(function(x) mark("start" .. x) Task.WaitFrames(2) mark("frames") Task.WaitSeconds(0.1) mark("seconds") end, 1)
+            Task.Start(function(x) mark("start" .. x) Task.WaitFrames(2) mark("frames" .. Vector3.New(0, 7, 0).y) Task.WaitSeconds(0.1) mark("seconds") end, 1)
             Task.Start(function() Task.WaitFor(request) mark("request") end)
             stopped = Task.Start(function() Task.WaitFrames(1) mark("never") end)
             Task.Stop(stopped)
@@ -88,12 +88,12 @@ public sealed class LooperTests : IDisposable
         _f.Host.StepFrames(1, 0.05f);
         Assert.Equal("start1", Eval("return table.concat(log, ',')"));
         _f.Host.StepFrames(1, 0.05f);
-        Assert.Equal("start1,frames", Eval("return table.concat(log, ',')"));
+        Assert.Equal("start1,frames7.0", Eval("return table.concat(log, ',')"));
         _f.Host.StepFrames(1, 0.05f);
-        Assert.Equal("start1,frames", Eval("return table.concat(log, ',')"));
+        Assert.Equal("start1,frames7.0", Eval("return table.concat(log, ',')"));
         request.IsDone = true;
         _f.Host.StepFrames(1, 0.05f);
-        Assert.Equal("start1,frames,seconds,request", Eval("return table.concat(log, ',')"));
+        Assert.Equal("start1,frames7.0,seconds,request", Eval("return table.concat(log, ',')"));
         Assert.Equal(0L, Eval("return Task.Count()"));
         Assert.Equal(false, Eval("return Task.IsRunning(stopped)"));
     }

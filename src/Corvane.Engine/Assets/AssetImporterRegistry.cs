@@ -1,9 +1,9 @@
 namespace Corvane.Engine.Assets;
 
 /// <summary>
-/// The importers of one engine by kind name. Text, bytes, templates, scenes, records and manifests are
-/// registered from the start; subsystems register the media kinds (textures, sprites, audio, materials,
-/// shaders, meshes). Registering a kind again replaces its importer.
+/// The importers of one engine by kind name: text, bytes, templates, scenes, records, manifests and the
+/// media kinds (textures, sprites, audio, materials, shaders, meshes) are registered from the start, on
+/// every host. Registering a kind again replaces its importer.
 /// </summary>
 public sealed class AssetImporterRegistry
 {
@@ -17,6 +17,8 @@ public sealed class AssetImporterRegistry
         Register<SceneAsset>(AssetKinds.Scene, c => new SceneAsset(c.Name, System.Text.Encoding.UTF8.GetString(c.Payload), c.Bundle));
         Register<DataRecord>(AssetKinds.Record, c => new DataRecord(c.Name, System.Text.Encoding.UTF8.GetString(c.Payload)));
         Register<BundleManifest>(AssetKinds.Manifest, c => BundleManifest.FromJson(c.Payload));
+        Render.RenderAssetImporters.Register(this);
+        Audio.AudioAssetImporters.Register(this);
     }
 
     /// <summary>The registry of <paramref name="engine"/>, created with the built-in kinds on first use.</summary>

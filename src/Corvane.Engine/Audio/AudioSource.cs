@@ -6,12 +6,13 @@ namespace Corvane.Engine.Audio;
 /// Plays a clip from its scene object. The playback clock advances with each frame's unscaled time from
 /// the frame after <see cref="Play"/>, stops while paused or while the listener is paused, and a clip
 /// that does not loop ends (reads not playing, time 0) once the clock reaches its length. Without an audio
-/// device nothing sounds but everything reads the same.
+/// device nothing sounds but everything reads the same. Clip, volume, loop, mute and play-on-awake are authored
+/// fields (templates set them, copies keep them); the playback state is not copied.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private AudioClip? _clip;
-    private float _volume = 1f;
+    [EditorField] private AudioClip? m_Clip;
+    [EditorField] private float m_Volume = 1f;
     private double _time;
     private PlayState _state = PlayState.Stopped;
     private int _playFrame = -1;
@@ -28,31 +29,31 @@ public sealed class AudioSource : Component
 
     public AudioClip? clip
     {
-        get => _clip;
+        get => m_Clip;
         set
         {
-            if (_clip == value)
+            if (m_Clip == value)
             {
                 return;
             }
             Stop();
-            _clip = value;
+            m_Clip = value;
         }
     }
 
     /// <summary>0 to 1.</summary>
     public float volume
     {
-        get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        get => m_Volume;
+        set => m_Volume = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool loop { get; set; }
+    public bool loop;
 
-    public bool mute { get; set; }
+    public bool mute;
 
     /// <summary>Play as soon as the source is enabled, when it has a clip.</summary>
-    public bool playOnAwake { get; set; } = true;
+    public bool playOnAwake = true;
 
     /// <summary>Playing (also while the listener is paused), not paused, not stopped.</summary>
     public bool isPlaying => _state == PlayState.Playing;
@@ -61,13 +62,13 @@ public sealed class AudioSource : Component
     public float time
     {
         get => (float)_time;
-        set => _time = _clip is null ? 0 : Math.Clamp(value, 0.0, _clip.length);
+        set => _time = m_Clip is null ? 0 : Math.Clamp(value, 0.0, m_Clip.length);
     }
 
     /// <summary>Plays from the start (or restarts); without a clip nothing happens.</summary>
     public void Play()
     {
-        if (_clip is null)
+        if (m_Clip is null)
         {
             return;
         }
@@ -103,7 +104,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
-        if (playOnAwake && _clip is not null && _state == PlayState.Stopped)
+        if (playOnAwake && m_Clip is not null && _state == PlayState.Stopped)
         {
             Play();
         }
@@ -120,7 +121,7 @@ public sealed class AudioSource : Component
     protected internal override void OnFrame()
     {
         var listener = AudioListener.State(Engine);
-        if (_state != PlayState.Playing || _clip is null || listener.Paused)
+        if (_state != PlayState.Playing || m_Clip is null || listener.Paused)
         {
             SilenceVoice(stop: false);
             return;
@@ -129,7 +130,7 @@ public sealed class AudioSource : Component
         {
             _time += Engine.Time.UnscaledDeltaTime;
         }
-        var length = _clip.length;
+        var length = m_Clip.length;
         if (_time >= length - 1e-6)
         {
             if (loop && length > 0f)
@@ -151,11 +152,11 @@ public sealed class AudioSource : Component
 
     private void RestartVoice()
     {
-        if (_voice is null || _voiceClip != _clip)
+        if (_voice is null || _voiceClip != m_Clip)
         {
             ReleaseVoice();
-            _voice = _clip?.MakeVoice();
-            _voiceClip = _clip;
+            _voice = m_Clip?.MakeVoice();
+            _voiceClip = m_Clip;
         }
         if (_voice is { } v)
         {
@@ -170,7 +171,7 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        Rl.Raylib.SetSoundVolume(v, mute ? 0f : _volume * listenerVolume);
+        Rl.Raylib.SetSoundVolume(v, mute ? 0f : m_Volume * listenerVolume);
         if (!_voiceSounding)
         {
             if (Rl.Raylib.IsSoundPlaying(v))

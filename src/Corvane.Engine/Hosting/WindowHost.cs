@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 using Rl = Raylib_cs;
 
 namespace Corvane.Engine.Hosting;
@@ -8,7 +10,8 @@ namespace Corvane.Engine.Hosting;
 /// <summary>
 /// Runs an engine in a raylib window in real time: one engine frame per window frame, paced at
 /// <see cref="Application.TargetFrameRate"/>, with <see cref="Screen"/> following the window's size and
-/// pause and focus following the window. raylib holds one window per process, so there is at most one
+/// pause and focus following the window. Its engine imports the media kinds of bundles (textures, sprites,
+/// shaders, materials, meshes, audio) and draws the UI after the cameras. raylib holds one window per process, so there is at most one
 /// window host at a time. Main thread only.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -31,6 +34,10 @@ public sealed class WindowHost : IDisposable
         }
         try
         {
+            if (DisplayProbe.WhyNoDisplay() is { } reason)
+            {
+                throw new InvalidOperationException($"no window can be opened: {reason} (run under xvfb-run, or use --headless)");
+            }
             RaylibSetup.Once();
             var flags = (options.Resizable ? Rl.ConfigFlags.ResizableWindow : 0) | (options.Hidden ? Rl.ConfigFlags.HiddenWindow : 0);
             Rl.Raylib.SetConfigFlags(flags);
@@ -60,6 +67,7 @@ public sealed class WindowHost : IDisposable
                 Engine.AddSystem(make());
             }
             Render = Engine.AddSystem(new RenderSystem());
+            Render.AddPass(new UIRenderer(Engine));
             Overlay = new FrameStatsOverlay();
             Render.AddPass(Overlay);
         }
@@ -147,10 +155,21 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes what the screen shows now (before it is presented) as PNG.</summary>
     public static void WriteScreenshot(string path)
     {
-        var (width, height, rgba) = GraphicsDevice.ReadActiveTarget();
-        for (var i = 3; i < rgba.Length; i += 4)
+        byte[] rgba;
+        int width, height;
+        using (var pixels = GraphicsDevice.ReadActiveTarget())
         {
-            rgba[i] = 255; // the window has no use for alpha; a saved picture should not be see-through
+            (width, height) = (pixels.Width, pixels.Height);
+            rgba = new byte[width * height * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var c = pixels[x, y];
+                    var i = (y * width + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+                }
+            }
         }
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)

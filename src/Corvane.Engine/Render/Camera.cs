@@ -1,3 +1,4 @@
+using Corvane.Engine.Physics;
 using SN = System.Numerics;
 
 namespace Corvane.Engine.Render;
@@ -6,7 +7,7 @@ namespace Corvane.Engine.Render;
 /// Draws the renderers of the scene from its scene object, looking along the object's forward (+z)
 /// with +y up. Screen positions are pixels of the camera's target with the origin at the bottom-left
 /// and z the distance in front of the camera; viewport positions run 0..1 over <see cref="rect"/>.
-/// Cameras draw in ascending <see cref="depth"/>.
+/// Cameras draw in ascending <see cref="depth"/>. Its settings are fields, so templates set them and copies keep them.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -14,32 +15,32 @@ public sealed class Camera : Component
 
     private Matrix4x4? _projectionOverride;
 
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
-    public bool orthographic { get; set; } = true;
+    public bool orthographic = true;
 
     /// <summary>Half the height of the view in world units (orthographic).</summary>
-    public float orthographicSize { get; set; } = 5f;
+    public float orthographicSize = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float fieldOfView = 60f;
 
-    public float nearClipPlane { get; set; } = 0.3f;
+    public float nearClipPlane = 0.3f;
 
-    public float farClipPlane { get; set; } = 1000f;
+    public float farClipPlane = 1000f;
 
     /// <summary>The part of the target it draws into, as fractions of the target's size.</summary>
-    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect rect = new(0f, 0f, 1f, 1f);
 
-    public float depth { get; set; }
+    public float depth;
 
     /// <summary>Draws into this render texture instead of the screen.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    public RenderTexture? targetTexture;
 
     /// <summary>Layers of scene objects it draws, one bit per layer.</summary>
-    public int cullingMask { get; set; } = -1;
+    public int cullingMask = -1;
 
     /// <summary>The first enabled camera tagged "MainCamera" of the current engine, or null.</summary>
     public static Camera? main
@@ -142,6 +143,14 @@ public sealed class Camera : Component
         return new Vector3(world.x / w, world.y / w, world.z / w);
     }
 
+    /// <summary>The ray from the near plane through a screen position (its z is ignored), for physics ray casts.</summary>
+    public Ray ScreenPointToRay(Vector3 position)
+    {
+        var near = ScreenToWorldPoint(new Vector3(position.x, position.y, nearClipPlane));
+        var far = ScreenToWorldPoint(new Vector3(position.x, position.y, farClipPlane));
+        return new Ray(near, (far - near).normalized);
+    }
+
     public Vector3 ScreenToViewportPoint(Vector3 position)
     {
         var r = pixelRect;
@@ -157,9 +166,6 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 position) => ScreenToViewportPoint(WorldToScreenPoint(position));
 
     public Vector3 ViewportToWorldPoint(Vector3 position) => ScreenToWorldPoint(ViewportToScreenPoint(position));
-
-    /// <summary>Distance along the view direction, used to sort renderers (larger is farther).</summary>
-    internal float ViewDepth(Vector3 position) => Vector3.Dot(position - Transform.position, Transform.forward);
 
     private (int W, int H) TargetSize =>
         targetTexture is { } t ? (t.width, t.height) : (Engine.Screen.Width, Engine.Screen.Height);

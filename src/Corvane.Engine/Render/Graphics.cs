@@ -135,7 +135,7 @@ public static class Graphics
             return;
         }
         var tex = GraphicsDevice.Apply(material, null, texture);
-        var flipped = GraphicsDevice.Projection[1, 1] < 0f;
+        var flipped = GraphicsDevice.Mirrored;
         float y0 = rect.y, y1 = rect.y + rect.height;
         float v0 = sourceRect.y, v1 = sourceRect.y + sourceRect.height;
         if (flipped)
@@ -206,19 +206,28 @@ public static class Graphics
         GraphicsDevice.Reserve(4);
         Rl.Rlgl.SetTexture(texture);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Put(a);
-        Put(b);
-        Put(c);
-        Put(d);
+        // The batch keeps the colour it was given last: one colour for the quad saves three calls.
+        var uniform = a.Color == b.Color && b.Color == c.Color && c.Color == d.Color;
+        if (uniform)
+        {
+            Rl.Rlgl.Color4ub(a.Color.r, a.Color.g, a.Color.b, a.Color.a);
+        }
+        Put(a, !uniform);
+        Put(b, !uniform);
+        Put(c, !uniform);
+        Put(d, !uniform);
         Rl.Rlgl.End();
     }
 
     /// <summary>A triangle as a quad whose last corner repeats, which is how the batch takes textured triangles.</summary>
     internal static void EmitTriangle(uint texture, in Vertex a, in Vertex b, in Vertex c) => EmitQuad(texture, a, b, c, c);
 
-    private static void Put(in Vertex v)
+    private static void Put(in Vertex v, bool color)
     {
-        Rl.Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        if (color)
+        {
+            Rl.Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        }
         Rl.Rlgl.TexCoord2f(v.Uv.x, v.Uv.y);
         Rl.Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
     }

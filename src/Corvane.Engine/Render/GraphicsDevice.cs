@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 using SN = System.Numerics;
 
@@ -21,6 +20,7 @@ internal static class GraphicsDevice
     private static Rl.Shader s_boundProgram;
     private static Material? s_defaultMaterial;
     private static bool s_mirrored;
+    private static (Material? Material, Shader Shader, int MaterialVersion, PropertyBlock? Block, int BlockVersion, Texture? Main, bool Mirrored, uint MainId)? s_applied;
 
     public static bool IsAvailable => Rl.Raylib.IsWindowReady();
 
@@ -41,6 +41,8 @@ internal static class GraphicsDevice
         ActiveTarget = null;
         MatrixStack.Clear();
         Graphics.CurrentMaterial = null;
+        s_mirrored = true; // raylib starts with a pixel projection whose y grows downwards
+        s_applied = null;
     }
 
     /// <summary>Called by the window host just before the window closes.</summary>
@@ -52,12 +54,14 @@ internal static class GraphicsDevice
         ContextGeneration++;
     }
 
+    /// <summary>Draws what the batch holds. The extra textures of the applied material go with it, so it must be applied again.</summary>
     public static void Flush()
     {
         if (IsAvailable)
         {
             Rl.Rlgl.DrawRenderBatchActive();
         }
+        s_applied = null;
     }
 
     public static void Bind(RenderTexture? target)
@@ -142,9 +146,9 @@ internal static class GraphicsDevice
         Bind(previous);
     }
 
-    /// <summary>The pixels of the active target, RGBA, bottom row first.</summary>
+    /// <summary>The pixels of the active target; the caller disposes them.</summary>
     /// <exception cref="InvalidOperationException">No GL context.</exception>
-    public static unsafe (int Width, int Height, byte[] Rgba) ReadActiveTarget()
+    public static unsafe TargetPixels ReadActiveTarget()
     {
         if (!IsAvailable)
         {
@@ -152,24 +156,12 @@ internal static class GraphicsDevice
         }
         Flush();
         var (w, h) = TargetSize;
-        var bytes = new byte[w * h * 4];
         if (ActiveTarget is { } t && t.IsCreated())
         {
-            var data = Rl.Rlgl.ReadTexturePixels(t.GpuId(), w, h, Rl.PixelFormat.UncompressedR8G8B8A8);
-            Marshal.Copy((nint)data, bytes, 0, bytes.Length);
-            Rl.Raylib.MemFree(data);
+            return new TargetPixels((byte*)Rl.Rlgl.ReadTexturePixels(t.GpuId(), w, h, Rl.PixelFormat.UncompressedR8G8B8A8), w, h, topRowFirst: false);
         }
-        else
-        {
-            var data = Rl.Rlgl.ReadScreenPixels(w, h);
-            var row = w * 4;
-            for (var y = 0; y < h; y++)
-            {
-                Marshal.Copy((nint)(data + y * row), bytes, (h - 1 - y) * row, row);
-            }
-            Rl.Raylib.MemFree(data);
-        }
-        return (w, h, bytes);
+        // The screen reads back with opaque alpha: the window has no use for it.
+        return new TargetPixels(Rl.Rlgl.ReadScreenPixels(w, h), w, h, topRowFirst: true);
     }
 
     public static Matrix4x4 Projection =>
@@ -186,6 +178,9 @@ internal static class GraphicsDevice
         Rl.Rlgl.SetMatrixModelView(SN.Matrix4x4.Transpose(view.ToNumerics()));
         s_mirrored = Mirrors(projection * view);
     }
+
+    /// <summary>Whether the loaded projection and view turn the x-y plane over (y growing downwards on the target).</summary>
+    public static bool Mirrored => s_mirrored;
 
     /// <summary>Whether the matrix turns the x-y plane over (a pixel projection with y growing downwards does).</summary>
     private static bool Mirrors(Matrix4x4 m) => m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] < 0f;
@@ -223,9 +218,21 @@ internal static class GraphicsDevice
             return 0;
         }
         material ??= DefaultMaterial;
+        if (s_applied is { } a && a.Material == material && a.Shader == material.shader && a.MaterialVersion == material.Sheet.Version && a.Block == block
+            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored && s_samplerCount == 0)
+        {
+            // The same state is still in place: the draw joins the current batch. Extra textures do not survive
+            // a flush of the batch by other code, so materials with them are always sent again.
+            return a.MainId;
+        }
         var shader = material.shader;
         if (!shader.EnsureLoaded())
         {
+            if (!shader.FailureReported)
+            {
+                shader.FailureReported = true;
+                Engine.Current?.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Shader.CompileFailedMessage, shader.name));
+            }
             shader = BuiltinShaders.Sprite;
             shader.EnsureLoaded();
         }
@@ -333,7 +340,12 @@ internal static class GraphicsDevice
             material.Sheet.TryGetTexture(Shader.MainTexture, out main);
         }
         var mainId = main?.GpuId() ?? 0;
-        return mainId != 0 ? mainId : Rl.Rlgl.GetTextureIdDefault();
+        if (mainId == 0)
+        {
+            mainId = Rl.Rlgl.GetTextureIdDefault();
+        }
+        s_applied = (material, material.shader, material.Sheet.Version, block, block?.Sheet.Version ?? 0, mainTexture, s_mirrored, mainId);
+        return mainId;
     }
 
     /// <summary>Makes room in the batch for <paramref name="vertices"/>; a flush on the way loses the extra samplers, so they are set again.</summary>

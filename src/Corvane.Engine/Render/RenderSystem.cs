@@ -4,14 +4,16 @@ namespace Corvane.Engine.Render;
 
 /// <summary>
 /// Draws the frame: every enabled camera in ascending depth, then the passes added with
-/// <see cref="AddPass"/> in ascending order. On a host without a GL context it draws nothing but still
+/// <see cref="AddPass"/> in ascending order. Orthographic cameras draw in sorting order alone; perspective
+/// cameras also test and write depth (when their target has a depth buffer), so nearer surfaces stay in front. On a host without a GL context it draws nothing but still
 /// counts what it would have drawn.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
     private readonly List<IRenderPass> _passes = [];
     private readonly List<Camera> _cameras = [];
-    private DrawItem[] _items = new DrawItem[256];
+    private DrawKey[] _keys = new DrawKey[256];
+    private Renderer?[] _items = new Renderer?[256];
 
     public SortingLayers SortingLayers => SortingLayers.Of(Engine);
 
@@ -49,7 +51,12 @@ public sealed class RenderSystem : EngineSystem
         {
             GraphicsDevice.PushMatrices();
             GraphicsDevice.Bind(null);
-            GraphicsDevice.Clear(true, true, Color.black);
+            // Parts of the screen no camera clears show black rather than an old frame; a camera that
+            // clears the whole screen first makes this clear unneeded.
+            if (ordered.Length == 0 || !CoversScreen(ordered[0]))
+            {
+                GraphicsDevice.Clear(true, true, Color.black);
+            }
             Rl.Rlgl.DisableDepthTest();
         }
         foreach (var camera in ordered)
@@ -78,6 +85,10 @@ public sealed class RenderSystem : EngineSystem
         DrawCalls = GraphicsDevice.DrawCalls;
     }
 
+    private static bool CoversScreen(Camera camera) =>
+        camera.targetTexture is null && camera.clearFlags == CameraClearFlags.SolidColor
+        && camera.rect is { x: <= 0f, y: <= 0f } r && r.x + r.width >= 1f && r.y + r.height >= 1f;
+
     private void DrawCamera(Camera camera, List<Renderer> renderers, bool gl)
     {
         var count = Collect(camera, renderers);
@@ -100,6 +111,16 @@ public sealed class RenderSystem : EngineSystem
                 break;
         }
         GraphicsDevice.SetMatrices(camera.projectionMatrix, camera.worldToCameraMatrix);
+        // Perspective cameras show solid meshes: the nearer surface wins whatever the drawing order.
+        if (camera.orthographic)
+        {
+            Rl.Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Rl.Rlgl.EnableDepthTest();
+            Rl.Rlgl.EnableDepthMask();
+        }
         Material? lastMaterial = null;
         PropertyBlock? lastBlock = null;
         Texture? lastTexture = null;
@@ -108,7 +129,7 @@ public sealed class RenderSystem : EngineSystem
         var first = true;
         for (var i = 0; i < count; i++)
         {
-            var renderer = _items[i].Renderer;
+            var renderer = _items[i]!;
             var material = renderer.material ?? GraphicsDevice.DefaultMaterial;
             var block = renderer.Block;
             var main = renderer.MainTextureOverride;
@@ -121,6 +142,8 @@ public sealed class RenderSystem : EngineSystem
             renderer.Emit(texture);
         }
         Array.Clear(_items, 0, count);
+        GraphicsDevice.Flush();
+        Rl.Rlgl.DisableDepthTest();
         GraphicsDevice.Bind(null);
         GraphicsDevice.RestoreFramebuffer();
     }
@@ -130,6 +153,8 @@ public sealed class RenderSystem : EngineSystem
         var layers = SortingLayers;
         var count = 0;
         var mask = camera.cullingMask;
+        var eye = camera.Transform.position;
+        var forward = camera.Transform.forward;
         foreach (var renderer in renderers)
         {
             if (!renderer.CanDraw || (mask & (1 << renderer.SceneObject.Layer)) == 0)
@@ -139,30 +164,36 @@ public sealed class RenderSystem : EngineSystem
             if (count == _items.Length)
             {
                 Array.Resize(ref _items, count * 2);
+                Array.Resize(ref _keys, count * 2);
             }
-            _items[count++] = new DrawItem(renderer, renderer.LayerOrder(layers), renderer.sortingOrder,
-                camera.ViewDepth(renderer.Transform.position), renderer.Sequence);
+            var depth = Vector3.Dot(renderer.Transform.position - eye, forward);
+            _keys[count] = new DrawKey(renderer.LayerOrder(layers), renderer.sortingOrder, depth, renderer.Sequence);
+            _items[count++] = renderer;
         }
-        Array.Sort(_items, 0, count, DrawItem.BackToFront);
+        Array.Sort(_keys, _items, 0, count);
         return count;
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Layer, int Order, float Depth, long Sequence)
+    /// <summary>Back to front: sorting layer, then order, then distance (farther first), then the order renderers were enabled.</summary>
+    private readonly struct DrawKey : IComparable<DrawKey>
     {
-        public static readonly IComparer<DrawItem> BackToFront = Comparer<DrawItem>.Create(static (a, b) =>
+        private readonly ulong _primary;
+        private readonly long _sequence;
+
+        public DrawKey(int layer, int order, float depth, long sequence)
         {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+            var bits = BitConverter.SingleToUInt32Bits(depth);
+            var ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+            _primary = (ulong)(ushort)Math.Clamp(layer, 0, ushort.MaxValue) << 48
+                | (ulong)(ushort)(Math.Clamp(order, short.MinValue, short.MaxValue) + 32768) << 32
+                | ~ascending;
+            _sequence = sequence;
+        }
+
+        public int CompareTo(DrawKey other)
+        {
+            var c = _primary.CompareTo(other._primary);
+            return c != 0 ? c : _sequence.CompareTo(other._sequence);
+        }
     }
 }

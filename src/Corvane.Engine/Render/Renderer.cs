@@ -2,11 +2,14 @@ namespace Corvane.Engine.Render;
 
 /// <summary>
 /// A component that draws its scene object. Renderers draw back to front by sorting layer, then
-/// <see cref="sortingOrder"/>, then distance from the camera (farther first), then the order they were enabled.
+/// <see cref="sortingOrder"/> (−32768 to 32767), then distance from the camera (farther first), then the order
+/// they were enabled. The material, layer and order are authored fields: templates set them and copies keep
+/// them; a property block stays with the renderer it was set on.
 /// </summary>
 public abstract class Renderer : Component
 {
-    private string _sortingLayerName = SortingLayers.DefaultLayer;
+    [EditorField] private string m_SortingLayerName = SortingLayers.DefaultLayer;
+    private string? _orderedLayerName;
     private int _layerOrder;
     private int _layerVersion = -1;
     private PropertyBlock? _block;
@@ -14,7 +17,9 @@ public abstract class Renderer : Component
     internal long Sequence { get; private set; }
 
     /// <summary>The material it draws with; null: the default sprite material. Shared, not copied.</summary>
-    public Material? material { get; set; }
+    public Material? material;
+
+    public int sortingOrder;
 
     public Material? sharedMaterial
     {
@@ -24,15 +29,9 @@ public abstract class Renderer : Component
 
     public string sortingLayerName
     {
-        get => _sortingLayerName;
-        set
-        {
-            _sortingLayerName = value ?? SortingLayers.DefaultLayer;
-            _layerVersion = -1;
-        }
+        get => m_SortingLayerName;
+        set => m_SortingLayerName = value ?? SortingLayers.DefaultLayer;
     }
-
-    public int sortingOrder { get; set; }
 
     /// <summary>Whether it draws; the component's switch.</summary>
     public bool enabled
@@ -76,10 +75,11 @@ public abstract class Renderer : Component
 
     internal int LayerOrder(SortingLayers layers)
     {
-        if (_layerVersion != layers.Version)
+        if (_layerVersion != layers.Version || !ReferenceEquals(_orderedLayerName, m_SortingLayerName))
         {
-            _layerOrder = layers.OrderOf(_sortingLayerName);
+            _layerOrder = layers.OrderOf(m_SortingLayerName);
             _layerVersion = layers.Version;
+            _orderedLayerName = m_SortingLayerName;
         }
         return _layerOrder;
     }

@@ -19,11 +19,15 @@ public sealed partial class Shader
     public const string VertexMarker = "#shader vertex";
     public const string FragmentMarker = "#shader fragment";
 
+    /// <summary>Logged as an error once per shader that does not compile; {0} is its name.</summary>
+    public const string CompileFailedMessage = "Render: shader '{0}' does not compile; drawing with the default sprite shader instead";
+
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private Rl.Shader _program;
     private int[] _locations = [];
     private bool _loaded;
     private bool _failed;
+    private int _generation = -1;
 
     public Shader(string name, string vertexSource, string fragmentSource)
     {
@@ -103,6 +107,12 @@ public sealed partial class Shader
     /// <summary>Compiles the program if needed; false without a GL context or when it does not compile.</summary>
     internal bool EnsureLoaded()
     {
+        if (_loaded && _generation != GraphicsDevice.ContextGeneration)
+        {
+            // Made in a window that has since closed: its program went with that context.
+            _loaded = false;
+            _failed = false;
+        }
         if (_loaded)
         {
             return !_failed;
@@ -112,6 +122,7 @@ public sealed partial class Shader
             return false;
         }
         _loaded = true;
+        _generation = GraphicsDevice.ContextGeneration;
         _program = Rl.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Rl.Raylib.IsShaderValid(_program) || _program.Id == Rl.Rlgl.GetShaderIdDefault())
         {
@@ -132,6 +143,8 @@ public sealed partial class Shader
     }
 
     internal Rl.Shader Program => _program;
+
+    internal bool FailureReported { get; set; }
 
     internal int Location(int propertyIndex) => _locations[propertyIndex];
 

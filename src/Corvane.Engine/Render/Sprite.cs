@@ -75,12 +75,11 @@ public sealed class Sprite
     {
         int x0 = (int)rect.x, y0 = (int)rect.y, x1 = (int)rect.xMax - 1, y1 = (int)rect.yMax - 1;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        var pixels = texture.GetPixels32();
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                if (pixels[y * texture.width + x].a == 0)
+                if (texture.AlphaAt(x, y) == 0)
                 {
                     continue;
                 }

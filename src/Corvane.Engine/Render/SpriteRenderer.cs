@@ -5,15 +5,15 @@ namespace Corvane.Engine.Render;
 /// <summary>Draws a <see cref="Sprite"/> at its scene object, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite;
 
-    public Color color { get; set; } = Color.white;
+    public Color color = Color.white;
 
     /// <summary>Mirrors the sprite about its pivot, left to right.</summary>
-    public bool flipX { get; set; }
+    public bool flipX;
 
     /// <summary>Mirrors the sprite about its pivot, top to bottom.</summary>
-    public bool flipY { get; set; }
+    public bool flipY;
 
     public override Bounds bounds
     {

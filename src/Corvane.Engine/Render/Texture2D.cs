@@ -33,6 +33,7 @@ public sealed class Texture2D : Texture
 
     public TextureFormat format { get; private set; }
 
+    /// <summary>Setting a new size gives a texture of transparent black pixels (see <see cref="Reinitialize"/>).</summary>
     public override int width
     {
         get => _width;
@@ -104,6 +105,19 @@ public sealed class Texture2D : Texture
     }
 
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    /// <summary>The alpha of the pixel at (x, y) inside the texture, read in place.</summary>
+    internal byte AlphaAt(int x, int y)
+    {
+        var p = RequirePixels();
+        var i = (y * _width + x) * BytesPerPixel(format);
+        return format switch
+        {
+            TextureFormat.ARGB32 => p[i],
+            TextureFormat.RGB24 => (byte)255,
+            _ => p[i + 3],
+        };
+    }
 
     public void SetPixel(int x, int y, Color color)
     {
@@ -183,7 +197,7 @@ public sealed class Texture2D : Texture
     public void ReadPixels(Rect source, int destX, int destY)
     {
         var p = RequirePixels();
-        var (sw, sh, rgba) = GraphicsDevice.ReadActiveTarget();
+        using var target = GraphicsDevice.ReadActiveTarget();
         var bpp = BytesPerPixel(format);
         var x0 = (int)source.x;
         var y0 = (int)source.y;
@@ -191,7 +205,7 @@ public sealed class Texture2D : Texture
         {
             var sy = y0 + y;
             var dy = destY + y;
-            if (sy < 0 || sy >= sh || dy < 0 || dy >= _height)
+            if (sy < 0 || sy >= target.Height || dy < 0 || dy >= _height)
             {
                 continue;
             }
@@ -199,12 +213,10 @@ public sealed class Texture2D : Texture
             {
                 var sx = x0 + x;
                 var dx = destX + x;
-                if (sx < 0 || sx >= sw || dx < 0 || dx >= _width)
+                if (sx >= 0 && sx < target.Width && dx >= 0 && dx < _width)
                 {
-                    continue;
+                    Write(p, (dy * _width + dx) * bpp, target[sx, sy]);
                 }
-                var s = (sy * sw + sx) * 4;
-                Write(p, (dy * _width + dx) * bpp, new Color32(rgba[s], rgba[s + 1], rgba[s + 2], rgba[s + 3]));
             }
         }
     }

@@ -51,25 +51,3 @@ internal abstract class InlineValue(int id, Type type, int size)
         }
     }
 }
-
-internal sealed unsafe class InlineValue<T> : InlineValue where T : unmanaged
-{
-    public InlineValue(int id)
-        : base(id, typeof(T), sizeof(T)) => FindFields();
-
-    public void Push(IntPtr state, T value)
-    {
-        var block = (byte*)LuaApi.lua_newuserdatauv(state, (nuint)(HeaderSize + sizeof(T)), 0);
-        *(int*)block = Id;
-        *(int*)(block + 4) = Magic;
-        *(T*)(block + HeaderSize) = value;
-        LuaApi.lua_rawgeti(state, LuaApi.RegistryIndex, MetaRef);
-        LuaApi.lua_setmetatable(state, -2);
-    }
-
-    public override void PushBoxed(IntPtr state, object value) => Push(state, (T)value);
-
-    public override object Read(IntPtr data) => *(T*)data;
-
-    public override void Write(IntPtr data, object value) => *(T*)data = (T)value;
-}

@@ -41,10 +41,3 @@ internal static class LuaDelegateFactory
         return Expression.Lambda<Func<LuaCallback, Delegate>>(inner, callback).Compile();
     }
 }
-
-/// <summary>The script function behind a delegate made by <see cref="LuaDelegateFactory"/>.</summary>
-internal sealed class LuaCallback(LuaState state, LuaFunction function)
-{
-    /// <exception cref="LuaScriptException">The script function raised an error.</exception>
-    public object? Invoke(object?[] args, Type returnType) => state.InvokeCallback(function, args, returnType);
-}

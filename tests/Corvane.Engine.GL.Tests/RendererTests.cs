@@ -1,0 +1,169 @@
+using Corvane.Engine.Hosting;
+using Corvane.Engine.Render;
+
+namespace Corvane.Engine.GL.Tests;
+
+[Collection(GLCollection.Name)]
+public sealed class RendererTests(GLDisplay gl)
+{
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 Green = new(0, 255, 0, 255);
+
+    // Two overlapping sprites, red and green: which one ends up in front.
+    public static TheoryData<string, int, float, string, int, float, bool> Cases => new()
+    {
+        { "Front", 0, 0f, "Default", 9, 0f, true },    // the later layer wins over any order
+        { "Default", 2, 0f, "Default", 1, 0f, true },  // same layer: the higher order wins
+        { "Default", 0, -1f, "Default", 0, 1f, true }, // same layer and order: the nearer one wins
+        { "Default", 0, 1f, "Default", 0, -1f, false },
+        { "Unknown", 1, 0f, "Default", 0, 0f, true },  // an unknown layer sorts as Default
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Cases))]
+    public void Sprites_draw_by_layer_then_order_then_depth(string redLayer, int redOrder, float redZ, string greenLayer, int greenOrder, float greenZ, bool redInFront) => gl.Run(host =>
+    {
+        SortingLayers.Of(host.Engine).Set("Background", SortingLayers.DefaultLayer, "Front");
+        var (camera, target) = Camera(host);
+        var red = Square(host, Red, redLayer, redOrder, redZ);
+        var green = Square(host, Green, greenLayer, greenOrder, greenZ);
+        try
+        {
+            host.RunFrame();
+            Assert.Equal(redInFront ? Red : Green, Readback.Read(target).GetPixel32(8, 8));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera);
+            SceneObject.DestroyImmediate(red);
+            SceneObject.DestroyImmediate(green);
+        }
+    });
+
+    [SkippableFact]
+    public void A_property_block_changes_one_renderer_of_a_shared_material() => gl.Run(host =>
+    {
+        var (camera, target) = Camera(host);
+        var shared = new Material(Shader.Find("Sprites/Default")!) { color = new Color(1f, 0f, 0f, 1f) };
+        var left = Square(host, new Color32(255, 255, 255, 255), SortingLayers.DefaultLayer, 0, 0f, x: -0.5f);
+        var right = Square(host, new Color32(255, 255, 255, 255), SortingLayers.DefaultLayer, 0, 0f, x: 0.5f);
+        left.GetComponent<SpriteRenderer>()!.material = shared;
+        right.GetComponent<SpriteRenderer>()!.material = shared;
+        var block = new PropertyBlock();
+        block.SetColor(Material.ColorProperty, new Color(0f, 0f, 1f, 1f));
+        right.GetComponent<SpriteRenderer>()!.SetPropertyBlock(block);
+        block.SetColor(Material.ColorProperty, Color.white); // the renderer holds a copy
+        try
+        {
+            host.RunFrame();
+            var pixels = Readback.Read(target);
+            Assert.Equal(Red, pixels.GetPixel32(4, 8));
+            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 8));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera);
+            SceneObject.DestroyImmediate(left);
+            SceneObject.DestroyImmediate(right);
+        }
+    });
+
+    [SkippableFact]
+    public void Cameras_draw_in_depth_order_into_their_viewports() => gl.Run(host =>
+    {
+        var target = new RenderTexture(16, 16);
+        var (back, _) = Camera(host, target);
+        back.GetComponent<Camera>()!.backgroundColor = Color.red;
+        back.GetComponent<Camera>()!.depth = 0;
+        var (front, _) = Camera(host, target);
+        var frontCamera = front.GetComponent<Camera>()!;
+        frontCamera.backgroundColor = Color.green;
+        frontCamera.depth = -1; // drawn first, then covered where the other one clears
+        var (top, _) = Camera(host, target);
+        var topCamera = top.GetComponent<Camera>()!;
+        topCamera.backgroundColor = Color.blue;
+        topCamera.depth = 5;
+        topCamera.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+        try
+        {
+            host.RunFrame();
+            var pixels = Readback.Read(target);
+            Assert.Equal(Red, pixels.GetPixel32(2, 2));
+            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 12));
+            Assert.Equal(Red, pixels.GetPixel32(12, 2));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(back);
+            SceneObject.DestroyImmediate(front);
+            SceneObject.DestroyImmediate(top);
+        }
+    });
+
+    [SkippableTheory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Perspective_cameras_keep_the_nearer_surface_in_front_orthographic_ones_follow_the_order(bool orthographic, bool redInFront) => gl.Run(host =>
+    {
+        var (camera, target) = Camera(host, new RenderTexture(16, 16, depth: 24));
+        camera.GetComponent<Camera>()!.orthographic = orthographic;
+        var nearRed = Square(host, Red, SortingLayers.DefaultLayer, 0, -2f);
+        var farGreen = Square(host, Green, SortingLayers.DefaultLayer, 1, 2f);
+        farGreen.Transform.localScale = new Vector3(4f, 4f, 1f);
+        try
+        {
+            host.RunFrame();
+            Assert.Equal(redInFront ? Red : Green, Readback.Read(target).GetPixel32(8, 8));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(camera);
+            SceneObject.DestroyImmediate(nearRed);
+            SceneObject.DestroyImmediate(farGreen);
+        }
+    });
+
+    [SkippableFact]
+    public void A_shader_that_does_not_compile_is_reported_once_and_drawn_as_a_sprite() => gl.Run(host =>
+    {
+        var errors = new List<string>();
+        host.Engine.Log.MessageReceived += e => errors.Add(e.Message);
+        var broken = new Material(new Shader("broken", "#version 330\nvoid main() { nonsense; }", "#version 330\nout vec4 c; void main() { c = vec4(1.0); }"));
+        var target = new RenderTexture(4, 4);
+        RenderTexture.active = target;
+        Graphics.Clear(true, true, Color.clear);
+        Graphics.PushProjection();
+        Graphics.LoadPixelProjection(0f, 4f, 0f, 4f);
+        Graphics.DrawTexture(new Rect(0, 0, 4, 4), Readback.White(), broken);
+        Graphics.DrawTexture(new Rect(0, 0, 4, 4), Readback.White(), broken);
+        Graphics.PopProjection();
+        RenderTexture.active = null;
+
+        Assert.Equal(new Color32(255, 255, 255, 255), Readback.Read(target).GetPixel32(2, 2));
+        Assert.Single(errors, m => m.Contains(string.Format(Shader.CompileFailedMessage, "broken")));
+    });
+
+    private static (SceneObject Camera, RenderTexture Target) Camera(WindowHost host, RenderTexture? target = null)
+    {
+        var o = new SceneObject("camera");
+        o.Transform.position = new Vector3(0f, 0f, -10f);
+        var camera = o.AddComponent<Camera>();
+        camera.orthographicSize = 1f;
+        camera.backgroundColor = Color.black;
+        camera.targetTexture = target ?? new RenderTexture(16, 16);
+        return (o, camera.targetTexture);
+    }
+
+    private static SceneObject Square(WindowHost host, Color32 color, string layer, int order, float z, float x = 0f)
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels32([color, color, color, color]);
+        var o = new SceneObject("square");
+        o.Transform.position = new Vector3(x, 0f, z);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f);
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return o;
+    }
+}
