@@ -54,6 +54,12 @@ public class LuaComponent : Component
         return null;
     }
 
+    protected override void CopyFrom(Component source, ObjectRemap remap)
+    {
+        base.CopyFrom(source, remap);
+        assetsRef = ((LuaComponent)source).assetsRef.CopyFor(remap);
+    }
+
     protected override void OnCreated()
     {
         var manager = LuaManager.Instance;
