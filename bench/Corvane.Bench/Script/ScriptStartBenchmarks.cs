@@ -61,6 +61,15 @@ public class ScriptStartBenchmarks
         return state.DoString(string.Empty, "=empty").Length;
     }
 
+    /// <summary>The registry's share of the start: a bare state with the shell's classes entered.</summary>
+    [Benchmark]
+    public int StateWithShellClasses()
+    {
+        using var state = new LuaState(_host.Engine);
+        ShellClasses.Register(state.Classes);
+        return state.Classes.Registered.Count;
+    }
+
     [Benchmark]
     public long StartWithEightBundles()
     {
