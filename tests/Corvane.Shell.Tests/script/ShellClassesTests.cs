@@ -34,9 +34,11 @@ public sealed class ShellClassesTests : IDisposable
     public void Scripts_find_the_shells_classes_under_their_namespace_tables(string path) =>
         Assert.Equal(true, _host.Eval($"return {path} ~= nil"));
 
-    [Fact]
-    public void The_combined_UI_component_is_not_entered() =>
-        Assert.Equal(true, _host.Eval("return LuaVexaUIPointerAndDragerComponent == nil and Corvane.LuaVexaUIPointerAndDragerComponent == nil"));
+    [Theory]
+    [InlineData("LuaVexaUIPointerAndDragerComponent")]
+    [InlineData("MoreGameManagerScript")]
+    public void Classes_kept_from_scripts_are_not_entered(string name) =>
+        Assert.Equal(true, _host.Eval($"return {name} == nil and Corvane.{name} == nil"));
 
     [Fact]
     public void Scripts_reach_the_manager_and_the_utilities_through_the_registry()
