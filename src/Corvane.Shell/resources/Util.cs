@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -341,7 +340,7 @@ public static class Util
         {
             return;
         }
-        foreach (DictionaryEntry entry in table)
+        foreach (KeyValuePair<object, object> entry in table)
         {
             into[Text(entry.Key)] = Text(entry.Value);
         }

@@ -18,4 +18,22 @@ public sealed class AssetsRef
     public TextAsset[] textAssets = [];
     public string[] values = [];
     public object[] uobjects = [];
+
+    /// <summary>
+    /// The record for a copy of an object template: references to objects of the template point at
+    /// their copies (the engine copies a component's fields one level deep, which would leave this
+    /// record shared and pointing at the template). Assets stay shared.
+    /// </summary>
+    internal AssetsRef CopyFor(ObjectRemap remap) => new()
+    {
+        luaComps = Array.ConvertAll(luaComps, remap.Map),
+        sceneObjects = Array.ConvertAll(sceneObjects, remap.Map),
+        textures = textures,
+        materials = materials,
+        sprites = sprites,
+        audioClips = audioClips,
+        textAssets = textAssets,
+        values = values,
+        uobjects = Array.ConvertAll(uobjects, o => remap.MapObject(o)!),
+    };
 }

@@ -18,6 +18,12 @@ public class LuaBehaviour : Component
 
     private string _name = string.Empty;
 
+    protected override void CopyFrom(Component source, ObjectRemap remap)
+    {
+        base.CopyFrom(source, remap);
+        assetsRef = ((LuaBehaviour)source).assetsRef.CopyFor(remap);
+    }
+
     protected override void OnCreated()
     {
         var manager = LuaManager.Instance;

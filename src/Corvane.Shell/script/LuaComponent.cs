@@ -8,7 +8,7 @@ namespace Corvane.Shell;
 /// Requires the script module <see cref="luaPath"/>, which returns a class table; <c>New()</c> makes
 /// this component's instance table, whose methods are called with the instance first:
 /// <c>Awake(self, sceneObject, assetsRef)</c> at creation, then "OnEnable", "Start", "OnDisable",
-/// "OnApplicationFocus", "OnApplicationPause", "OnDestroy" and the events of the specialisations.
+/// "OnApplicationFocus", "OnApplicationPause", "OnDestroy" and the events of the derived components.
 /// Every method is optional; a class without <c>New</c> leaves the component ignoring every event.
 /// </summary>
 public class LuaComponent : Component
@@ -52,6 +52,12 @@ public class LuaComponent : Component
             }
         }
         return null;
+    }
+
+    protected override void CopyFrom(Component source, ObjectRemap remap)
+    {
+        base.CopyFrom(source, remap);
+        assetsRef = ((LuaComponent)source).assetsRef.CopyFor(remap);
     }
 
     protected override void OnCreated()

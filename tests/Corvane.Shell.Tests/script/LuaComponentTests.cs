@@ -12,7 +12,7 @@ public sealed class LuaComponentTests : IDisposable
         local Enemy = {}
         Enemy.__index = Enemy
         function Enemy.New() local o = setmetatable({}, Enemy) o.id = (Enemy.count or 0) + 1 Enemy.count = o.id return o end
-        function Enemy:Awake(go, refs) record('Awake', self.id, go.Name, refs.values[0]) end
+        function Enemy:Awake(go, refs) self.first = refs.sceneObjects.Length > 0 and refs.sceneObjects[0] or nil record('Awake', self.id, go.Name, refs.values[0]) end
         function Enemy:OnEnable() record('OnEnable', self.id) end
         function Enemy:Start() record('Start', self.id) end
         function Enemy:OnDisable() record('OnDisable', self.id) end
@@ -182,6 +182,25 @@ public sealed class LuaComponentTests : IDisposable
 
         Assert.Empty(_host.Errors);
         Assert.Null(c.luaTable);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_hand_their_own_objects_to_the_script()
+    {
+        var template = SceneObject.CreateTemplate("orc");
+        var child = SceneObject.CreateTemplate("club");
+        child.Transform.SetParent(template.Transform);
+        var c = template.AddComponent<LuaComponent>();
+        c.luaPath = "Game/Enemy";
+        c.assetsRef.sceneObjects = [child];
+        c.assetsRef.values = ["ref0"];
+
+        var copy = SceneObject.Instantiate(template);
+
+        var club = copy.Transform.Find("club")!.SceneObject;
+        Assert.Same(club, copy.GetComponent<LuaComponent>()!.luaTable!["first"]);
+        Assert.Same(child, c.assetsRef.sceneObjects[0]);
+        Assert.Contains("Awake 1 orc ref0", Calls());
     }
 
     [Fact]

@@ -67,6 +67,24 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("lua", "Extra.lua")]
+    [InlineData("lua_comm", "Comm/Extra.lua")]
+    public void A_bundle_unloaded_in_the_meantime_is_opened_afresh_when_its_scripts_are_needed(string key, string script)
+    {
+        _host.WriteStartBundles(ScriptHost.CountingMain);
+        _host.WriteBundle(key, new Dictionary<string, string> { ["Extra.lua"] = "extra = 'back'", ["Main.lua"] = ScriptHost.CountingMain });
+        var loader = LuaManager.Instance.loader!;
+        var unloaded = loader.zipMap[key];
+        unloaded.Close(destroyLoadedObjects: true);
+
+        LuaManager.Instance.DoFile(script);
+
+        Assert.Equal("back", _host.Eval("return extra"));
+        Assert.NotSame(unloaded, loader.zipMap[key]);
+        Assert.True(loader.zipMap[key].IsOpen);
+    }
+
+    [Theory]
     [InlineData("Game/Level1/Boss.lua", "lua_game_level1", "Boss.lua.bytes")]
     [InlineData("Game/Util", "lua_game", "Util.lua.bytes")]
     [InlineData("System/Reflection/BindingFlags", "lua_system_reflection", "BindingFlags.lua.bytes")]

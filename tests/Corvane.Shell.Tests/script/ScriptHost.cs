@@ -61,7 +61,7 @@ public sealed class ScriptHost : IDisposable
             {
                 scripts["Main.lua"] = main;
             }
-            WriteBundle(key, scripts);
+            WriteBundle(key, scripts, persistent: Engine.Application.IsMobilePlatform);
         }
     }
 
