@@ -21,6 +21,13 @@ public static class ShellClasses
         EngineClasses.Register(registry);
         registry
             .Register<PluginManager>()
+            .Register<GlobalManager>()
+            .Register<ModuleManager>()
+            .Register<Native2DLayerScaler>()
+            .Register<AppUpdateAndDownloader>()
+            .Register<AudioManager>()
+            .Register<ResManager>()
+            .Register<PoolManager>()
             .Register<InternalSDKManagerScript>()
             .Register<AdsManagerScript>()
             .Register<NewsBlastScript>()
@@ -46,6 +53,8 @@ public static class ShellClasses
             .Register<LuaVexaUIComponent>(CorvaneTable)
             .Register<LuaVexaUIDragerComponent>(CorvaneTable)
             .Register<LuaManager>(CorvaneTable)
+            .Register(typeof(AppConst), CorvaneTable)
+            .Register<AssetBundleManager>(CorvaneTable)
             .Register<AssetsRef>(CorvaneTable);
     }
 }

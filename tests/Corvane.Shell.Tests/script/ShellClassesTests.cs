@@ -31,6 +31,14 @@ public sealed class ShellClassesTests : IDisposable
     [InlineData("Corvane.LuaVexaUIDragerComponent")]
     [InlineData("Corvane.AssetsRef")]
     [InlineData("SceneObject")]
+    [InlineData("GlobalManager")]
+    [InlineData("ModuleManager")]
+    [InlineData("Native2DLayerScaler")]
+    [InlineData("AppUpdateAndDownloader")]
+    [InlineData("AudioManager")]
+    [InlineData("PoolManager")]
+    [InlineData("Corvane.AppConst")]
+    [InlineData("Corvane.AssetBundleManager")]
     public void Scripts_find_the_shells_classes_under_their_namespace_tables(string path) =>
         Assert.Equal(true, _host.Eval($"return {path} ~= nil"));
 
@@ -46,6 +54,9 @@ public sealed class ShellClassesTests : IDisposable
         Assert.Equal(true, _host.Eval("return Corvane.LuaManager.IsInited and Corvane.LuaManager.Instance.Lua ~= nil"));
         Assert.Equal("c", _host.Eval("return Corvane.Util.Uid('a_b_c')"));
         Assert.Equal(2L, _host.Eval("return Corvane.Util.Int(2.5)"));
+        Assert.Equal(0L, _host.Eval("return ResManager.AssetType.Sprite"));
+        Assert.Equal(2L, _host.Eval("return ResManager.AssetPath.PersistentData"));
+        Assert.Equal("mainapp", _host.Eval("return AppUpdateAndDownloader.MAINAPP"));
     }
 
     [Fact]
