@@ -158,6 +158,10 @@ public sealed class LaunchControllerTests
         Assert.Contains(MainAppLaunchController.TimerElapsedLog, run.Cdn.Log);
         Assert.Contains(MainAppLaunchController.StartLuaLog + "True", run.Cdn.Log);
         Assert.False(CustomDownloader.DownloadSingleFiles.IsInited());
+        Assert.Null(run.Cdn.Store.OnProgress);
+        Assert.Null(run.Cdn.Store.OnComplete);
+        Assert.Null(run.Cdn.Store.OnNoUpdate);
+        Assert.Null(run.Cdn.Store.OnFail);
     }
 
     [Fact]
