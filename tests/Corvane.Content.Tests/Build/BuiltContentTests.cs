@@ -1,10 +1,11 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
+using Corvane.Shell;
 
 namespace Corvane.Content.Tests.Build;
 
-/// <summary>The repository's content, built and then opened by the engine as the start-up pages do.</summary>
+/// <summary>The repository's content, built and then opened by the engine with the shell's own components, as the start-up pages do.</summary>
 public sealed class BuiltContentTests : IDisposable
 {
     private readonly ContentWorkspace _ws = new();
@@ -13,9 +14,7 @@ public sealed class BuiltContentTests : IDisposable
     public BuiltContentTests()
     {
         Assert.Equal(0, _ws.Build().Code);
-        var types = ComponentTypeRegistry.Of(_host.Engine);
-        types.Register(typeof(MainAppLaunchController));
-        types.Register(typeof(LuaBehaviour));
+        ComponentTypeRegistry.Of(_host.Engine).RegisterAssembly(typeof(MainAppLaunchController).Assembly);
     }
 
     public void Dispose()
