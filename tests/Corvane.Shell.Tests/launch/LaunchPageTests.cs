@@ -18,15 +18,7 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
             Host = new HeadlessHost(new EngineOptions { DataRoot = dataRoot, PackagedContentFolder = packaged, Platform = PlatformKind.Android });
             JavaBridge.Attach(Host.Engine, new RecordingJavaBackend());
             Host.Engine.Log.MessageReceived += e => Log.Add(e.Message);
-            var types = ComponentTypeRegistry.Of(Host.Engine);
             LaunchScene.AddToBuild(Host.Engine);
-            foreach (var standIn in new[] { typeof(LuaBehaviour) })
-            {
-                if (types.Find(standIn.Name) is null)
-                {
-                    types.Register(standIn);
-                }
-            }
             GlobalManager.Instance.onAppResume.Add(() => { });
             Host.Engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         }
