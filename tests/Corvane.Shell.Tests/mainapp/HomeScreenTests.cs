@@ -145,4 +145,53 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.True(h.WaitIdle());
         Assert.True(h.Installed("counter"));
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Update_fetches_only_the_files_that_changed(bool changeLocally, int fetched)
+    {
+        using var h = new HomeHost(content);
+        Assert.Equal(true, h.Eval("return Home.Install('counter')"));
+        Assert.True(h.WaitIdle());
+        var local = Path.Combine(h.Engine.Paths.PersistentDataFolder, "counter", "counter_game.vexa");
+        var original = File.ReadAllBytes(local);
+        if (changeLocally)
+        {
+            File.WriteAllBytes(local, [1, 2, 3]);
+        }
+        var before = h.Server.Requests.Count;
+
+        h.Click("[Home]/Apps/App_counter/Update");
+        Assert.Equal("Updating Tap Counter...", h.Message);
+        Assert.True(h.WaitIdle());
+
+        Assert.Equal("Tap Counter is up to date.", h.Message);
+        Assert.Equal(original, File.ReadAllBytes(local));
+        Assert.Equal(fetched, h.Server.Requests.Skip(before).Count(q => q.Path.EndsWith("counter/counter_game.vexa", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_loading_canvas_script_brings_the_home_screen_back_and_removes_the_canvas()
+    {
+        using var h = new HomeHost(content);
+        Assert.Equal(true, h.Eval("return Home.Install('gallery')"));
+        Assert.True(h.WaitIdle());
+        Assert.Equal(true, h.Eval("return Home.Open('gallery')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+
+        // What the loading page leaves behind once its fade is over: the canvas with its script child switched on.
+        var canvas = new SceneObject("[MainAppLoading]");
+        var script = new SceneObject("Script");
+        script.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        script.SetActive(false);
+        script.AddComponent<LuaBehaviour>().luaPath = "Comm/LaunchEntry";
+        script.SetActive(true);
+        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps/App_gallery/Open") is not null));
+        h.Host.Step();
+
+        Assert.Null(HomeHost.Find("[Gallery]"));
+        Assert.Null(HomeHost.Find("[MainAppLoading]"));
+        Assert.Equal(false, h.Eval("return Home.Back()"));
+    }
 }

@@ -241,6 +241,18 @@ local function hideHome()
     views.canvas, views.list, views.status, views.rows = nil, nil, nil, {}
 end
 
+local function closeApp()
+    local module = current
+    current = nil
+    state.open = nil
+    if module ~= nil and module.Close ~= nil then
+        local ok, err = pcall(module.Close)
+        if not ok then
+            print("home: " .. tostring(err))
+        end
+    end
+end
+
 --- Opens an installed sub-app: its bundles first, then its entry script's Open. Returns true when the
 --- opening started; the app is open when Home.State().screen is "app".
 function Home.Open(name)
@@ -284,7 +296,7 @@ function Home.Open(name)
             end
         end)
     end
-    if pending == 0 and not failed then
+    if #app.bundles == 0 then
         start()
     end
     return true
@@ -296,15 +308,9 @@ function Home.Back()
     if state.screen ~= "app" then
         return false
     end
-    local module, name = current, state.open
-    current = nil
-    if module ~= nil and module.Close ~= nil then
-        local ok, err = pcall(module.Close)
-        if not ok then
-            print("home: " .. tostring(err))
-        end
-    end
-    state.screen, state.open = "loading", nil
+    local name = state.open
+    closeApp()
+    state.screen = "loading"
     if MainAppLoadingPage ~= nil then
         SceneObject("LoadingPage"):AddComponent(MainAppLoadingPage)
     else
@@ -401,8 +407,9 @@ local function build(bundle)
     end
 end
 
---- Shows the home screen (again): a second call rebuilds it.
+--- Shows the home screen (again): a second call rebuilds it, and an app still open is closed first.
 function Home.Show()
+    closeApp()
     state.screen = "home"
     Corvane.AssetBundleManager.Instance:LoadAsset("mainapp/mainapp_comm.vexa", build, function() build(nil) end)
 end
