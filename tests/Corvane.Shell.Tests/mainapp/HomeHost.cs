@@ -1,5 +1,6 @@
 using Corvane.Content.Serve;
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
@@ -23,6 +24,8 @@ public sealed class HomeHost : IDisposable
         (var bindings, Ios) = RecordingIosBindings.Create();
         Ios.Answers["CheckNetworkAvailable"] = online;
         IosNative.Attach(Engine, bindings);
+        // The shell's components, as the launch scene makes them known to the templates.
+        ComponentTypeRegistry.Of(Engine).RegisterAssembly(typeof(LuaBehaviour).Assembly);
         Copy(content.Packaged, Engine.Paths.PackagedContentFolder);
         AppConst.SetConfig(File.ReadAllText(Path.Combine(content.Packaged, "config.json")));
         AppConst.UpdateMode = true;

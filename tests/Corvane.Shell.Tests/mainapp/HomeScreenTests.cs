@@ -56,8 +56,11 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
 
         h.Click("[Counter]/Back");
         Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps/App_counter/Open") is not null));
+        h.Host.Step();
         Assert.Null(HomeHost.Find("[Counter]"));
+        Assert.Null(HomeHost.Find("[MainAppLoading]"));
         Assert.DoesNotContain("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
+        Assert.Contains("mainapp/mainapp_comm.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Home]/Apps/App_counter/Delete");
         Assert.Equal("counter", h.Eval("return Home.State().confirm"));

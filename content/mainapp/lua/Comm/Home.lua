@@ -22,6 +22,7 @@ Home.Messages = {
 }
 
 Home.CanvasName = "[Home]"
+Home.LoadingPageName = "LoadingPage"
 
 local catalogue = require "Comm/Apps"
 local state = {
@@ -308,19 +309,10 @@ function Home.Back()
     if state.screen ~= "app" then
         return false
     end
-    local name = state.open
     closeApp()
     state.screen = "loading"
-    if MainAppLoadingPage ~= nil then
-        SceneObject("LoadingPage"):AddComponent(MainAppLoadingPage)
-    else
-        -- A shell without the loading page: release the app's bundles here and come back at once.
-        local manager = Corvane.AssetBundleManager.Instance
-        for _, url in ipairs(find(name).bundles) do
-            manager:DisposeAsset(url)
-        end
-        Main()
-    end
+    views.page = SceneObject(Home.LoadingPageName)
+    views.page:AddComponent(MainAppLoadingPage)
     return true
 end
 
@@ -410,6 +402,8 @@ end
 --- Shows the home screen (again): a second call rebuilds it, and an app still open is closed first.
 function Home.Show()
     closeApp()
+    UI.Destroy(views.page)
+    views.page = nil
     state.screen = "home"
     Corvane.AssetBundleManager.Instance:LoadAsset("mainapp/mainapp_comm.vexa", build, function() build(nil) end)
 end
