@@ -18,7 +18,8 @@ Home.Messages = {
     NotInstalled = "%s is not installed yet.",
     OpenFailed = "%s could not be opened.",
     Unknown = "There is no app named %s.",
-    ConfirmDelete = "Delete %s? You can install it again later.",
+    ConfirmDelete = "Delete %s?",
+    ConfirmDeleteNote = "You can install it again later.",
 }
 
 Home.CanvasName = "[Home]"
@@ -203,7 +204,8 @@ local function showDialog(app)
     local dialog = UI.Fill(views.canvas, "ConfirmDelete")
     dialog:AddComponent(Image).color = UI.Color("#000000", 0.6)
     local box = UI.Panel(dialog, "Box", 80, 480, 560, 300, "#ffffff", views.sprites.panel)
-    UI.Label(box, "Question", 30, 30, 500, 120, string.format(Home.Messages.ConfirmDelete, app.title), 30, "#1b2a49", UIAlignment.MiddleCenter)
+    UI.Label(box, "Question", 30, 30, 500, 60, string.format(Home.Messages.ConfirmDelete, app.title), 34, "#1b2a49", UIAlignment.MiddleCenter)
+    UI.Label(box, "Note", 30, 95, 500, 50, Home.Messages.ConfirmDeleteNote, 24, "#495057", UIAlignment.MiddleCenter)
     UI.Button(box, "Yes", 40, 190, 220, 80, "Delete", "#ef476f", function() Home.Delete(app.name, true) end)
     UI.Button(box, "No", 300, 190, 220, 80, "Keep", "#118ab2", function() Home.Delete(app.name, false) end)
     views.dialog = dialog
