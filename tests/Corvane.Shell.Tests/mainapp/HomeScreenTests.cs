@@ -33,10 +33,23 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
     public void An_app_is_installed_from_the_cdn_opened_left_and_deleted_after_confirmation()
     {
         using var h = new HomeHost(content);
+        h.Eval("""
+            seen = {}
+            UpdateBeat:Add(function()
+                local busy = Home.State().busy
+                if busy ~= nil and busy.progress ~= seen[#seen] then seen[#seen + 1] = busy.progress end
+            end)
+            """);
         h.Click("[Home]/Apps/App_counter/Install");
         Assert.Equal("Downloading Tap Counter...", h.Message);
         Assert.True(h.WaitIdle());
         h.Host.Step();
+
+        var seen = ((string)h.Eval("local t = {} for i, p in ipairs(seen) do t[i] = string.format('%.3f', p) end return table.concat(t, ' ')")!)
+            .Split(' ').Select(p => double.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(seen.Length >= 2, string.Join(" ", seen));
+        Assert.Equal(seen.Order(), seen);
+        Assert.InRange(seen[^1], 0.5, 1);
 
         Assert.True(h.Installed("counter"));
         Assert.Equal("Tap Counter is installed.", h.Message);

@@ -91,12 +91,14 @@ local function finish(text)
 end
 
 -- An update run reports OnFail and then OnComplete when it fails, and OnNoUpdate when nothing changed.
-local function runUpdate(app, kind, doneText)
-    local busy = { name = app.name, kind = kind, progress = 0, failed = false }
+-- Its progress is shown from start to 1 (an install's second half starts at 0.5).
+local function runUpdate(app, kind, doneText, start)
+    start = start or 0
+    local busy = { name = app.name, kind = kind, progress = start, failed = false }
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = p
+        busy.progress = start + (1 - start) * p
         local view = views.rows[app.name]
         if view ~= nil then
             view.setBar(p)
@@ -144,7 +146,7 @@ function Home.Install(name)
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = p
+        busy.progress = p / 2
         local view = views.rows[app.name]
         if view ~= nil then
             view.setBar(p)
@@ -164,7 +166,7 @@ function Home.Install(name)
         else
             -- The package was unpacked beside the app's folder; the listing just written lets an update
             -- run put each file where the loaders look for it.
-            runUpdate(app, "install", Home.Messages.Installed)
+            runUpdate(app, "install", Home.Messages.Installed, 0.5)
         end
     end
     say(string.format(Home.Messages.Downloading, app.title))
