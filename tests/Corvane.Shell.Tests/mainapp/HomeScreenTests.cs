@@ -210,4 +210,23 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.Null(HomeHost.Find("[MainAppLoading]"));
         Assert.Equal(false, h.Eval("return Home.Back()"));
     }
+
+    [Theory]
+    [InlineData("return Home.Install('chess')", "There is no app named chess.")]
+    [InlineData("return Home.Open('counter')", "Tap Counter is not installed yet.")]
+    [InlineData("return Home.Update('gallery')", "Picture Viewer is not installed yet.")]
+    [InlineData("return Home.Delete('counter')", "Tap Counter is not installed yet.")]
+    [InlineData("Home.Install('counter') return Home.Install('gallery')", "Wait until Tap Counter has finished downloading.")]
+    public void Requests_that_cannot_be_served_are_refused_with_a_message(string chunk, string message)
+    {
+        using var h = new HomeHost(content);
+
+        Assert.Equal(false, h.Eval(chunk));
+
+        Assert.Equal(message, h.Message);
+        Assert.Equal("home", h.Screen);
+        Assert.Null(h.Eval("return Home.State().confirm"));
+        Assert.Null(HomeHost.Find("[Home]/ConfirmDelete"));
+        Assert.False(h.Installed("gallery"));
+    }
 }

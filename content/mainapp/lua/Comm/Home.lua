@@ -78,6 +78,15 @@ end
 
 local buildRows
 
+local function showProgress(app, busy, value)
+    busy.progress = value
+    local view = views.rows[app.name]
+    if view ~= nil then
+        view.setBar(value)
+        view.status.text = rowStatus(app)
+    end
+end
+
 local function refresh()
     if views.list ~= nil then
         buildRows()
@@ -98,12 +107,7 @@ local function runUpdate(app, kind, doneText, start)
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = start + (1 - start) * p
-        local view = views.rows[app.name]
-        if view ~= nil then
-            view.setBar(p)
-            view.status.text = rowStatus(app)
-        end
+        showProgress(app, busy, start + (1 - start) * p)
     end
     s.OnFail = function()
         busy.failed = true
@@ -146,12 +150,7 @@ function Home.Install(name)
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = p / 2
-        local view = views.rows[app.name]
-        if view ~= nil then
-            view.setBar(p)
-            view.status.text = rowStatus(app)
-        end
+        showProgress(app, busy, p / 2)
     end
     s.OnFail = function()
         busy.failed = true
@@ -221,13 +220,17 @@ function Home.Delete(name, confirm)
         say(string.format(Home.Messages.Unknown, tostring(name)))
         return false
     end
+    if not installed(name) then
+        closeDialog()
+        say(string.format(Home.Messages.NotInstalled, app.title))
+        return false
+    end
     if confirm == nil then
         showDialog(app)
         return false
     end
     closeDialog()
-    if not confirm or not installed(name) then
-        refresh()
+    if not confirm then
         return false
     end
     if state.busy ~= nil and state.busy.name == name then
@@ -266,7 +269,11 @@ function Home.Open(name)
         say(string.format(app and Home.Messages.NotInstalled or Home.Messages.Unknown, app and app.title or tostring(name)))
         return false
     end
-    if state.screen ~= "home" or state.busy ~= nil then
+    if state.busy ~= nil then
+        say(string.format(Home.Messages.Busy, find(state.busy.name).title))
+        return false
+    end
+    if state.screen ~= "home" then
         return false
     end
     local bundles, pending, failed = {}, #app.bundles, false
