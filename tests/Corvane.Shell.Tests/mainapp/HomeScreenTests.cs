@@ -65,6 +65,10 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         h.Click("[Counter]/Coin");
         h.Click("[Counter]/Coin");
         Assert.Equal("2", HomeHost.TextOf("[Counter]/Count"));
+        h.Click("[Counter]/Reset");
+        h.Click("[Counter]/Coin");
+        Assert.Equal(("1", "Best: 2"), (HomeHost.TextOf("[Counter]/Count"), HomeHost.TextOf("[Counter]/Best")));
+        Assert.Equal(2, h.Engine.Preferences.GetInt("counter_best"));
         Assert.Contains("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Counter]/Back");
