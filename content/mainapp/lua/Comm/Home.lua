@@ -18,6 +18,7 @@ Home.Messages = {
     NotInstalled = "%s is not installed yet.",
     OpenFailed = "%s could not be opened.",
     Unknown = "There is no app named %s.",
+    NotPlaced = "%s could not be installed completely. Try again later.",
     ConfirmDelete = "Delete %s?",
     ConfirmDeleteNote = "You can install it again later.",
 }
@@ -114,9 +115,12 @@ local function runUpdate(app, kind, doneText, start)
         finish(string.format(Home.Messages.DownloadFailed, app.title))
     end
     s.OnComplete = function()
-        if not busy.failed and state.busy == busy then
-            finish(string.format(doneText, app.title))
+        if busy.failed or state.busy ~= busy then
+            return
         end
+        -- An app of many changed files is sent back to a package download, which leaves it where the
+        -- loaders do not look: that is no success.
+        finish(string.format(installed(app.name) and doneText or Home.Messages.NotPlaced, app.title))
     end
     s.OnNoUpdate = function()
         finish(string.format(doneText, app.title))
