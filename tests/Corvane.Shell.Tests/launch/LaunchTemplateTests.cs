@@ -31,7 +31,8 @@ public sealed class LaunchTemplateTests(BuiltContent content) : IClassFixture<Bu
 
             NetworkStatus.Of(host.Engine).Reachability = InternetReachability.NotReachable;
             PluginManager.Instance.OnNetworkIsReady("");
-            Assert.True(host.WaitFor(() => log.Contains("mainapp: Main")));
+            // The main script's Main shows the home screen.
+            Assert.True(host.WaitFor(() => LuaManager.IsInited && LuaManager.Instance.CallFunction("Home.IsShown") is [true]));
 
             Assert.True(controller.luaCom.ActiveSelf);
             Assert.True(LuaManager.IsInited);
