@@ -23,6 +23,8 @@ public static class ShellClasses
             .Register<PluginManager>()
             .Register<GlobalManager>()
             .Register<ModuleManager>()
+            .Register<MainAppLaunchController>()
+            .Register<MainAppLoadingPage>()
             .Register<Native2DLayerScaler>()
             .Register<AppUpdateAndDownloader>()
             .Register<AudioManager>()

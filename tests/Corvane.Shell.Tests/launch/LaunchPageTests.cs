@@ -20,7 +20,7 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
             Host.Engine.Log.MessageReceived += e => Log.Add(e.Message);
             var types = ComponentTypeRegistry.Of(Host.Engine);
             LaunchScene.AddToBuild(Host.Engine);
-            foreach (var standIn in new[] { typeof(MainAppLaunchController), typeof(LuaBehaviour) })
+            foreach (var standIn in new[] { typeof(LuaBehaviour) })
             {
                 if (types.Find(standIn.Name) is null)
                 {

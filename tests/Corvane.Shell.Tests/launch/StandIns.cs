@@ -6,11 +6,6 @@ namespace Corvane.Shell.Tests.Launch;
 // Stand-ins for the launch page's components that other parts of the shell provide, with the fields the
 // content's "Launch" template sets. Registered only while the shell lacks a type of that name.
 
-public sealed class MainAppLaunchController : Component
-{
-    public SceneObject? luaCom;
-}
-
 public sealed class LuaBehaviour : Component
 {
     public LuaAssetsRef assetsRef = new();
