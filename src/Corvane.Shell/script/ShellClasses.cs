@@ -57,6 +57,7 @@ public static class ShellClasses
             .Register<LuaManager>(CorvaneTable)
             .Register(typeof(AppConst), CorvaneTable)
             .Register<AssetBundleManager>(CorvaneTable)
-            .Register<AssetsRef>(CorvaneTable);
+            .Register<AssetsRef>(CorvaneTable)
+            .Register<Corvane.Engine.UI.UIRaycaster>();
     }
 }

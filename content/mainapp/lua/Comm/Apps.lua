@@ -1,0 +1,21 @@
+-- The sub-apps the home screen offers. name: the app's folder on the CDN (lower case); version: its CDN
+-- version folder; icon: a sprite of the main app's common bundle; entry: the script whose table the home
+-- screen opens (it has Open(context) and Close()); bundles: the app's asset bundles to open first.
+return {
+    {
+        name = "counter",
+        title = "Tap Counter",
+        version = 1,
+        icon = "icon_counter",
+        entry = "Counter/Main",
+        bundles = { "counter/counter_game.vexa" },
+    },
+    {
+        name = "gallery",
+        title = "Picture Viewer",
+        version = 1,
+        icon = "icon_gallery",
+        entry = "Gallery/Main",
+        bundles = { "gallery/gallery_pictures.vexa" },
+    },
+}
