@@ -46,6 +46,31 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
         return new PlayerContent(Path.GetFullPath(build.PackagedFolder), Path.GetFullPath(build.CdnFolder));
     }
 
+    /// <summary>
+    /// The Android app asks for its main app under "&lt;store&gt;-&lt;version&gt;/" when its store is not "gp";
+    /// the build writes only the plain version folders, so each is copied under the store's name.
+    /// </summary>
+    public void PublishForStore(string store)
+    {
+        if (store == "gp")
+        {
+            return;
+        }
+        foreach (var mode in Directory.EnumerateDirectories(Path.Combine(Cdn, "android")))
+        {
+            foreach (var version in Directory.EnumerateDirectories(mode).Where(d => int.TryParse(Path.GetFileName(d), out _)))
+            {
+                var copy = Path.Combine(mode, store + "-" + Path.GetFileName(version));
+                foreach (var file in Directory.EnumerateFiles(version, "*", SearchOption.AllDirectories))
+                {
+                    var target = Path.Combine(copy, Path.GetRelativePath(version, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    File.Copy(file, target, overwrite: true);
+                }
+            }
+        }
+    }
+
     private static string? RepositoryRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })

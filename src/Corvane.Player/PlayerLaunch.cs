@@ -1,4 +1,6 @@
 using System.Globalization;
+using Corvane.Device;
+using Corvane.Engine.Platform;
 using Corvane.Shell;
 
 namespace Corvane.Player;
@@ -30,12 +32,16 @@ internal sealed class PlayerLaunch : IDisposable
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), DataRootFolderName);
 
     /// <summary>Builds the content and starts the CDN server (none when offline); null with the reason written to <paramref name="errors"/>.</summary>
-    public static PlayerLaunch? Prepare(PlayerOptions options, TextWriter output, TextWriter errors)
+    public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors)
     {
         var content = PlayerContent.Build(options, output, errors);
         if (content is null)
         {
             return null;
+        }
+        if (options.Platform == PlatformKind.Android && profile is not null)
+        {
+            content.PublishForStore(profile.storeName);
         }
         var dataRoot = options.Fresh
             ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])

@@ -32,7 +32,7 @@ public static class PlayerMain
         {
             return options.Headless ? PlayerRun.HeadlessDemo(options, profile, output) : PlayerRun.Window(options, profile, null, output, errors);
         }
-        using var launch = PlayerLaunch.Prepare(options, output, errors);
+        using var launch = PlayerLaunch.Prepare(options, profile, output, errors);
         if (launch is null)
         {
             return 1;
