@@ -102,7 +102,7 @@ internal static class PlayerRun
 
     /// <summary>
     /// The app without a window: frames of 1/60 s paced to the wall clock, so that transfers and time-outs
-    /// relate as they do in a window.
+    /// relate as they do in a window. It ends early when the app quits.
     /// </summary>
     public static int HeadlessApp(PlayerOptions options, DeviceProfile? profile, PlayerLaunch launch, TextWriter output, TextWriter errors)
     {
@@ -129,7 +129,7 @@ internal static class PlayerRun
         {
             host.Step(1f / HeadlessFrameRate);
             exec?.AfterFrame(host.Engine);
-            if (exec?.Status is { } status && (status != 0 || !limited))
+            if (host.Engine.Application.QuitRequested || (exec?.Status is { } status && (status != 0 || !limited)))
             {
                 break;
             }
