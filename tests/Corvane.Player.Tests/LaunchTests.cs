@@ -19,6 +19,8 @@ public sealed class LaunchTests(PlayerSite site) : IClassFixture<PlayerSite>
         Assert.Equal("available", finish["api_network_status"]);
         Assert.Equal("success", finish["mainapptxt"]);
         Assert.Contains(MainAppLaunchController.UpdateDoneLog, run.Log);
+        Assert.DoesNotContain("[Exception]", run.Log);
+        Assert.DoesNotContain("[Error]", run.Log);
     }
 
     [Fact]
