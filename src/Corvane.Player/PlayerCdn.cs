@@ -19,9 +19,9 @@ internal sealed class PlayerCdn : IDisposable
     /// <summary>"http://127.0.0.1:port/": the server's address, or offline a port nothing listens on.</summary>
     public string BaseAddress { get; }
 
-    public static PlayerCdn Serve(string folder)
+    public static PlayerCdn Serve(string folder, int delayMs)
     {
-        var server = new CdnServer(folder);
+        var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs });
         var address = server.StartAsync().GetAwaiter().GetResult();
         return new PlayerCdn(server, address.ToString());
     }

@@ -51,7 +51,7 @@ internal sealed class PlayerLaunch : IDisposable
         PlayerCdn cdn;
         try
         {
-            cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn);
+            cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn, options.CdnDelayMs);
         }
         catch (IOException e)
         {

@@ -18,6 +18,7 @@ internal sealed record PlayerOptions
           --exec <file.lua>                once the main script has run, run the file; exit with its status
           --content <folder>               the content sources (default: content/ of the repository)
           --build-out <folder>             where the content is built (default: out/ of the repository)
+          --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
           --size <phone|tall|tablet|WxH>   window size (default phone, 540x960)
           --fps <n>                        target frame rate (default 60; 0: as fast as possible)
           --frames <n>                     run n frames, then exit
@@ -71,6 +72,8 @@ internal sealed record PlayerOptions
 
     public string? BuildOut { get; init; }
 
+    public int CdnDelayMs { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
@@ -109,6 +112,7 @@ internal sealed record PlayerOptions
                     "--exec" => o with { Exec = Value() },
                     "--content" => o with { Content = Value() },
                     "--build-out" => o with { BuildOut = Value() },
+                    "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
                 };

@@ -25,7 +25,8 @@ public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<Virtu
         var launchPage = Screenshot("launch-page.png");
         var home = Screenshot("home-screen.png");
 
-        var early = _site.Window(_screen.Display, _site.NewDataRoot(), "--frames", "20", "--screenshot", launchPage);
+        // A slow CDN keeps the launch page up while the app checks the address and fetches the listing.
+        var early = _site.Window(_screen.Display, _site.NewDataRoot(), "--cdn-delay-ms", "3000", "--seconds", "2", "--screenshot", launchPage);
         var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--seconds", "6", "--screenshot", home);
 
         Assert.True(early.Status == 0, early.Output + early.Errors);
@@ -58,12 +59,10 @@ public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<Virtu
         return path;
     }
 
-    /// <summary>A PNG of the phone's size that is more than one colour (its data is not all the same bytes).</summary>
+    /// <summary>A picture with a few dozen colours at least: art and text, not a cleared screen.</summary>
     private static void AssertShowsSomething(string png)
     {
         Assert.True(File.Exists(png), png + " was not written");
-        var bytes = File.ReadAllBytes(png);
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
-        Assert.True(bytes.Length > 4096, $"{png} is only {bytes.Length} bytes: an empty picture");
+        Assert.InRange(PngPixels.DistinctColours(png), 32, int.MaxValue);
     }
 }
