@@ -38,7 +38,7 @@ public sealed partial class AudioManager : Component
 
     /// <summary>The manager; made (on a persistent scene object) when there is none.</summary>
     public static AudioManager Instance =>
-        CorvaneEngine.Require().GetService<AudioManager>() ?? new SceneObject(ObjectName).AddComponent<AudioManager>();
+        PersistentSingleton.Instance<AudioManager>(ObjectName);
 
     /// <summary>The background channel.</summary>
     public AudioSource BgmAudioSource => m_musicAS;
@@ -59,15 +59,11 @@ public sealed partial class AudioManager : Component
 
     protected override void OnCreated()
     {
-        if (Engine.GetService<AudioManager>() is { } existing && existing != this)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        Engine.SetService(this);
-        Name = ObjectName;
         m_musicAS = GetComponent<AudioSource>() ?? CreateBackgroundSource();
-        SceneObject.MarkPersistent();
         _adPause = AdAudioPause.Of(Engine);
         _adPause.Changed += OnAdPauseChanged;
         AudioListener.pause = _adPause.Paused;

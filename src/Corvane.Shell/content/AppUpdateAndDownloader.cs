@@ -47,10 +47,10 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     /// <summary>The singleton, created with its scene object on first use.</summary>
     public static AppUpdateAndDownloader Instance =>
-        CorvaneEngine.Require().GetService<AppUpdateAndDownloader>() ?? new SceneObject(ObjectName).AddComponent<AppUpdateAndDownloader>();
+        PersistentSingleton.Instance<AppUpdateAndDownloader>(ObjectName);
 
     /// <summary>Whether the singleton exists; creates nothing.</summary>
-    public static bool IsInited => CorvaneEngine.Current?.GetService<AppUpdateAndDownloader>() is { IsDestroyed: false };
+    public static bool IsInited => PersistentSingleton.IsLive<AppUpdateAndDownloader>();
 
     private static string DataFolder => CorvaneEngine.Require().Paths.PersistentDataFolder;
 
@@ -58,25 +58,17 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     protected override void OnCreated()
     {
-        var existing = Engine.GetService<AppUpdateAndDownloader>();
-        if (existing is not null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        Engine.SetService(this);
-        SceneObject.Name = ObjectName;
-        SceneObject.MarkPersistent();
         currentVersion = 1;
         SetUpRemoteConfig();
     }
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<AppUpdateAndDownloader>() == this)
-        {
-            Engine.SetService<AppUpdateAndDownloader>(null);
-        }
+        PersistentSingleton.Release(this);
     }
 
     /// <summary>Sets up the built-in remote configuration when the store is created.</summary>

@@ -31,29 +31,21 @@ public sealed class GlobalManager : Component
 
     /// <summary>The singleton, created with its scene object on first use.</summary>
     public static GlobalManager Instance =>
-        CorvaneEngine.Require().GetService<GlobalManager>() ?? new SceneObject(ObjectName).AddComponent<GlobalManager>();
+        PersistentSingleton.Instance<GlobalManager>(ObjectName);
 
     protected override void OnCreated()
     {
-        var existing = Engine.GetService<GlobalManager>();
-        if (existing is not null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        Engine.SetService(this);
-        SceneObject.Name = ObjectName;
-        SceneObject.MarkPersistent();
         Engine.Application.TargetFrameRate = frameRate;
         Engine.Application.MultiTouchEnabled = multiTouchEnabled;
     }
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<GlobalManager>() == this)
-        {
-            Engine.SetService<GlobalManager>(null);
-        }
+        PersistentSingleton.Release(this);
     }
 
     /// <summary>

@@ -213,6 +213,9 @@ public sealed class MainAppLaunchController : Component
     {
         Engine.Log.Info(TimerElapsedLog);
         AppUpdateAndDownloader.Instance.CancelDownload();
+        // Left set, the launch's steps would answer the scripts' own later store operations (a second launch
+        // report, the bar moved); a network answer that still comes sets them afresh.
+        ClearStoreCallbacks();
         isTimeOut = true;
         StartLua();
     }

@@ -16,26 +16,20 @@ public sealed class ModuleManager : Component
 
     /// <summary>The singleton, created with its scene object on first use.</summary>
     public static ModuleManager Instance =>
-        CorvaneEngine.Require().GetService<ModuleManager>() ?? new SceneObject(ObjectName).AddComponent<ModuleManager>();
+        PersistentSingleton.Instance<ModuleManager>(ObjectName);
 
     protected override void OnCreated()
     {
-        var existing = Engine.GetService<ModuleManager>();
-        if (existing is not null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        Engine.SetService(this);
         SceneObject.MarkPersistent();
     }
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<ModuleManager>() == this)
-        {
-            Engine.SetService<ModuleManager>(null);
-        }
+        PersistentSingleton.Release(this);
     }
 
     /// <summary>

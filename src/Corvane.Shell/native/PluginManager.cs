@@ -114,7 +114,7 @@ public sealed class PluginManager : Component
 
     /// <summary>The singleton of the current engine, created with its scene object on first use.</summary>
     public static PluginManager Instance =>
-        CorvaneEngine.Require().GetService<PluginManager>() ?? new SceneObject(ObjectName).AddComponent<PluginManager>();
+        PersistentSingleton.Instance<PluginManager>(ObjectName);
 
     public InternalSDKManagerScript internalSDk
     {
@@ -216,15 +216,10 @@ public sealed class PluginManager : Component
 
     protected override void OnCreated()
     {
-        var existing = Engine.GetService<PluginManager>();
-        if (existing is not null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        SceneObject.Name = ObjectName;
-        Engine.SetService(this);
-        SceneObject.MarkPersistent();
         if (autoShowBanner)
         {
             StartTask(BannerCheck());
@@ -242,10 +237,7 @@ public sealed class PluginManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<PluginManager>() == this)
-        {
-            Engine.SetService<PluginManager>(null);
-        }
+        PersistentSingleton.Release(this);
     }
 
     // Language and localisation

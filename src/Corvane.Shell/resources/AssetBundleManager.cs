@@ -53,10 +53,10 @@ public sealed class AssetBundleManager : Component
 
     /// <summary>The singleton, created with its scene object on first use.</summary>
     public static AssetBundleManager Instance =>
-        CorvaneEngine.Require().GetService<AssetBundleManager>() ?? new SceneObject(ObjectName).AddComponent<AssetBundleManager>();
+        PersistentSingleton.Instance<AssetBundleManager>(ObjectName);
 
     /// <summary>Whether the singleton exists; creates nothing.</summary>
-    public static bool IsInited => CorvaneEngine.Current?.GetService<AssetBundleManager>() is { IsDestroyed: false };
+    public static bool IsInited => PersistentSingleton.IsLive<AssetBundleManager>();
 
     /// <summary>Loads in progress now.</summary>
     public int CurrentCount => m_CurrentCount;
@@ -66,15 +66,10 @@ public sealed class AssetBundleManager : Component
 
     protected override void OnCreated()
     {
-        var existing = Engine.GetService<AssetBundleManager>();
-        if (existing is not null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        SceneObject.Name = ObjectName;
-        Engine.SetService(this);
-        SceneObject.MarkPersistent();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
     }

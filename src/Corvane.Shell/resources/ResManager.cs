@@ -42,10 +42,10 @@ public sealed partial class ResManager : Component
 
     /// <summary>The manager; made (on a persistent scene object) when there is none.</summary>
     public static ResManager Instance =>
-        CorvaneEngine.Require().GetService<ResManager>() ?? new SceneObject(ObjectName).AddComponent<ResManager>();
+        PersistentSingleton.Instance<ResManager>(ObjectName);
 
     /// <summary>Whether the manager exists; makes nothing.</summary>
-    public static bool IsInited => CorvaneEngine.Current?.GetService<ResManager>() is not null;
+    public static bool IsInited => PersistentSingleton.IsLive<ResManager>();
 
     /// <summary>The packaged content folder with a trailing "/".</summary>
     public static string streamingAssetPath => CorvaneEngine.Require().Paths.PackagedContentFolder + "/";
@@ -67,15 +67,11 @@ public sealed partial class ResManager : Component
 
     protected override void OnCreated()
     {
-        if (Engine.GetService<ResManager>() is { } existing && existing != this)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
         _isSingleton = true;
-        Engine.SetService(this);
-        Name = ObjectName;
-        SceneObject.MarkPersistent();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
         Debug(PersistentDataPathLog + Engine.Paths.PersistentDataFolder);
@@ -88,10 +84,7 @@ public sealed partial class ResManager : Component
             return;
         }
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        if (Engine.GetService<ResManager>() == this)
-        {
-            Engine.SetService<ResManager>(null);
-        }
+        PersistentSingleton.Release(this);
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)

@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Hosting;
 

@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;

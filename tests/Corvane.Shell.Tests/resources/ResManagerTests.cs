@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
@@ -195,7 +196,7 @@ public sealed class ResManagerTests : IDisposable
     [Fact]
     public void A_sound_in_the_persistent_folder_comes_through_the_request_layer_with_a_file_url()
     {
-        _folders.Persistent("snd/a.wav", Audio.Wav.Silence(0.5));
+        _folders.Persistent("snd/a.wav", Wav.Silence(0.5));
 
         var asset = LoadAndWait(new Asset("snd/a.wav", AssetType.AudioClip, AssetPath.StreamingAssets)).Loaded!;
 
@@ -355,7 +356,7 @@ public sealed class ResManagerTests : IDisposable
         {
             ("cfg/hello", AssetKinds.Text, "hi"u8.ToArray()),
             ("data/raw", AssetKinds.Bytes, [1, 2, 3]),
-            ("beep", AssetKinds.Audio, Audio.Wav.Silence(0.25)),
+            ("beep", AssetKinds.Audio, Wav.Silence(0.25)),
             ("ui/star", AssetKinds.Sprite, ContentFolders.Png(4, 4)),
             ("ui/moon", AssetKinds.Sprite, ContentFolders.Png(2, 2)),
         };

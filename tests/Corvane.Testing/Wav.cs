@@ -1,7 +1,7 @@
-namespace Corvane.Shell.Tests.Audio;
+namespace Corvane.Testing;
 
 /// <summary>Silent mono 16-bit WAV files of a given length.</summary>
-internal static class Wav
+public static class Wav
 {
     public static byte[] Silence(double seconds, int rate = 8000)
     {
