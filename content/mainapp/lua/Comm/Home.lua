@@ -22,6 +22,7 @@ Home.Messages = {
 }
 
 Home.CanvasName = "[Home]"
+Home.LoadingPageName = "LoadingPage"
 
 local catalogue = require "Comm/Apps"
 local state = {
@@ -241,6 +242,18 @@ local function hideHome()
     views.canvas, views.list, views.status, views.rows = nil, nil, nil, {}
 end
 
+local function closeApp()
+    local module = current
+    current = nil
+    state.open = nil
+    if module ~= nil and module.Close ~= nil then
+        local ok, err = pcall(module.Close)
+        if not ok then
+            print("home: " .. tostring(err))
+        end
+    end
+end
+
 --- Opens an installed sub-app: its bundles first, then its entry script's Open. Returns true when the
 --- opening started; the app is open when Home.State().screen is "app".
 function Home.Open(name)
@@ -284,7 +297,7 @@ function Home.Open(name)
             end
         end)
     end
-    if pending == 0 and not failed then
+    if #app.bundles == 0 then
         start()
     end
     return true
@@ -296,25 +309,10 @@ function Home.Back()
     if state.screen ~= "app" then
         return false
     end
-    local module, name = current, state.open
-    current = nil
-    if module ~= nil and module.Close ~= nil then
-        local ok, err = pcall(module.Close)
-        if not ok then
-            print("home: " .. tostring(err))
-        end
-    end
-    state.screen, state.open = "loading", nil
-    if MainAppLoadingPage ~= nil then
-        SceneObject("LoadingPage"):AddComponent(MainAppLoadingPage)
-    else
-        -- A shell without the loading page: release the app's bundles here and come back at once.
-        local manager = Corvane.AssetBundleManager.Instance
-        for _, url in ipairs(find(name).bundles) do
-            manager:DisposeAsset(url)
-        end
-        Main()
-    end
+    closeApp()
+    state.screen = "loading"
+    views.page = SceneObject(Home.LoadingPageName)
+    views.page:AddComponent(MainAppLoadingPage)
     return true
 end
 
@@ -401,8 +399,11 @@ local function build(bundle)
     end
 end
 
---- Shows the home screen (again): a second call rebuilds it.
+--- Shows the home screen (again): a second call rebuilds it, and an app still open is closed first.
 function Home.Show()
+    closeApp()
+    UI.Destroy(views.page)
+    views.page = nil
     state.screen = "home"
     Corvane.AssetBundleManager.Instance:LoadAsset("mainapp/mainapp_comm.vexa", build, function() build(nil) end)
 end
