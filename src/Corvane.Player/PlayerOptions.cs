@@ -29,13 +29,14 @@ internal sealed record PlayerOptions
           --audio                          open the audio device (silent without one)
           --data-root <folder>             folder for the content folders, the log and the analytics
                                            (default ~/.local/share/corvane; the demo: a temporary folder)
-          --headless                       no window: step the demo scene for a few seconds and report
+          --headless                       no window: frames paced to the clock (the app: 30 s, or until
+                                           --exec ran; the demo: 3 s), then a report
           --platform <desktop|android|ios> the platform the app runs as (default android); on android and
                                            ios the simulated phone answers the native services
           --device <preset|file.json>      the simulated phone's profile: android-test, android-production,
                                            ios, tablet, offline, or a profile file (default android-test;
                                            ios with --platform ios)
-          --demo-ad                        start a rewarded video over the demo scene at start-up
+          --demo-ad                        with --demo: start a rewarded video over the demo scene at start-up
           --help                           this text
         exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line;
         with --exec the script's status (1 script error, 2 missing file, 3 no script runtime), 1 when the
