@@ -27,6 +27,15 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
             // The repository's git-ignored key folder, so the content tool and the player sign alike.
             KeyFile = options.BuildOut is null ? Path.Combine(repository!, "keys", "content-signing.pem") : Path.Combine(buildOut, "keys", "content-signing.pem"),
         };
+        if (options.NoBuild)
+        {
+            if (!Directory.Exists(build.PackagedFolder) || !Directory.Exists(build.CdnFolder))
+            {
+                errors.WriteLine($"--no-build: {buildOut} has no built content; run once without --no-build");
+                return null;
+            }
+            return new PlayerContent(Path.GetFullPath(build.PackagedFolder), Path.GetFullPath(build.CdnFolder));
+        }
         try
         {
             // The tool reports every unit; its closing "done in ..." line says enough here.

@@ -28,6 +28,10 @@ public static class PlayerMain
             errors.WriteLine(profileError);
             return 2;
         }
+        if (options.Bare)
+        {
+            return PlayerRun.HeadlessBare(options, output);
+        }
         if (options.Demo)
         {
             return options.Headless ? PlayerRun.HeadlessDemo(options, profile, output) : PlayerRun.Window(options, profile, null, output, errors);

@@ -19,6 +19,8 @@ internal sealed record PlayerOptions
           --content <folder>               the content sources (default: content/ of the repository)
           --build-out <folder>             where the content is built (default: out/ of the repository)
           --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
+          --no-build                       use the content as it was last built (the build folder must exist)
+          --bare                           with --headless: an empty engine, no scene; the start-up of the engine alone
           --size <phone|tall|tablet|WxH>   window size (default phone, 540x960)
           --fps <n>                        target frame rate (default 60; 0: as fast as possible)
           --frames <n>                     run n frames, then exit
@@ -75,6 +77,10 @@ internal sealed record PlayerOptions
 
     public int CdnDelayMs { get; init; }
 
+    public bool NoBuild { get; init; }
+
+    public bool Bare { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
@@ -113,6 +119,8 @@ internal sealed record PlayerOptions
                     "--exec" => o with { Exec = Value() },
                     "--content" => o with { Content = Value() },
                     "--build-out" => o with { BuildOut = Value() },
+                    "--no-build" => o with { NoBuild = true },
+                    "--bare" => o with { Bare = true },
                     "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
@@ -138,6 +146,10 @@ internal sealed record PlayerOptions
         if (o.Offline && o.Device is not null && o.Device != OfflineDevice)
         {
             return (null, $"--offline runs on the device profile '{OfflineDevice}': it cannot be used with --device {o.Device}");
+        }
+        if (o.Bare && (!o.Headless || o.Demo || o.Exec is not null))
+        {
+            return (null, "--bare is a headless run of the engine alone: it needs --headless and cannot be used with --demo or --exec");
         }
         if (o.Demo && (o.Exec is not null || o.Offline || o.Fresh))
         {

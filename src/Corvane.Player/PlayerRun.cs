@@ -149,6 +149,15 @@ internal static class PlayerRun
         return exec?.ExitStatus() ?? (errorCount() == 0 ? 0 : 1);
     }
 
+    /// <summary>An engine with no scene, stepped for the frames asked (one by default): what starting costs before any content.</summary>
+    public static int HeadlessBare(PlayerOptions options, TextWriter output)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Platform = options.Platform });
+        host.StepFrames(options.Frames ?? 1);
+        output.WriteLine($"bare: {host.Engine.Time.FrameCount} empty frames");
+        return 0;
+    }
+
     public static int HeadlessDemo(PlayerOptions options, DeviceProfile? profile, TextWriter output)
     {
         using var host = new HeadlessHost(new EngineOptions

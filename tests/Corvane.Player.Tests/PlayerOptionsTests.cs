@@ -7,6 +7,7 @@ public sealed class PlayerOptionsTests
     [InlineData("--offline --device tablet", "--offline")]
     [InlineData("--demo --exec a.lua", "--demo")]
     [InlineData("--exec", "--exec needs a value")]
+    [InlineData("--bare", "--bare")]
     public void Switches_that_contradict_each_other_are_refused(string line, string named)
     {
         var (options, error) = PlayerOptions.Parse(line.Split(' '));
