@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Corvane.Content.Serve;
+using Corvane.Device;
+using Corvane.Engine.Platform;
 using Corvane.Shell;
 
 namespace Corvane.Player;
@@ -42,6 +44,19 @@ internal sealed class PlayerCdn : IDisposable
     /// <summary>Points every built-in address of the app on <paramref name="engine"/> here (before the package store exists).</summary>
     public void Apply(Corvane.Engine.Engine engine) =>
         CdnAddresses.Override(engine, new CdnAddresses(BaseAddress, BaseAddress, BaseAddress));
+
+    /// <summary>
+    /// Gives the simulated phone an address list naming this CDN, the list the app asks the phone for before
+    /// its built-in one. A profile that brings its own list (a JSON object) keeps it.
+    /// </summary>
+    public void Apply(DeviceProfile profile)
+    {
+        if (!profile.addressList.TrimStart().StartsWith('{'))
+        {
+            var list = new RemoteConfig { urls = [new ConfigUrls(BaseAddress)], test_urls = [new ConfigUrls(BaseAddress)] };
+            profile.addressList = JsonRecords.ToJson(list);
+        }
+    }
 
     public void Dispose() => _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

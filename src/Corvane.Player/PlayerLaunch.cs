@@ -58,6 +58,10 @@ internal sealed class PlayerLaunch : IDisposable
             errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
             return null;
         }
+        if (profile is not null)
+        {
+            cdn.Apply(profile);
+        }
         output.WriteLine(options.Offline ? "offline: no CDN server" : $"CDN: {content.Cdn} at {cdn.BaseAddress}");
         return new PlayerLaunch(dataRoot, content, cdn);
     }
