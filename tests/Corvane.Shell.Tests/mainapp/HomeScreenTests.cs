@@ -33,10 +33,23 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
     public void An_app_is_installed_from_the_cdn_opened_left_and_deleted_after_confirmation()
     {
         using var h = new HomeHost(content);
+        h.Eval("""
+            seen = {}
+            UpdateBeat:Add(function()
+                local busy = Home.State().busy
+                if busy ~= nil and busy.progress ~= seen[#seen] then seen[#seen + 1] = busy.progress end
+            end)
+            """);
         h.Click("[Home]/Apps/App_counter/Install");
         Assert.Equal("Downloading Tap Counter...", h.Message);
         Assert.True(h.WaitIdle());
         h.Host.Step();
+
+        var seen = ((string)h.Eval("local t = {} for i, p in ipairs(seen) do t[i] = string.format('%.3f', p) end return table.concat(t, ' ')")!)
+            .Split(' ').Select(p => double.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(seen.Length >= 2, string.Join(" ", seen));
+        Assert.Equal(seen.Order(), seen);
+        Assert.InRange(seen[^1], 0.5, 1);
 
         Assert.True(h.Installed("counter"));
         Assert.Equal("Tap Counter is installed.", h.Message);
@@ -52,6 +65,10 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         h.Click("[Counter]/Coin");
         h.Click("[Counter]/Coin");
         Assert.Equal("2", HomeHost.TextOf("[Counter]/Count"));
+        h.Click("[Counter]/Reset");
+        h.Click("[Counter]/Coin");
+        Assert.Equal(("1", "Best: 2"), (HomeHost.TextOf("[Counter]/Count"), HomeHost.TextOf("[Counter]/Best")));
+        Assert.Equal(2, h.Engine.Preferences.GetInt("counter_best"));
         Assert.Contains("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Counter]/Back");
@@ -196,5 +213,24 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.Null(HomeHost.Find("[Gallery]"));
         Assert.Null(HomeHost.Find("[MainAppLoading]"));
         Assert.Equal(false, h.Eval("return Home.Back()"));
+    }
+
+    [Theory]
+    [InlineData("return Home.Install('chess')", "There is no app named chess.")]
+    [InlineData("return Home.Open('counter')", "Tap Counter is not installed yet.")]
+    [InlineData("return Home.Update('gallery')", "Picture Viewer is not installed yet.")]
+    [InlineData("return Home.Delete('counter')", "Tap Counter is not installed yet.")]
+    [InlineData("Home.Install('counter') return Home.Install('gallery')", "Wait until Tap Counter has finished downloading.")]
+    public void Requests_that_cannot_be_served_are_refused_with_a_message(string chunk, string message)
+    {
+        using var h = new HomeHost(content);
+
+        Assert.Equal(false, h.Eval(chunk));
+
+        Assert.Equal(message, h.Message);
+        Assert.Equal("home", h.Screen);
+        Assert.Null(h.Eval("return Home.State().confirm"));
+        Assert.Null(HomeHost.Find("[Home]/ConfirmDelete"));
+        Assert.False(h.Installed("gallery"));
     }
 }

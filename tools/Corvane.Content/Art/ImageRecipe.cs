@@ -71,14 +71,14 @@ public sealed class ImageRecipe
         return PngEncoder.Encode(r.Width, r.Height, pixels);
     }
 
-    private static bool InEllipse(int x, int y, int w, int h)
+    internal static bool InEllipse(int x, int y, int w, int h)
     {
         var dx = (x + 0.5f) / w * 2 - 1;
         var dy = (y + 0.5f) / h * 2 - 1;
         return dx * dx + dy * dy <= 1;
     }
 
-    private static bool InRoundRect(int x, int y, int w, int h, float radius)
+    internal static bool InRoundRect(int x, int y, int w, int h, float radius)
     {
         var cx = Math.Clamp(x + 0.5f, radius, w - radius);
         var cy = Math.Clamp(y + 0.5f, radius, h - radius);

@@ -9,7 +9,7 @@ namespace Corvane.Content.Build;
 /// <summary>
 /// Turns the files of a source folder into assets, by their names:
 /// <list type="bullet">
-/// <item>"*.png", "*.jpg", "*.jpeg": a texture and a sprite of the same name; "*.image.json": the same, drawn by the tool;</item>
+/// <item>"*.png", "*.jpg", "*.jpeg": a texture and a sprite of the same name; "*.image.json" and "*.picture.json": the same, drawn by the tool;</item>
 /// <item>"*.wav", "*.ogg": an audio clip; "*.tone.json": the same, synthesised by the tool;</item>
 /// <item>"*.template.json[c]": an object template; "*.scene.json[c]": a scene; "*.record.json": a data record;</item>
 /// <item>"*.material.json": a material; "*.mesh.json": a mesh; "*.glsl": a shader;</item>
@@ -28,6 +28,7 @@ public static class AssetFolderReader
     private static readonly (string Suffix, string[] Kinds, Func<byte[], byte[]>? Make, string? NewSuffix)[] Rules =
     [
         (".image.json", [AssetKinds.Texture, AssetKinds.Sprite], b => ImageRecipe.RenderPng(Encoding.UTF8.GetString(b)), ".png"),
+        (".picture.json", [AssetKinds.Texture, AssetKinds.Sprite], b => PictureRecipe.RenderPng(Encoding.UTF8.GetString(b)), ".png"),
         (".tone.json", [AssetKinds.Audio], b => ToneRecipe.RenderWav(Encoding.UTF8.GetString(b)), ".wav"),
         (".template.jsonc", [AssetKinds.Template], null, null),
         (".template.json", [AssetKinds.Template], null, null),

@@ -18,7 +18,9 @@ Home.Messages = {
     NotInstalled = "%s is not installed yet.",
     OpenFailed = "%s could not be opened.",
     Unknown = "There is no app named %s.",
-    ConfirmDelete = "Delete %s? You can install it again later.",
+    NotPlaced = "%s could not be installed completely. Try again later.",
+    ConfirmDelete = "Delete %s?",
+    ConfirmDeleteNote = "You can install it again later.",
 }
 
 Home.CanvasName = "[Home]"
@@ -77,6 +79,15 @@ end
 
 local buildRows
 
+local function showProgress(app, busy, value)
+    busy.progress = value
+    local view = views.rows[app.name]
+    if view ~= nil then
+        view.setBar(value)
+        view.status.text = rowStatus(app)
+    end
+end
+
 local function refresh()
     if views.list ~= nil then
         buildRows()
@@ -90,26 +101,26 @@ local function finish(text)
 end
 
 -- An update run reports OnFail and then OnComplete when it fails, and OnNoUpdate when nothing changed.
-local function runUpdate(app, kind, doneText)
-    local busy = { name = app.name, kind = kind, progress = 0, failed = false }
+-- Its progress is shown from start to 1 (an install's second half starts at 0.5).
+local function runUpdate(app, kind, doneText, start)
+    start = start or 0
+    local busy = { name = app.name, kind = kind, progress = start, failed = false }
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = p
-        local view = views.rows[app.name]
-        if view ~= nil then
-            view.setBar(p)
-            view.status.text = rowStatus(app)
-        end
+        showProgress(app, busy, start + (1 - start) * p)
     end
     s.OnFail = function()
         busy.failed = true
         finish(string.format(Home.Messages.DownloadFailed, app.title))
     end
     s.OnComplete = function()
-        if not busy.failed and state.busy == busy then
-            finish(string.format(doneText, app.title))
+        if busy.failed or state.busy ~= busy then
+            return
         end
+        -- An app of many changed files is sent back to a package download, which leaves it where the
+        -- loaders do not look: that is no success.
+        finish(string.format(installed(app.name) and doneText or Home.Messages.NotPlaced, app.title))
     end
     s.OnNoUpdate = function()
         finish(string.format(doneText, app.title))
@@ -143,12 +154,7 @@ function Home.Install(name)
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        busy.progress = p
-        local view = views.rows[app.name]
-        if view ~= nil then
-            view.setBar(p)
-            view.status.text = rowStatus(app)
-        end
+        showProgress(app, busy, p / 2)
     end
     s.OnFail = function()
         busy.failed = true
@@ -163,7 +169,7 @@ function Home.Install(name)
         else
             -- The package was unpacked beside the app's folder; the listing just written lets an update
             -- run put each file where the loaders look for it.
-            runUpdate(app, "install", Home.Messages.Installed)
+            runUpdate(app, "install", Home.Messages.Installed, 0.5)
         end
     end
     say(string.format(Home.Messages.Downloading, app.title))
@@ -203,7 +209,8 @@ local function showDialog(app)
     local dialog = UI.Fill(views.canvas, "ConfirmDelete")
     dialog:AddComponent(Image).color = UI.Color("#000000", 0.6)
     local box = UI.Panel(dialog, "Box", 80, 480, 560, 300, "#ffffff", views.sprites.panel)
-    UI.Label(box, "Question", 30, 30, 500, 120, string.format(Home.Messages.ConfirmDelete, app.title), 30, "#1b2a49", UIAlignment.MiddleCenter)
+    UI.Label(box, "Question", 30, 30, 500, 60, string.format(Home.Messages.ConfirmDelete, app.title), 34, "#1b2a49", UIAlignment.MiddleCenter)
+    UI.Label(box, "Note", 30, 95, 500, 50, Home.Messages.ConfirmDeleteNote, 24, "#495057", UIAlignment.MiddleCenter)
     UI.Button(box, "Yes", 40, 190, 220, 80, "Delete", "#ef476f", function() Home.Delete(app.name, true) end)
     UI.Button(box, "No", 300, 190, 220, 80, "Keep", "#118ab2", function() Home.Delete(app.name, false) end)
     views.dialog = dialog
@@ -217,13 +224,17 @@ function Home.Delete(name, confirm)
         say(string.format(Home.Messages.Unknown, tostring(name)))
         return false
     end
+    if not installed(name) then
+        closeDialog()
+        say(string.format(Home.Messages.NotInstalled, app.title))
+        return false
+    end
     if confirm == nil then
         showDialog(app)
         return false
     end
     closeDialog()
-    if not confirm or not installed(name) then
-        refresh()
+    if not confirm then
         return false
     end
     if state.busy ~= nil and state.busy.name == name then
@@ -262,7 +273,11 @@ function Home.Open(name)
         say(string.format(app and Home.Messages.NotInstalled or Home.Messages.Unknown, app and app.title or tostring(name)))
         return false
     end
-    if state.screen ~= "home" or state.busy ~= nil then
+    if state.busy ~= nil then
+        say(string.format(Home.Messages.Busy, find(state.busy.name).title))
+        return false
+    end
+    if state.screen ~= "home" then
         return false
     end
     local bundles, pending, failed = {}, #app.bundles, false

@@ -1,0 +1,47 @@
+using Corvane.Content.Art;
+using Raylib_cs;
+
+namespace Corvane.Content.Tests.Art;
+
+public sealed class PictureRecipeTests
+{
+    private const string Picture = """
+        { "width": 20, "height": 10, "background": "#000000",
+          "layers": [
+            { "shape": "rect", "x": 0, "y": 5, "width": 20, "height": 5, "from": "#00ff00", "to": "#00ff00" },
+            { "shape": "circle", "x": 15, "y": -5, "width": 10, "height": 10, "from": "#ff0000", "to": "#ff0000" },
+            { "shape": "rect", "x": 0, "y": 0, "width": 10, "height": 10, "from": "#0000ff80", "to": "#0000ff80" }
+          ] }
+        """;
+
+    [Theory]
+    [InlineData(12, 1, 0, 0, 0, 255)]       // background only
+    [InlineData(12, 8, 0, 255, 0, 255)]     // the lower band
+    [InlineData(19, 0, 255, 0, 0, 255)]     // the circle, cut by the top and right edges
+    [InlineData(14, 0, 0, 0, 0, 255)]       // outside the circle's round edge, inside its box
+    [InlineData(2, 8, 0, 127, 128, 255)]    // half-transparent blue over the band
+    [InlineData(2, 1, 0, 0, 128, 255)]      // half-transparent blue over the background
+    public unsafe void Layers_are_painted_in_order_clipped_to_the_picture_and_blended(int x, int y, int r, int g, int b, int a)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", PictureRecipe.RenderPng(Picture));
+        try
+        {
+            Assert.Equal((20, 10), (image.Width, image.Height));
+            var c = Raylib.GetImageColor(image, x, y);
+            Assert.Equal((r, g, b, a), (c.R, c.G, c.B, c.A));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "width": 0 }""")]
+    [InlineData("""{ "layers": [ { "shape": "star" } ] }""")]
+    [InlineData("""{ "layers": [ { "width": 0 } ] }""")]
+    [InlineData("""{ "layers": [ { "from": "red" } ] }""")]
+    [InlineData("""{ "colour": "#ffffff" }""")]
+    public void A_recipe_that_is_not_valid_is_refused(string json) =>
+        Assert.Throws<FormatException>(() => PictureRecipe.RenderPng(json));
+}

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Corvane.Content.Art;
+
+/// <summary>
+/// A picture of several shapes painted in order over a background, from a "*.picture.json" file:
+/// <c>{"width": 480, "height": 480, "background": "#rrggbb[aa]", "layers": [{"shape": "rect" | "circle" |
+/// "roundrect", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
+/// "direction": "vertical" | "horizontal"}]}</c>. A layer's box is in pixels from the top-left corner and
+/// may reach past the edges; its gradient runs across the box; translucent colours blend over what lies below.
+/// </summary>
+public sealed class PictureRecipe
+{
+    public int Width { get; set; } = 64;
+    public int Height { get; set; } = 64;
+    public string Background { get; set; } = "#00000000";
+    public List<Layer> Layers { get; set; } = [];
+
+    public sealed class Layer
+    {
+        public string Shape { get; set; } = "rect";
+        public int X { get; set; }
+        public int Y { get; set; }
+        public int Width { get; set; } = 16;
+        public int Height { get; set; } = 16;
+        public float Radius { get; set; } = 8;
+        public string From { get; set; } = "#ffffff";
+        public string To { get; set; } = "#ffffff";
+        public string Direction { get; set; } = "vertical";
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <exception cref="FormatException">The recipe is not valid.</exception>
+    public static byte[] RenderPng(string json)
+    {
+        PictureRecipe r;
+        try
+        {
+            r = JsonSerializer.Deserialize<PictureRecipe>(json, Options) ?? new PictureRecipe();
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        if (r.Width is <= 0 or > 4096 || r.Height is <= 0 or > 4096)
+        {
+            throw new FormatException("width and height are 1 to 4096");
+        }
+        var back = ImageRecipe.ParseColor(r.Background);
+        var pixels = new byte[r.Width * r.Height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            back.CopyTo(pixels, i);
+        }
+        foreach (var layer in r.Layers)
+        {
+            Paint(pixels, r.Width, r.Height, layer);
+        }
+        return PngEncoder.Encode(r.Width, r.Height, pixels);
+    }
+
+    private static void Paint(byte[] pixels, int width, int height, Layer layer)
+    {
+        if (layer.Width <= 0 || layer.Height <= 0)
+        {
+            throw new FormatException("a layer's width and height are at least 1");
+        }
+        var from = ImageRecipe.ParseColor(layer.From);
+        var to = ImageRecipe.ParseColor(layer.To);
+        var colour = new float[4];
+        for (var ly = Math.Max(0, -layer.Y); ly < layer.Height && layer.Y + ly < height; ly++)
+        {
+            for (var lx = Math.Max(0, -layer.X); lx < layer.Width && layer.X + lx < width; lx++)
+            {
+                var inside = layer.Shape switch
+                {
+                    "rect" => true,
+                    "circle" => ImageRecipe.InEllipse(lx, ly, layer.Width, layer.Height),
+                    "roundrect" => ImageRecipe.InRoundRect(lx, ly, layer.Width, layer.Height, layer.Radius),
+                    _ => throw new FormatException($"unknown shape '{layer.Shape}' (rect, circle, roundrect)"),
+                };
+                if (!inside)
+                {
+                    continue;
+                }
+                var t = layer.Direction == "horizontal" ? lx / (float)Math.Max(1, layer.Width - 1) : ly / (float)Math.Max(1, layer.Height - 1);
+                for (var c = 0; c < 4; c++)
+                {
+                    colour[c] = from[c] + (to[c] - from[c]) * t;
+                }
+                Blend(pixels, ((layer.Y + ly) * width + layer.X + lx) * 4, colour);
+            }
+        }
+    }
+
+    // Source over destination, on straight (not premultiplied) alpha.
+    private static void Blend(byte[] pixels, int i, float[] source)
+    {
+        var sa = source[3] / 255f;
+        var da = pixels[i + 3] / 255f;
+        var outA = sa + da * (1 - sa);
+        for (var c = 0; c < 3; c++)
+        {
+            var mixed = outA <= 0 ? 0 : (source[c] * sa + pixels[i + c] * da * (1 - sa)) / outA;
+            pixels[i + c] = (byte)Math.Round(mixed);
+        }
+        pixels[i + 3] = (byte)Math.Round(outA * 255);
+    }
+}
