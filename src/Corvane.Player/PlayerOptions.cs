@@ -10,6 +10,17 @@ internal sealed record PlayerOptions
 {
     public const string Usage = """
         corvane-player [switches]
+          (by default: builds the content when it changed, serves its CDN folder on 127.0.0.1 and opens
+          the app's launch scene, which checks the address, updates from that CDN and starts the main script)
+          --demo                           the demo scene instead of the app
+          --fresh                          a new empty data root (a new folder under the temporary folder)
+          --offline                        no CDN server, and the device profile "offline"
+          --exec <file.lua>                once the main script has run, run the file; exit with its status
+          --content <folder>               the content sources (default: content/ of the repository)
+          --build-out <folder>             where the content is built (default: out/ of the repository)
+          --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
+          --no-build                       use the content as it was last built (the build folder must exist)
+          --bare                           with --headless: an empty engine, no scene; the start-up of the engine alone
           --size <phone|tall|tablet|WxH>   window size (default phone, 540x960)
           --fps <n>                        target frame rate (default 60; 0: as fast as possible)
           --frames <n>                     run n frames, then exit
@@ -18,16 +29,20 @@ internal sealed record PlayerOptions
           --overlay                        show the frame-time overlay from the start (F3 toggles it)
           --hidden                         keep the window off screen
           --audio                          open the audio device (silent without one)
-          --data-root <folder>             folder for the content folders and the log
-          --headless                       no window: step the demo scene for a few seconds and report
+          --data-root <folder>             folder for the content folders, the log and the analytics
+                                           (default ~/.local/share/corvane; the demo: a temporary folder)
+          --headless                       no window: frames paced to the clock (the app: 30 s, or until
+                                           --exec ran; the demo: 3 s), then a report
           --platform <desktop|android|ios> the platform the app runs as (default android); on android and
                                            ios the simulated phone answers the native services
           --device <preset|file.json>      the simulated phone's profile: android-test, android-production,
                                            ios, tablet, offline, or a profile file (default android-test;
                                            ios with --platform ios)
-          --demo-ad                        start a rewarded video over the demo scene at start-up
+          --demo-ad                        with --demo: start a rewarded video over the demo scene at start-up
           --help                           this text
-        exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line
+        exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line;
+        with --exec the script's status (1 script error, 2 missing file, 3 no script runtime), 1 when the
+        main script did not run before the run ended
         """;
 
     public (int Width, int Height) Size { get; init; } = DevicePreset.Phone;
@@ -48,10 +63,30 @@ internal sealed record PlayerOptions
 
     public bool DemoAd { get; init; }
 
+    public bool Demo { get; init; }
+
+    public bool Fresh { get; init; }
+
+    public bool Offline { get; init; }
+
+    public string? Exec { get; init; }
+
+    public string? Content { get; init; }
+
+    public string? BuildOut { get; init; }
+
+    public int CdnDelayMs { get; init; }
+
+    public bool NoBuild { get; init; }
+
+    public bool Bare { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
-    public string DeviceOrDefault => Device ?? (Platform == PlatformKind.IOS ? "ios" : "android-test");
+    public string DeviceOrDefault => Offline ? OfflineDevice : Device ?? (Platform == PlatformKind.IOS ? "ios" : "android-test");
+
+    public const string OfflineDevice = "offline";
 
     /// <summary>The options, or an error sentence naming the switch at fault.</summary>
     public static (PlayerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -78,6 +113,15 @@ internal sealed record PlayerOptions
                     "--platform" => o with { Platform = ParsePlatform(Value()) },
                     "--device" => o with { Device = Value() },
                     "--demo-ad" => o with { DemoAd = true },
+                    "--demo" => o with { Demo = true },
+                    "--fresh" => o with { Fresh = true },
+                    "--offline" => o with { Offline = true },
+                    "--exec" => o with { Exec = Value() },
+                    "--content" => o with { Content = Value() },
+                    "--build-out" => o with { BuildOut = Value() },
+                    "--no-build" => o with { NoBuild = true },
+                    "--bare" => o with { Bare = true },
+                    "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
                 };
@@ -94,6 +138,22 @@ internal sealed record PlayerOptions
         if (o.Screenshot is not null && o.Frames is null && o.Seconds is null && !o.Headless)
         {
             return (null, "--screenshot needs --frames or --seconds (it is taken of the last frame)");
+        }
+        if (o.Fresh && o.DataRoot is not null)
+        {
+            return (null, "--fresh makes a new data root: it cannot be used with --data-root");
+        }
+        if (o.Offline && o.Device is not null && o.Device != OfflineDevice)
+        {
+            return (null, $"--offline runs on the device profile '{OfflineDevice}': it cannot be used with --device {o.Device}");
+        }
+        if (o.Bare && (!o.Headless || o.Demo || o.Exec is not null))
+        {
+            return (null, "--bare is a headless run of the engine alone: it needs --headless and cannot be used with --demo or --exec");
+        }
+        if (o.Demo && (o.Exec is not null || o.Offline || o.Fresh))
+        {
+            return (null, "--demo runs the demo scene: --exec, --offline and --fresh are for the app");
         }
         return (o, null);
     }

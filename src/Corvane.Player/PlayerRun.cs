@@ -6,15 +6,22 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
+using Corvane.Shell;
 
 namespace Corvane.Player;
 
-/// <summary>The player's two ways to run: in a window, or stepped without one.</summary>
+/// <summary>The player's two ways to run: in a window, or stepped without one; each with the app or the demo.</summary>
 internal static class PlayerRun
 {
     private const double HeadlessSeconds = 3.0;
 
-    public static int Window(PlayerOptions options, DeviceProfile? profile)
+    /// <summary>How long a headless run of the app lasts without --frames or --seconds (it ends sooner once --exec ran).</summary>
+    private const double HeadlessAppSeconds = 30.0;
+
+    private const int HeadlessFrameRate = 60;
+
+    /// <param name="launch">The app's start; null: the demo.</param>
+    public static int Window(PlayerOptions options, DeviceProfile? profile, PlayerLaunch? launch, TextWriter output, TextWriter errors)
     {
         WindowHost host;
         try
@@ -25,45 +32,133 @@ internal static class PlayerRun
                 Height = options.Size.Height,
                 Hidden = options.Hidden,
                 Audio = options.Audio,
-                DataRoot = options.DataRoot,
+                DataRoot = launch?.DataRoot ?? options.DataRoot,
+                PackagedContentFolder = launch?.Content.Packaged,
                 Platform = options.Platform,
                 LogToConsole = true,
-                LogToFile = options.DataRoot is not null,
+                LogToFile = launch is not null || options.DataRoot is not null,
                 // On desktop raylib mirrors the mouse into touch 0, so the mouse alone is the pointer.
                 Systems = [() => new InputSystem(new RaylibPointerSource(readTouches: false))],
             });
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine(e.Message);
+            errors.WriteLine(e.Message);
             return 1;
         }
         using (host)
         {
             host.Engine.Application.TargetFrameRate = options.FrameRate > 0 ? options.FrameRate : -1;
             host.Overlay.Visible = options.Overlay;
-            var errors = CountErrors(host.Engine);
+            var errorCount = CountErrors(host.Engine);
             PlayerSetup.Install(host.Engine, profile);
-            PlayerSetup.StartDemo(host.Engine, host.Render, options);
+            if (launch is null)
+            {
+                PlayerSetup.StartDemo(host.Engine, host.Render, options);
+            }
+            else
+            {
+                launch.Start(host.Engine);
+            }
+            var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
             try
             {
-                host.Run(options.Frames, options.Seconds, options.Screenshot);
+                RunFrames(host, options, exec);
             }
             catch (IOException e)
             {
-                Console.Error.WriteLine($"screenshot not written to {options.Screenshot}: {e.Message}");
+                errors.WriteLine($"screenshot not written to {options.Screenshot}: {e.Message}");
                 return 1;
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot))
             {
                 return 1;
             }
-            Console.WriteLine($"ran {host.FramesRun} frames in {host.Seconds:0.00} s; {host.Overlay.Text}");
-            return errors() == 0 ? 0 : 1;
+            output.WriteLine($"ran {host.FramesRun} frames in {host.Seconds:0.00} s; {host.Overlay.Text}");
+            return exec?.ExitStatus() ?? (errorCount() == 0 ? 0 : 1);
         }
     }
 
-    public static int Headless(PlayerOptions options, DeviceProfile? profile)
+    /// <summary>
+    /// Frames until the window closes, the app quits or a limit is reached; with --exec also until the file
+    /// failed, or, without a limit, as soon as it ran. The last frame's picture goes to the screenshot.
+    /// </summary>
+    private static void RunFrames(WindowHost host, PlayerOptions options, ExecRunner? exec)
+    {
+        var start = host.FramesRun;
+        var end = options.Seconds is { } s ? host.Seconds + s : double.MaxValue;
+        var limited = options.Frames is not null || options.Seconds is not null;
+        while (!host.ShouldClose)
+        {
+            var last = (options.Frames is { } n && host.FramesRun - start + 1 >= n) || host.Seconds >= end;
+            host.RunFrame(last ? options.Screenshot : null);
+            exec?.AfterFrame(host.Engine);
+            if (last || (exec?.Status is { } status && (status != 0 || !limited)))
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The app without a window: frames of 1/60 s paced to the wall clock, so that transfers and time-outs
+    /// relate as they do in a window. It ends early when the app quits.
+    /// </summary>
+    public static int HeadlessApp(PlayerOptions options, DeviceProfile? profile, PlayerLaunch launch, TextWriter output, TextWriter errors)
+    {
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            DataRoot = launch.DataRoot,
+            PackagedContentFolder = launch.Content.Packaged,
+            ScreenWidth = options.Size.Width,
+            ScreenHeight = options.Size.Height,
+            Platform = options.Platform,
+            LogToConsole = true,
+            LogToFile = true,
+        });
+        var errorCount = CountErrors(host.Engine);
+        var render = host.Engine.AddSystem(new RenderSystem());
+        render.AddPass(new UIRenderer(host.Engine));
+        var phone = PlayerSetup.Install(host.Engine, profile);
+        launch.Start(host.Engine);
+        var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
+        var limited = options.Frames is not null || options.Seconds is not null;
+        var frames = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? HeadlessAppSeconds) * HeadlessFrameRate);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step(1f / HeadlessFrameRate);
+            exec?.AfterFrame(host.Engine);
+            if (host.Engine.Application.QuitRequested || (exec?.Status is { } status && (status != 0 || !limited)))
+            {
+                break;
+            }
+            var ahead = TimeSpan.FromSeconds((i + 1.0) / HeadlessFrameRate) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+            {
+                Thread.Sleep(ahead);
+            }
+        }
+        host.Engine.MakeCurrent();
+        output.WriteLine($"headless: {host.Engine.Time.FrameCount} frames, {host.Engine.Time.FrameTime:0.00} s of game time");
+        output.WriteLine($"  scene '{host.Engine.Scenes.ActiveScene.Name}'; main script {(LuaManager.IsInited && LuaManager.Instance.loop is not null ? "running" : "not running")}");
+        if (phone is not null)
+        {
+            output.WriteLine($"  simulated phone '{phone.Profile.name}': {Describe(phone.Overlay)}; analytics in {phone.Analytics.FilePath}");
+        }
+        return exec?.ExitStatus() ?? (errorCount() == 0 ? 0 : 1);
+    }
+
+    /// <summary>An engine with no scene, stepped for the frames asked (one by default): what starting costs before any content.</summary>
+    public static int HeadlessBare(PlayerOptions options, TextWriter output)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Platform = options.Platform });
+        host.StepFrames(options.Frames ?? 1);
+        output.WriteLine($"bare: {host.Engine.Time.FrameCount} empty frames");
+        return 0;
+    }
+
+    public static int HeadlessDemo(PlayerOptions options, DeviceProfile? profile, TextWriter output)
     {
         using var host = new HeadlessHost(new EngineOptions
         {
@@ -87,12 +182,12 @@ internal static class PlayerRun
             host.StepSeconds(options.Seconds ?? HeadlessSeconds);
         }
         var world = scene.Camera.ScreenToWorldPoint(new Vector3(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height / 2f, 10f));
-        Console.WriteLine($"headless: {host.Engine.Time.FrameCount} frames, {host.Engine.Time.FrameTime:0.00} s of game time");
-        Console.WriteLine($"  screen {host.Engine.Screen.Width}x{host.Engine.Screen.Height}; its centre is world point {world}");
-        Console.WriteLine($"  {render.RenderersDrawn} renderers sorted for the camera in the last frame (no GL: nothing drawn)");
-        Console.WriteLine($"  painter stamped {scene.Painter.Stamps} dots (without GL the stamps have no effect)");
-        Console.WriteLine($"  music '{scene.Music.clip?.name}' playing: {scene.Music.isPlaying}, at {scene.Music.time:0.00} s of {scene.Music.clip?.length:0.00} s (silent{(AudioListener.pause ? ", paused for an ad" : "")})");
-        Console.WriteLine(phone is null
+        output.WriteLine($"headless: {host.Engine.Time.FrameCount} frames, {host.Engine.Time.FrameTime:0.00} s of game time");
+        output.WriteLine($"  screen {host.Engine.Screen.Width}x{host.Engine.Screen.Height}; its centre is world point {world}");
+        output.WriteLine($"  {render.RenderersDrawn} renderers sorted for the camera in the last frame (no GL: nothing drawn)");
+        output.WriteLine($"  painter stamped {scene.Painter.Stamps} dots (without GL the stamps have no effect)");
+        output.WriteLine($"  music '{scene.Music.clip?.name}' playing: {scene.Music.isPlaying}, at {scene.Music.time:0.00} s of {scene.Music.clip?.length:0.00} s (silent{(AudioListener.pause ? ", paused for an ad" : "")})");
+        output.WriteLine(phone is null
             ? $"  platform {options.Platform}: no simulated phone"
             : $"  platform {options.Platform}, simulated phone '{phone.Profile.name}': {Describe(phone.Overlay)}; rewards {scene.Interface.Rewards}");
         return errors() == 0 ? 0 : 1;

@@ -1,21 +1,3 @@
 using Corvane.Player;
 
-var (options, error) = PlayerOptions.Parse(args);
-if (options is null)
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(PlayerOptions.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(PlayerOptions.Usage);
-    return 0;
-}
-var (profile, profileError) = PlayerSetup.LoadProfile(options);
-if (profileError is not null)
-{
-    Console.Error.WriteLine(profileError);
-    return 2;
-}
-return options.Headless ? PlayerRun.Headless(options, profile) : PlayerRun.Window(options, profile);
+return PlayerMain.Run(args, Console.Out, Console.Error);

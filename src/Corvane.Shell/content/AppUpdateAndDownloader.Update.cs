@@ -336,7 +336,9 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        yield return UnZip(package, DataFolder + "/mainappraw/");
+        // Where the shipped sub-app packages go: the listing paths, the installed check and the script
+        // loader are all relative to the data folder itself.
+        yield return UnZip(package, DataFolder + "/");
 
         var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));

@@ -65,11 +65,15 @@ public sealed class MainAppLaunchPageManager : Component
         Engine.Log.Info(EnterGameLog);
         try
         {
-            // The launch page starts the scripts afresh: a runtime left from before (or made just now) goes.
-            var scripts = LuaManager.Instance;
+            // The launch page starts the scripts afresh: a runtime left from before goes. None is made just to
+            // be closed: making one runs the main script, whose pending callbacks would then call into the closed runtime.
             GlobalManager.Instance.onAppResume.Clear();
-            scripts.Close();
-            SceneObject.Destroy(scripts.SceneObject);
+            if (LuaManager.IsInited)
+            {
+                var scripts = LuaManager.Instance;
+                scripts.Close();
+                SceneObject.Destroy(scripts.SceneObject);
+            }
         }
         catch (Exception e)
         {

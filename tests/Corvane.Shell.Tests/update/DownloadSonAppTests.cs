@@ -2,18 +2,19 @@ using System.Text;
 using Corvane.Content.Packages;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
+using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Update;
 
-public sealed class DownloadSonAppTests
+public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
     private const string App = "game";
 
     private static Dictionary<string, byte[]> GameFiles() => UpdateHost.Files("game", 3);
 
     [Fact]
-    public void A_package_is_streamed_unpacked_into_mainappraw_and_followed_by_its_listing()
+    public void A_package_is_streamed_unpacked_into_the_data_folder_and_followed_by_its_listing()
     {
         using var t = new UpdateHost();
         var files = GameFiles();
@@ -31,7 +32,7 @@ public sealed class DownloadSonAppTests
         Assert.Matches("^[0-9]+$", t.Events[1].Parameters["download_time"]);
         foreach (var (path, data) in files)
         {
-            Assert.Equal(data, File.ReadAllBytes(t.Local("mainappraw/" + path)));
+            Assert.Equal(data, File.ReadAllBytes(t.Local(path)));
         }
         Assert.Equal(FileListing.Format(files), File.ReadAllBytes(t.Local("game.txt")));
         Assert.False(File.Exists(t.Local("game.txt.")));
@@ -109,7 +110,7 @@ public sealed class DownloadSonAppTests
         Assert.False(File.Exists(t.Local("game.txt")));
         if (outcome is Outcome.PackageTampered or Outcome.MetadataUnsigned or Outcome.TransferFailed)
         {
-            Assert.False(Directory.Exists(t.Local("mainappraw")));
+            Assert.False(Directory.Exists(t.Local(App)));
         }
         if (outcome is Outcome.UpdateModeOff or Outcome.EmptyName)
         {
@@ -135,7 +136,7 @@ public sealed class DownloadSonAppTests
         Assert.Contains(AppUpdateAndDownloader.SameAsLocalLog + t.Local("game.zip"), t.Log);
         Assert.Equal(["P", "P", "C:game"], t.Calls);
         Assert.Equal([0.1f, 1f], t.Progress);
-        Assert.True(File.Exists(t.Local("mainappraw/game/f00.txt")));
+        Assert.True(File.Exists(t.Local("game/f00.txt")));
     }
 
     [Fact]
@@ -168,5 +169,25 @@ public sealed class DownloadSonAppTests
         Assert.Equal(data, File.ReadAllBytes(t.Local("downloads/extra.json")));
         Assert.False(File.Exists(t.Local("downloads/extra.json_")));
         Assert.Equal(["ios/test/1/game/levels/extra.json"], t.Served);
+    }
+
+    [Fact]
+    public void A_downloaded_sub_app_counts_as_installed_and_its_scripts_are_found()
+    {
+        using var t = new UpdateHost();
+        var cdn = Path.Combine(content.Root, "out", "cdn", UpdateHost.Root(1));
+        var files = File.ReadAllLines(Path.Combine(cdn, "tiny.txt"))
+            .Where(l => l.Contains('|'))
+            .Select(l => l[..l.IndexOf('|')])
+            .ToDictionary(p => p, p => File.ReadAllBytes(Path.Combine(cdn, p)));
+        t.Publish("tiny", 2, files);
+        Assert.False(t.Store.IsAppIsInstalled("tiny"));
+
+        t.Store.DownloadSonApp("tiny", 2);
+        Assert.True(t.Wait(() => t.Calls.Contains("C:tiny")));
+
+        Assert.True(t.Store.IsAppIsInstalled("tiny"));
+        using var loader = new LuaLoader(t.Engine);
+        Assert.NotNull(loader.ReadFile("Tiny/Main"));
     }
 }

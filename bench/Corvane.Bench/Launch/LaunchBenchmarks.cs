@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Corvane.Bench.Launch;
+
+/// <summary>
+/// The app's launch as a person meets it, each a player process from its start: until the main script ran
+/// (the player's "--exec" of an empty file, which quits as soon as the file ran) on a data root that ran the
+/// app before, and on a fresh one (unpacking the shipped content first); beside the start of the bare engine
+/// with one empty frame (the baseline). The content is built once in the setup; the runs use it as built
+/// and serve its CDN folder on 127.0.0.1.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+public class LaunchBenchmarks
+{
+    private string _folder = null!;
+    private string _player = null!;
+    private string _exec = null!;
+    private string _secondRoot = null!;
+    private string _freshRoot = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "corvane-bench-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _player = typeof(Corvane.Player.PlayerMain).Assembly.Location;
+        _exec = Path.Combine(_folder, "nothing.lua");
+        File.WriteAllText(_exec, "-- the main script has run\n");
+        _secondRoot = Path.Combine(_folder, "second");
+        _freshRoot = Path.Combine(_folder, "fresh");
+        // Builds the content and runs the app once, so that the second-run data root has launched before.
+        Player("--data-root", _secondRoot, "--headless", "--exec", _exec, "--build-out", Path.Combine(_folder, "out"));
+    }
+
+    [IterationSetup(Target = nameof(FirstRunToMain))]
+    public void ClearFresh()
+    {
+        if (Directory.Exists(_freshRoot))
+        {
+            Directory.Delete(_freshRoot, recursive: true);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrameStart() => Player("--bare", "--headless");
+
+    [Benchmark]
+    public void SecondRunToMain() => App(_secondRoot);
+
+    [Benchmark]
+    public void FirstRunToMain() => App(_freshRoot);
+
+    private void App(string dataRoot) =>
+        Player("--data-root", dataRoot, "--headless", "--exec", _exec, "--no-build", "--build-out", Path.Combine(_folder, "out"));
+
+    private void Player(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(_player);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the player exited with {process.ExitCode}:\n{output.Result}\n{errors.Result}");
+        }
+    }
+}

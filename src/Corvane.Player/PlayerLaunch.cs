@@ -1,0 +1,78 @@
+using System.Globalization;
+using Corvane.Device;
+using Corvane.Engine.Platform;
+using Corvane.Shell;
+
+namespace Corvane.Player;
+
+/// <summary>
+/// What the app needs before its engine exists: the data root, the built content and the CDN it updates
+/// from; then, on the engine, the start from the launch scene.
+/// </summary>
+internal sealed class PlayerLaunch : IDisposable
+{
+    public const string DataRootFolderName = "corvane";
+    public const string FreshPrefix = "corvane-fresh-";
+
+    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn)
+    {
+        DataRoot = dataRoot;
+        Content = content;
+        Cdn = cdn;
+    }
+
+    public string DataRoot { get; }
+
+    public PlayerContent Content { get; }
+
+    public PlayerCdn Cdn { get; }
+
+    /// <summary>The per-user data root the app keeps between runs: ~/.local/share/corvane on Linux.</summary>
+    public static string DefaultDataRoot =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), DataRootFolderName);
+
+    /// <summary>Builds the content and starts the CDN server (none when offline); null with the reason written to <paramref name="errors"/>.</summary>
+    public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors)
+    {
+        var content = PlayerContent.Build(options, output, errors);
+        if (content is null)
+        {
+            return null;
+        }
+        if (options.Platform == PlatformKind.Android && profile is not null)
+        {
+            content.PublishForStore(profile.storeName);
+        }
+        var dataRoot = options.Fresh
+            ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])
+            : Path.GetFullPath(options.DataRoot ?? DefaultDataRoot);
+        Directory.CreateDirectory(dataRoot);
+        output.WriteLine("data root: " + dataRoot);
+        PlayerCdn cdn;
+        try
+        {
+            cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn, options.CdnDelayMs);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
+            return null;
+        }
+        if (profile is not null)
+        {
+            cdn.Apply(profile);
+        }
+        output.WriteLine(options.Offline ? "offline: no CDN server" : $"CDN: {content.Cdn} at {cdn.BaseAddress}");
+        return new PlayerLaunch(dataRoot, content, cdn);
+    }
+
+    /// <summary>Points the app at the CDN and opens the launch scene; call after the simulated phone is installed.</summary>
+    public void Start(Corvane.Engine.Engine engine)
+    {
+        Cdn.Apply(engine);
+        LaunchScene.AddToBuild(engine);
+        engine.Scenes.LoadScene(LaunchScene.BuildIndex);
+    }
+
+    public void Dispose() => Cdn.Dispose();
+}

@@ -1,0 +1,46 @@
+namespace Corvane.Player;
+
+/// <summary>The player from its command line to its exit status; the executable and the end-to-end tests enter here.</summary>
+public static class PlayerMain
+{
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var (options, error) = PlayerOptions.Parse(args);
+        if (options is null)
+        {
+            errors.WriteLine(error);
+            errors.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+        if (options.Exec is { } file && !File.Exists(file))
+        {
+            errors.WriteLine($"--exec: no file '{file}'");
+            return 2;
+        }
+        var (profile, profileError) = PlayerSetup.LoadProfile(options);
+        if (profileError is not null)
+        {
+            errors.WriteLine(profileError);
+            return 2;
+        }
+        if (options.Bare)
+        {
+            return PlayerRun.HeadlessBare(options, output);
+        }
+        if (options.Demo)
+        {
+            return options.Headless ? PlayerRun.HeadlessDemo(options, profile, output) : PlayerRun.Window(options, profile, null, output, errors);
+        }
+        using var launch = PlayerLaunch.Prepare(options, profile, output, errors);
+        if (launch is null)
+        {
+            return 1;
+        }
+        return options.Headless ? PlayerRun.HeadlessApp(options, profile, launch, output, errors) : PlayerRun.Window(options, profile, launch, output, errors);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Corvane.Player.Tests;
+
+/// <summary>
+/// The app in a window on a virtual screen, one player process per run: the launch on a fresh data root and
+/// the sub-app loop, with screenshots of the launch page, the home screen and a sub-app in
+/// /tmp/corvane-e2e/ (for a person to look at; the tests check only that they show something).
+/// </summary>
+public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<VirtualScreen>
+{
+    public static readonly string ScreenshotFolder = Path.Combine(Path.GetTempPath(), "corvane-e2e");
+
+    private readonly PlayerSite _site;
+    private readonly VirtualScreen _screen;
+
+    public WindowTests(PlayerSite site, VirtualScreen screen)
+    {
+        (_site, _screen) = (site, screen);
+        Directory.CreateDirectory(ScreenshotFolder);
+    }
+
+    [SkippableFact]
+    public void A_fresh_launch_shows_the_launch_page_then_the_home_screen_and_records_its_loading()
+    {
+        Skip.If(_screen.SkipReason is not null, _screen.SkipReason);
+        var launchPage = Screenshot("launch-page.png");
+        var home = Screenshot("home-screen.png");
+
+        // A slow CDN keeps the launch page up while the app checks the address and fetches the listing.
+        var early = _site.Window(_screen.Display, _site.NewDataRoot(), "--cdn-delay-ms", "3000", "--seconds", "2", "--screenshot", launchPage);
+        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--seconds", "6", "--screenshot", home);
+
+        Assert.True(early.Status == 0, early.Output + early.Errors);
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        var finish = run.Last("resource_loading_finish");
+        Assert.Equal(("success", "available", "success"), (finish["unzip"], finish["api_network_status"], finish["mainapptxt"]));
+        AssertShowsSomething(launchPage);
+        AssertShowsSomething(home);
+        Assert.NotEqual(File.ReadAllBytes(launchPage), File.ReadAllBytes(home));
+    }
+
+    [SkippableFact]
+    public void A_sub_app_installed_and_opened_by_a_scripted_run_is_on_screen()
+    {
+        Skip.If(_screen.SkipReason is not null, _screen.SkipReason);
+        var subApp = Screenshot("sub-app.png");
+        var script = _site.Script("subapp-loop.lua", "E2E_STOP_AFTER = 'opened'\nE2E_KEEP_RUNNING = true");
+
+        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--seconds", "8", "--exec", script, "--screenshot", subApp);
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        Assert.Contains("e2e step opened", run.Log);
+        AssertShowsSomething(subApp);
+    }
+
+    private static string Screenshot(string name)
+    {
+        var path = Path.Combine(ScreenshotFolder, name);
+        File.Delete(path);
+        return path;
+    }
+
+    /// <summary>A picture with a few dozen colours at least: art and text, not a cleared screen.</summary>
+    private static void AssertShowsSomething(string png)
+    {
+        Assert.True(File.Exists(png), png + " was not written");
+        Assert.InRange(PngPixels.DistinctColours(png), 32, int.MaxValue);
+    }
+}
