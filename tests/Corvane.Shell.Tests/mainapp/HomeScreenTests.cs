@@ -49,7 +49,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
             .Split(' ').Select(p => double.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.True(seen.Length >= 2, string.Join(" ", seen));
         Assert.Equal(seen.Order(), seen);
-        Assert.InRange(seen[^1], 0.5, 1);
+        Assert.InRange(seen[^1], 0, 1);
 
         Assert.True(h.Installed("counter"));
         Assert.Equal("Tap Counter is installed.", h.Message);

@@ -101,14 +101,12 @@ local function finish(text)
 end
 
 -- An update run reports OnFail and then OnComplete when it fails, and OnNoUpdate when nothing changed.
--- Its progress is shown from start to 1 (an install's second half starts at 0.5).
-local function runUpdate(app, kind, doneText, start)
-    start = start or 0
-    local busy = { name = app.name, kind = kind, progress = start, failed = false }
+local function runUpdate(app, kind, doneText)
+    local busy = { name = app.name, kind = kind, progress = 0, failed = false }
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        showProgress(app, busy, start + (1 - start) * p)
+        showProgress(app, busy, p)
     end
     s.OnFail = function()
         busy.failed = true
@@ -118,8 +116,6 @@ local function runUpdate(app, kind, doneText, start)
         if busy.failed or state.busy ~= busy then
             return
         end
-        -- An app of many changed files is sent back to a package download, which leaves it where the
-        -- loaders do not look: that is no success.
         finish(string.format(installed(app.name) and doneText or Home.Messages.NotPlaced, app.title))
     end
     s.OnNoUpdate = function()
@@ -154,7 +150,7 @@ function Home.Install(name)
     state.busy = busy
     local s = store()
     s.OnProgress = function(p)
-        showProgress(app, busy, p / 2)
+        showProgress(app, busy, p)
     end
     s.OnFail = function()
         busy.failed = true
@@ -164,13 +160,7 @@ function Home.Install(name)
         if busy.failed or state.busy ~= busy then
             return
         end
-        if installed(app.name) then
-            finish(string.format(Home.Messages.Installed, app.title))
-        else
-            -- The package was unpacked beside the app's folder; the listing just written lets an update
-            -- run put each file where the loaders look for it.
-            runUpdate(app, "install", Home.Messages.Installed, 0.5)
-        end
+        finish(string.format(installed(app.name) and Home.Messages.Installed or Home.Messages.NotPlaced, app.title))
     end
     say(string.format(Home.Messages.Downloading, app.title))
     refresh()
