@@ -17,6 +17,10 @@ public static class PlayerMain
             output.WriteLine(PlayerOptions.Usage);
             return 0;
         }
+        if (options.Annotations is { } folder)
+        {
+            return WriteAnnotations(folder, output);
+        }
         if (options.Exec is { } file && !File.Exists(file))
         {
             errors.WriteLine($"--exec: no file '{file}'");
@@ -42,5 +46,18 @@ public static class PlayerMain
             return 1;
         }
         return options.Headless ? PlayerRun.HeadlessApp(options, profile, launch, output, errors) : PlayerRun.Window(options, profile, launch, output, errors);
+    }
+
+    /// <summary>Writes the editor annotations of the classes the shell registers for scripts.</summary>
+    private static int WriteAnnotations(string folder, TextWriter output)
+    {
+        using var engine = new Corvane.Engine.Engine();
+        using var state = new Corvane.Lua.LuaState(engine);
+        Corvane.Shell.ShellClasses.Register(state.Classes);
+        foreach (var file in Corvane.Lua.Annotations.AnnotationWriter.Write(state.Classes, folder))
+        {
+            output.WriteLine("wrote " + file);
+        }
+        return 0;
     }
 }

@@ -16,6 +16,7 @@ internal sealed record PlayerOptions
           --fresh                          a new empty data root (a new folder under the temporary folder)
           --offline                        no CDN server, and the device profile "offline"
           --exec <file.lua>                once the main script has run, run the file; exit with its status
+          --annotations <folder>           write Lua annotation files of every class scripts can use, then exit
           --content <folder>               the content sources (default: content/ of the repository)
           --build-out <folder>             where the content is built (default: out/ of the repository)
           --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
@@ -81,6 +82,9 @@ internal sealed record PlayerOptions
 
     public bool Bare { get; init; }
 
+    /// <summary>A folder to write the scripts' annotation files into, instead of running the app.</summary>
+    public string? Annotations { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
@@ -121,6 +125,7 @@ internal sealed record PlayerOptions
                     "--build-out" => o with { BuildOut = Value() },
                     "--no-build" => o with { NoBuild = true },
                     "--bare" => o with { Bare = true },
+                    "--annotations" => o with { Annotations = Value() },
                     "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),

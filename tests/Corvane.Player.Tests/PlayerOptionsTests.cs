@@ -32,4 +32,23 @@ public sealed class PlayerOptionsTests
         Assert.Equal(2, PlayerMain.Run(["--exec", "/no/such/file.lua"], TextWriter.Null, errors));
         Assert.Contains("/no/such/file.lua", errors.ToString());
     }
+
+    [Fact]
+    public void The_annotations_describe_the_shells_classes_for_editors()
+    {
+        var folder = Directory.CreateTempSubdirectory("corvane-annotations-").FullName;
+        try
+        {
+            Assert.Equal(0, PlayerMain.Run(["--annotations", folder], TextWriter.Null, TextWriter.Null));
+
+            var corvane = File.ReadAllText(Path.Combine(folder, "Corvane.lua"));
+            Assert.Contains("---@class Corvane.LuaManager", corvane);
+            Assert.Contains("---@class AppUpdateAndDownloader", File.ReadAllText(Path.Combine(folder, "_G.lua")));
+            Assert.Contains("---@class SQLiteExtension.SQLite", File.ReadAllText(Path.Combine(folder, "SQLiteExtension.lua")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
