@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;
 
@@ -16,7 +16,7 @@ public sealed partial class GLDisplay : IDisposable
 
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
-    private readonly Process? _xvfb;
+    private readonly XvfbServer? _xvfb;
     private readonly TaskCompletionSource<string?> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private WindowHost? _host;
 
@@ -81,56 +81,19 @@ public sealed partial class GLDisplay : IDisposable
         _host.Dispose();
     }
 
-    private static (Process? Process, string Reason) StartXvfb()
+    private static (XvfbServer? Server, string Reason) StartXvfb()
     {
-        var xvfb = FindOnPath("Xvfb");
+        var (xvfb, reason) = XvfbServer.TryStart(first: 90);
         if (xvfb is null)
         {
-            return (null, "GL tests skipped: DISPLAY is not set and Xvfb is not on the PATH (install xvfb, or run under xvfb-run)");
+            return (null, "GL tests skipped: " + reason);
         }
-        for (var n = 90; n < 190; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-            // "-terminate 10": the server also goes when this process dies without disposing the fixture,
-            // ten seconds after its window's connection dropped.
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -terminate 10")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                // The native window library reads the C environment, which Environment.SetEnvironmentVariable does not change.
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                _ = SetEnv("DISPLAY", $":{n}", 1);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(p);
-                return (p, "");
-            }
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-            p.Dispose();
-        }
-        return (null, "GL tests skipped: Xvfb did not start on any display from :90 to :189");
+        // The native window library reads the C environment, which Environment.SetEnvironmentVariable does not change.
+        Environment.SetEnvironmentVariable("DISPLAY", xvfb.Display);
+        _ = SetEnv("DISPLAY", xvfb.Display, 1);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => xvfb.Dispose();
+        return (xvfb, "");
     }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
@@ -142,25 +105,6 @@ public sealed partial class GLDisplay : IDisposable
         {
             _thread.Join(TimeSpan.FromSeconds(10));
         }
-        if (_xvfb is not null)
-        {
-            Stop(_xvfb);
-        }
-    }
-
-    private static void Stop(Process xvfb)
-    {
-        try
-        {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone and disposed: nothing to stop.
-        }
+        _xvfb?.Dispose();
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Corvane.Testing;
 
 namespace Corvane.Player.Tests;
 
@@ -8,7 +8,7 @@ namespace Corvane.Player.Tests;
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly XvfbServer? _xvfb;
 
     public VirtualScreen()
     {
@@ -17,61 +17,19 @@ public sealed class VirtualScreen : IDisposable
             Display = display;
             return;
         }
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        var (xvfb, reason) = XvfbServer.TryStart(first: 200);
         if (xvfb is null)
         {
-            SkipReason = "windowed tests skipped: DISPLAY is not set and Xvfb is not on the PATH";
+            SkipReason = "windowed tests skipped: " + reason;
             return;
         }
-        for (var n = 200; n < 300; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-            // "-terminate 10": the server goes by itself should this process die without disposing it.
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -terminate 10")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-            p.Dispose();
-        }
-        SkipReason = "windowed tests skipped: Xvfb did not start on any display from :200 to :299";
+        _xvfb = xvfb;
+        Display = xvfb.Display;
     }
 
     public string Display { get; } = "";
 
     public string? SkipReason { get; }
 
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false } p)
-        {
-            p.Kill();
-            p.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
-    }
+    public void Dispose() => _xvfb?.Dispose();
 }
