@@ -32,19 +32,8 @@ public sealed class ImageRecipe
     /// <exception cref="FormatException">The recipe is not valid.</exception>
     public static byte[] RenderPng(string json)
     {
-        ImageRecipe r;
-        try
-        {
-            r = JsonSerializer.Deserialize<ImageRecipe>(json, Options) ?? new ImageRecipe();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException(e.Message, e);
-        }
-        if (r.Width is <= 0 or > 4096 || r.Height is <= 0 or > 4096)
-        {
-            throw new FormatException("width and height are 1 to 4096");
-        }
+        var r = Read<ImageRecipe>(json);
+        CheckSize(r.Width, r.Height);
         var from = ParseColor(r.From);
         var to = ParseColor(r.To);
         var back = ParseColor(r.Background);
@@ -53,14 +42,8 @@ public sealed class ImageRecipe
         {
             for (var x = 0; x < r.Width; x++)
             {
-                var t = r.Direction == "horizontal" ? x / (float)Math.Max(1, r.Width - 1) : y / (float)Math.Max(1, r.Height - 1);
-                var inside = r.Shape switch
-                {
-                    "rect" => true,
-                    "circle" => InEllipse(x, y, r.Width, r.Height),
-                    "roundrect" => InRoundRect(x, y, r.Width, r.Height, r.Radius),
-                    _ => throw new FormatException($"unknown shape '{r.Shape}' (rect, circle, roundrect)"),
-                };
+                var t = GradientAt(r.Direction, x, y, r.Width, r.Height);
+                var inside = Inside(r.Shape, x, y, r.Width, r.Height, r.Radius);
                 var i = (y * r.Width + x) * 4;
                 for (var c = 0; c < 4; c++)
                 {
@@ -71,14 +54,51 @@ public sealed class ImageRecipe
         return PngEncoder.Encode(r.Width, r.Height, pixels);
     }
 
-    internal static bool InEllipse(int x, int y, int w, int h)
+    /// <summary>A recipe read from JSON with comments; unknown keys are an error.</summary>
+    /// <exception cref="FormatException">The text is not a recipe of this kind.</exception>
+    internal static T Read<T>(string json) where T : new()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
+
+    /// <exception cref="FormatException">The image would be empty or larger than 4096 on a side.</exception>
+    internal static void CheckSize(int width, int height)
+    {
+        if (width is <= 0 or > 4096 || height is <= 0 or > 4096)
+        {
+            throw new FormatException("width and height are 1 to 4096");
+        }
+    }
+
+    /// <summary>Whether pixel (x, y) of a w×h box lies inside the named shape.</summary>
+    /// <exception cref="FormatException">The shape is not rect, circle or roundrect.</exception>
+    internal static bool Inside(string shape, int x, int y, int w, int h, float radius) => shape switch
+    {
+        "rect" => true,
+        "circle" => InEllipse(x, y, w, h),
+        "roundrect" => InRoundRect(x, y, w, h, radius),
+        _ => throw new FormatException($"unknown shape '{shape}' (rect, circle, roundrect)"),
+    };
+
+    /// <summary>How far along the gradient pixel (x, y) of a w×h box is, 0 to 1.</summary>
+    internal static float GradientAt(string direction, int x, int y, int w, int h) =>
+        direction == "horizontal" ? x / (float)Math.Max(1, w - 1) : y / (float)Math.Max(1, h - 1);
+
+    private static bool InEllipse(int x, int y, int w, int h)
     {
         var dx = (x + 0.5f) / w * 2 - 1;
         var dy = (y + 0.5f) / h * 2 - 1;
         return dx * dx + dy * dy <= 1;
     }
 
-    internal static bool InRoundRect(int x, int y, int w, int h, float radius)
+    private static bool InRoundRect(int x, int y, int w, int h, float radius)
     {
         var cx = Math.Clamp(x + 0.5f, radius, w - radius);
         var cy = Math.Clamp(y + 0.5f, radius, h - radius);

@@ -30,30 +30,11 @@ public sealed class PictureRecipe
         public string Direction { get; set; } = "vertical";
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <exception cref="FormatException">The recipe is not valid.</exception>
     public static byte[] RenderPng(string json)
     {
-        PictureRecipe r;
-        try
-        {
-            r = JsonSerializer.Deserialize<PictureRecipe>(json, Options) ?? new PictureRecipe();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException(e.Message, e);
-        }
-        if (r.Width is <= 0 or > 4096 || r.Height is <= 0 or > 4096)
-        {
-            throw new FormatException("width and height are 1 to 4096");
-        }
+        var r = ImageRecipe.Read<PictureRecipe>(json);
+        ImageRecipe.CheckSize(r.Width, r.Height);
         var back = ImageRecipe.ParseColor(r.Background);
         var pixels = new byte[r.Width * r.Height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
@@ -80,18 +61,11 @@ public sealed class PictureRecipe
         {
             for (var lx = Math.Max(0, -layer.X); lx < layer.Width && layer.X + lx < width; lx++)
             {
-                var inside = layer.Shape switch
-                {
-                    "rect" => true,
-                    "circle" => ImageRecipe.InEllipse(lx, ly, layer.Width, layer.Height),
-                    "roundrect" => ImageRecipe.InRoundRect(lx, ly, layer.Width, layer.Height, layer.Radius),
-                    _ => throw new FormatException($"unknown shape '{layer.Shape}' (rect, circle, roundrect)"),
-                };
-                if (!inside)
+                if (!ImageRecipe.Inside(layer.Shape, lx, ly, layer.Width, layer.Height, layer.Radius))
                 {
                     continue;
                 }
-                var t = layer.Direction == "horizontal" ? lx / (float)Math.Max(1, layer.Width - 1) : ly / (float)Math.Max(1, layer.Height - 1);
+                var t = ImageRecipe.GradientAt(layer.Direction, lx, ly, layer.Width, layer.Height);
                 for (var c = 0; c < 4; c++)
                 {
                     colour[c] = from[c] + (to[c] - from[c]) * t;
