@@ -100,8 +100,10 @@ local function finish(text)
     refresh()
 end
 
--- An update run reports OnFail and then OnComplete when it fails, and OnNoUpdate when nothing changed.
-local function runUpdate(app, kind, doneText)
+-- Marks the app busy and points the store's callbacks at it: progress moves its bar, a failure says so,
+-- and the completion reports doneText once the app is in place. A failed run reports OnFail and then
+-- OnComplete; the completion of a failed or superseded run is ignored.
+local function watch(app, kind, doneText)
     local busy = { name = app.name, kind = kind, progress = 0, failed = false }
     state.busy = busy
     local s = store()
@@ -118,6 +120,12 @@ local function runUpdate(app, kind, doneText)
         end
         finish(string.format(installed(app.name) and doneText or Home.Messages.NotPlaced, app.title))
     end
+    return s
+end
+
+-- An update run reports OnNoUpdate when nothing changed.
+local function runUpdate(app, kind, doneText)
+    local s = watch(app, kind, doneText)
     s.OnNoUpdate = function()
         finish(string.format(doneText, app.title))
     end
@@ -146,22 +154,7 @@ function Home.Install(name)
     if not canStart(app) then
         return false
     end
-    local busy = { name = app.name, kind = "install", progress = 0, failed = false }
-    state.busy = busy
-    local s = store()
-    s.OnProgress = function(p)
-        showProgress(app, busy, p)
-    end
-    s.OnFail = function()
-        busy.failed = true
-        finish(string.format(Home.Messages.DownloadFailed, app.title))
-    end
-    s.OnComplete = function()
-        if busy.failed or state.busy ~= busy then
-            return
-        end
-        finish(string.format(installed(app.name) and Home.Messages.Installed or Home.Messages.NotPlaced, app.title))
-    end
+    local s = watch(app, "install", Home.Messages.Installed)
     say(string.format(Home.Messages.Downloading, app.title))
     refresh()
     s:DownloadSonApp(app.name, app.version)
