@@ -167,26 +167,11 @@ internal sealed class DemoScene
     private static byte[] ToneWav(float hertz, float seconds)
     {
         const int rate = 22050;
-        var frames = (int)(rate * seconds);
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++)
+        var samples = new float[(int)(rate * seconds)];
+        for (var i = 0; i < samples.Length; i++)
         {
-            w.Write((short)(MathF.Sin(2f * MathF.PI * hertz * i / rate) * 8000));
+            samples[i] = MathF.Sin(2f * MathF.PI * hertz * i / rate) * 8000f / short.MaxValue;
         }
-        w.Flush();
-        return stream.ToArray();
+        return WavEncoder.Encode(samples, rate);
     }
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Corvane.Content.Art;
+namespace Corvane.Engine.Audio;
 
 /// <summary>Encodes mono samples (-1..1) as a 16-bit PCM WAV file.</summary>
 public static class WavEncoder
