@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using System.Diagnostics;
 
 namespace Corvane.Player.Tests;
@@ -13,7 +14,7 @@ public sealed class PlayerSite : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "corvane-player-" + Guid.NewGuid().ToString("N"));
         Content = Path.Combine(Root, "content");
         BuildOut = Path.Combine(Root, "out");
-        var source = Path.Combine(RepositoryRoot(), "content");
+        var source = Path.Combine(Repository.Root, "content");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Content, Path.GetRelativePath(source, file));
@@ -84,17 +85,6 @@ public sealed class PlayerSite : IDisposable
 
     private string[] AppArgs(string dataRoot) => ["--content", Content, "--build-out", BuildOut, "--data-root", dataRoot];
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvane.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("the repository root (Corvane.slnx) is not above " + AppContext.BaseDirectory);
-    }
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Content.Build;
 
 namespace Corvane.Content.Tests.Build;
@@ -8,7 +9,7 @@ internal sealed class ContentWorkspace : IDisposable
     public ContentWorkspace()
     {
         Root = Path.Combine(Path.GetTempPath(), "corvane-content-" + Guid.NewGuid().ToString("N"));
-        Copy(Path.Combine(RepositoryRoot(), "content"), Content);
+        Copy(Path.Combine(Repository.Root, "content"), Content);
     }
 
     public string Root { get; }
@@ -39,17 +40,6 @@ internal sealed class ContentWorkspace : IDisposable
         File.WriteAllText(path, text);
     }
 
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvane.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the repository root (with Corvane.slnx) is not above the test's folder");
-    }
 
     private static void Copy(string from, string to)
     {

@@ -1,3 +1,4 @@
+using Corvane.Testing;
 using Corvane.Content.Build;
 
 namespace Corvane.Shell.Tests.Launch;
@@ -10,7 +11,7 @@ public sealed class BuiltContent : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "corvane-built-" + Guid.NewGuid().ToString("N"));
         var options = new BuildOptions
         {
-            ContentFolder = Path.Combine(RepositoryRoot(), "content"),
+            ContentFolder = Path.Combine(Repository.Root, "content"),
             OutputFolder = Path.Combine(Root, "out"),
             KeyFile = Path.Combine(Root, "key.pem"),
         };
@@ -23,17 +24,6 @@ public sealed class BuiltContent : IDisposable
     /// <summary>The packaged content folder the build wrote.</summary>
     public string Packaged { get; }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvane.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("the repository root (Corvane.slnx) is not above " + AppContext.BaseDirectory);
-    }
 
     public void Dispose()
     {
