@@ -275,6 +275,7 @@ public sealed class MoreGameButton : Component
                 m_childImage.FadeTo(0f, FadeSeconds).WithUnscaledTime();
                 yield return new WaitForSeconds(FadeSeconds);
             }
+            Sprite? next = null;
             if (File.Exists(path))
             {
                 var cached = _iconSprites.Find(s => s.path == path);
@@ -286,14 +287,16 @@ public sealed class MoreGameButton : Component
                 {
                     yield return LoadIconByWWW(path);
                 }
-                if (_currentIconSprite is not null)
-                {
-                    ShowIcon(_currentIconSprite, fading);
-                }
+                next = _currentIconSprite;
             }
             else if (LoadBuiltinTexture(path) is { } texture)
             {
-                ShowIcon(MakeSprite(texture, BuiltinIconPivot), fading);
+                next = MakeSprite(texture, BuiltinIconPivot);
+            }
+            // A pass with nothing new to show brings the icon it faded out back.
+            if ((next ?? m_childImage?.sprite) is { } shown)
+            {
+                ShowIcon(shown, fading);
             }
             yield return new WaitForSeconds(IconSeconds);
             if (icons.Count < 2)
