@@ -39,6 +39,19 @@ public sealed class CameraBannerAdjust : Component
     /// <summary>The black bar under the banner in the current engine, or null before the first squeeze.</summary>
     public static UIRectangle? Bottom => Shared.Of(CorvaneEngine.Require()).LiveBottom;
 
+    /// <summary>
+    /// The fraction of a screen <paramref name="screenHeight"/> pixels high left above a banner
+    /// <paramref name="bannerHeight"/> pixels high, with <see cref="NotchPixels"/> more for a notch; 1 without a banner.
+    /// </summary>
+    public static float TargetHeightScale(float bannerHeight, bool notch, float screenHeight)
+    {
+        if (bannerHeight <= 0f || screenHeight <= 0f)
+        {
+            return 1f;
+        }
+        return 1f - (bannerHeight + (notch ? NotchPixels : 0f)) / screenHeight;
+    }
+
     /// <summary>Shows the bar again and lets every registered camera follow the banner once more.</summary>
     public static void Enable()
     {
@@ -92,12 +105,7 @@ public sealed class CameraBannerAdjust : Component
         else if (m_HeightScale == 1f)
         {
             var banner = plugins.adsPlugin.GetBannerSize().y;
-            if (banner > 0f && plugins.internalSDk.hasNotch())
-            {
-                banner += NotchPixels;
-            }
-            var screen = Engine.Screen.Height;
-            m_HeightScale = screen > 0 ? 1f - banner / screen : 1f;
+            m_HeightScale = TargetHeightScale(banner, banner > 0f && plugins.internalSDk.hasNotch(), Engine.Screen.Height);
         }
         if (m_CurrHeightScale == m_HeightScale)
         {
