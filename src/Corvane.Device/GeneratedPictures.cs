@@ -42,7 +42,7 @@ public static class GeneratedPictures
         });
     }
 
-    /// <summary>The button face: a ring in warm colours around an empty middle where the icon shows.</summary>
+    /// <summary>The button face: a ring in warm colours around a white middle where the icon shows.</summary>
     public static byte[] Button() => Paint(ButtonSize, ButtonSize, (x, y) =>
     {
         float cx = x - ButtonSize / 2f + 0.5f, cy = y - ButtonSize / 2f + 0.5f;
@@ -54,7 +54,7 @@ public static class GeneratedPictures
         }
         return r < 58f
             ? (255, 255, 255, 1f)
-            : Blend((0xff, 0xbe, 0x0b), (0xfb, 0x56, 0x07), (MathF.Atan2(cy, cx) + MathF.PI) / (2f * MathF.PI), outer);
+            : Blend((0xff, 0xbe, 0x0b), (0xfb, 0x56, 0x07), y / (float)ButtonSize, outer);
     });
 
     /// <summary>Album photo <paramref name="index"/>: a landscape of sky, sun and hills in the index's colours.</summary>
