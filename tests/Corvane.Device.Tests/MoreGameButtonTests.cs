@@ -339,4 +339,17 @@ public sealed class MoreGameButtonTests : IDisposable
 
         Assert.Equal(["appear", "disappear"], seen);
     }
+
+    [Fact]
+    public void AThrowingPageListenerIsLoggedWithItsEventsName()
+    {
+        Start(IconA);
+        var button = MakeButton();
+        button.OnMoreGameAppear += () => throw new InvalidOperationException("boom");
+        _t.Host.Step();
+
+        button.OnMoreGameDidAppear("");
+
+        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message == MoreGameButton.LogHandlerFailed(nameof(MoreGameButton.OnMoreGameAppear)) + "boom");
+    }
 }

@@ -206,13 +206,13 @@ public sealed class MoreGameButton : Component
     public void OnMoreGameDidAppear(string? text)
     {
         Engine.Log.Info(LogDidAppear);
-        OnMoreGameAppear?.Invoke();
+        Guarded(nameof(OnMoreGameAppear), OnMoreGameAppear);
     }
 
     public void OnMoreGameDidDisappear(string? text)
     {
         Engine.Log.Info(LogDidDisappear);
-        OnMoreGameDisappear?.Invoke();
+        Guarded(nameof(OnMoreGameDisappear), OnMoreGameDisappear);
     }
 
     // The face
@@ -480,6 +480,21 @@ public sealed class MoreGameButton : Component
     }
 
     // Helpers
+
+    /// <summary>The log text when the script listener of <paramref name="handler"/> throws inside a native callback.</summary>
+    public static string LogHandlerFailed(string handler) => "MoreGameButton>>" + handler + " 处理有异常:";
+
+    private void Guarded(string handler, Action? listeners)
+    {
+        try
+        {
+            listeners?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error(LogHandlerFailed(handler) + e.Message);
+        }
+    }
 
     private Image? ChildImage(string name) => Transform.Find(name)?.SceneObject.GetComponent<Image>();
 
