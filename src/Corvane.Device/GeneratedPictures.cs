@@ -77,6 +77,14 @@ public static class GeneratedPictures
         });
     }
 
+    /// <summary>Writes the picture whole or not at all: into a part file first, then renamed into place.</summary>
+    public static void Write(string path, byte[] png)
+    {
+        var part = path + ".part";
+        File.WriteAllBytes(part, png);
+        File.Move(part, path, overwrite: true);
+    }
+
     /// <summary>PNG bytes of a picture whose pixel (x, y from the top-left) <paramref name="pixel"/> gives, alpha 0..1.</summary>
     private static byte[] Paint(int width, int height, Func<int, int, (int R, int G, int B, float A)> pixel)
     {

@@ -124,7 +124,7 @@ public sealed class SimulatedInternal
             Directory.CreateDirectory(Path.Combine(GetSdCardPath(), AlbumFolder));
             for (var i = 0; i < AlbumPhotoCount; i++)
             {
-                SimulatedMoreGames.WriteAtomically(Path.Combine(GetSdCardPath(), AlbumFolder, $"photo_{i + 1}.png"), GeneratedPictures.Photo(i));
+                GeneratedPictures.Write(Path.Combine(GetSdCardPath(), AlbumFolder, $"photo_{i + 1}.png"), GeneratedPictures.Photo(i));
             }
             album = AlbumPictures();
         }

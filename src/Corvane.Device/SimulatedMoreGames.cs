@@ -91,21 +91,14 @@ public sealed class SimulatedMoreGames
     private List<string> WritePictures()
     {
         Directory.CreateDirectory(Folder);
-        WriteAtomically(Path.Combine(Folder, ButtonFileName), GeneratedPictures.Button());
+        GeneratedPictures.Write(Path.Combine(Folder, ButtonFileName), GeneratedPictures.Button());
         var icons = new List<string>();
         for (var i = 0; i < _phone.Profile.moreGamesIconCount; i++)
         {
             var path = Path.Combine(Folder, $"icon_{i + 1}.png");
-            WriteAtomically(path, GeneratedPictures.Icon(i));
+            GeneratedPictures.Write(path, GeneratedPictures.Icon(i));
             icons.Add(path);
         }
         return icons;
-    }
-
-    internal static void WriteAtomically(string path, byte[] data)
-    {
-        var part = path + ".part";
-        File.WriteAllBytes(part, data);
-        File.Move(part, path, overwrite: true);
     }
 }

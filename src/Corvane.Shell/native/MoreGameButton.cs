@@ -77,7 +77,7 @@ public sealed class MoreGameButton : Component
     private int m_showingIconIndex = -1;
     private List<string>? _icons;
     private Sprite? _currentIconSprite;
-    private List<IconSprite> _iconSprites = [];
+    private readonly List<IconSprite> _iconSprites = [];
     private CooperativeTask? _rotation;
     private CooperativeTask? _previewRotation;
     private AppClass? m_AppClass;
@@ -117,7 +117,6 @@ public sealed class MoreGameButton : Component
     protected override void OnCreated()
     {
         SceneObject.Name = ObjectName;
-        _iconSprites = [];
     }
 
     protected override void OnEnabled()
