@@ -128,5 +128,5 @@ public sealed class ReportTests : IDisposable
     [InlineData(":", "", "")]
     [InlineData("", "Exception", "")]
     public void TheMessageSplitsAtTheFirstColon(string message, string name, string text) =>
-        Assert.Equal((name, text), Report.getMessageParts(message));
+        Assert.Equal([name, text], Report.getMessageParts(message));
 }

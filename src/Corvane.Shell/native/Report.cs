@@ -73,17 +73,18 @@ public sealed class Report : Component
         _info.Clear();
         _info[StackTraceKey] = trace.Length > StackTraceLimit ? trace[..StackTraceLimit] : trace;
         PluginManager.Instance.analyticsPlugin.SendEvent(EventName, _info);
-        var (name, text) = getMessageParts(Scrub(message));
-        sdk.RecordCustomException(name, text, trace);
+        var parts = getMessageParts(Scrub(message));
+        sdk.RecordCustomException(parts[0], parts[1], trace);
     }
 
     /// <summary>The name before the first ":" and the text after it, both trimmed; without a ":" the name is "Exception".</summary>
-    public static (string Name, string Text) getMessageParts(string? message)
+    /// <returns>Two strings: the name, then the text.</returns>
+    public static string[] getMessageParts(string? message)
     {
         var parts = (message ?? "").Split(':', 2);
         return parts.Length == 2
-            ? (parts[0].Trim(), parts[1].Trim())
-            : (DefaultExceptionName, parts[0].Trim());
+            ? [parts[0].Trim(), parts[1].Trim()]
+            : [DefaultExceptionName, parts[0].Trim()];
     }
 
     /// <summary>The text with the folders of absolute paths removed; file names, line numbers and relative paths stay.</summary>
