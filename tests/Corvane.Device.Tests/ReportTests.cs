@@ -98,6 +98,19 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void AnExceptionLoggedOnAThreadWithoutTheEngineIsReportedFromThatThread()
+    {
+        Start("android-production");
+        var thread = ExecutionContext.SuppressFlow();
+        var worker = new Thread(() => Engine.Log.Exception(new IOException("disk gone")));
+        worker.Start();
+        thread.Undo();
+        worker.Join();
+
+        Assert.Equal(("IOException", "disk gone"), (_t.Phone.Internal.Exceptions.Single().Name, _t.Phone.Internal.Exceptions.Single().Message));
+    }
+
+    [Fact]
     public void FoldersOfAbsolutePathsDoNotLeaveTheDevice()
     {
         Start("android-production");
