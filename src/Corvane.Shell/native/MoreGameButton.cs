@@ -261,6 +261,7 @@ public sealed class MoreGameButton : Component
 
     // The rotation of downloaded icons
 
+    /// <summary>One pass per icon shown, every <see cref="IconSeconds"/> seconds while there are two or more; the passes follow each other in a loop rather than each nesting the next, which would deepen for as long as the button shows.</summary>
     private IEnumerator RotateIcons()
     {
         while (_icons is { Count: > 0 } icons)
@@ -440,6 +441,7 @@ public sealed class MoreGameButton : Component
         _previewRotation = Running(StartTask(RotatePreviewIcons()));
     }
 
+    /// <summary>The preview's passes through the configured apps in order, looped like <see cref="RotateIcons"/>.</summary>
     private IEnumerator RotatePreviewIcons()
     {
         while (true)
