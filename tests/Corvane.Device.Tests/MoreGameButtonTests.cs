@@ -140,6 +140,8 @@ public sealed class MoreGameButtonTests : IDisposable
         var second = changes[1].Time;
         var around = lowest.Where(l => l.Time > second && l.Time < second + 0.7).ToList();
         Assert.InRange(around.Min(l => l.Alpha), 0f, 0.05f);
+        Assert.InRange(around.First(l => l.Time > second + 0.15).Alpha, 0.1f, 0.9f);
+        Assert.InRange(around.First(l => l.Time > second + 0.45).Alpha, 0.1f, 0.9f);
         Assert.Equal(1f, around[^1].Alpha, 3);
     }
 
