@@ -23,18 +23,13 @@ public sealed class MoreGameButtonTests : IDisposable
     private SimulatedMoreGames Service => _t.Phone.MoreGames;
 
     /// <summary>A phone whose more-games service offers <paramref name="icons"/> (comma-separated), with built-in pictures under "Test/".</summary>
-    private void Start(string icons, string preset = "android-test", Action<DeviceProfile>? change = null)
+    private void Start(string icons, Action<DeviceProfile>? change = null)
     {
         _t = new PhoneTestHost(PhoneTestHost.Profile(p =>
         {
             p.moreGamesIcons = icons;
             change?.Invoke(p);
         }));
-        if (preset == "desktop")
-        {
-            _t.Dispose();
-            _t = new PhoneTestHost(PhoneTestHost.Profile(p => p.platform = "desktop"));
-        }
         _t.DropReceiver();
         _t.Host.Engine.Log.MessageReceived += _log.Add;
         var folder = Path.Combine(_t.Host.Engine.Paths.DataRoot, "builtin");
@@ -113,14 +108,13 @@ public sealed class MoreGameButtonTests : IDisposable
         var changes = Watch(12, _ => alphas.Add(Icon(button).color.a));
 
         Assert.Equal([0], changes.Select(c => c.Index));
-        Assert.Equal(ObjectNameOf(button), Service.ObjectName);
+        Assert.Equal(MoreGameButton.ObjectName, button.SceneObject.Name);
+        Assert.Equal(MoreGameButton.ObjectName, Service.ObjectName);
         Assert.NotNull(Icon(button).sprite);
         Assert.All(alphas, a => Assert.Equal(1f, a));
         Assert.True(Icon(button).raycastTarget);
         Assert.Contains(_t.Phone.Analytics.Recent, line => line.Contains("moregame_show") && line.Contains("\"show\":\"yes\""));
     }
-
-    private static string ObjectNameOf(MoreGameButton b) => b.SceneObject.Name;
 
     [Fact]
     public void TwoIconsAlternateAboutEveryFiveAndAThirdSecondsWithAFadeOutAndIn()
@@ -301,7 +295,7 @@ public sealed class MoreGameButtonTests : IDisposable
     [Fact]
     public void OnADesktopPreviewTheConfigurationsPicturesRotateInOrder()
     {
-        Start("", preset: "desktop");
+        Start("", p => p.platform = "desktop");
         var config = BuiltinResources.Of(_t.Host.Engine).Load<TextAsset>(Preview)!;
         var button = MakeButton(b => b.configFile = config);
         var textures = new List<int>();
