@@ -59,6 +59,12 @@ public sealed class DeviceProfile
     public int freeSpaceMb = 2048;
     public bool needUpgrade;
     public string moreGamesIcons = "";
+
+    /// <summary>Without <see cref="moreGamesIcons"/>: how many generated icons the more-games service downloads (0: none).</summary>
+    public int moreGamesIconCount = 4;
+
+    /// <summary>How long the more-games download takes once the button has named its object.</summary>
+    public float moreGamesDownloadSeconds = 1f;
     public int microphoneVolume = 20;
 
     public PlatformKind Platform => platform.ToLowerInvariant() switch

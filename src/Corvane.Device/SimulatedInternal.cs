@@ -10,11 +10,14 @@ public sealed class SimulatedInternal
 {
     public const string NetworkAlertText = "No network connection. Please check your network settings.";
     public const string SdCardFolder = "sdcard";
+    public const string AlbumFolder = "DCIM/Camera";
+    public const int AlbumPhotoCount = 3;
 
     private readonly SimulatedPhone _phone;
     private readonly List<(string Text, float SecondsLeft)> _toasts = [];
     private readonly List<string> _alerts = [];
     private float _microphoneClock;
+    private int _picks;
 
     internal SimulatedInternal(SimulatedPhone phone)
     {
@@ -109,14 +112,31 @@ public sealed class SimulatedInternal
         return file;
     }
 
-    /// <summary>The album picker: the newest picture in the simulated storage, or an empty answer when there is none.</summary>
+    /// <summary>
+    /// The album picker: the user picks the album's pictures in turn, newest first. An album without pictures
+    /// gets <see cref="AlbumPhotoCount"/> generated photos in <see cref="AlbumFolder"/> first.
+    /// </summary>
     public void SelectImageFromAlbum()
     {
-        var latest = Directory.Exists(StorageRoot)
-            ? Directory.EnumerateFiles(StorageRoot, "*.png", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
-            : null;
-        _phone.Send(ObjectName, "OnPickImageFinished", latest is null ? "" : SimulatedPhone.Json(new { path = latest }));
+        var album = AlbumPictures();
+        if (album.Count == 0)
+        {
+            Directory.CreateDirectory(Path.Combine(GetSdCardPath(), AlbumFolder));
+            for (var i = 0; i < AlbumPhotoCount; i++)
+            {
+                GeneratedPictures.Write(Path.Combine(GetSdCardPath(), AlbumFolder, $"photo_{i + 1}.png"), GeneratedPictures.Photo(i));
+            }
+            album = AlbumPictures();
+        }
+        var picked = album[_picks++ % album.Count];
+        _phone.Send(ObjectName, "OnPickImageFinished", SimulatedPhone.Json(new { path = picked }));
     }
+
+    /// <summary>Every PNG picture in the simulated storage, newest first (then by path).</summary>
+    public List<string> AlbumPictures() => Directory.Exists(StorageRoot)
+        ? [.. Directory.EnumerateFiles(StorageRoot, "*.png", SearchOption.AllDirectories)
+            .OrderByDescending(File.GetLastWriteTimeUtc).ThenBy(p => p, StringComparer.Ordinal)]
+        : [];
 
     public void SendMail(string subject, string message, string? imagePath)
     {

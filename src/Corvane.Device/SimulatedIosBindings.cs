@@ -126,10 +126,10 @@ public sealed class SimulatedIosBindings : IIosNativeBindings
 
     public void SetMoreGamesObjectName(string name) => _phone.MoreGames.ObjectName = name;
     public string? GetMoreGamesIconsPath() => _phone.MoreGames.IconsPath;
-    public string? GetButtonImagePath() => _phone.MoreGames.FirstIconPath;
+    public string? GetButtonImagePath() => _phone.MoreGames.ButtonImagePath;
     public string? GetDefaultAppIconPath() => Profile.appIconPath;
     public string? GetFirstAppIconPath() => _phone.MoreGames.FirstIconPath;
-    public string? GetSmallButtonImagePath() => _phone.MoreGames.FirstIconPath;
+    public string? GetSmallButtonImagePath() => _phone.MoreGames.ButtonImagePath;
     public void RefreshMoreGames() => _phone.MoreGames.Init();
     public void ShowMoreGamesPage(int animation) => _phone.MoreGames.Show(animation);
     public void ClickedMoreGameButton(int index) => _phone.MoreGames.ClickedIcons.Add(index);

@@ -95,5 +95,6 @@ public sealed class SimulatedPhone : EngineSystem
         var dt = Engine.Time.UnscaledDeltaTime;
         Ads.Advance(dt);
         Internal.Advance(dt);
+        MoreGames.Advance(dt);
     }
 }

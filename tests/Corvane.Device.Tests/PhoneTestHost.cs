@@ -8,10 +8,10 @@ public sealed class PhoneTestHost : IDisposable
 {
     public const string Receiver = "[PluginManager]";
 
-    public PhoneTestHost(DeviceProfile? profile = null)
+    public PhoneTestHost(DeviceProfile? profile = null, int screenWidth = 720, int screenHeight = 1280)
     {
         profile ??= DeviceProfile.Preset("android-test");
-        Host = new HeadlessHost(new EngineOptions { Platform = profile.Platform });
+        Host = new HeadlessHost(new EngineOptions { Platform = profile.Platform, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Phone = SimulatedPhone.Install(Host.Engine, profile);
         Callbacks = new SceneObject(Receiver).AddComponent<CallbackRecorder>();
     }
@@ -26,6 +26,9 @@ public sealed class PhoneTestHost : IDisposable
         change(profile);
         return profile;
     }
+
+    /// <summary>Removes the stand-in receiver, so that the real plugin manager can take the name "[PluginManager]".</summary>
+    public void DropReceiver() => SceneObject.DestroyImmediate(Callbacks.SceneObject);
 
     public void Dispose() => Host.Dispose();
 }

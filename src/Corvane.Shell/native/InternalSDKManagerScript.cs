@@ -9,6 +9,9 @@ public sealed class InternalSDKManagerScript
     /// <summary>The default store name off the phone platforms.</summary>
     public const string DesktopAppStoreName = "AppStore";
 
+    /// <summary>The stack trace parser, made with the script.</summary>
+    public readonly ExceptionParser parser = new();
+
     private string? _vexaObjectName;
 
     private static KyxInternalAdapter Android => KyxInternalAdapter.getInstance();

@@ -4,6 +4,7 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
+using Corvane.Engine.Render;
 using CorvaneEngine = Corvane.Engine.Engine;
 
 namespace Corvane.Shell;
@@ -26,8 +27,8 @@ public sealed class PluginManager : Component
     public const string RewardCrossItem = "RewardCross";
     public const string VideoPlaybackError = "VIDEO_PLAYBACK_ERROR";
     public const string InterstitialShowingError = "INTERSTITIAL_SHOWING_ERROR";
-    public const int PermissionRequestCode = 100;
-    public const long PermissionCode = 8388608L;
+    public const int PermissionRequestCode = PERMISSION.RequestCode;
+    public const long PermissionCode = PERMISSION.Default;
     public const float BannerCheckSeconds = 0.5f;
     public const float RequestLockSeconds = 1f;
     public const float RetrySeconds = 1f;
@@ -55,6 +56,9 @@ public sealed class PluginManager : Component
     public const string LogMicrophoneState = "PluginManager>>info.state: ";
     public const string LogMicrophoneError = "PluginManager>>info.error: ";
 
+    /// <summary>The log text when the script callback or event named <paramref name="handler"/> throws inside a native callback.</summary>
+    public static string LogHandlerFailed(string handler) => "PluginManager>>" + handler + " 处理有异常:";
+
     /// <summary>The state of the reward flows; the names appear in log lines.</summary>
     public enum RequestRewardAdStatus
     {
@@ -79,6 +83,7 @@ public sealed class PluginManager : Component
     public Action<string, int, bool>? OnAdsRewardAction;
     public Action<bool>? OnInterstitialRewardAction;
     public Action<string>? OnPickImageFromAlbum;
+    public Action<Texture2D?>? OnPickTextureFromAlbum;
     public Action<bool, string>? OnPermissionAction;
     public Action<bool>? OnUpgradeAction;
 
@@ -625,19 +630,21 @@ public sealed class PluginManager : Component
     {
         var cb = _OnNetworkSuccess;
         _OnNetworkSuccess = null;
-        cb?.Invoke(text ?? "");
+        Guarded(LogHandlerFailed(nameof(AddNetworkCheckCallBack)), () => cb?.Invoke(text ?? ""));
     }
 
     public void OnUserDataIsReady(string? text)
     {
         var cb = _OnUserSuccess;
         _OnUserSuccess = null;
-        cb?.Invoke(text ?? "");
+        Guarded(LogHandlerFailed(nameof(AddUserDataCallBack)), () => cb?.Invoke(text ?? ""));
     }
 
-    public void OnRestoreUserDataSuccessfully(string? text) => OnRestoreUserSuccess?.Invoke(text ?? "");
+    public void OnRestoreUserDataSuccessfully(string? text) =>
+        Guarded(LogHandlerFailed(nameof(OnRestoreUserSuccess)), () => OnRestoreUserSuccess?.Invoke(text ?? ""));
 
-    public void OnRestoreUserDataFailed(string? text) => OnRestoreUserFail?.Invoke(text ?? "");
+    public void OnRestoreUserDataFailed(string? text) =>
+        Guarded(LogHandlerFailed(nameof(OnRestoreUserFail)), () => OnRestoreUserFail?.Invoke(text ?? ""));
 
     public void MicrophoneStatusInfo(string? json)
     {
@@ -652,42 +659,66 @@ public sealed class PluginManager : Component
         switch (info.state)
         {
             case "OK":
-                OnBlowing?.Invoke(info.volume);
+                Guarded(LogHandlerFailed(nameof(OnBlowing)), () => OnBlowing?.Invoke(info.volume));
                 break;
             case "BLOWED":
-                OnBlowSuccessfully?.Invoke();
+                Guarded(LogHandlerFailed(nameof(OnBlowSuccessfully)), () => OnBlowSuccessfully?.Invoke());
                 break;
             default:
                 Engine.Log.Info(LogMicrophoneError + info.error);
                 StopCheckingMicrophone();
-                OnBlowFailed?.Invoke(info.error ?? "");
+                Guarded(LogHandlerFailed(nameof(OnBlowFailed)), () => OnBlowFailed?.Invoke(info.error ?? ""));
                 break;
         }
     }
 
-    public void OnShareSuccessed(string? text) => OnShareDidSuccessed?.Invoke();
+    public void OnShareSuccessed(string? text) => Guarded(LogHandlerFailed(nameof(OnShareDidSuccessed)), () => OnShareDidSuccessed?.Invoke());
 
-    public void OnShareFailed(string? text) => OnShareDidFailed?.Invoke();
+    public void OnShareFailed(string? text) => Guarded(LogHandlerFailed(nameof(OnShareDidFailed)), () => OnShareDidFailed?.Invoke());
 
-    public void OnSaveImageSuccessed(string? text) => OnImageSaveSuccessed?.Invoke();
+    public void OnSaveImageSuccessed(string? text) => Guarded(LogHandlerFailed(nameof(OnImageSaveSuccessed)), () => OnImageSaveSuccessed?.Invoke());
 
-    public void OnSaveImageFailed(string? text) => OnImageSaveFailed?.Invoke();
+    public void OnSaveImageFailed(string? text) => Guarded(LogHandlerFailed(nameof(OnImageSaveFailed)), () => OnImageSaveFailed?.Invoke());
 
+    /// <summary>The picked picture's path goes to <see cref="OnPickImageFromAlbum"/>, the picture itself to <see cref="OnPickTextureFromAlbum"/> (null when nothing was picked or the file is no picture).</summary>
     public void OnPickImageFinished(string? json)
     {
         if (string.IsNullOrEmpty(json))
         {
+            Guarded(LogHandlerFailed(nameof(OnPickTextureFromAlbum)), () => OnPickTextureFromAlbum?.Invoke(null));
             return;
         }
         var path = (Parse<PickImageFinished>(json).path ?? "").Replace("//", "/", StringComparison.Ordinal);
-        OnPickImageFromAlbum?.Invoke(path);
+        Guarded(LogHandlerFailed(nameof(OnPickImageFromAlbum)), () => OnPickImageFromAlbum?.Invoke(path));
+        if (OnPickTextureFromAlbum is null)
+        {
+            return;
+        }
+        var texture = ReadTexture(path);
+        Guarded(LogHandlerFailed(nameof(OnPickTextureFromAlbum)), () => OnPickTextureFromAlbum?.Invoke(texture));
     }
 
-    public void onPermissionGranted(string? code) => OnPermissionAction?.Invoke(true, code ?? "");
+    private static Texture2D? ReadTexture(string path)
+    {
+        try
+        {
+            var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipChain: false);
+            return texture.LoadImage(File.ReadAllBytes(path)) ? texture : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 
-    public void onPermissionDenied(string? code) => OnPermissionAction?.Invoke(false, code ?? "");
+    public void onPermissionGranted(string? code) =>
+        Guarded(LogHandlerFailed(nameof(OnPermissionAction)), () => OnPermissionAction?.Invoke(true, code ?? ""));
 
-    public void OnNeedUpgradeVersion(string? text) => OnUpgradeAction?.Invoke(text == "true");
+    public void onPermissionDenied(string? code) =>
+        Guarded(LogHandlerFailed(nameof(OnPermissionAction)), () => OnPermissionAction?.Invoke(false, code ?? ""));
+
+    public void OnNeedUpgradeVersion(string? text) =>
+        Guarded(LogHandlerFailed(nameof(OnUpgradeAction)), () => OnUpgradeAction?.Invoke(text == "true"));
 
     public void NBViewDidShow() => m_newsblastIsShow = true;
 

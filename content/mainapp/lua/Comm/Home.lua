@@ -392,6 +392,10 @@ local function build(bundle)
     views.status = status
     views.list = UI.Box(canvas, "Apps", 40, 260, 640, 900)
     buildRows()
+    -- The cross-promotion button at the bottom right (its template's anchors), clear of the banner.
+    local moreGames = MoreGameButton.ShowMoreGameBtn():GetComponent(UIRectangle)
+    moreGames:SetParent(canvas.Transform, false)
+    moreGames.anchoredPosition = Vector2(-24, 150)
     if state.confirm ~= nil then
         showDialog(find(state.confirm))
     end

@@ -1,0 +1,9 @@
+namespace Corvane.Shell;
+
+/// <summary>One promoted app of the preview configuration.</summary>
+public sealed class AppIcon
+{
+    public string? url;
+    public string? icon;
+    public string? icon_localpath;
+}
