@@ -276,6 +276,7 @@ function Home.Delete(name, confirm)
         return false
     end
     store():DeleteApp(name)
+    state.updates[name] = nil
     say(string.format(Home.Messages.Deleted, app.title))
     refresh()
     return true
@@ -288,10 +289,11 @@ local function hideHome()
 end
 
 -- Closes the open sub-app: its Close under the guard (an error there is only logged, the app is being
--- left anyway), then its scope, which drops its listeners, its tasks and its modules, so that the next
--- open runs its files afresh, and the canvases it made (see UI.Canvas).
+-- left anyway), then its scope, which drops its listeners, its tasks, its modules and the canvases it
+-- made (see UI.Canvas), so that the next open runs its files afresh.
 local function closeApp()
     local module, s = current, scope
+    local app = find(state.open)
     current, scope = nil, nil
     state.open = nil
     if s == nil then
@@ -302,6 +304,10 @@ local function closeApp()
         s:Call(module.Close)
     end
     s:Close()
+    -- Its script bundles too: an update may have replaced them on disk.
+    if app ~= nil then
+        Corvane.LuaManager.Instance:CloseScriptFolder(app.entry:match("^(.*)/") or app.entry)
+    end
 end
 
 local function leaveThroughLoadingPage()
@@ -484,15 +490,15 @@ buildRows = function()
     end
 end
 
--- Asks the CDN, once per app and run, whether an installed app has something newer; the rows follow.
+-- Asks the CDN, each time the home screen comes up, whether an installed app has something newer; the
+-- rows follow the answers.
 local function checkUpdates()
     if state.busy ~= nil or not online() then
         return
     end
     local s = store()
     for _, app in ipairs(catalogue) do
-        if installed(app.name) and state.updates[app.name] == nil then
-            state.updates[app.name] = false
+        if installed(app.name) then
             s:CheckForUpdate(app.name, app.version, function(differs)
                 state.updates[app.name] = differs
                 if state.busy == nil then
