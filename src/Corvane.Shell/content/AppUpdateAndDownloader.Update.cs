@@ -318,7 +318,9 @@ public sealed partial class AppUpdateAndDownloader
         SendEvent(EventDownloadStart, parameters);
         var package = DataFolder + "/" + app + ".zip";
         // The progress follows the package's bytes up to PackageDownloadShare, then the unpacking.
-        yield return _DownLoad(app + ".zip", package, p => OnProgress?.Invoke(PackageDownloadShare * p), null, null, true, false);
+        yield return _DownLoad(app + ".zip", package, p => OnProgress?.Invoke(PackageDownloadShare * p), null, () => OnFail?.Invoke(currentSonApp), true, false);
+        OnProgress?.Invoke(PackageDownloadShare);
+        yield return WaitForEndOfFrame.Instance;
 
         // Unpacked only when it is the package the signed metadata describes.
         if (File.Exists(package))
@@ -344,7 +346,6 @@ public sealed partial class AppUpdateAndDownloader
         }
         // Where the shipped sub-app packages go: the listing paths, the installed check and the script
         // loader are all relative to the data folder itself.
-        OnProgress?.Invoke(PackageDownloadShare);
         yield return UnZip(package, DataFolder + "/");
         OnProgress?.Invoke(PackageUnpackedShare);
 

@@ -88,6 +88,12 @@ public sealed class MainAppLaunchController : Component
     protected override void OnFrame()
     {
         timer?.Update();
+        // While files arrive, the status line counts them: the one on its way is file k of n.
+        if (_updating && AppUpdateAndDownloader.Instance is { filesToFetch: > 0 } store)
+        {
+            var k = Math.Min(store.filesFetched + 1, store.filesToFetch);
+            Say(string.Format(CultureInfo.InvariantCulture, UpdatingText, k, store.filesToFetch));
+        }
         if (loadingPercent is { } percent && loadingPro is { } bar && bar.SceneObject.ActiveInHierarchy)
         {
             var share = Math.Clamp(bar.anchoredPosition.x / (FinalShare * LOADING_SIZE), 0f, 1f);
@@ -102,6 +108,8 @@ public sealed class MainAppLaunchController : Component
     public const string CheckingText = "Checking for updates...";
     public const string UpdatingText = "Updating {0} of {1} files...";
     public const string StartingText = "Starting...";
+
+    private bool _updating;
 
     private void Say(string text)
     {
@@ -204,12 +212,9 @@ public sealed class MainAppLaunchController : Component
         }
         var store = AppUpdateAndDownloader.Instance;
         Say(CheckingText);
-        store.OnProgress = p =>
-        {
-            MoveBar((0.2f + 0.6f * p) * LOADING_SIZE);
-            var s = AppUpdateAndDownloader.Instance;
-            Say(string.Format(CultureInfo.InvariantCulture, UpdatingText, s.filesFetched, s.filesToFetch));
-        };
+        store.OnProgress = p => MoveBar((0.2f + 0.6f * p) * LOADING_SIZE);
+        (store.filesToFetch, store.filesFetched) = (0, 0);
+        _updating = true;
         store.OnComplete = OnUpdateComplete;
         store.OnNoUpdate = OnNoUpdate;
         store.OnFail = OnUpdateFailed;
@@ -267,6 +272,7 @@ public sealed class MainAppLaunchController : Component
         }
         SendEvent(LoadingFinishEvent, LoadingFinishParameters());
         Engine.Log.Info(LuaComShowLog);
+        _updating = false;
         Say(StartingText);
         FinalBarMove();
         luaCom?.SetActive(true);

@@ -119,6 +119,28 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.Equal(false, h.Eval("return Home.Back()"));
     }
 
+    [Fact]
+    public void The_back_action_closes_the_delete_question_then_leaves_a_sub_app_and_does_nothing_on_the_home_screen()
+    {
+        using var h = new HomeHost(content);
+        Assert.Equal(true, h.Eval("return Home.Install('counter')"));
+        Assert.True(h.WaitIdle());
+        h.Eval("Home.Delete('counter')");
+        Assert.NotNull(HomeHost.Find("[Home]/ConfirmDelete"));
+
+        Assert.Equal(true, h.Eval("return Home.OnBack()"));
+        h.Host.Step();
+        Assert.Null(HomeHost.Find("[Home]/ConfirmDelete"));
+        Assert.True(h.Installed("counter"));
+        Assert.Equal(false, h.Eval("return Home.OnBack()"));
+
+        Assert.Equal(true, h.Eval("return Home.Open('counter')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+        Assert.Equal(true, h.Eval("return Home.OnBack()"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
+        Assert.Null(HomeHost.Find("[Counter]"));
+    }
+
     public enum Trouble
     {
         NoNetwork,

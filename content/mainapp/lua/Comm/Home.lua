@@ -406,6 +406,16 @@ function Home.Back()
     return true
 end
 
+--- The phone's back action (Escape on the desktop): closes the delete question, or leaves the open
+--- sub-app through the loading page. Returns true when it did either.
+function Home.OnBack()
+    if state.confirm ~= nil then
+        closeDialog()
+        return true
+    end
+    return Home.Back()
+end
+
 --- What the home screen shows, as a table: screen, open, message, confirm, busy ({name, kind,
 --- progress} or nil), online, failure ({app, message} of the last sub-app error, or nil) and apps (each
 --- {name, title, version, installed, updatable}).
