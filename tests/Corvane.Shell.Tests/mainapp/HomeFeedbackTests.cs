@@ -48,6 +48,13 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
         {
             Assert.Equal("Offline: installing and updating need the internet.", HomeHost.TextOf("[Home]/Offline/Text"));
         }
+
+        // A tap that finds the network changed brings the banner in line.
+        h.Online = !online;
+        h.Eval("Home.Install('counter')");
+        h.Host.Step();
+        Assert.Equal(online, HomeHost.Find("[Home]/Offline") is not null);
+        Assert.True(h.WaitIdle());
     }
 
     [Fact]

@@ -40,7 +40,7 @@ local state = {
     failure = nil,     -- the last sub-app error: { app, message, trace }
     updates = {},      -- per installed app: true when the CDN has something newer, false when not
 }
-local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, sprites = {} }
+local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, banner = nil, sprites = {} }
 local current = nil    -- the open sub-app's script table
 local scope = nil      -- what the open sub-app added to the script runtime (see Scope)
 
@@ -117,9 +117,28 @@ local function showProgress(app, busy, value)
     end
 end
 
+-- The offline banner under the title, there exactly while the phone has no network.
+local function showBanner()
+    if views.canvas == nil then
+        return
+    end
+    local offline = not online()
+    if offline and views.banner == nil then
+        local top = UI.SafeInsets()
+        local banner = UI.Band(views.canvas, "Offline", "top", 50, top + 130, 640)
+        banner:AddComponent(Image).color = UI.Color("#ef476f")
+        UI.Label(banner, "Text", 0, 0, 640, 50, Home.Messages.Offline, 22, "#ffffff", UIAlignment.MiddleCenter)
+        views.banner = banner
+    elseif not offline and views.banner ~= nil then
+        UI.Destroy(views.banner)
+        views.banner = nil
+    end
+end
+
 local function refresh()
     if views.list ~= nil then
         buildRows()
+        showBanner()
     end
 end
 
@@ -285,7 +304,7 @@ end
 local function hideHome()
     closeDialog()
     UI.Destroy(views.canvas)
-    views.canvas, views.list, views.status, views.rows = nil, nil, nil, {}
+    views.canvas, views.list, views.status, views.rows, views.banner = nil, nil, nil, {}, nil
 end
 
 -- Closes the open sub-app: its Close under the guard (an error there is only logged, the app is being
@@ -546,11 +565,7 @@ local function build(bundle)
     -- Under the phone's notch: the title, the offline banner, the message, then the list.
     local top = UI.SafeInsets()
     UI.Text(UI.Band(canvas, "Title", "top", 90, top + 30, 640), "Corvane", 64, "#ffffff", UIAlignment.MiddleCenter)
-    if not online() then
-        local banner = UI.Band(canvas, "Offline", "top", 50, top + 130, 640)
-        banner:AddComponent(Image).color = UI.Color("#ef476f")
-        UI.Label(banner, "Text", 0, 0, 640, 50, Home.Messages.Offline, 22, "#ffffff", UIAlignment.MiddleCenter)
-    end
+    showBanner()
     local _, status = UI.Text(UI.Band(canvas, "Message", "top", 100, top + 190, 640), UI.Wrap(state.message, 26, 640), 26, "#ffd166", UIAlignment.MiddleCenter)
     views.status = status
     -- On a tall screen the list moves down by a third of the room left under it, so that it does not
