@@ -83,7 +83,7 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
         var sources = Directory.CreateTempSubdirectory("corvane-content-").FullName;
         try
         {
-            CopyFolder(Path.Combine(Repository.Root, "content"), sources);
+            HomeHost.Copy(Path.Combine(Repository.Root, "content"), sources);
             using var changed = new BuiltContent(sources);
             using var h = new HomeHost(changed);
             Assert.Equal(true, h.Eval("return Home.Install('counter')"));
@@ -129,15 +129,5 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
         var asked = h.Host.WaitFor(() => h.Server.Requests.Count(q => q.Path.Contains("counter.txt", StringComparison.Ordinal)) > before + 1);
         h.Host.StepFrames(5);
         return asked;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -82,7 +82,8 @@ public sealed class HomeHost : IDisposable
     /// <summary>Steps until no download runs; false when it did not end in time.</summary>
     public bool WaitIdle() => Host.WaitFor(() => Eval("return Home.State().busy == nil") is true);
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/>, replacing what is there.</summary>
+    internal static void Copy(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -37,7 +37,7 @@ local state = {
     busy = nil,        -- { name, kind = "install" | "update", progress, failed }
     confirm = nil,     -- the app whose deletion waits for an answer
     open = nil,        -- the open sub-app's name
-    failure = nil,     -- the last sub-app error: { app, message, trace }
+    failure = nil,     -- the last sub-app error: { app, message }
     updates = {},      -- per installed app: true when the CDN has something newer, false when not
 }
 local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, banner = nil, sprites = {} }
@@ -344,7 +344,7 @@ end
 -- a message naming the app.
 local function fail(app, message, trace, opening)
     Scope.LogError(app.title .. ": " .. tostring(message), trace)
-    if state.open ~= app.name and state.screen ~= "opening" then
+    if state.open ~= app.name then
         return
     end
     state.failure = { app = app.name, message = tostring(message) }
