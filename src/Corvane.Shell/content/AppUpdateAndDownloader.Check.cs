@@ -14,9 +14,11 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// Fetches the signed CDN listing of <paramref name="app"/> (version ≤ 0: <see cref="AppConst.wrapVersion"/>)
-    /// and calls <paramref name="onChecked"/> with true when it names other files or checksums than the
-    /// listing on the phone. Nothing is called when the listing cannot be had (no network, no valid
-    /// signature) or when a download cancels the check. Does not cancel a running operation.
+    /// from the base address the last operation found, and calls <paramref name="onChecked"/> with true
+    /// when it names other files or checksums than the listing on the phone. Nothing is called when no
+    /// address has been found yet this run, when the listing cannot be had (no network, no valid
+    /// signature) or when a download cancels the check. Does not cancel a running operation, and unlike
+    /// the address check it neither toasts nor reports a failure through the callback slots.
     /// </summary>
     public void CheckForUpdate(string app, int version, Action<bool>? onChecked)
     {
@@ -25,11 +27,10 @@ public sealed partial class AppUpdateAndDownloader
 
     private IEnumerator CheckTask(string app, int version, Action<bool>? onChecked)
     {
-        if (!AppConst.UpdateMode)
+        if (!AppConst.UpdateMode || string.IsNullOrEmpty(currUrls.url))
         {
             yield break;
         }
-        yield return CheckURL();
         var address = currUrls.url + EncodeURL(GetResRootPath(version) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
         string[]? lines = null;

@@ -89,16 +89,15 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
             Assert.Equal(true, h.Eval("return Home.Install('counter')"));
             Assert.True(h.WaitIdle());
 
-            OpenAndBack(h);
-            Assert.True(WaitForCheck(h));
+            Assert.True(ShownAndChecked(h));
             Assert.Null(HomeHost.Find("[Home]/Apps/App_counter/Update"));
             Assert.Equal(false, h.Eval("return Home.State().apps[1].updatable"));
 
             var script = Path.Combine(sources, "counter", "lua", "Counter", "Main.lua");
             File.WriteAllText(script, File.ReadAllText(script).Replace("\"Tap Counter\", 56", "\"Tap Counter Two\", 56", StringComparison.Ordinal));
             changed.Rebuild();
-            OpenAndBack(h);
-            Assert.True(h.Host.WaitFor(() => HomeHost.Find("[Home]/Apps/App_counter/Update") is not null));
+            Assert.True(ShownAndChecked(h));
+            Assert.NotNull(HomeHost.Find("[Home]/Apps/App_counter/Update"));
 
             h.Click("[Home]/Apps/App_counter/Update");
             Assert.True(h.WaitIdle());
@@ -114,19 +113,15 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
         }
     }
 
-    private static void OpenAndBack(HomeHost h)
+    /// <summary>Opens the counter, goes back, and steps until the home screen's check of its CDN listing (and signature) was answered.</summary>
+    private static bool ShownAndChecked(HomeHost h)
     {
+        int Asked() => h.Server.Requests.Count(q => q.Path.Contains("counter.txt", StringComparison.Ordinal));
+        var before = Asked();
         Assert.Equal(true, h.Eval("return Home.Open('counter')"));
         Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
         Assert.Equal(true, h.Eval("return Home.Back()"));
-        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
-    }
-
-    /// <summary>Steps until the home screen's check of the counter's listing has been answered.</summary>
-    private static bool WaitForCheck(HomeHost h)
-    {
-        var before = h.Server.Requests.Count(q => q.Path.Contains("counter.txt", StringComparison.Ordinal));
-        var asked = h.Host.WaitFor(() => h.Server.Requests.Count(q => q.Path.Contains("counter.txt", StringComparison.Ordinal)) > before + 1);
+        var asked = h.Host.WaitFor(() => h.Screen == "home" && Asked() >= before + 2);
         h.Host.StepFrames(5);
         return asked;
     }
