@@ -15,11 +15,11 @@ namespace Corvane.Shell.Tests.MainApp;
 /// </summary>
 public sealed class HomeHost : IDisposable
 {
-    public HomeHost(BuiltContent content, bool online = true)
+    public HomeHost(BuiltContent content, bool online = true, int screenWidth = 720, int screenHeight = 1280)
     {
         Server = new CdnServer(Path.Combine(content.Root, "out", "cdn"));
         Server.StartAsync().GetAwaiter().GetResult();
-        Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.IOS });
+        Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.IOS, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.Log.MessageReceived += e => Log.Add(e);
         (var bindings, Ios) = RecordingIosBindings.Create();
         Ios.Answers["CheckNetworkAvailable"] = online;
