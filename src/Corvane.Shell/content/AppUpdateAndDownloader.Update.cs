@@ -318,9 +318,7 @@ public sealed partial class AppUpdateAndDownloader
         SendEvent(EventDownloadStart, parameters);
         var package = DataFolder + "/" + app + ".zip";
         // The progress follows the package's bytes up to PackageDownloadShare, then the unpacking.
-        yield return _DownLoad(app + ".zip", package, p => OnProgress?.Invoke(PackageDownloadShare * p), null, () => OnFail?.Invoke(currentSonApp), true, false);
-        OnProgress?.Invoke(PackageDownloadShare);
-        yield return WaitForEndOfFrame.Instance;
+        yield return DownloadZip(app + ".zip", package, 1, 3);
 
         // Unpacked only when it is the package the signed metadata describes.
         if (File.Exists(package))
@@ -403,7 +401,7 @@ public sealed partial class AppUpdateAndDownloader
     internal static (float Start, float Width) ProgressWindow(int step, int total) => (total, step) switch
     {
         (1, _) => (0f, 1f),
-        (3, 1) => (0f, 0.1f),
+        (3, 1) => (0f, PackageDownloadShare),
         (3, 2) => (0.1f, 0.4f),
         (3, 3) => (0.5f, 0.4f),
         (3, _) => (0f, 0f),
