@@ -117,6 +117,36 @@ public sealed class SubAppLifecycleTests(BuiltContent content) : IClassFixture<B
     }
 
     [Fact]
+    public void Open_and_back_again_and_again_leaves_nothing_behind()
+    {
+        using var h = WithBothApps(content);
+        string Footprint() => h.Eval("""
+            local modules = 0
+            for _ in pairs(package.loaded) do modules = modules + 1 end
+            return UpdateBeat:Count() .. " " .. LateUpdateBeat:Count() .. " " .. Task.Count() .. " " .. modules
+            """) + " " + LuaManager.Instance.loader!.zipMap.Count;
+        void Round()
+        {
+            foreach (var app in new[] { "counter", "gallery" })
+            {
+                Assert.Equal(true, h.Eval($"return Home.Open('{app}')"));
+                Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+                Assert.Equal(true, h.Eval("return Home.Back()"));
+                Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
+            }
+        }
+        // The first way back loads the loading canvas's script of the main app once.
+        Round();
+        var before = Footprint();
+
+        for (var round = 0; round < 3; round++)
+        {
+            Round();
+            Assert.Equal(before, Footprint());
+        }
+    }
+
+    [Fact]
     public void An_error_repeating_every_frame_is_logged_once_a_second_with_its_count()
     {
         using var h = new HomeHost(content);
