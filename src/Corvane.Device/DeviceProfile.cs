@@ -35,6 +35,12 @@ public sealed class DeviceProfile
     public float densityScale = 2.625f;
     public int screenWidth = 1080;
     public int screenHeight = 1920;
+
+    /// <summary>Pixels at the top of the screen the phone covers (notch, status bar), of <see cref="screenHeight"/>.</summary>
+    public int safeAreaTop;
+
+    /// <summary>Pixels at the bottom of the screen the phone covers (home bar), of <see cref="screenHeight"/>.</summary>
+    public int safeAreaBottom;
     public string appName = "Corvane";
     public string appIconPath = "";
     public string privacyUrl = "https://example.invalid/privacy";

@@ -50,6 +50,11 @@ public sealed class SimulatedPhone : EngineSystem
         JavaBridge.Attach(engine, phone.Java);
         NetworkStatus.Of(engine).Reachability = profile.networkReachable ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
         IosNative.Attach(engine, phone.Ios);
+        if (profile.screenHeight > 0)
+        {
+            engine.Screen.SafeInsetTop = Math.Clamp((float)profile.safeAreaTop / profile.screenHeight, 0f, 0.5f);
+            engine.Screen.SafeInsetBottom = Math.Clamp((float)profile.safeAreaBottom / profile.screenHeight, 0f, 0.5f);
+        }
         return phone;
     }
 

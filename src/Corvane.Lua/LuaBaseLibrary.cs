@@ -6,7 +6,7 @@ public static class LuaBaseLibrary
     /// <summary>The messenger's clean-up: every message type not marked permanent loses all its listeners.</summary>
     public const string MessengerCleanupFunction = "EventMessenger.Cleanup";
 
-    private static readonly string[] Order = ["loader.lua", "print.lua", "event.lua", "class.lua", "task.lua", "messenger.lua"];
+    private static readonly string[] Order = ["loader.lua", "print.lua", "scope.lua", "event.lua", "class.lua", "task.lua", "messenger.lua"];
 
     public static IEnumerable<(string Name, string Source)> Scripts()
     {

@@ -29,7 +29,8 @@ internal sealed record PlayerOptions
           --screenshot <file.png>          write the last frame as PNG (with --frames or --seconds)
           --overlay                        show the frame-time overlay from the start (F3 toggles it)
           --hidden                         keep the window off screen
-          --audio                          open the audio device (silent without one)
+          --mute                           no sound (by default the audio device opens; without one the
+                                           app runs silent)
           --data-root <folder>             folder for the content folders, the log and the analytics
                                            (default ~/.local/share/corvane; the demo: a temporary folder)
           --headless                       no window: frames paced to the clock (the app: 30 s, or until
@@ -53,7 +54,8 @@ internal sealed record PlayerOptions
     public string? Screenshot { get; init; }
     public bool Overlay { get; init; }
     public bool Hidden { get; init; }
-    public bool Audio { get; init; }
+    /// <summary>Open the audio device; on by default, off with --mute. Without a device the app runs silent.</summary>
+    public bool Audio { get; init; } = true;
     public string? DataRoot { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
@@ -111,7 +113,7 @@ internal sealed record PlayerOptions
                     "--screenshot" => o with { Screenshot = Value() },
                     "--overlay" => o with { Overlay = true },
                     "--hidden" => o with { Hidden = true },
-                    "--audio" => o with { Audio = true },
+                    "--mute" => o with { Audio = false },
                     "--data-root" => o with { DataRoot = Value() },
                     "--headless" => o with { Headless = true },
                     "--platform" => o with { Platform = ParsePlatform(Value()) },

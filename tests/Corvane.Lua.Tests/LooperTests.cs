@@ -67,7 +67,8 @@ public sealed class LooperTests : IDisposable
             e:Call() e:Call()
             return table.concat(out, ",")
             """));
-        Assert.Equal(2, _f.Errors.Count(x => x.Message.Contains("boom", StringComparison.Ordinal)));
+        // The second "boom" comes within a second of the first: counted, not written again.
+        Assert.Equal(1, _f.Errors.Count(x => x.Message.Contains("boom", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public sealed class LuaStateTests : IDisposable
         var looper = new SceneObject("looper").AddComponent<LuaLooper>();
         looper.luaState = _f.State;
         _f.Host.StepFrames(3);
-        Assert.Equal(4, _f.Errors.Count());
+        // The same error again within a second is counted, not written again.
+        Assert.Equal(2, _f.Errors.Count());
         Assert.Equal(2L, _f.Eval("return 1 + 1"));
     }
 

@@ -16,6 +16,16 @@ public sealed class PlayerOptionsTests
         Assert.Contains(named, error);
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--mute", false)]
+    public void Sound_is_on_unless_muted(string line, bool audio)
+    {
+        var (options, _) = PlayerOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(audio, options!.Audio);
+    }
+
     [Fact]
     public void Offline_picks_the_no_network_profile()
     {

@@ -13,6 +13,12 @@ public sealed class Screen
     public int Height { get; private set; }
     public float Dpi { get; set; }
 
+    /// <summary>The share of the height (0..1) at the top that the phone covers (a notch, the status bar).</summary>
+    public float SafeInsetTop { get; set; }
+
+    /// <summary>The share of the height (0..1) at the bottom that the phone covers (the home bar).</summary>
+    public float SafeInsetBottom { get; set; }
+
     public void Resize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

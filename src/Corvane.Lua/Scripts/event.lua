@@ -1,7 +1,8 @@
 -- Script events: listeners added with Add(func[, self]) are called in the order they were added.
 -- A listener added during a call runs from the next call on; one removed during a call is not called again.
--- A failing listener is logged and the others still run.
-local log = __corvane.log
+-- A failing listener is reported to its scope (see scope.lua) or logged, and the others still run;
+-- a listener added while a scope is open is removed when that scope closes.
+local Scope = Scope
 local xpcall, tostring, setmetatable, traceback = xpcall, tostring, setmetatable, debug.traceback
 
 local lastTrace
@@ -17,23 +18,34 @@ function Event.New(name)
   return setmetatable({ name = name, listeners = {} }, Event)
 end
 
+local function drop(event, e)
+  local old = event.listeners
+  for i = 1, #old do
+    if old[i] == e then
+      e.removed = true
+      Scope.Release(e, e.scope)
+      local copy = { table.unpack(old) }
+      table.remove(copy, i)
+      event.listeners = copy
+      return true
+    end
+  end
+  return false
+end
+
 function Event:Add(func, obj)
   assert(type(func) == "function", "Event:Add needs a function")
   local copy = { table.unpack(self.listeners) }
-  copy[#copy + 1] = { func = func, obj = obj }
+  local e = { func = func, obj = obj }
+  e.scope = Scope.Own(e, function() drop(self, e) end)
+  copy[#copy + 1] = e
   self.listeners = copy
 end
 
 function Event:Remove(func, obj)
-  local old = self.listeners
-  for i = 1, #old do
-    local e = old[i]
+  for _, e in ipairs(self.listeners) do
     if e.func == func and e.obj == obj then
-      e.removed = true
-      local copy = { table.unpack(old) }
-      table.remove(copy, i)
-      self.listeners = copy
-      return true
+      return drop(self, e)
     end
   end
   return false
@@ -44,7 +56,10 @@ function Event:Count()
 end
 
 function Event:Clear()
-  for _, e in ipairs(self.listeners) do e.removed = true end
+  for _, e in ipairs(self.listeners) do
+    e.removed = true
+    Scope.Release(e, e.scope)
+  end
   self.listeners = {}
 end
 
@@ -59,7 +74,7 @@ function Event:Call(...)
       else
         ok, err = xpcall(e.func, handler, ...)
       end
-      if not ok then log(2, err, lastTrace) end
+      if not ok then Scope.Fail(e.scope, err, lastTrace) end
     end
   end
 end

@@ -1,7 +1,8 @@
 -- Cooperative tasks for scripts, driven by UpdateBeat. Task.Start runs the first step inside the call.
 -- Inside a task: Task.WaitSeconds(s) (scaled time), Task.WaitFrames(n), Task.WaitFor(request)
--- (until request.IsDone or request.isDone is true). Task.Stop(task) ends a task; errors are logged.
-local log = __corvane.log
+-- (until request.IsDone or request.isDone is true). Task.Stop(task) ends a task; errors go to the
+-- task's scope or the log (see scope.lua), and a task started while a scope is open ends with it.
+local Scope = Scope
 local create, resume, status, running, yield = coroutine.create, coroutine.resume, coroutine.status, coroutine.running, coroutine.yield
 local traceback = debug.traceback
 
@@ -15,14 +16,17 @@ local function step(t, ...)
   local ok, err = resume(t.co, ...)
   if not ok then
     t.done = true
-    log(2, tostring(err), traceback(t.co))
+    Scope.Release(t, t.scope)
+    Scope.Fail(t.scope, tostring(err), traceback(t.co))
   elseif status(t.co) == "dead" then
     t.done = true
+    Scope.Release(t, t.scope)
   end
 end
 
 function Task.Start(func, ...)
   local t = { co = create(func) }
+  t.scope = Scope.Own(t, function() t.done = true end)
   byCoroutine[t.co] = t
   tasks[#tasks + 1] = t
   step(t, ...)
@@ -61,6 +65,7 @@ end
 function Task.Stop(t)
   if t == nil or t.done then return end
   t.done = true
+  Scope.Release(t, t.scope)
   if running() == t.co then yield() end
 end
 

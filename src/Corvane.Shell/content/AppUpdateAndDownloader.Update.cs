@@ -188,6 +188,7 @@ public sealed partial class AppUpdateAndDownloader
         var parameters = EventParameters(app);
         SendEvent(EventUpdateStart, parameters);
         downloads.Reverse();
+        (filesToFetch, filesFetched) = (downloads.Count, 0);
         var outcome = GroupOutcome.Running;
         DownloadSingleFiles.Instance.LoadGroup(
             [.. downloads],
@@ -197,7 +198,11 @@ public sealed partial class AppUpdateAndDownloader
                 outcome = GroupOutcome.Failed;
                 FailUpdate(app, parameters);
             },
-            (_, p) => OnProgress?.Invoke(p));
+            (_, p) =>
+            {
+                filesFetched = (int)MathF.Round(p * filesToFetch);
+                OnProgress?.Invoke(p);
+            });
         while (outcome == GroupOutcome.Running)
         {
             yield return null;
@@ -312,6 +317,7 @@ public sealed partial class AppUpdateAndDownloader
         var parameters = EventParameters(app);
         SendEvent(EventDownloadStart, parameters);
         var package = DataFolder + "/" + app + ".zip";
+        // The progress follows the package's bytes up to PackageDownloadShare, then the unpacking.
         yield return DownloadZip(app + ".zip", package, 1, 3);
 
         // Unpacked only when it is the package the signed metadata describes.
@@ -339,6 +345,7 @@ public sealed partial class AppUpdateAndDownloader
         // Where the shipped sub-app packages go: the listing paths, the installed check and the script
         // loader are all relative to the data folder itself.
         yield return UnZip(package, DataFolder + "/");
+        OnProgress?.Invoke(PackageUnpackedShare);
 
         var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
@@ -372,6 +379,12 @@ public sealed partial class AppUpdateAndDownloader
         OnComplete?.Invoke(app);
     }
 
+    /// <summary>The share of an install's progress that the package's download fills.</summary>
+    public const float PackageDownloadShare = 0.9f;
+
+    /// <summary>The install's progress once the package is unpacked; the listing brings it to 1.</summary>
+    public const float PackageUnpackedShare = 0.98f;
+
     /// <summary>The elapsed seconds from the minute and second of the clock only, as the analytics expect them.</summary>
     internal static int DownloadSeconds(DateTime start, DateTime end) =>
         ((end.Minute - start.Minute) * 60 + end.Second - start.Second + 3600) % 3600;
@@ -388,7 +401,7 @@ public sealed partial class AppUpdateAndDownloader
     internal static (float Start, float Width) ProgressWindow(int step, int total) => (total, step) switch
     {
         (1, _) => (0f, 1f),
-        (3, 1) => (0f, 0.1f),
+        (3, 1) => (0f, PackageDownloadShare),
         (3, 2) => (0.1f, 0.4f),
         (3, 3) => (0.5f, 0.4f),
         (3, _) => (0f, 0f),

@@ -58,6 +58,12 @@ public sealed class MainAppLaunchController : Component
     /// <summary>The moving part of the bar; its anchored x shows the progress.</summary>
     public UIRectangle? loadingPro;
 
+    /// <summary>The bar's percentage, kept current each frame from the bar's position (the end position is 100 %).</summary>
+    public Text? loadingPercent;
+
+    /// <summary>The status line: what the launch does.</summary>
+    public Text? loadingText;
+
     /// <summary>Launch time-out in seconds.</summary>
     public int timeout = 20;
 
@@ -79,7 +85,39 @@ public sealed class MainAppLaunchController : Component
 
     protected override void OnFirstFrame() => StartTask(Begin());
 
-    protected override void OnFrame() => timer?.Update();
+    protected override void OnFrame()
+    {
+        timer?.Update();
+        // While files arrive, the status line counts them: the one on its way is file k of n.
+        if (_updating && AppUpdateAndDownloader.Instance is { filesToFetch: > 0 } store)
+        {
+            var k = Math.Min(store.filesFetched + 1, store.filesToFetch);
+            Say(string.Format(CultureInfo.InvariantCulture, UpdatingText, k, store.filesToFetch));
+        }
+        if (loadingPercent is { } percent && loadingPro is { } bar && bar.SceneObject.ActiveInHierarchy)
+        {
+            var share = Math.Clamp(bar.anchoredPosition.x / (FinalShare * LOADING_SIZE), 0f, 1f);
+            percent.text = ((int)(share * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    /// <summary>Where the bar ends, as a share of <see cref="LOADING_SIZE"/>.</summary>
+    public const float FinalShare = 0.8f;
+
+    public const string PreparingText = "Preparing...";
+    public const string CheckingText = "Checking for updates...";
+    public const string UpdatingText = "Updating {0} of {1} files...";
+    public const string StartingText = "Starting...";
+
+    private bool _updating;
+
+    private void Say(string text)
+    {
+        if (loadingText is { } line)
+        {
+            line.text = text;
+        }
+    }
 
     private IEnumerator Begin()
     {
@@ -116,6 +154,7 @@ public sealed class MainAppLaunchController : Component
 
     private void InitSubApp()
     {
+        Say(PreparingText);
         loadingBarGroup?.FadeTo(1f, BarFadeSeconds);
         loadingPro?.MoveAnchoredXTo(0.2f * LOADING_SIZE, ExtractionCrawlSeconds);
         var store = AppUpdateAndDownloader.Instance;
@@ -172,7 +211,10 @@ public sealed class MainAppLaunchController : Component
             return;
         }
         var store = AppUpdateAndDownloader.Instance;
+        Say(CheckingText);
         store.OnProgress = p => MoveBar((0.2f + 0.6f * p) * LOADING_SIZE);
+        (store.filesToFetch, store.filesFetched) = (0, 0);
+        _updating = true;
         store.OnComplete = OnUpdateComplete;
         store.OnNoUpdate = OnNoUpdate;
         store.OnFail = OnUpdateFailed;
@@ -230,6 +272,8 @@ public sealed class MainAppLaunchController : Component
         }
         SendEvent(LoadingFinishEvent, LoadingFinishParameters());
         Engine.Log.Info(LuaComShowLog);
+        _updating = false;
+        Say(StartingText);
         FinalBarMove();
         luaCom?.SetActive(true);
     }
@@ -300,7 +344,7 @@ public sealed class MainAppLaunchController : Component
         if (loadingPro is { } bar)
         {
             bar.KillTweens();
-            bar.MoveAnchoredXTo(0.8f * LOADING_SIZE, (LOADING_SIZE - bar.anchoredPosition.x) / LOADING_SIZE * FinalMoveSeconds);
+            bar.MoveAnchoredXTo(FinalShare * LOADING_SIZE, (LOADING_SIZE - bar.anchoredPosition.x) / LOADING_SIZE * FinalMoveSeconds);
         }
     }
 

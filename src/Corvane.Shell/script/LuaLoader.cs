@@ -105,6 +105,24 @@ public sealed class LuaLoader : LuaFileLoader
         return copy;
     }
 
+    /// <summary>
+    /// Closes the script bundles of the folder <paramref name="folder"/> and its subfolders ("Counter":
+    /// "lua_counter", "lua_counter_levels", ...), so that their scripts are read from disk again, as a
+    /// sub-app's after an update. Returns how many were closed.
+    /// </summary>
+    public int CloseFolder(string folder)
+    {
+        var key = Locate(folder.TrimEnd('/') + "/x").Key;
+        var closed = 0;
+        foreach (var (name, bundle) in _bundles.Where(b => b.Key == key || b.Key.StartsWith(key + "_", StringComparison.Ordinal)).ToList())
+        {
+            bundle.Close(destroyLoadedObjects: true);
+            _bundles.Remove(name);
+            closed++;
+        }
+        return closed;
+    }
+
     /// <summary>Forgets the search paths and closes every script bundle with everything loaded from it.</summary>
     public override void Dispose()
     {

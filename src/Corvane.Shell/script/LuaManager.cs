@@ -218,6 +218,9 @@ public sealed class LuaManager : Component
         Engine.SetService<LuaManager>(null);
     }
 
+    /// <summary>Closes the script bundles of a script folder (see <see cref="LuaLoader.CloseFolder"/>); 0 without a loader.</summary>
+    public int CloseScriptFolder(string folder) => _loader?.CloseFolder(folder) ?? 0;
+
     private LuaState Require() =>
         _lua ?? throw new InvalidOperationException($"{nameof(LuaManager)}: the Lua runtime is closed");
 }

@@ -109,6 +109,32 @@ public sealed class LaunchControllerTests
         }
     }
 
+    [Fact]
+    public void The_status_line_and_the_percentage_say_what_the_launch_does()
+    {
+        using var run = new LaunchRun();
+        run.Cdn.Install(App, UpdateHost.Files(App, 4, edition: 1));
+        run.Cdn.Publish(App, 0, UpdateHost.Files(App, 4, edition: 2));
+        var said = new List<string>();
+        void Note()
+        {
+            if (run.Controller.loadingText!.text is { Length: > 0 } text && (said.Count == 0 || said[^1] != text))
+            {
+                said.Add(text);
+            }
+        }
+        Assert.True(run.Cdn.Wait(() => { Note(); return run.Cdn.Log.Contains(MainAppLaunchController.AddNetworkCheckLog); }));
+        run.AnswerNetwork();
+        Assert.True(run.Cdn.Wait(() => { Note(); return run.LuaCom.ActiveSelf; }));
+        run.Cdn.Host.StepSeconds(1);
+
+        Assert.Equal(["Preparing...", "Checking for updates..."], said[..2]);
+        Assert.Contains("Updating 4 of 4 files...", said);
+        Assert.All(said.Skip(2).SkipLast(1), s => Assert.Matches(@"^Updating [1-4] of 4 files\.\.\.$", s));
+        Assert.Equal("Starting...", said[^1]);
+        Assert.Equal("100%", run.Controller.loadingPercent!.text);
+    }
+
     public enum Strike
     {
         BeforeListing,

@@ -42,6 +42,15 @@ public sealed class LaunchRun : IDisposable
         Controller.loadingBarGroup = group.AddComponent<CanvasGroup>();
         Controller.loadingPro = bar.AddComponent<UIRectangle>();
         Controller.loadingPro.anchoredPosition = new Vector2(300f, 0f);
+        Controller.loadingPercent = TextChild(page, "Percent");
+        Controller.loadingText = TextChild(page, "Status");
+    }
+
+    private static Text TextChild(SceneObject page, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(page.Transform, false);
+        return o.AddComponent<Text>();
     }
 
     public UpdateHost Cdn { get; }

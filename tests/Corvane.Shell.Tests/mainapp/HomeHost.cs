@@ -15,11 +15,11 @@ namespace Corvane.Shell.Tests.MainApp;
 /// </summary>
 public sealed class HomeHost : IDisposable
 {
-    public HomeHost(BuiltContent content, bool online = true)
+    public HomeHost(BuiltContent content, bool online = true, int screenWidth = 720, int screenHeight = 1280)
     {
         Server = new CdnServer(Path.Combine(content.Root, "out", "cdn"));
         Server.StartAsync().GetAwaiter().GetResult();
-        Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.IOS });
+        Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.IOS, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.Log.MessageReceived += e => Log.Add(e);
         (var bindings, Ios) = RecordingIosBindings.Create();
         Ios.Answers["CheckNetworkAvailable"] = online;
@@ -82,7 +82,8 @@ public sealed class HomeHost : IDisposable
     /// <summary>Steps until no download runs; false when it did not end in time.</summary>
     public bool WaitIdle() => Host.WaitFor(() => Eval("return Home.State().busy == nil") is true);
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/>, replacing what is there.</summary>
+    internal static void Copy(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -54,7 +54,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.True(h.Installed("counter"));
         Assert.Equal("Tap Counter is installed.", h.Message);
         Assert.Equal("Installed", HomeHost.TextOf("[Home]/Apps/App_counter/Status"));
-        Assert.Equal(1f, HomeHost.Find("[Home]/Apps/App_counter/Progress/Fill")!.Transform is UIRectangle r ? r.anchorMax.x : -1f);
+        Assert.Null(HomeHost.Find("[Home]/Apps/App_counter/Progress"));
         Assert.Contains(h.Server.Requests, q => q.Path.EndsWith("counter.zip", StringComparison.Ordinal));
 
         h.Click("[Home]/Apps/App_counter/Open");
@@ -119,6 +119,28 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.Equal(false, h.Eval("return Home.Back()"));
     }
 
+    [Fact]
+    public void The_back_action_closes_the_delete_question_then_leaves_a_sub_app_and_does_nothing_on_the_home_screen()
+    {
+        using var h = new HomeHost(content);
+        Assert.Equal(true, h.Eval("return Home.Install('counter')"));
+        Assert.True(h.WaitIdle());
+        h.Eval("Home.Delete('counter')");
+        Assert.NotNull(HomeHost.Find("[Home]/ConfirmDelete"));
+
+        Assert.Equal(true, h.Eval("return Home.OnBack()"));
+        h.Host.Step();
+        Assert.Null(HomeHost.Find("[Home]/ConfirmDelete"));
+        Assert.True(h.Installed("counter"));
+        Assert.Equal(false, h.Eval("return Home.OnBack()"));
+
+        Assert.Equal(true, h.Eval("return Home.Open('counter')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+        Assert.Equal(true, h.Eval("return Home.OnBack()"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
+        Assert.Null(HomeHost.Find("[Counter]"));
+    }
+
     public enum Trouble
     {
         NoNetwork,
@@ -151,7 +173,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         h.Host.Step();
 
         Assert.Equal(message, h.Message);
-        Assert.Equal(message, HomeHost.TextOf("[Home]/Message"));
+        Assert.Equal(message, HomeHost.TextOf("[Home]/Message").Replace('\n', ' '));
         Assert.False(h.Installed("counter"));
         Assert.NotNull(HomeHost.Find("[Home]/Apps/App_counter/Install"));
         if (trouble == Trouble.NoNetwork)
@@ -167,9 +189,9 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void Update_fetches_only_the_files_that_changed(bool changeLocally, int fetched)
+    [InlineData(false, 0, "Tap Counter is up to date.")]
+    [InlineData(true, 1, "Tap Counter was updated: 1 file changed.")]
+    public void Update_fetches_only_the_files_that_changed(bool changeLocally, int fetched, string message)
     {
         using var h = new HomeHost(content);
         Assert.Equal(true, h.Eval("return Home.Install('counter')"));
@@ -182,11 +204,11 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         }
         var before = h.Server.Requests.Count;
 
-        h.Click("[Home]/Apps/App_counter/Update");
+        Assert.Equal(true, h.Eval("return Home.Update('counter')"));
         Assert.Equal("Updating Tap Counter...", h.Message);
         Assert.True(h.WaitIdle());
 
-        Assert.Equal("Tap Counter is up to date.", h.Message);
+        Assert.Equal(message, h.Message);
         Assert.Equal(original, File.ReadAllBytes(local));
         Assert.Equal(fetched, h.Server.Requests.Skip(before).Count(q => q.Path.EndsWith("counter/counter_game.vexa", StringComparison.Ordinal)));
     }

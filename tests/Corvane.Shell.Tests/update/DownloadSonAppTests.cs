@@ -24,8 +24,8 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
         Assert.True(t.Wait(() => t.Calls.Contains("C:game")));
 
         Assert.Equal(["P*", "C:game"], t.Outline());
-        Assert.Equal([0.1f, 1f], t.Progress[^2..]);
-        Assert.All(t.Progress[..^2], p => Assert.InRange(p, 0f, 0.1f));
+        Assert.Equal([AppUpdateAndDownloader.PackageDownloadShare, AppUpdateAndDownloader.PackageUnpackedShare, 1f], t.Progress[^3..]);
+        Assert.All(t.Progress[..^3], p => Assert.InRange(p, 0f, AppUpdateAndDownloader.PackageDownloadShare));
         Assert.Equal(["download_start", "download_completed"], t.EventNames);
         Assert.Equal(["food_id", "download_from"], t.Events[0].Parameters.Keys);
         Assert.Equal(t.Base, t.Events[1].Parameters["download_from"]);
@@ -100,8 +100,8 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
         Assert.Equal(calls, t.Outline());
         if (outcome == Outcome.TransferFailed)
         {
-            // Nothing arrived: the transfer reports 0 until it fails, then its window ends at 0.1.
-            Assert.Equal(0.1f, t.Progress[^1]);
+            // Nothing arrived: the transfer reports 0 until it fails, then its share of the progress ends.
+            Assert.Equal(AppUpdateAndDownloader.PackageDownloadShare, t.Progress[^1]);
             Assert.All(t.Progress[..^1], p => Assert.Equal(0f, p));
         }
         Assert.Equal(events, t.EventNames);
@@ -134,8 +134,8 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
 
         Assert.DoesNotContain("ios/test/2/game.zip", t.Served);
         Assert.Contains(AppUpdateAndDownloader.SameAsLocalLog + t.Local("game.zip"), t.Log);
-        Assert.Equal(["P", "P", "C:game"], t.Calls);
-        Assert.Equal([0.1f, 1f], t.Progress);
+        Assert.Equal(["P", "P", "P", "C:game"], t.Calls);
+        Assert.Equal([AppUpdateAndDownloader.PackageDownloadShare, AppUpdateAndDownloader.PackageUnpackedShare, 1f], t.Progress);
         Assert.True(File.Exists(t.Local("game/f00.txt")));
     }
 

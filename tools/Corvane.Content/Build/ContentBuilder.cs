@@ -74,6 +74,7 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
             apps.Add(BuildApp(folder, wrapVersion, apps.Count > 0 ? apps[0] : null, cache));
         }
         CheckNoSharedPaths(content, apps);
+        CatalogueCheck.Run(content, apps);
         report("built-in resources");
         var resources = BuildResources(Path.Combine(content, ResourcesFolder), cache);
 

@@ -50,17 +50,21 @@ function Counter.Open(context)
     count = 0
     local canvas = UI.Canvas("[Counter]", 0)
     UI.Fill(canvas, "Background"):AddComponent(Image).sprite = bundle:Load("counter_bg", Sprite)
-    UI.Label(canvas, "Title", 40, 60, 640, 80, "Tap Counter", 56, "#ffffff", UIAlignment.MiddleCenter)
-    local _, label = UI.Label(canvas, "Count", 40, 200, 640, 160, "0", 120, "#ffffff", UIAlignment.MiddleCenter)
-    local _, best = UI.Label(canvas, "Best", 40, 360, 640, 60, "", 30, "#d8f3dc", UIAlignment.MiddleCenter)
-    UI.Button(canvas, "Coin", 210, 480, 300, 300, "TAP", "#ffffff", Counter.Tap, bundle:Load("coin", Sprite))
-    UI.Button(canvas, "Reset", 160, 900, 180, 80, "Reset", "#118ab2", Counter.Reset)
-    UI.Button(canvas, "Back", 380, 900, 180, 80, "Back", "#ef476f", context.Back)
+    -- The title under the notch, the coin in the middle, the buttons above the home bar.
+    local top, bottom = UI.SafeInsets()
+    UI.Anchor(UI.Label(canvas, "Title", 40, 0, 640, 80, "Tap Counter", 56, "#ffffff", UIAlignment.MiddleCenter), "top", 40, top + 60)
+    local count, label = UI.Label(canvas, "Count", 40, 0, 640, 160, "0", 120, "#ffffff", UIAlignment.MiddleCenter)
+    UI.Anchor(count, "middle", 40, -350)
+    local best, bestLabel = UI.Label(canvas, "Best", 40, 0, 640, 60, "", 30, "#d8f3dc", UIAlignment.MiddleCenter)
+    UI.Anchor(best, "middle", 40, -190)
+    UI.Anchor(UI.Button(canvas, "Coin", 0, 0, 300, 300, "TAP", "#ffffff", Counter.Tap, bundle:Load("coin", Sprite)), "middle", 210, -100)
+    UI.Anchor(UI.Button(canvas, "Reset", 0, 0, 180, 80, "Reset", "#118ab2", Counter.Reset), "bottom", 160, bottom + 120)
+    UI.Anchor(UI.Button(canvas, "Back", 0, 0, 180, 80, "Back", "#ef476f", context.Back), "bottom", 380, bottom + 120)
     local source = canvas:AddComponent(AudioSource)
     source.playOnAwake = false
     local tap = bundle:Load("tap", AudioClip)
     source.clip = tap
-    view = { canvas = canvas, label = label, best = best, source = source, tap = tap }
+    view = { canvas = canvas, label = label, best = bestLabel, source = source, tap = tap }
     show()
 end
 

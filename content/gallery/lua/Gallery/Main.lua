@@ -33,13 +33,17 @@ end
 function Gallery.Open(context)
     index = 1
     local canvas = UI.Canvas("[Gallery]", 0)
-    UI.Panel(canvas, "Background", 0, 0, UI.Width, UI.Height, "#14213d")
-    UI.Label(canvas, "Title", 40, 60, 640, 80, "Picture Viewer", 56, "#ffffff", UIAlignment.MiddleCenter)
-    local _, image = UI.Panel(canvas, "Picture", 120, 200, 480, 480, "#ffffff")
-    local _, caption = UI.Label(canvas, "Caption", 40, 700, 640, 60, "", 32, "#fca311", UIAlignment.MiddleCenter)
-    UI.Button(canvas, "Previous", 60, 820, 200, 80, "Previous", "#118ab2", function() Gallery.Move(-1) end)
-    UI.Button(canvas, "Next", 460, 820, 200, 80, "Next", "#118ab2", function() Gallery.Move(1) end)
-    UI.Button(canvas, "Back", 270, 960, 180, 80, "Back", "#ef476f", context.Back)
+    UI.Fill(canvas, "Background"):AddComponent(Image).color = UI.Color("#14213d")
+    -- The title under the notch, the picture and its buttons in the middle, Back above the home bar.
+    local top, bottom = UI.SafeInsets()
+    UI.Anchor(UI.Label(canvas, "Title", 0, 0, 640, 80, "Picture Viewer", 56, "#ffffff", UIAlignment.MiddleCenter), "top", 40, top + 60)
+    local picture, image = UI.Panel(canvas, "Picture", 0, 0, 480, 480, "#ffffff")
+    UI.Anchor(picture, "middle", 120, -330)
+    local label, caption = UI.Label(canvas, "Caption", 0, 0, 640, 60, "", 32, "#fca311", UIAlignment.MiddleCenter)
+    UI.Anchor(label, "middle", 40, 170)
+    UI.Anchor(UI.Button(canvas, "Previous", 0, 0, 200, 80, "Previous", "#118ab2", function() Gallery.Move(-1) end), "middle", 60, 260)
+    UI.Anchor(UI.Button(canvas, "Next", 0, 0, 200, 80, "Next", "#118ab2", function() Gallery.Move(1) end), "middle", 460, 260)
+    UI.Anchor(UI.Button(canvas, "Back", 0, 0, 180, 80, "Back", "#ef476f", context.Back), "bottom", 270, bottom + 120)
     view = { canvas = canvas, image = image, caption = caption, bundle = context.bundles[Gallery.Bundle] }
     show()
 end

@@ -13,10 +13,14 @@ Home.Messages = {
     Updating = "Updating %s...",
     Installed = "%s is installed.",
     Updated = "%s is up to date.",
+    UpdatedFiles = "%s was updated: %d files changed.",
+    UpdatedOneFile = "%s was updated: 1 file changed.",
     Deleted = "%s was deleted.",
     Busy = "Wait until %s has finished downloading.",
     NotInstalled = "%s is not installed yet.",
     OpenFailed = "%s could not be opened.",
+    Crashed = "%s stopped because of an error.",
+    Offline = "Offline: installing and updating need the internet.",
     Unknown = "There is no app named %s.",
     NotPlaced = "%s could not be installed completely. Try again later.",
     ConfirmDelete = "Delete %s?",
@@ -28,14 +32,17 @@ Home.LoadingPageName = "LoadingPage"
 
 local catalogue = require "Comm/Apps"
 local state = {
-    screen = "none",   -- "home", "app" (a sub-app is open) or "loading" (on the way back)
+    screen = "none",   -- "home", "opening", "app" (a sub-app is open) or "loading" (on the way back)
     message = Home.Messages.Welcome,
     busy = nil,        -- { name, kind = "install" | "update", progress, failed }
     confirm = nil,     -- the app whose deletion waits for an answer
     open = nil,        -- the open sub-app's name
+    failure = nil,     -- the last sub-app error: { app, message }
+    updates = {},      -- per installed app: true when the CDN has something newer, false when not
 }
-local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, sprites = {} }
+local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, banner = nil, sprites = {} }
 local current = nil    -- the open sub-app's script table
+local scope = nil      -- what the open sub-app added to the script runtime (see Scope)
 
 local function find(name)
     for _, app in ipairs(catalogue) do
@@ -57,7 +64,7 @@ end
 local function say(text)
     state.message = text
     if views.status ~= nil then
-        views.status.text = text
+        views.status.text = UI.Wrap(text, 26, 640)
     end
 end
 
@@ -72,25 +79,66 @@ end
 local function rowStatus(app)
     local busy = state.busy
     if busy ~= nil and busy.name == app.name then
-        return string.format("%s %d%%", busy.kind == "install" and "Downloading" or "Updating", math.floor(busy.progress * 100 + 0.5))
+        return string.format("%s %d%%", busy.kind == "install" and "Downloading" or "Updating", math.floor(busy.progress * 100))
     end
-    return installed(app.name) and "Installed" or "Not installed"
+    if not installed(app.name) then
+        return "Not installed"
+    end
+    return state.updates[app.name] and "Installed, an update is ready" or "Installed"
+end
+
+-- The version of an app that was installed or last updated here.
+local function versionKey(name)
+    return "home_installed_version_" .. name
+end
+
+local function remember(app)
+    Engine.Current.Preferences:SetInt(versionKey(app.name), app.version)
+end
+
+-- Whether the home screen offers "Update": the catalogue names a newer version than the one installed,
+-- or the CDN's listing of the app differs from the one on the phone.
+local function updatable(app)
+    if not installed(app.name) then
+        return false
+    end
+    local had = Engine.Current.Preferences:GetInt(versionKey(app.name), app.version)
+    return had ~= app.version or state.updates[app.name] == true
 end
 
 local buildRows
 
 local function showProgress(app, busy, value)
-    busy.progress = value
+    busy.progress = math.max(busy.progress, value)
     local view = views.rows[app.name]
-    if view ~= nil then
-        view.setBar(value)
+    if view ~= nil and view.setBar ~= nil then
+        view.setBar(busy.progress)
         view.status.text = rowStatus(app)
+    end
+end
+
+-- The offline banner under the title, there exactly while the phone has no network.
+local function showBanner()
+    if views.canvas == nil then
+        return
+    end
+    local offline = not online()
+    if offline and views.banner == nil then
+        local top = UI.SafeInsets()
+        local banner = UI.Band(views.canvas, "Offline", "top", 50, top + 130, 640)
+        banner:AddComponent(Image).color = UI.Color("#ef476f")
+        UI.Label(banner, "Text", 0, 0, 640, 50, Home.Messages.Offline, 22, "#ffffff", UIAlignment.MiddleCenter)
+        views.banner = banner
+    elseif not offline and views.banner ~= nil then
+        UI.Destroy(views.banner)
+        views.banner = nil
     end
 end
 
 local function refresh()
     if views.list ~= nil then
         buildRows()
+        showBanner()
     end
 end
 
@@ -118,16 +166,34 @@ local function watch(app, kind, doneText)
         if busy.failed or state.busy ~= busy then
             return
         end
-        finish(string.format(installed(app.name) and doneText or Home.Messages.NotPlaced, app.title))
+        if not installed(app.name) then
+            finish(string.format(Home.Messages.NotPlaced, app.title))
+            return
+        end
+        remember(app)
+        state.updates[app.name] = false
+        finish(type(doneText) == "function" and doneText() or string.format(doneText, app.title))
     end
     return s
 end
 
--- An update run reports OnNoUpdate when nothing changed.
-local function runUpdate(app, kind, doneText)
-    local s = watch(app, kind, doneText)
+-- An update reports OnNoUpdate when nothing changed, or else how many files it fetched.
+local function runUpdate(app)
+    local s
+    s = watch(app, "update", function()
+        local n = s.filesToFetch
+        if n == 1 then
+            return string.format(Home.Messages.UpdatedOneFile, app.title)
+        end
+        return string.format(Home.Messages.UpdatedFiles, app.title, n)
+    end)
+    s.filesToFetch = 0
     s.OnNoUpdate = function()
-        finish(string.format(doneText, app.title))
+        if state.busy ~= nil and state.busy.name == app.name then
+            remember(app)
+            state.updates[app.name] = false
+            finish(string.format(Home.Messages.Updated, app.title))
+        end
     end
     s:UpdateGame(app.name, app.version)
 end
@@ -139,6 +205,7 @@ local function canStart(app)
     end
     if not online() then
         say(Home.Messages.NoNetwork)
+        refresh()
         return false
     end
     return true
@@ -172,7 +239,7 @@ function Home.Update(name)
         return false
     end
     say(string.format(Home.Messages.Updating, app.title))
-    runUpdate(app, "update", Home.Messages.Updated)
+    runUpdate(app)
     refresh()
     return true
 end
@@ -191,7 +258,10 @@ local function showDialog(app)
     end
     local dialog = UI.Fill(views.canvas, "ConfirmDelete")
     dialog:AddComponent(Image).color = UI.Color("#000000", 0.6)
-    local box = UI.Panel(dialog, "Box", 80, 480, 560, 300, "#ffffff", views.sprites.panel)
+    local box = UI.Band(dialog, "Box", "middle", 300, -150, 560)
+    local plate = box:AddComponent(Image)
+    plate.color = UI.Color("#ffffff")
+    plate.sprite = views.sprites.panel
     UI.Label(box, "Question", 30, 30, 500, 60, string.format(Home.Messages.ConfirmDelete, app.title), 34, "#1b2a49", UIAlignment.MiddleCenter)
     UI.Label(box, "Note", 30, 95, 500, 50, Home.Messages.ConfirmDeleteNote, 24, "#495057", UIAlignment.MiddleCenter)
     UI.Button(box, "Yes", 40, 190, 220, 80, "Delete", "#ef476f", function() Home.Delete(app.name, true) end)
@@ -225,6 +295,7 @@ function Home.Delete(name, confirm)
         return false
     end
     store():DeleteApp(name)
+    state.updates[name] = nil
     say(string.format(Home.Messages.Deleted, app.title))
     refresh()
     return true
@@ -233,19 +304,53 @@ end
 local function hideHome()
     closeDialog()
     UI.Destroy(views.canvas)
-    views.canvas, views.list, views.status, views.rows = nil, nil, nil, {}
+    views.canvas, views.list, views.status, views.rows, views.banner = nil, nil, nil, {}, nil
 end
 
+-- Closes the open sub-app: its Close under the guard (an error there is only logged, the app is being
+-- left anyway), then its scope, which drops its listeners, its tasks, its modules and the canvases it
+-- made (see UI.Canvas), so that the next open runs its files afresh.
 local function closeApp()
-    local module = current
-    current = nil
+    local module, s = current, scope
+    local app = find(state.open)
+    current, scope = nil, nil
     state.open = nil
-    if module ~= nil and module.Close ~= nil then
-        local ok, err = pcall(module.Close)
-        if not ok then
-            print("home: " .. tostring(err))
-        end
+    if s == nil then
+        return
     end
+    s.onError = nil
+    if module ~= nil and module.Close ~= nil then
+        s:Call(module.Close)
+    end
+    s:Close()
+    -- Its script bundles too: an update may have replaced them on disk.
+    if app ~= nil then
+        Corvane.LuaManager.Instance:CloseScriptFolder(app.entry:match("^(.*)/") or app.entry)
+    end
+end
+
+local function leaveThroughLoadingPage()
+    state.screen = "loading"
+    views.page = SceneObject(Home.LoadingPageName)
+    views.page:AddComponent(MainAppLoadingPage)
+end
+
+-- In test mode the home screen shows a sub-app's error with its file and line.
+local function testMode()
+    return PluginManager.Instance.internalSDk:isTestMode()
+end
+
+-- A sub-app's error: the full traceback goes to the log (and standard output), the user goes home with
+-- a message naming the app.
+local function fail(app, message, trace, opening)
+    Scope.LogError(app.title .. ": " .. tostring(message), trace)
+    if state.open ~= app.name then
+        return
+    end
+    state.failure = { app = app.name, message = tostring(message) }
+    state.message = string.format(opening and Home.Messages.OpenFailed or Home.Messages.Crashed, app.title)
+    closeApp()
+    leaveThroughLoadingPage()
 end
 
 --- Opens an installed sub-app: its bundles first, then its entry script's Open. Returns true when the
@@ -265,18 +370,25 @@ function Home.Open(name)
     end
     local bundles, pending, failed = {}, #app.bundles, false
     local function start()
-        local ok, module = pcall(require, app.entry)
-        if not ok or type(module) ~= "table" or module.Open == nil then
-            print("home: " .. tostring(module))
-            state.screen = "home"
-            Home.Show()
-            say(string.format(Home.Messages.OpenFailed, app.title))
+        local opening = true
+        scope = Scope.Open(app.name, function(message, trace)
+            fail(app, message, trace, opening)
+        end)
+        state.open = app.name
+        local ok, module = scope:Call(require, app.entry)
+        if not ok then
+            return
+        end
+        if type(module) ~= "table" or type(module.Open) ~= "function" then
+            fail(app, app.entry .. " has no Open function", "", true)
             return
         end
         current = module
-        state.screen, state.open = "app", app.name
         hideHome()
-        module.Open({ name = app.name, bundles = bundles, Back = Home.Back })
+        state.screen = "app"
+        if scope:Call(module.Open, { name = app.name, bundles = bundles, Back = Home.Back }) then
+            opening = false
+        end
     end
     state.screen = "opening"
     local manager = Corvane.AssetBundleManager.Instance
@@ -292,6 +404,7 @@ function Home.Open(name)
                 failed = true
                 state.screen = "home"
                 say(string.format(Home.Messages.OpenFailed, app.title))
+                refresh()
             end
         end)
     end
@@ -308,18 +421,27 @@ function Home.Back()
         return false
     end
     closeApp()
-    state.screen = "loading"
-    views.page = SceneObject(Home.LoadingPageName)
-    views.page:AddComponent(MainAppLoadingPage)
+    leaveThroughLoadingPage()
     return true
 end
 
+--- The phone's back action (Escape on the desktop): closes the delete question, or leaves the open
+--- sub-app through the loading page. Returns true when it did either.
+function Home.OnBack()
+    if state.confirm ~= nil then
+        closeDialog()
+        return true
+    end
+    return Home.Back()
+end
+
 --- What the home screen shows, as a table: screen, open, message, confirm, busy ({name, kind,
---- progress} or nil) and apps (each {name, title, version, installed}).
+--- progress} or nil), online, failure ({app, message} of the last sub-app error, or nil) and apps (each
+--- {name, title, version, installed, updatable}).
 function Home.State()
     local apps = {}
     for i, app in ipairs(catalogue) do
-        apps[i] = { name = app.name, title = app.title, version = app.version, installed = installed(app.name) }
+        apps[i] = { name = app.name, title = app.title, version = app.version, installed = installed(app.name), updatable = updatable(app) }
     end
     local busy = nil
     if state.busy ~= nil then
@@ -331,6 +453,8 @@ function Home.State()
         message = state.message,
         confirm = state.confirm,
         busy = busy,
+        online = online(),
+        failure = state.failure,
         apps = apps,
     }
 end
@@ -347,6 +471,29 @@ local function sprite(bundle, name)
     return bundle:Load(name, Sprite)
 end
 
+-- While a download runs, every other row's buttons are switched off.
+local function rowButtons(row, app, busy)
+    local x = 160
+    local others = state.busy ~= nil and not busy
+    local function add(caption, hex, action)
+        local _, button = UI.Button(row, caption, x, 140, 140, 48, caption, hex, action, views.sprites.button)
+        button.interactable = not others
+        x = x + 155
+    end
+    if busy then
+        return
+    end
+    if installed(app.name) then
+        add("Open", "#06d6a0", function() Home.Open(app.name) end)
+        if updatable(app) then
+            add("Update", "#118ab2", function() Home.Update(app.name) end)
+        end
+        add("Delete", "#ef476f", function() Home.Delete(app.name) end)
+    else
+        add("Install", "#118ab2", function() Home.Install(app.name) end)
+    end
+end
+
 buildRows = function()
     for _, view in pairs(views.rows) do
         UI.Destroy(view.root)
@@ -359,23 +506,51 @@ buildRows = function()
         UI.Label(row, "Title", 160, 16, 300, 50, app.title, 34, "#1b2a49")
         UI.Label(row, "Version", 460, 16, 160, 50, "v" .. app.version, 24, "#6c757d", UIAlignment.MiddleRight)
         local _, status = UI.Label(row, "Status", 160, 66, 460, 40, rowStatus(app), 24, "#495057")
-        local _, setBar = UI.Bar(row, "Progress", 160, 112, 460, 16)
         local busy = state.busy ~= nil and state.busy.name == app.name
-        setBar(busy and state.busy.progress or (installed(app.name) and 1 or 0))
-        local x = 160
-        local function add(caption, hex, action)
-            UI.Button(row, caption, x, 140, 140, 48, caption, hex, action, views.sprites.button)
-            x = x + 155
+        local view = { root = row, status = status }
+        -- The bar is there only while this row downloads: an idle bar would look like a stalled one.
+        if busy then
+            local _, setBar = UI.Bar(row, "Progress", 160, 120, 460, 16)
+            setBar(state.busy.progress)
+            view.setBar = setBar
         end
-        if installed(app.name) then
-            add("Open", "#06d6a0", function() Home.Open(app.name) end)
-            add("Update", "#118ab2", function() Home.Update(app.name) end)
-            add("Delete", "#ef476f", function() Home.Delete(app.name) end)
-        elseif not busy then
-            add("Install", "#118ab2", function() Home.Install(app.name) end)
-        end
-        views.rows[app.name] = { root = row, status = status, setBar = setBar }
+        rowButtons(row, app, busy)
+        views.rows[app.name] = view
     end
+end
+
+-- Asks the CDN, each time the home screen comes up, whether an installed app has something newer; the
+-- rows follow the answers.
+local function checkUpdates()
+    if state.busy ~= nil or not online() then
+        return
+    end
+    local s = store()
+    for _, app in ipairs(catalogue) do
+        if installed(app.name) then
+            s:CheckForUpdate(app.name, app.version, function(differs)
+                state.updates[app.name] = differs
+                if state.busy == nil then
+                    refresh()
+                end
+            end)
+        end
+    end
+end
+
+local function errorPanel(canvas)
+    local failure = state.failure
+    if failure == nil or not testMode() then
+        return
+    end
+    local band = UI.Band(canvas, "ErrorPanel", "bottom", 330, select(2, UI.SafeInsets()) + 20)
+    UI.Panel(band, "Plate", 20, 0, 680, 330, "#3d0c11")
+    UI.Label(band, "Heading", 40, 12, 640, 40, "Script error in " .. find(failure.app).title, 28, "#ff8fa3")
+    UI.Label(band, "Text", 40, 56, 640, 200, UI.Wrap(failure.message, 22, 640), 22, "#ffffff", UIAlignment.UpperLeft)
+    UI.Button(band, "Dismiss", 500, 260, 180, 56, "Dismiss", "#ef476f", function()
+        state.failure = nil
+        UI.Destroy(band)
+    end)
 end
 
 local function build(bundle)
@@ -387,18 +562,28 @@ local function build(bundle)
     local canvas = UI.Canvas(Home.CanvasName, 0)
     views.canvas = canvas
     UI.Fill(canvas, "Background"):AddComponent(Image).sprite = sprite(bundle, "home_bg")
-    UI.Label(canvas, "Title", 40, 60, 640, 90, "Corvane", 64, "#ffffff", UIAlignment.MiddleCenter)
-    local _, status = UI.Label(canvas, "Message", 40, 160, 640, 80, state.message, 26, "#ffd166", UIAlignment.MiddleCenter)
+    -- Under the phone's notch: the title, the offline banner, the message, then the list.
+    local top = UI.SafeInsets()
+    UI.Text(UI.Band(canvas, "Title", "top", 90, top + 30, 640), "Corvane", 64, "#ffffff", UIAlignment.MiddleCenter)
+    showBanner()
+    local _, status = UI.Text(UI.Band(canvas, "Message", "top", 100, top + 190, 640), UI.Wrap(state.message, 26, 640), 26, "#ffd166", UIAlignment.MiddleCenter)
     views.status = status
-    views.list = UI.Box(canvas, "Apps", 40, 260, 640, 900)
+    -- On a tall screen the list moves down by a third of the room left under it, so that it does not
+    -- hang under the header with the lower half of the screen empty.
+    local _, height = UI.CanvasSize()
+    local _, bottom = UI.SafeInsets()
+    local spare = math.max(0, height - bottom - (top + 320) - 220 * #catalogue - 360)
+    views.list = UI.Band(canvas, "Apps", "top", 220 * #catalogue, top + 320 + spare / 3, 640)
     buildRows()
     -- The cross-promotion button at the bottom right (its template's anchors), clear of the banner.
     local moreGames = MoreGameButton.ShowMoreGameBtn():GetComponent(UIRectangle)
     moreGames:SetParent(canvas.Transform, false)
     moreGames.anchoredPosition = Vector2(-24, 150)
+    errorPanel(canvas)
     if state.confirm ~= nil then
         showDialog(find(state.confirm))
     end
+    checkUpdates()
 end
 
 --- Shows the home screen (again): a second call rebuilds it, and an app still open is closed first.

@@ -1,5 +1,8 @@
 -- Small builders for screens made of the engine's UI classes. Every screen of the main app and of the
--- sub-apps is put together from these, on a canvas scaled from a 720 x 1280 reference.
+-- sub-apps is put together from these, on a canvas scaled so that the whole 720 x 1280 reference is in
+-- view: a taller screen gives the canvas more height, a wider one more width. Screens place their parts
+-- in bands (UI.Band) anchored to the top, the middle or the bottom of the canvas, each 720 wide and
+-- centred, so that nothing is cut on any shape and the extra room goes between the bands.
 UI = {}
 
 UI.Width = 720
@@ -22,15 +25,51 @@ function UI.EnsureEventSystem()
     end
 end
 
+-- A screen's root canvas. One made while a scope is open (a sub-app's) goes when the scope closes.
 function UI.Canvas(name, order)
     UI.EnsureEventSystem()
     local o = SceneObject(name)
+    Scope.Own(o, function() UI.Destroy(o) end)
     local canvas = o:AddComponent(Canvas)
     canvas.sortingOrder = order or 0
     local scaler = o:AddComponent(CanvasScaler)
     scaler.referenceResolution = Vector2(UI.Width, UI.Height)
+    scaler.matchMode = CanvasMatchMode.Expand
     o:AddComponent(UIRaycaster)
     return o
+end
+
+-- The canvas's size in reference units for the current screen.
+function UI.CanvasSize()
+    local scale = math.min(Screen.Width / UI.Width, Screen.Height / UI.Height)
+    return Screen.Width / scale, Screen.Height / scale
+end
+
+-- The phone's unsafe margins (notch, home bar) at the top and the bottom, in reference units.
+function UI.SafeInsets()
+    local _, height = UI.CanvasSize()
+    return Screen.SafeInsetTop * height, Screen.SafeInsetBottom * height
+end
+
+-- Moves a box made by UI.Box (and so UI.Panel, UI.Label, UI.Button) from the top-left of its parent to
+-- a 720-wide column centred across the canvas, keeping x in that column: at the column's top ("top", dy
+-- below the edge), its middle ("middle", the box's top dy below the centre) or its bottom ("bottom", the
+-- box's bottom dy above the edge).
+function UI.Anchor(o, where, x, dy)
+    local y = ({ top = 1, middle = 0.5, bottom = 0 })[where]
+    assert(y ~= nil, "UI.Anchor: where must be top, middle or bottom, not " .. tostring(where))
+    local r = o.Transform
+    r.anchorMin = Vector2(0.5, y)
+    r.anchorMax = Vector2(0.5, y)
+    r.pivot = Vector2(0, where == "bottom" and 0 or 1)
+    r.anchoredPosition = Vector2(x - UI.Width / 2, where == "bottom" and dy or -dy)
+    return o
+end
+
+-- A box of width w and height h placed as UI.Anchor places it, centred in the column.
+function UI.Band(parent, name, where, h, dy, w)
+    w = w or UI.Width
+    return UI.Anchor(UI.Box(parent, name, 0, 0, w, h), where, (UI.Width - w) / 2, dy)
 end
 
 -- A rectangle under parent: x, y from the parent's top-left corner, in reference pixels.
@@ -68,8 +107,8 @@ function UI.Panel(parent, name, x, y, w, h, hex, sprite)
     return o, image
 end
 
-function UI.Label(parent, name, x, y, w, h, text, size, hex, alignment)
-    local o = UI.Box(parent, name, x, y, w, h)
+-- Text on the object o (a box or a band).
+function UI.Text(o, text, size, hex, alignment)
     local label = o:AddComponent(Text)
     label.text = text
     label.fontSize = size or 28
@@ -79,12 +118,16 @@ function UI.Label(parent, name, x, y, w, h, text, size, hex, alignment)
     return o, label
 end
 
+function UI.Label(parent, name, x, y, w, h, text, size, hex, alignment)
+    return UI.Text(UI.Box(parent, name, x, y, w, h), text, size, hex, alignment)
+end
+
 -- A button: a coloured plate with a centred caption; onClick runs when it is clicked.
 function UI.Button(parent, name, x, y, w, h, caption, hex, onClick, sprite)
     local o, image = UI.Panel(parent, name, x, y, w, h, hex, sprite)
     local button = o:AddComponent(Button)
     button.tinted = image
-    button.clicked:Add(onClick)
+    button.clicked:Add(UI.Guard(onClick))
     local _, label = UI.Label(o, "Caption", 0, 0, w, h, caption, 26, "#ffffff", UIAlignment.MiddleCenter)
     return o, button, label
 end
@@ -102,6 +145,36 @@ function UI.Bar(parent, name, x, y, w, h)
     end
     set(0)
     return o, set
+end
+
+-- onClick under the open scope's guard (a sub-app's error takes the user home), or as it is outside one.
+function UI.Guard(f)
+    local scope = Scope.Current()
+    if scope == nil then
+        return f
+    end
+    return function(...)
+        scope:Call(f, ...)
+    end
+end
+
+-- Breaks text into lines of about width reference units at the given font size, at spaces.
+function UI.Wrap(text, size, width)
+    local most = math.max(8, math.floor(width / (size * 0.6)))
+    local lines = {}
+    for paragraph in (text .. "\n"):gmatch("(.-)\n") do
+        local line = ""
+        for word in paragraph:gmatch("%S+") do
+            if line ~= "" and #line + 1 + #word > most then
+                lines[#lines + 1] = line
+                line = word
+            else
+                line = line == "" and word or line .. " " .. word
+            end
+        end
+        lines[#lines + 1] = line
+    end
+    return table.concat(lines, "\n")
 end
 
 function UI.Destroy(o)
