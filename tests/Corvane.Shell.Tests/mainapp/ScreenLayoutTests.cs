@@ -24,7 +24,10 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
         return off;
     }
 
-    /// <summary>The bounds of the graphics under <paramref name="canvas"/> that do not cover the whole screen.</summary>
+    /// <summary>
+    /// The bounds of the graphics under <paramref name="canvas"/> that do not cover the whole screen, less the
+    /// more-games button, which is pinned to a corner on purpose.
+    /// </summary>
     private static Rect Content(HomeHost h, string canvas)
     {
         var corners = new Vector3[4];
@@ -32,7 +35,7 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
         foreach (var graphic in HomeHost.Find(canvas)!.GetComponentsInChildren<Graphic>())
         {
             ((UIRectangle)graphic.Transform).GetCornersInWorld(corners);
-            if (corners[2].x - corners[0].x >= h.Engine.Screen.Width - 1)
+            if (corners[2].x - corners[0].x >= h.Engine.Screen.Width - 1 || InMoreGamesButton(graphic.Transform))
             {
                 continue;
             }
@@ -40,6 +43,18 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
             (right, top) = (MathF.Max(right, corners[2].x), MathF.Max(top, corners[2].y));
         }
         return Rect.MinMaxRect(left, bottom, right, top);
+    }
+
+    private static bool InMoreGamesButton(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.Name == MoreGameButton.ObjectName)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Nothing off the screen, the content centred across it, and for a sub-app its buttons near the bottom.</summary>
