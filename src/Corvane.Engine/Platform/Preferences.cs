@@ -106,7 +106,7 @@ public sealed class Preferences
         {
             return values;
         }
-        if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj)
+        if (JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject obj)
         {
             throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{path}: the preferences file is not a JSON object"));
         }
