@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Running;
 
-// Every benchmark class of this assembly; pick with --filter '*Name*' (see the README).
+// Every benchmark class of this assembly; pick with --filter '*Name*' (see the README). "soak [FRAMES]" runs the
+// long soak of the whole app instead.
+if (args is ["soak", .. var soakArgs])
+{
+    return Corvane.Bench.Soak.Soak.Run(soakArgs, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Corvane.Bench.Core.FrameBenchmarks).Assembly).Run(args);
+return 0;

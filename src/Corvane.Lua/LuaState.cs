@@ -7,8 +7,8 @@ using LuaFunction = NLua.LuaFunction;
 namespace Corvane.Lua;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, the class registry and the base script library,
-/// writing script errors to the engine log. Main thread only.
+/// One Lua 5.4 state with the standard libraries (less what <see cref="LuaSandbox"/> takes out), the
+/// class registry and the base script library, writing script errors to the engine log. Main thread only.
 /// </summary>
 /// <remarks>
 /// Native code must never raise a Lua error from inside a .NET callback: unwinding Lua's error jump
@@ -28,18 +28,22 @@ public sealed class LuaState : IDisposable
     private readonly KeraLua.LuaFunction _messageHandler;
     private readonly KeraLua.LuaFunction _log;
     private readonly KeraLua.LuaFunction _readScript;
+    private readonly LuaSandbox _sandbox;
     private LuaFileLoader? _loader;
+    private int _depth;
     private bool _started;
     private bool _disposed;
 
     /// <param name="engine">The engine whose log receives script output and errors; the current engine when null.</param>
-    public LuaState(Corvane.Engine.Engine? engine = null)
+    /// <param name="limits">Memory, run time and file limits; by default the engine's data root is the file root.</param>
+    public LuaState(Corvane.Engine.Engine? engine = null, LuaLimits? limits = null)
     {
         Engine = engine ?? Corvane.Engine.Engine.Require();
         _interop = new NLua.Lua(openLibs: true);
         _bridge = new NLuaBridge(_interop);
         L = _bridge.State;
         L.Encoding = System.Text.Encoding.UTF8;
+        _sandbox = LuaSandbox.Apply(L, limits ?? new LuaLimits(Engine.Paths.DataRoot));
         Marshal = new LuaMarshal(this, _bridge);
         _messageHandler = MessageHandler;
         _log = LogFromScript;
@@ -65,6 +69,9 @@ public sealed class LuaState : IDisposable
     internal int WrapperFactoryRef { get; }
 
     public bool IsDisposed => _disposed;
+
+    /// <summary>The limits the scripts run under.</summary>
+    public LuaSandbox Sandbox => _sandbox;
 
     /// <summary>The loader through which <c>require</c>, <c>dofile</c>, <c>loadfile</c> and <see cref="DoFile"/> read scripts.</summary>
     public LuaFileLoader? Loader => _loader;
@@ -286,7 +293,20 @@ public sealed class LuaState : IDisposable
         var functionIndex = L.GetTop() - nargs;
         L.PushCFunction(_messageHandler);
         L.Insert(functionIndex);
-        var status = L.PCall(nargs, nresults, functionIndex);
+        if (_depth == 0)
+        {
+            _sandbox.Arm();
+        }
+        _depth++;
+        LuaStatus status;
+        try
+        {
+            status = L.PCall(nargs, nresults, functionIndex);
+        }
+        finally
+        {
+            _depth--;
+        }
         L.Remove(functionIndex);
         if (status == LuaStatus.OK)
         {
@@ -455,6 +475,7 @@ public sealed class LuaState : IDisposable
         }
         _disposed = true;
         _interop.Dispose();
+        _sandbox.Dispose();
         Classes.Release();
         System.Runtime.InteropServices.Marshal.FreeHGlobal(ErrorMarker);
     }

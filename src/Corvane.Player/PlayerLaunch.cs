@@ -34,6 +34,14 @@ internal sealed class PlayerLaunch : IDisposable
     /// <summary>Builds the content and starts the CDN server (none when offline); null with the reason written to <paramref name="errors"/>.</summary>
     public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors)
     {
+        var dataRoot = options.Fresh
+            ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])
+            : Path.GetFullPath(options.DataRoot ?? DefaultDataRoot);
+        if (CheckDataRoot(dataRoot) is { } unusable)
+        {
+            errors.WriteLine(unusable);
+            return null;
+        }
         var content = PlayerContent.Build(options, output, errors);
         if (content is null)
         {
@@ -43,10 +51,6 @@ internal sealed class PlayerLaunch : IDisposable
         {
             content.PublishForStore(profile.storeName);
         }
-        var dataRoot = options.Fresh
-            ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])
-            : Path.GetFullPath(options.DataRoot ?? DefaultDataRoot);
-        Directory.CreateDirectory(dataRoot);
         output.WriteLine("data root: " + dataRoot);
         PlayerCdn cdn;
         try
@@ -64,6 +68,23 @@ internal sealed class PlayerLaunch : IDisposable
         }
         output.WriteLine(options.Offline ? "offline: no CDN server" : $"CDN: {content.Cdn} at {cdn.BaseAddress}");
         return new PlayerLaunch(dataRoot, content, cdn);
+    }
+
+    /// <summary>Null when the app can keep its data under <paramref name="dataRoot"/> (made when missing), else why it cannot.</summary>
+    public static string? CheckDataRoot(string dataRoot)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataRoot);
+            var probe = Path.Combine(dataRoot, ".write-check-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data root {dataRoot} cannot be used: {e.Message}";
+        }
     }
 
     /// <summary>Points the app at the CDN and opens the launch scene; call after the simulated phone is installed.</summary>

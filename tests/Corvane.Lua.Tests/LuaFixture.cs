@@ -6,11 +6,11 @@ namespace Corvane.Lua.Tests;
 /// <summary>A headless engine with a started Lua state reading scripts from an in-memory loader, and the log it wrote.</summary>
 public sealed class LuaFixture : IDisposable
 {
-    public LuaFixture()
+    public LuaFixture(Func<string, LuaLimits>? limits = null)
     {
         Host = new HeadlessHost();
         Host.Engine.Log.MessageReceived += Log.Add;
-        State = new LuaState(Host.Engine);
+        State = new LuaState(Host.Engine, limits?.Invoke(Host.Engine.Paths.DataRoot));
         State.SetLoader(Loader);
         EngineClasses.Register(State.Classes);
         State.Start();

@@ -43,6 +43,26 @@ public sealed class PlayerOptionsTests
         Assert.Contains("/no/such/file.lua", errors.ToString());
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("/proc/corvane-data")]
+    public void A_data_root_that_cannot_be_written_fails_with_its_name_and_status_1(string root)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var dataRoot = root == "file" ? file : root;
+            var errors = new StringWriter();
+
+            Assert.Equal(1, PlayerMain.Run(["--headless", "--offline", "--frames", "1", "--data-root", dataRoot], TextWriter.Null, errors));
+            Assert.Contains($"the data root {dataRoot} cannot be used", errors.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void The_annotations_describe_the_shells_classes_for_editors()
     {

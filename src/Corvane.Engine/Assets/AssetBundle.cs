@@ -218,8 +218,13 @@ public sealed class AssetBundle
         }
     }
 
+    /// <exception cref="InvalidDataException">The entry claims more than <see cref="BundleFormat.MaxEntryBytes"/>.</exception>
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
+        if (entry.Length > BundleFormat.MaxEntryBytes)
+        {
+            throw new InvalidDataException($"the entry '{entry.FullName}' claims {entry.Length} bytes, more than the {BundleFormat.MaxEntryBytes} an entry may hold");
+        }
         using var s = entry.Open();
         var bytes = new byte[entry.Length];
         s.ReadExactly(bytes);

@@ -12,6 +12,9 @@ public static class BundleFormat
     /// <summary>The version of the table of contents this engine reads.</summary>
     public const int Version = 1;
 
+    /// <summary>The most an entry of a bundle may hold once unpacked; a larger claim refuses the entry before any memory is taken.</summary>
+    public const long MaxEntryBytes = 256L * 1024 * 1024;
+
     /// <summary>The file, in the built-in resources folder, that lists the resources in the same format.</summary>
     public const string ResourceIndexFile = "resources.json";
 }

@@ -87,7 +87,7 @@ public sealed class BundleManifest
     /// <exception cref="JsonException">The payload is not a manifest.</exception>
     public static BundleManifest FromJson(byte[] utf8)
     {
-        var root = JsonNode.Parse(utf8)?["bundles"] as JsonObject ?? throw new JsonException("a manifest needs a \"bundles\" object");
+        var root = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })?["bundles"] as JsonObject ?? throw new JsonException("a manifest needs a \"bundles\" object");
         var direct = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         var written = new Dictionary<string, string[]>(StringComparer.Ordinal);
         foreach (var (name, node) in root)

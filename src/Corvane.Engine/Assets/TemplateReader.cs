@@ -27,7 +27,8 @@ public sealed class TemplateReader
     private static readonly string[] ObjectKeys = ["name", "active", "tag", "layer", "transform", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
     private static readonly string[] TransformKeys = ["localPosition", "localEulerAngles", "localRotation", "localScale"];
-    private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // A key given twice is refused while parsing; JSON objects would otherwise throw on first use.
+    private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
 
     private readonly Engine _engine;
     private readonly string _template;

@@ -35,7 +35,7 @@ public sealed class Engine : IDisposable
         var root = options.DataRoot ?? Path.Combine(Path.GetTempPath(), "corvane-" + Guid.NewGuid().ToString("N"));
         Paths = new EnginePaths(root, options.PackagedContentFolder);
         Paths.EnsureWritableFolders();
-        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(Paths.DataRoot, LogFileName) : null);
+        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(Paths.DataRoot, LogFileName) : null, options.LogFileMaxBytes, options.LogFilesKept);
         Time = new EngineTime(options.Clock ?? new StopwatchClock());
         Application = new Application(options.Platform);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
@@ -67,7 +67,7 @@ public sealed class Engine : IDisposable
     public Application Application { get; }
     public Screen Screen { get; }
     public SceneManager Scenes { get; }
-    public Preferences Preferences => _preferences ??= new Preferences(Paths.PersistentDataFolder);
+    public Preferences Preferences => _preferences ??= new Preferences(Paths.PersistentDataFolder, Log);
     public int MainThread { get; }
     public bool IsDisposed => _disposed;
 

@@ -24,6 +24,12 @@ public sealed class EngineOptions
     /// <summary>Write the log to "player.log" in the data root.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>The size at which "player.log" is rotated.</summary>
+    public long LogFileMaxBytes { get; init; } = EngineLog.DefaultMaxFileBytes;
+
+    /// <summary>How many rotated log files ("player.log.1" ...) are kept.</summary>
+    public int LogFilesKept { get; init; } = EngineLog.DefaultKeptFiles;
+
     /// <summary>The clock real time is read from; null: the wall clock.</summary>
     public IClock? Clock { get; init; }
 }

@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenDpi = o.ScreenDpi,
             LogToConsole = o.LogToConsole,
             LogToFile = o.LogToFile,
+            LogFileMaxBytes = o.LogFileMaxBytes,
+            LogFilesKept = o.LogFilesKept,
             Clock = Clock,
         });
     }

@@ -7,22 +7,29 @@ namespace Corvane.Engine.Platform;
 /// <summary>
 /// The preferences store: integers, floats and strings under string keys, kept in
 /// "preferences.json" in the persistent data folder. Values are read from the file on first use and
-/// written by <see cref="Save"/> (and when the engine shuts down).
+/// written by <see cref="Save"/> (and when the engine shuts down). A file that cannot be read as a JSON
+/// object is kept aside under a time-stamped name and the store starts empty, so a damaged file never
+/// stops the app.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>The warning written when a damaged file was kept aside; the kept file's path follows it.</summary>
+    public const string DamagedLog = "Preferences: the file could not be read and was kept aside as ";
+
     private readonly string _path;
+    private readonly EngineLog? _log;
     private Dictionary<string, JsonValue>? _values;
     private bool _dirty;
 
-    public Preferences(string persistentDataFolder)
+    public Preferences(string persistentDataFolder, EngineLog? log = null)
     {
         _path = Path.Combine(persistentDataFolder, FileName);
+        _log = log;
     }
 
-    private Dictionary<string, JsonValue> Values => _values ??= Read(_path);
+    private Dictionary<string, JsonValue> Values => _values ??= ReadOrRecover();
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -78,14 +85,28 @@ public sealed class Preferences
         _dirty = true;
     }
 
+    private Dictionary<string, JsonValue> ReadOrRecover()
+    {
+        try
+        {
+            return Read(_path);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            var kept = DamagedFile.MoveAside(_path, DateTime.UtcNow);
+            _log?.Warning(DamagedLog + kept + " (" + e.Message + ")");
+            return new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+        }
+    }
+
     private static Dictionary<string, JsonValue> Read(string path)
     {
         var values = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             return values;
         }
-        if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj)
+        if (JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject obj)
         {
             throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{path}: the preferences file is not a JSON object"));
         }

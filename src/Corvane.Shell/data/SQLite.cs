@@ -8,7 +8,9 @@ namespace SQLiteExtension;
 /// The key-value store: named tables of text keys and text values in "data.db" of the persistent data
 /// folder, with typed setters and getters that store numbers in the culture "en" and booleans as "1"/"0".
 /// One instance per engine, reached through <see cref="Instance"/>; main thread only, no locking.
-/// SQLite errors and unparsable stored numbers are thrown to the caller.
+/// SQLite errors and unparsable stored numbers are thrown to the caller, with one exception: a "data.db"
+/// that is not a readable database when the store is created (random bytes, a damaged file, a folder in
+/// its place) is kept aside under a time-stamped name and a fresh database takes its place.
 /// </summary>
 public sealed class SQLite : IDisposable
 {
@@ -24,6 +26,14 @@ public sealed class SQLite : IDisposable
     public const string NullValueLogPrefix = "SQLITE>>";
     public const string NullValueLogKey = "   Key:";
     public const string NullValueLogSuffix = "   是Null数据";
+
+    /// <summary>The warning written when a damaged database was kept aside; the kept file's path follows it.</summary>
+    public const string DamagedLog = LogPrefix + "data.db could not be read and was kept aside as ";
+
+    // SQLite's result codes for "not a database", "damaged image" and "cannot open".
+    private const int NotADatabase = 26;
+    private const int Corrupt = 11;
+    private const int CannotOpen = 14;
 
     private static readonly CultureInfo Numbers = CultureInfo.GetCultureInfo("en");
 
@@ -42,7 +52,37 @@ public sealed class SQLite : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
+        OpenOrRecover();
+    }
+
+    private void OpenOrRecover()
+    {
+        string? damage;
+        try
+        {
+            Open();
+            damage = Check();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt || (e.SqliteErrorCode == CannotOpen && Directory.Exists(_path)))
+        {
+            damage = e.Message;
+        }
+        if (damage is null)
+        {
+            return;
+        }
+        _db.Close();
+        var kept = Corvane.Engine.Platform.DamagedFile.MoveAside(_path, DateTime.UtcNow);
+        _log.Warning(DamagedLog + kept + " (" + damage + ")");
         Open();
+    }
+
+    /// <summary>Null when the open database reads as sound, else what is wrong with it.</summary>
+    private string? Check()
+    {
+        using var command = Command("PRAGMA quick_check(1)");
+        var result = command.ExecuteScalar() as string;
+        return result == "ok" ? null : result ?? "no answer to the integrity check";
     }
 
     /// <summary>The store of the current engine, created and opened on first use.</summary>

@@ -14,7 +14,7 @@ public sealed partial class ResManager
     public const string LoadTextureFailLog = LogPrefix + "LoadTexture2DFromStreamingAsset Fail:";
 
     /// <summary>One frame of an atlas description: sprite name and rectangle with its top edge from the image's top.</summary>
-    private readonly record struct AtlasFrame(string Name, float X, float Y, float Width, float Height);
+    internal readonly record struct AtlasFrame(string Name, float X, float Y, float Width, float Height);
 
     /// <summary>The image of the atlas description at <paramref name="url"/>: its last ".xml" and what follows it replaced by ".png".</summary>
     public static string AtlasImageUrl(string url)
@@ -87,7 +87,7 @@ public sealed partial class ResManager
         new WebRequest(ToRequestUrl(variant.Url), variant.Reversed ? new MemoryReceiver() : new TextureReceiver(nonReadable)).Send();
 
     /// <summary>The frames of a description, or null when it is not well-formed, has no atlas root or a frame lacks a number.</summary>
-    private static List<AtlasFrame>? ParseAtlas(string description)
+    internal static List<AtlasFrame>? ParseAtlas(string description)
     {
         try
         {

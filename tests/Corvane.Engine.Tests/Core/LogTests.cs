@@ -39,6 +39,37 @@ public class LogTests
     }
 
     [Fact]
+    public void TheLogFileIsRotatedAtItsSizeAndOnlyTheNewestFilesAreKept()
+    {
+        var root = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var path = Path.Combine(root, Engine.LogFileName);
+            File.WriteAllText(EngineLog.Rotated(path, 2), "from an older run\n");
+            using (var log = new EngineLog(false, path, maxFileBytes: 400, keptFiles: 2))
+            {
+                for (var i = 0; i < 60; i++)
+                {
+                    log.Info($"line {i:D3}");
+                }
+            }
+            Assert.False(File.Exists(EngineLog.Rotated(path, 3)));
+            Assert.DoesNotContain("from an older run", File.ReadAllText(EngineLog.Rotated(path, 2)), StringComparison.Ordinal);
+            var files = new[] { EngineLog.Rotated(path, 2), EngineLog.Rotated(path, 1), path };
+            Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 400 + 40));
+            // Oldest to newest, the kept files hold an unbroken run of the last lines written.
+            var numbers = files.SelectMany(File.ReadAllLines).Select(l => int.Parse(l[^3..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(59, numbers[^1]);
+            Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+            Assert.True(numbers.Length < 60);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void EnginesAreIndependentAndDisposingDropsTheirState()
     {
         HeadlessHost a = new();

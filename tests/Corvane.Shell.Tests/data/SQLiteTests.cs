@@ -244,11 +244,15 @@ public sealed class SQLiteTests : IDisposable
     [Fact]
     public void AFileThatCannotBeOpenedThrowsAndLeavesNoStoreBehind()
     {
-        Directory.CreateDirectory(DatabasePath);
+        // Not a damaged database but a folder that cannot hold one: nothing to keep aside, the error stands.
+        var folder = _host.Engine.Paths.PersistentDataFolder;
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "a file where the folder belongs");
         Assert.Throws<SqliteException>(() => SQLite.Instance);
         Assert.Null(_host.Engine.GetService<SQLite>());
 
-        Directory.Delete(DatabasePath);
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
         SQLite.Instance.SetValue("t", "k", 1);
         Assert.Equal(1, SQLite.Instance.GetValue("t", "k", 0));
     }

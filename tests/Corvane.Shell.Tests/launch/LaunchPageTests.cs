@@ -108,6 +108,75 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
         }
     }
 
+    public enum Damage { RandomBytes, Truncated, Folder, NotAnObject }
+
+    [Theory]
+    [InlineData(SQLite.DatabaseFileName, Damage.RandomBytes)]
+    [InlineData(SQLite.DatabaseFileName, Damage.Truncated)]
+    [InlineData(SQLite.DatabaseFileName, Damage.Folder)]
+    [InlineData(Preferences.FileName, Damage.RandomBytes)]
+    [InlineData(Preferences.FileName, Damage.NotAnObject)]
+    [InlineData(Preferences.FileName, Damage.Folder)]
+    public void A_damaged_store_is_kept_aside_and_the_launch_goes_on_with_a_fresh_one(string store, Damage damage)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "corvane-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(root, "persistent", store);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            byte[]? planted = Plant(path, damage);
+
+            using var run = new AppRun(root, content.Packaged);
+
+            Assert.True(run.Host.WaitFor(() => run.LaunchPage() is not null));
+            Assert.True(run.Entered);
+            var warning = Assert.Single(run.Log, l => l.Contains("kept aside as ", StringComparison.Ordinal));
+            var kept = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, store + DamagedFile.Marker + "*"));
+            Assert.Contains(kept, warning, StringComparison.Ordinal);
+            if (planted is not null)
+            {
+                Assert.Equal(planted, File.ReadAllBytes(kept));
+            }
+            // The fresh store works: the launch wrote its start time, or the preferences save.
+            Assert.NotEqual(0L, SQLite.Instance.GetValue(MainAppLaunchPageManager.LoadingTable, MainAppLaunchPageManager.LoadingStartKey, 0L));
+            run.Host.Engine.Preferences.SetInt("probe", 1);
+            run.Host.Engine.Preferences.Save();
+            Assert.True(File.Exists(Path.Combine(root, "persistent", Preferences.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static byte[]? Plant(string path, Damage damage)
+    {
+        switch (damage)
+        {
+            case Damage.Folder:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                return null;
+            case Damage.NotAnObject:
+                File.WriteAllText(path, "[1, 2, 3]");
+                break;
+            case Damage.RandomBytes:
+                File.WriteAllBytes(path, Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251)).ToArray());
+                break;
+            case Damage.Truncated:
+                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "CREATE TABLE t (k TEXT, v TEXT); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO t SELECT i, printf('%0200d', i) FROM n;";
+                    command.ExecuteNonQuery();
+                }
+                var whole = File.ReadAllBytes(path);
+                File.WriteAllBytes(path, whole[..(whole.Length / 2 + 100)]);
+                break;
+        }
+        return File.ReadAllBytes(path);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

@@ -1,0 +1,71 @@
+namespace Corvane.Lua.Tests;
+
+public sealed class SandboxTests
+{
+    [Fact]
+    public void Process_control_native_loading_and_the_direct_dotnet_import_are_gone()
+    {
+        using var f = new LuaFixture();
+        foreach (var name in LuaSandbox.RemovedFunctions)
+        {
+            Assert.Null(f.Eval("return " + name));
+        }
+        Assert.Equal(2L, f.Eval("return #package.searchers"));
+        Assert.NotNull(f.Eval("return os.time"));
+        Assert.NotNull(f.Eval("return debug.traceback"));
+    }
+
+    [Theory]
+    [InlineData("while true do end")]
+    [InlineData("coroutine.wrap(function() while true do end end)()")]
+    [InlineData("local t = 0 repeat t = t + 1 until false")]
+    public void The_watchdog_stops_a_script_that_never_returns_and_the_state_goes_on(string endless)
+    {
+        using var f = new LuaFixture(root => new LuaLimits(root) { MaxRunSeconds = 0.1 });
+        for (var i = 0; i < 5; i++)
+        {
+            var e = Assert.Throws<LuaScriptException>(() => f.Eval(endless));
+            Assert.Contains(LuaSandbox.RanTooLongMessage + "0.1 s", e.Message);
+            Assert.Equal(3L, f.Eval("return 1 + 2"));
+        }
+    }
+
+    [Fact]
+    public void A_script_doing_long_but_finite_work_is_not_stopped()
+    {
+        using var f = new LuaFixture(root => new LuaLimits(root) { MaxRunSeconds = 30 });
+        Assert.Equal(3_000_000L, f.Eval("local n = 0 for i = 1, 3000000 do n = n + 1 end return n"));
+    }
+
+    [Fact]
+    public void A_runaway_allocation_is_a_script_error_and_the_memory_comes_back()
+    {
+        using var f = new LuaFixture(root => new LuaLimits(root) { MaxMemoryBytes = 48L << 20 });
+        var e = Assert.Throws<LuaScriptException>(() => f.Eval("local t = {} for i = 1, 1e9 do t[i] = { i } end"));
+        Assert.Contains("not enough memory", e.Message);
+        f.State.CollectGarbage();
+        Assert.InRange(f.State.Sandbox.MemoryInUse, 1, 8L << 20);
+        Assert.Equal(1_000_000L, f.Eval("return #string.rep('x', 1000000)"));
+    }
+
+    [Fact]
+    public void Files_open_inside_the_data_root_only()
+    {
+        using var f = new LuaFixture();
+        var root = f.Host.Engine.Paths.DataRoot;
+        Assert.Equal("saved", f.Eval("""
+            local file = assert(io.open("persistent/note.txt", "w")) file:write("saved") file:close()
+            local back = assert(io.open("persistent/note.txt")) local text = back:read("a") back:close()
+            assert(os.rename("persistent/note.txt", "persistent/moved.txt"))
+            return text
+            """));
+        Assert.True(File.Exists(Path.Combine(root, "persistent", "moved.txt")));
+        foreach (var outside in new[] { "/etc/passwd", "../outside.txt", "persistent/../../x", root + "-other/x" })
+        {
+            Assert.Equal(LuaSandbox.OutsideFolderMessage + outside, f.Eval($"local file, why = io.open([[{outside}]]) assert(file == nil) return why"));
+            Assert.Equal(LuaSandbox.OutsideFolderMessage + outside, f.Eval($"local ok, why = os.remove([[{outside}]]) return why"));
+        }
+        var lines = Assert.Throws<LuaScriptException>(() => f.Eval("for l in io.lines('/etc/hostname') do end"));
+        Assert.Contains(LuaSandbox.OutsideFolderMessage, lines.Message);
+    }
+}
