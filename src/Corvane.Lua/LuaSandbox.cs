@@ -39,14 +39,13 @@ public sealed unsafe class LuaSandbox : IDisposable
     private readonly LuaHookFunction _hook;
     private readonly KeraLua.LuaFunction _resolve;
     private readonly string _fileRoot;
-    private readonly long _maxRunTicks;
+    private long _maxRunTicks;
     private long _armedAt;
     private bool _disposed;
 
     private LuaSandbox(KeraLua.Lua state, LuaLimits limits)
     {
         _fileRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(limits.FileRoot));
-        _maxRunTicks = (long)(limits.MaxRunSeconds * Stopwatch.Frequency);
         MaxRunSeconds = limits.MaxRunSeconds;
 
         _budget = (Budget*)NativeMemory.AllocZeroed((nuint)sizeof(Budget));
@@ -72,7 +71,17 @@ public sealed unsafe class LuaSandbox : IDisposable
         return new LuaSandbox(state, limits);
     }
 
-    public double MaxRunSeconds { get; }
+    /// <summary>How long a script may run without returning to the host; changeable while the state runs.</summary>
+    public double MaxRunSeconds
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            field = value;
+            _maxRunTicks = (long)(value * Stopwatch.Frequency);
+        }
+    }
 
     /// <summary>Bytes the state holds now, as its allocator counts them.</summary>
     public long MemoryInUse => _budget->Used;

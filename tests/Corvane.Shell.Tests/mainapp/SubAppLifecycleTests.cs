@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Lua;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;
@@ -55,6 +56,24 @@ public sealed class SubAppLifecycleTests(BuiltContent content) : IClassFixture<B
         Assert.Equal("sunset  (1 / 4)", HomeHost.TextOf("[Gallery]/Caption"));
         h.Click("[Gallery]/Back");
         Assert.True(h.Host.WaitFor(() => h.Screen == "home"));
+    }
+
+    [Theory]
+    [InlineData("Open = function() while true do end end")]
+    [InlineData("Open = function() UpdateBeat:Add(function() local n = 0 repeat n = n + 1 until false end) end")]
+    public void A_sub_app_that_never_returns_is_stopped_by_the_watchdog_and_the_user_comes_home(string entry)
+    {
+        using var h = WithBothApps(content);
+        LuaManager.Instance.Lua!.Sandbox.MaxRunSeconds = 0.2;
+        h.Eval($$"""package.loaded["Counter/Main"] = { {{entry}} }""");
+
+        h.Eval("return Home.Open('counter')");
+
+        Assert.True(BackHome(h));
+        h.Host.Step();
+        Assert.Contains(LuaSandbox.RanTooLongMessage + "0.2 s", HomeHost.TextOf("[Home]/ErrorPanel/Text"));
+        Assert.Equal(true, h.Eval("return Home.Open('gallery')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
     }
 
     [Theory]
