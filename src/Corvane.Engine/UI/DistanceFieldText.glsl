@@ -1,0 +1,32 @@
+// Text from a signed-distance atlas: 0.5 is the glyph's edge, brighter is inside. The edge is smoothed over
+// about one screen pixel whatever the size, which fwidth measures.
+#shader vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+
+#shader fragment
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D _MainTex;
+uniform float _BlendSrc = 5.0;
+uniform float _BlendDst = 10.0;
+out vec4 finalColor;
+void main()
+{
+    float d = texture(_MainTex, fragTexCoord).r;
+    float w = max(fwidth(d) * 0.5, 0.001);
+    float a = smoothstep(0.5 - w, 0.5 + w, d);
+    finalColor = vec4(fragColor.rgb, fragColor.a * a);
+}
