@@ -95,6 +95,7 @@ public static class EngineClasses
         .Register<Text>()
         .Register<TextOverflow>()
         .Register<TextLayout>()
+        .Register<TextLine>()
         .Register<UIFont>()
         .Register<UIAlignment>()
         .Register<Button>()

@@ -1,5 +1,6 @@
 // Text from a signed-distance atlas: 0.5 is the glyph's edge, brighter is inside. The edge is smoothed over
-// about one screen pixel whatever the size, which fwidth measures.
+// about one screen pixel whatever the size, which fwidth measures, and moved out by a quarter of a pixel so
+// that thin strokes at small sizes keep their weight.
 #shader vertex
 #version 330
 in vec3 vertexPosition;
@@ -27,6 +28,7 @@ void main()
 {
     float d = texture(_MainTex, fragTexCoord).r;
     float w = max(fwidth(d) * 0.5, 0.001);
-    float a = smoothstep(0.5 - w, 0.5 + w, d);
+    float edge = 0.5 - 0.5 * w;
+    float a = smoothstep(edge - w, edge + w, d);
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }
