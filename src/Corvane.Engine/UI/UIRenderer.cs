@@ -182,36 +182,17 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
     {
         var layout = item.layout!;
         GraphicsDevice.Apply(TextShader.Material, null, font.atlas);
-        var texture = font.atlas.GpuId();
         var (origin, across, down, boxWidth, boxHeight) = Frame(item);
         var scale = item.scale;
         var size = item.fontSize;
         var align = item.alignment.Fraction();
         var top = MathF.Round((boxHeight - layout.height * scale) * (1f - align.y));
-        Color32 c = item.color;
         for (var i = 0; i < layout.lines.Count; i++)
         {
             var line = layout.lines[i];
-            var pen = MathF.Round((boxWidth - line.width * scale) * align.x);
+            var x = MathF.Round((boxWidth - line.width * scale) * align.x);
             var baseline = MathF.Round(top + i * layout.lineAdvance * scale + font.ascent * size);
-            foreach (var ch in line.text)
-            {
-                var g = font.Glyph(ch);
-                if (g.plane.width > 0f && g.plane.height > 0f)
-                {
-                    var x0 = pen + g.plane.xMin * size;
-                    var x1 = pen + g.plane.xMax * size;
-                    var yTop = baseline - g.plane.yMax * size;
-                    var yBottom = baseline - g.plane.yMin * size;
-                    Vector2 At(float x, float y) => origin + across * x + down * y;
-                    Graphics.EmitQuad(texture,
-                        new Vertex(At(x0, yBottom), new Vector2(g.uv.xMin, g.uv.yMin), c),
-                        new Vertex(At(x0, yTop), new Vector2(g.uv.xMin, g.uv.yMax), c),
-                        new Vertex(At(x1, yTop), new Vector2(g.uv.xMax, g.uv.yMax), c),
-                        new Vertex(At(x1, yBottom), new Vector2(g.uv.xMax, g.uv.yMin), c));
-                }
-                pen += g.advance * size;
-            }
+            GlyphRun.Emit(font, line.text, origin + across * x + down * baseline, across, down, size, item.color);
         }
     }
 

@@ -1,4 +1,5 @@
 using Corvane.Content.Art;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
@@ -16,8 +17,9 @@ public sealed class TextDrawingTests(GLDisplay gl)
 {
     private const int Ink = 110;
 
-    private static readonly Lazy<UIFont> Font = new(() => UIFont.FromPng("CorvaneSans",
-        FontRecipe.RenderPng(File.ReadAllText(Path.Combine(Repository.Root, "content", "resources", "Fonts", "CorvaneSans.font.json")))));
+    private static readonly string RecipePath = Path.Combine(Repository.Root, "content", "resources", "Fonts", "CorvaneSans.font.json");
+
+    private static readonly Lazy<UIFont> Font = new(() => UIFont.FromPng("CorvaneSans", FontRecipe.RenderPng(File.ReadAllText(RecipePath))));
 
     [SkippableFact]
     public void Wrapped_lines_break_at_the_width_and_end_where_they_were_measured() => gl.Run(host =>
@@ -35,9 +37,9 @@ public sealed class TextDrawingTests(GLDisplay gl)
             Assert.Equal(0, InkOutside(screen, new Rect(16, 30, 160, 200)));
             for (var i = 0; i < lines.Count; i++)
             {
-                // A line's ink ends within a little side-bearing of the width measured for it.
+                // A line's ink ends within a little side-bearing of the width measured for it (and its smoothed edge).
                 var right = RightmostInk(screen, bands[i]);
-                Assert.InRange(right, 16f + lines[i].width - 4f, 16f + lines[i].width);
+                Assert.InRange(right, 16f + lines[i].width - 4f, 16f + lines[i].width + 1f);
             }
             // The first line hangs from the box's top edge.
             Assert.InRange(bands[0].Top, 230 - 8, 229);
@@ -69,7 +71,7 @@ public sealed class TextDrawingTests(GLDisplay gl)
             Assert.EndsWith("\u2026", cut.Layout().lines[0].text);
             var cutWidth = cut.Layout().lines[0].width;
             Assert.InRange(cutWidth, 120f - 24f, 120f);
-            Assert.InRange(b.xMax, 16f + cutWidth - 4f, 16f + cutWidth);
+            Assert.InRange(b.xMax, 16f + cutWidth - 4f, 16f + cutWidth + 1f);
             // The cut line keeps the size: its capital reaches as high under its box's top.
             Assert.Equal(220f - a.yMax, 150f - b.yMax, 1f);
             Assert.InRange(c.xMax, 136 - 4, 136);
@@ -104,6 +106,57 @@ public sealed class TextDrawingTests(GLDisplay gl)
             SceneObject.DestroyImmediate(canvas);
         }
     });
+
+    [SkippableFact]
+    public void Immediate_text_and_text_without_a_font_use_the_default_font_of_the_built_in_resources() => gl.Run(host =>
+    {
+        var engine = host.Engine;
+        var previous = BuiltinResources.Of(engine).Folder;
+        var folder = Directory.CreateTempSubdirectory("corvane-resources-").FullName;
+        var label = new SceneObject("Label");
+        try
+        {
+            WriteFontResources(folder);
+            BuiltinResources.Use(engine, folder);
+            var font = UIFont.Default(engine);
+            Assert.NotNull(font);
+            Assert.Same(font, label.AddComponent<Text>().shownFont);
+
+            var rt = new RenderTexture(160, 32);
+            RenderTexture.active = rt;
+            Graphics.Clear(true, true, Color.black);
+            Graphics.DrawText("Hello there", 4, 4, 20, Color.white);
+            RenderTexture.active = null;
+            var width = Graphics.MeasureText("Hello there", 20);
+            Assert.Equal((int)MathF.Ceiling(font.MeasureWidth("Hello there", 20f)), width);
+            var pixels = Readback.Read(rt);
+            var columns = Enumerable.Range(0, rt.width).Where(x => Enumerable.Range(0, rt.height).Any(y => IsInk(pixels, x, y))).ToList();
+            Assert.InRange(columns.Min(), 4, 8);
+            Assert.InRange(columns.Max() + 1, 4 + width - 4, 4 + width + 1);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(label);
+            BuiltinResources.Use(engine, previous);
+            Directory.Delete(folder, recursive: true);
+        }
+    });
+
+    /// <summary>A built-in resources folder holding only the shipped font, as the content build writes it.</summary>
+    private static void WriteFontResources(string folder)
+    {
+        var source = Path.Combine(folder, "source", "Fonts");
+        Directory.CreateDirectory(source);
+        File.Copy(RecipePath, Path.Combine(source, "CorvaneSans.font.json"));
+        var set = Corvane.Content.Build.AssetFolderReader.Read(Path.Combine(folder, "source"), resourcePaths: true);
+        foreach (var (entry, payload) in set.Payloads)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, entry))!);
+            File.WriteAllBytes(Path.Combine(folder, entry), payload);
+        }
+        File.WriteAllBytes(Path.Combine(folder, BundleFormat.ResourceIndexFile),
+            new BundleTableOfContents { Name = BuiltinResources.DefaultFolderName, Assets = set.Entries }.ToJsonBytes());
+    }
 
     private static SceneObject NewCanvas()
     {
