@@ -50,8 +50,6 @@ public sealed class UIFont : ITextMeasure
 
     public string ellipsis { get; }
 
-    public int glyphCount => _glyphs.Count;
-
     public bool HasGlyph(char c) => _glyphs.ContainsKey(c);
 
     /// <summary>The glyph drawn for <paramref name="c"/>: its own, a space's for a tab, else the font's "?".</summary>
