@@ -1,22 +1,7 @@
 // Text from a signed-distance atlas: 0.5 is the glyph's edge, brighter is inside. The edge is smoothed over
 // about one screen pixel whatever the size, which fwidth measures, and moved out by a quarter of a pixel so
-// that thin strokes at small sizes keep their weight.
-#shader vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-
-#shader fragment
+// that thin strokes at small sizes keep their weight. The fragment stage only: the vertex stage is the
+// built-in shaders' own.
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;

@@ -35,6 +35,7 @@ public sealed class TextDrawingTests(GLDisplay gl)
             var bands = Bands(screen, 0, screen.width);
             Assert.Equal(lines.Count, bands.Count);
             Assert.Equal(0, InkOutside(screen, new Rect(16, 30, 160, 200)));
+            Assert.True(Shader.Find("UI/DistanceFieldText")!.isSupported, "the distance-field shader compiles");
             for (var i = 0; i < lines.Count; i++)
             {
                 // A line's ink ends within a little side-bearing of the width measured for it (and its smoothed edge).
