@@ -68,13 +68,20 @@ public sealed class FontRecipeTests
     [InlineData("""{ "atlasWidth": 16, "glyphs": { "a": [50, "0,0 90,0"] } }""")]
     public void A_bad_font_recipe_is_a_format_error(string json) => Assert.Throws<FormatException>(() => FontRecipe.RenderPng(json));
 
-    [Fact]
-    public void A_png_without_metrics_is_not_a_font()
+    [Theory]
+    [InlineData(null, "no 'corvane-font' metrics")]
+    [InlineData("not json", "cannot be read")]
+    [InlineData("""{ "ascent": 0.9, "lineHeight": 1.2 }""", "cannot be read")]
+    [InlineData("""{ "ascent": 0.9, "lineHeight": 1.2, "glyphs": [ { "char": "ab", "advance": 0.5, "plane": [0, 0, 1, 1], "atlas": [0, 0, 1, 1] } ] }""", "one character")]
+    [InlineData("""{ "ascent": 0.9, "lineHeight": 1.2, "glyphs": [ { "char": "a", "advance": 0.5, "plane": [0, 0, 1, 1], "atlas": [0, 0, 3, 1] } ] }""", "outside the 2x2 atlas")]
+    [InlineData("""{ "ascent": 0.9, "lineHeight": 1.2, "glyphs": [ { "char": "a", "advance": 0.5, "plane": [0, 0, 1], "atlas": [0, 0, 1, 1] } ] }""", "four numbers")]
+    public void A_png_without_sound_metrics_is_not_a_font(string? metrics, string message)
     {
-        var plain = PngEncoder.Encode(1, 1, [0, 0, 0, 255]);
+        var text = metrics is null ? null : new Dictionary<string, string> { [UIFont.MetricsKeyword] = metrics };
+        var png = PngEncoder.Encode(2, 2, new byte[16], text);
 
-        var e = Assert.Throws<AssetLoadException>(() => UIFont.FromPng("plain", plain));
-        Assert.Contains(UIFont.MetricsKeyword, e.Message);
+        var e = Assert.Throws<AssetLoadException>(() => UIFont.FromPng("broken", png));
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]
