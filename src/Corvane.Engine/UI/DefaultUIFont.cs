@@ -2,7 +2,10 @@ using Corvane.Engine.Assets;
 
 namespace Corvane.Engine.UI;
 
-/// <summary>The default UI font of one engine, loaded from its built-in resources once per resources folder.</summary>
+/// <summary>
+/// The default UI font of one engine, loaded from its built-in resources once per resources folder. Asking
+/// does not open the built-in resources: until something of the engine has, there is no default font.
+/// </summary>
 internal sealed class DefaultUIFont
 {
     private BuiltinResources? _source;
@@ -16,7 +19,11 @@ internal sealed class DefaultUIFont
             self = new DefaultUIFont();
             engine.SetService(self);
         }
-        var resources = BuiltinResources.Of(engine);
+        var resources = engine.GetService<BuiltinResources>();
+        if (resources is null)
+        {
+            return null;
+        }
         if (!ReferenceEquals(resources, self._source))
         {
             self._source = resources;
