@@ -36,11 +36,11 @@ public sealed class Text : Graphic
     public UIFont? shownFont => font ?? UIFont.Default(Engine);
 
     /// <summary>The width of the widest line without wrapping, at <see cref="fontSize"/>.</summary>
-    public float preferredWidth => TextLayout.Lay(text, shownFont, fontSize, Vector2.zero).width;
+    public float preferredWidth => TextLayout.Lay(text ?? "", shownFont, fontSize, Vector2.zero).width;
 
     /// <summary>The height of the text at <see cref="fontSize"/>, wrapped at the rectangle's width when it wraps, however high the rectangle is.</summary>
     public float preferredHeight =>
-        TextLayout.Lay(text, shownFont, fontSize, new Vector2(rectangle.rect.width, 0f), wrap, TextOverflow.Overflow, minFontSize, lineSpacing).height;
+        TextLayout.Lay(text ?? "", shownFont, fontSize, new Vector2(rectangle.rect.width, 0f), wrap, TextOverflow.Overflow, minFontSize, lineSpacing).height;
 
     /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less when it shrank to fit.</summary>
     public float shownFontSize => Layout().fontSize;

@@ -77,8 +77,6 @@ public sealed class FontRecipe
         {
             ascent = r.Ascent / r.UnitsPerEm,
             lineHeight = (r.Ascent + r.Descent) / r.UnitsPerEm,
-            pixelsPerEm = r.PixelsPerEm,
-            spread = r.Spread,
             glyphs = glyphs.OrderBy(g => g.Character).Select(g => new
             {
                 @char = g.Character.ToString(),
