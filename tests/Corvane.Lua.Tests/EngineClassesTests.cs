@@ -19,4 +19,24 @@ public sealed class EngineClassesTests
         Assert.Contains("---@class BoxCollider2D", files[""]);
         Assert.Contains("---@class Camera : Component", files[""]);
     }
+
+    [Fact]
+    public void Scripts_wrap_cut_and_shrink_text_and_read_how_it_was_laid_out()
+    {
+        using var f = new LuaFixture();
+        Assert.Equal("2 true true", f.Eval("""
+            local o = SceneObject("label")
+            local text = o:AddComponent(Text)
+            o.Transform.sizeDelta = Vector2(30, 100)
+            text.text = "aa bb cc"
+            text.fontSize = 10
+            text.wrap = true
+            text.lineSpacing = 1.5
+            text.overflow = TextOverflow.Shrink
+            text.minFontSize = 4
+            local layout = text:Layout()
+            text.overflow = TextOverflow.Ellipsis
+            return layout.lines.Count .. " " .. tostring(text.preferredHeight > 0 and text.shownFontSize == 10) .. " " .. tostring(text.overflow == TextOverflow.Ellipsis)
+            """));
+    }
 }

@@ -19,6 +19,7 @@ public sealed class AssetImporterRegistry
         Register<BundleManifest>(AssetKinds.Manifest, c => BundleManifest.FromJson(c.Payload));
         Render.RenderAssetImporters.Register(this);
         Audio.AudioAssetImporters.Register(this);
+        Register<UI.UIFont>(AssetKinds.Font, c => UI.UIFont.FromPng(c.Name, c.Payload));
     }
 
     /// <summary>The registry of <paramref name="engine"/>, created with the built-in kinds on first use.</summary>

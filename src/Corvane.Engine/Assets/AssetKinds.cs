@@ -42,6 +42,9 @@ public static class AssetKinds
     /// <summary>GLSL source text (vertex and fragment stages in one file).</summary>
     public const string Shader = "shader";
 
+    /// <summary>A UI font: its distance-field atlas as a PNG carrying the glyph metrics → <see cref="UI.UIFont"/>.</summary>
+    public const string Font = "font";
+
     /// <summary>A mesh as JSON: {"vertices": [x,y,z,...], "uv": [u,v,...], "colors": [r,g,b,a,...], "triangles": [i,...]}.</summary>
     public const string Mesh = "mesh";
 }

@@ -1,9 +1,10 @@
 namespace Corvane.Engine.Render;
 
-/// <summary>The shaders the engine brings along: sprites, UI, unlit textures and vertex colours.</summary>
+/// <summary>The shaders the engine brings along: sprites, UI, distance-field text, unlit textures and vertex colours.</summary>
 internal static class BuiltinShaders
 {
-    private const string Vertex = """
+    /// <summary>The vertex stage every built-in shader shares: position by the mvp matrix, texture coordinate and colour passed on.</summary>
+    public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -54,6 +55,9 @@ internal static class BuiltinShaders
     private static readonly Lazy<Shader> UIDefault = new(() => new Shader("UI/Default", Vertex, Textured("5.0", "10.0")));
     private static readonly Lazy<Shader> UnlitTexture = new(() => new Shader("Unlit/Texture", Vertex, Textured("1.0", "0.0")));
     private static readonly Lazy<Shader> UnlitVertexColor = new(() => new Shader("Unlit/VertexColor", Vertex, VertexColor));
+    private static readonly Lazy<Shader> UIDistanceFieldText = new(() => new Shader(DistanceFieldTextName, Vertex, EmbeddedSource("Corvane.Engine.UI.DistanceFieldText.glsl")));
+
+    public const string DistanceFieldTextName = "UI/DistanceFieldText";
 
     public static Shader Sprite => SpritesDefault.Value;
 
@@ -65,13 +69,23 @@ internal static class BuiltinShaders
         "UI/Default" => UIDefault.Value,
         "Unlit/Texture" => UnlitTexture.Value,
         "Unlit/VertexColor" => UnlitVertexColor.Value,
+        DistanceFieldTextName => UIDistanceFieldText.Value,
         _ => null,
     };
+
+    /// <summary>A shader stage kept as a GLSL file in the engine's assembly.</summary>
+    private static string EmbeddedSource(string resource)
+    {
+        using var stream = typeof(BuiltinShaders).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"the engine is built without its resource {resource}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     /// <summary>Forgets the compiled programs when the GL context they belong to goes away.</summary>
     public static void ContextLost()
     {
-        foreach (var s in new[] { SpritesDefault, UIDefault, UnlitTexture, UnlitVertexColor })
+        foreach (var s in new[] { SpritesDefault, UIDefault, UnlitTexture, UnlitVertexColor, UIDistanceFieldText })
         {
             if (s.IsValueCreated)
             {

@@ -173,9 +173,9 @@ public static class Graphics
     }
 
     /// <summary>
-    /// Writes <paramref name="text"/> with the built-in font into the bound target, at (<paramref name="x"/>,
-    /// <paramref name="y"/>) pixels from its top-left corner, <paramref name="size"/> pixels high. The projection
-    /// is as it was afterwards.
+    /// Writes <paramref name="text"/> into the bound target, at (<paramref name="x"/>, <paramref name="y"/>)
+    /// pixels from its top-left corner, <paramref name="size"/> pixels high: in the running engine's default UI
+    /// font, else in raylib's. The projection is as it was afterwards.
     /// </summary>
     public static void DrawText(string text, int x, int y, int size, Color color)
     {
@@ -189,13 +189,30 @@ public static class Graphics
         LoadPixelProjection(0f, w, h, 0f);
         GraphicsDevice.ResetState();
         Color32 c = color;
-        GraphicsDevice.DrawCalls++;
-        Rl.Raylib.DrawText(text, x, y, size, new Rl.Color(c.r, c.g, c.b, c.a));
+        if (ImmediateFont is { } font)
+        {
+            GraphicsDevice.Apply(UI.TextShader.Material, null, font.atlas);
+            UI.GlyphRun.Emit(font, text, new Vector2(x, y + ImmediateBaseline * size), new Vector2(1f, 0f), new Vector2(0f, 1f), size, c);
+            GraphicsDevice.ResetState();
+        }
+        else
+        {
+            GraphicsDevice.DrawCalls++;
+            Rl.Raylib.DrawText(text, x, y, size, new Rl.Color(c.r, c.g, c.b, c.a));
+        }
         PopProjection();
     }
 
     /// <summary>The width in pixels <see cref="DrawText"/> gives <paramref name="text"/>; 0 without a GL context.</summary>
-    public static int MeasureText(string text, int size) => GraphicsDevice.IsAvailable ? Rl.Raylib.MeasureText(text, size) : 0;
+    public static int MeasureText(string text, int size) =>
+        !GraphicsDevice.IsAvailable ? 0
+        : ImmediateFont is { } font ? (int)MathF.Ceiling(font.MeasureWidth(text, size))
+        : Rl.Raylib.MeasureText(text, size);
+
+    /// <summary>Where raylib's font has its baseline in a line <c>size</c> high, so that text drawn in either font sits alike.</summary>
+    private const float ImmediateBaseline = 0.8f;
+
+    private static UI.UIFont? ImmediateFont => Engine.Current is { } engine ? UI.UIFont.Default(engine) : null;
 
     private static Material? s_blitMaterial;
 

@@ -83,7 +83,7 @@ public sealed partial class Shader
             : new Shader(name, Section(v, text.Length), Section(f, v));
     }
 
-    /// <summary>A built-in shader: "Sprites/Default", "UI/Default", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.</summary>
+    /// <summary>A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.</summary>
     public static Shader? Find(string name) => BuiltinShaders.Find(name);
 
     public string name { get; }

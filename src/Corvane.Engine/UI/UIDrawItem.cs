@@ -4,8 +4,8 @@ namespace Corvane.Engine.UI;
 
 /// <summary>
 /// One thing to draw, in screen pixels with the origin at the bottom-left. Quads carry their four corners
-/// and texture coordinates (v up); text carries the corners of its rectangle (it turns with them), its font
-/// size in pixels and its alignment.
+/// and texture coordinates (v up); text carries the corners of its rectangle (it turns with them), its
+/// layout in the rectangle's units with the pixels one unit covers, its font size in pixels and its alignment.
 /// </summary>
 public struct UIDrawItem
 {
@@ -26,7 +26,15 @@ public struct UIDrawItem
     public Rect? clip;
 
     public string? text;
+    public TextLayout? layout;
+
+    /// <summary>Screen pixels per unit of the layout.</summary>
+    public float scale;
+
+    /// <summary>The font drawn with; null: raylib's.</summary>
     public UIFont? font;
+
+    /// <summary>The size the text is drawn at, in pixels.</summary>
     public float fontSize;
     public UIAlignment alignment;
 

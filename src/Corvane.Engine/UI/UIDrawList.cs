@@ -49,8 +49,8 @@ public sealed class UIDrawList
         });
     }
 
-    /// <summary>Adds text laid out in <paramref name="localRect"/>; the font size is in canvas units.</summary>
-    public void AddText(Rect localRect, string text, UIFont? font, float fontSize, UIAlignment alignment)
+    /// <summary>Adds <paramref name="text"/> as <paramref name="layout"/> laid it out for <paramref name="localRect"/> (in canvas units).</summary>
+    public void AddText(Rect localRect, string text, TextLayout layout, UIFont? font, UIAlignment alignment)
     {
         var graphic = Current();
         var t = graphic.Transform;
@@ -68,8 +68,10 @@ public sealed class UIDrawList
             color = _color,
             clip = _clip,
             text = text,
+            layout = layout,
+            scale = pixelsPerUnit,
             font = font,
-            fontSize = fontSize * pixelsPerUnit,
+            fontSize = layout.fontSize * pixelsPerUnit,
             alignment = alignment,
         });
     }

@@ -155,9 +155,14 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
                     new Vertex(item.topRight, new Vector2(item.uv.xMax, item.uv.yMax), c),
                     new Vertex(item.bottomRight, new Vector2(item.uv.xMax, item.uv.yMin), c));
             }
+            else if (item.font is { } font)
+            {
+                DrawGlyphs(item, font);
+                quadsReady = false;
+            }
             else
             {
-                DrawText(item, width, height);
+                DrawFallback(item, width, height);
                 quadsReady = false;
             }
         }
@@ -170,34 +175,64 @@ public sealed class UIRenderer(Engine engine) : IRenderPass
     }
 
     /// <summary>
-    /// raylib lays glyphs out downwards, so text is drawn under a projection with the origin at the top-left,
-    /// each line turned with the rectangle about its top-left corner.
+    /// Draws a <see cref="UIFont"/>'s glyphs as quads through the distance-field shader. The layout runs in
+    /// the rectangle's own frame (x across from its top-left corner, y down), so the text turns with it.
     /// </summary>
-    private static void DrawText(in UIDrawItem item, int width, int height)
+    private static void DrawGlyphs(in UIDrawItem item, UIFont font)
+    {
+        var layout = item.layout!;
+        GraphicsDevice.Apply(TextShader.Material, null, font.atlas);
+        var (origin, across, down, boxWidth, boxHeight) = Frame(item);
+        var scale = item.scale;
+        var size = item.fontSize;
+        var align = item.alignment.Fraction();
+        var top = MathF.Round((boxHeight - layout.height * scale) * (1f - align.y));
+        for (var i = 0; i < layout.lines.Count; i++)
+        {
+            var line = layout.lines[i];
+            var x = MathF.Round((boxWidth - line.width * scale) * align.x);
+            var baseline = MathF.Round(top + i * layout.lineAdvance * scale + font.ascent * size);
+            GlyphRun.Emit(font, line.text, origin + across * x + down * baseline, across, down, size, item.color);
+        }
+    }
+
+    /// <summary>The rectangle's top-left corner on screen, its unit vectors across and down, and its size in pixels.</summary>
+    private static (Vector2 Origin, Vector2 Across, Vector2 Down, float Width, float Height) Frame(in UIDrawItem item)
+    {
+        var across = item.bottomRight - item.bottomLeft;
+        var down = item.bottomLeft - item.topLeft;
+        var width = across.magnitude;
+        var height = down.magnitude;
+        return (item.topLeft, width > 0f ? across / width : new Vector2(1f, 0f), height > 0f ? down / height : new Vector2(0f, -1f), width, height);
+    }
+
+    /// <summary>
+    /// raylib's own font, for text without a <see cref="UIFont"/>. raylib lays glyphs out downwards, so the
+    /// lines are drawn under a projection with the origin at the top-left, each turned with the rectangle
+    /// about its top-left corner.
+    /// </summary>
+    private static void DrawFallback(in UIDrawItem item, int width, int height)
     {
         Graphics.PushProjection();
         Graphics.LoadPixelProjection(0f, width, height, 0f);
         GraphicsDevice.ResetState();
-        var font = item.font?.Get() ?? Raylib.GetFontDefault();
+        var layout = item.layout!;
+        var font = Raylib.GetFontDefault();
         var size = MathF.Max(1f, item.fontSize);
-        var spacing = size / 10f;
-        var across = item.bottomRight - item.bottomLeft;
-        var boxWidth = across.magnitude;
-        var boxHeight = (item.topLeft - item.bottomLeft).magnitude;
+        var (_, across, _, boxWidth, boxHeight) = Frame(item);
         // Screen y grows upwards here and downwards for raylib, so the turn changes sign.
         var degrees = -MathF.Atan2(across.y, across.x) * 180f / MathF.PI;
         var corner = new System.Numerics.Vector2(item.topLeft.x, height - item.topLeft.y);
         var align = item.alignment.Fraction();
-        var lines = item.text!.Split('\n');
-        var lineHeight = size * 1.15f;
-        var top = (boxHeight - lineHeight * lines.Length) * (1f - align.y);
+        var scale = item.scale;
+        var top = (boxHeight - layout.height * scale) * (1f - align.y);
         Color32 c = item.color;
         var color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < layout.lines.Count; i++)
         {
-            var lineWidth = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            var offset = new System.Numerics.Vector2((boxWidth - lineWidth) * align.x, top + i * lineHeight);
-            Raylib.DrawTextPro(font, lines[i], corner, -offset, degrees, size, spacing, color);
+            var line = layout.lines[i];
+            var offset = new System.Numerics.Vector2((boxWidth - line.width * scale) * align.x, top + i * layout.lineAdvance * scale);
+            Raylib.DrawTextPro(font, line.text, corner, -offset, degrees, size, size / 10f, color);
         }
         GraphicsDevice.DrawCalls++;
         Rlgl.DrawRenderBatchActive();

@@ -204,8 +204,11 @@ public static class Util
         }
     }
 
-    /// <summary>The built-in font resource, or null when the app ships none (text then draws with the engine's own font).</summary>
-    public static UIFont? GetDefaultFont() => BuiltinResources.Of(Engine).Load<UIFont>(DefaultFontName);
+    /// <summary>
+    /// The built-in font resource "Arial", else the engine's default UI font (the one text without a font is
+    /// drawn with); null when the app ships neither (text then draws with raylib's font).
+    /// </summary>
+    public static UIFont? GetDefaultFont() => BuiltinResources.Of(Engine).Load<UIFont>(DefaultFontName) ?? UIFont.Default(Engine);
 
     public static bool IsMobile => Engine.Application.IsMobilePlatform;
 

@@ -9,7 +9,8 @@ public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <param name="text">Latin-1 "tEXt" chunks to add, by keyword.</param>
+    public static byte[] Encode(int width, int height, byte[] rgba, IReadOnlyDictionary<string, string>? text = null)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
         {
@@ -23,6 +24,10 @@ public static class PngEncoder
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         Chunk(png, "IHDR", header);
+        foreach (var (keyword, value) in text ?? new Dictionary<string, string>())
+        {
+            Chunk(png, "tEXt", Encoding.Latin1.GetBytes(keyword + "\0" + value));
+        }
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))

@@ -11,6 +11,7 @@ namespace Corvane.Content.Build;
 /// <list type="bullet">
 /// <item>"*.png", "*.jpg", "*.jpeg": a texture and a sprite of the same name; "*.image.json" and "*.picture.json": the same, drawn by the tool;</item>
 /// <item>"*.wav", "*.ogg": an audio clip; "*.tone.json": the same, synthesised by the tool;</item>
+/// <item>"*.font.json": a UI font, its distance-field atlas drawn by the tool from stroke outlines;</item>
 /// <item>"*.template.json[c]": an object template; "*.scene.json[c]": a scene; "*.record.json": a data record;</item>
 /// <item>"*.material.json": a material; "*.mesh.json": a mesh; "*.glsl": a shader;</item>
 /// <item>"*.txt", "*.json", "*.xml", "*.csv", "*.lua", "*.md": a text asset; anything else: a bytes asset.</item>
@@ -30,6 +31,7 @@ public static class AssetFolderReader
         (".image.json", [AssetKinds.Texture, AssetKinds.Sprite], b => ImageRecipe.RenderPng(Encoding.UTF8.GetString(b)), ".png"),
         (".picture.json", [AssetKinds.Texture, AssetKinds.Sprite], b => PictureRecipe.RenderPng(Encoding.UTF8.GetString(b)), ".png"),
         (".tone.json", [AssetKinds.Audio], b => ToneRecipe.RenderWav(Encoding.UTF8.GetString(b)), ".wav"),
+        (".font.json", [AssetKinds.Font], b => FontRecipe.RenderPng(Encoding.UTF8.GetString(b)), ".png"),
         (".template.jsonc", [AssetKinds.Template], null, null),
         (".template.json", [AssetKinds.Template], null, null),
         (".scene.jsonc", [AssetKinds.Scene], null, null),

@@ -302,7 +302,7 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
 
     private static string StemOf(string rel)
     {
-        foreach (var suffix in new[] { ".image.json", ".picture.json", ".tone.json", ".meta.json" })
+        foreach (var suffix in new[] { ".image.json", ".picture.json", ".tone.json", ".font.json", ".meta.json" })
         {
             if (rel.EndsWith(suffix, StringComparison.Ordinal))
             {
