@@ -104,10 +104,10 @@ public sealed class MainAppLaunchController : Component
     /// <summary>Where the bar ends, as a share of <see cref="LOADING_SIZE"/>.</summary>
     public const float FinalShare = 0.8f;
 
-    public const string PreparingText = "Preparing...";
-    public const string CheckingText = "Checking for updates...";
-    public const string UpdatingText = "Updating {0} of {1} files...";
-    public const string StartingText = "Starting...";
+    public const string PreparingText = "Preparing…";
+    public const string CheckingText = "Checking for updates…";
+    public const string UpdatingText = "Updating {0} of {1} files…";
+    public const string StartingText = "Starting…";
 
     private bool _updating;
 

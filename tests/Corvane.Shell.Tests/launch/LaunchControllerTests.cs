@@ -128,10 +128,10 @@ public sealed class LaunchControllerTests
         Assert.True(run.Cdn.Wait(() => { Note(); return run.LuaCom.ActiveSelf; }));
         run.Cdn.Host.StepSeconds(1);
 
-        Assert.Equal(["Preparing...", "Checking for updates..."], said[..2]);
-        Assert.Contains("Updating 4 of 4 files...", said);
-        Assert.All(said.Skip(2).SkipLast(1), s => Assert.Matches(@"^Updating [1-4] of 4 files\.\.\.$", s));
-        Assert.Equal("Starting...", said[^1]);
+        Assert.Equal([MainAppLaunchController.PreparingText, MainAppLaunchController.CheckingText], said[..2]);
+        Assert.Contains("Updating 4 of 4 files…", said);
+        Assert.All(said.Skip(2).SkipLast(1), s => Assert.Matches("^Updating [1-4] of 4 files…$", s));
+        Assert.Equal(MainAppLaunchController.StartingText, said[^1]);
         Assert.Equal("100%", run.Controller.loadingPercent!.text);
     }
 

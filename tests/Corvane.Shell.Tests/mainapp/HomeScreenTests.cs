@@ -41,7 +41,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
             end)
             """);
         h.Click("[Home]/Apps/App_counter/Install");
-        Assert.Equal("Downloading Tap Counter...", h.Message);
+        Assert.Equal("Downloading Tap Counter…", h.Message);
         Assert.True(h.WaitIdle());
         h.Host.Step();
 
@@ -205,7 +205,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         var before = h.Server.Requests.Count;
 
         Assert.Equal(true, h.Eval("return Home.Update('counter')"));
-        Assert.Equal("Updating Tap Counter...", h.Message);
+        Assert.Equal("Updating Tap Counter…", h.Message);
         Assert.True(h.WaitIdle());
 
         Assert.Equal(message, h.Message);

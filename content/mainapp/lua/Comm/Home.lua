@@ -9,8 +9,8 @@ Home.Messages = {
     Welcome = "Pick an app to install or open.",
     NoNetwork = "No network connection. Connect to the internet and try again.",
     DownloadFailed = "Downloading %s failed. Check the connection and try again.",
-    Downloading = "Downloading %s...",
-    Updating = "Updating %s...",
+    Downloading = "Downloading %s…",
+    Updating = "Updating %s…",
     Installed = "%s is installed.",
     Updated = "%s is up to date.",
     UpdatedFiles = "%s was updated: %d files changed.",
@@ -64,7 +64,7 @@ end
 local function say(text)
     state.message = text
     if views.status ~= nil then
-        views.status.text = UI.Wrap(text, 26, 640)
+        views.status.text = text
     end
 end
 
@@ -546,7 +546,9 @@ local function errorPanel(canvas)
     local band = UI.Band(canvas, "ErrorPanel", "bottom", 330, select(2, UI.SafeInsets()) + 20)
     UI.Panel(band, "Plate", 20, 0, 680, 330, "#3d0c11")
     UI.Label(band, "Heading", 40, 12, 640, 40, "Script error in " .. find(failure.app).title, 28, "#ff8fa3")
-    UI.Label(band, "Text", 40, 56, 640, 200, UI.Wrap(failure.message, 22, 640), 22, "#ffffff", UIAlignment.UpperLeft)
+    local _, text = UI.Label(band, "Text", 40, 56, 640, 200, failure.message, 22, "#ffffff", UIAlignment.UpperLeft)
+    text.wrap = true
+    text.overflow = TextOverflow.Shrink
     UI.Button(band, "Dismiss", 500, 260, 180, 56, "Dismiss", "#ef476f", function()
         state.failure = nil
         UI.Destroy(band)
@@ -566,7 +568,9 @@ local function build(bundle)
     local top = UI.SafeInsets()
     UI.Text(UI.Band(canvas, "Title", "top", 90, top + 30, 640), "Corvane", 64, "#ffffff", UIAlignment.MiddleCenter)
     showBanner()
-    local _, status = UI.Text(UI.Band(canvas, "Message", "top", 100, top + 190, 640), UI.Wrap(state.message, 26, 640), 26, "#ffd166", UIAlignment.MiddleCenter)
+    local _, status = UI.Text(UI.Band(canvas, "Message", "top", 100, top + 190, 640), state.message, 26, "#ffd166", UIAlignment.MiddleCenter)
+    status.wrap = true
+    status.overflow = TextOverflow.Shrink
     views.status = status
     -- On a tall screen the list moves down by a third of the room left under it, so that it does not
     -- hang under the header with the lower half of the screen empty.

@@ -158,25 +158,6 @@ function UI.Guard(f)
     end
 end
 
--- Breaks text into lines of about width reference units at the given font size, at spaces.
-function UI.Wrap(text, size, width)
-    local most = math.max(8, math.floor(width / (size * 0.6)))
-    local lines = {}
-    for paragraph in (text .. "\n"):gmatch("(.-)\n") do
-        local line = ""
-        for word in paragraph:gmatch("%S+") do
-            if line ~= "" and #line + 1 + #word > most then
-                lines[#lines + 1] = line
-                line = word
-            else
-                line = line == "" and word or line .. " " .. word
-            end
-        end
-        lines[#lines + 1] = line
-    end
-    return table.concat(lines, "\n")
-end
-
 function UI.Destroy(o)
     if o ~= nil and not o.IsDestroyed then
         SceneObject.Destroy(o)
