@@ -54,6 +54,23 @@ public sealed class MeshRenderer : Renderer
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            // Triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d), which the batch takes whole; a quad
+            // folded to one point covers nothing and is left out.
+            if (t + 5 < triangles.Length && triangles[t + 3] == c && triangles[t + 5] == a)
+            {
+                var d = triangles[t + 4];
+                t += 3;
+                if (s_world[a] == s_world[b] && s_world[b] == s_world[c] && s_world[c] == s_world[d])
+                {
+                    continue;
+                }
+                Graphics.EmitQuad(texture,
+                    new Vertex(s_world[a], uv.Length > 0 ? uv[a] : default, colors.Length > 0 ? colors[a] : white),
+                    new Vertex(s_world[b], uv.Length > 0 ? uv[b] : default, colors.Length > 0 ? colors[b] : white),
+                    new Vertex(s_world[c], uv.Length > 0 ? uv[c] : default, colors.Length > 0 ? colors[c] : white),
+                    new Vertex(s_world[d], uv.Length > 0 ? uv[d] : default, colors.Length > 0 ? colors[d] : white));
+                continue;
+            }
             Graphics.EmitTriangle(texture,
                 new Vertex(s_world[a], uv.Length > 0 ? uv[a] : default, colors.Length > 0 ? colors[a] : white),
                 new Vertex(s_world[b], uv.Length > 0 ? uv[b] : default, colors.Length > 0 ? colors[b] : white),
