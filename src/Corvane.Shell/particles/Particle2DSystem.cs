@@ -91,7 +91,8 @@ public sealed class Particle2DSystem : Component
     /// <paramref name="position"/> (world units; under <paramref name="parent"/> when given). The effect is
     /// authored in pixels and drawn at <see cref="Sprite.DefaultPixelsPerUnit"/> pixels per unit, as sprites
     /// are. A non-looping effect removes its object when it is over; stop a looping one with
-    /// <see cref="Stop"/> or destroy its object.
+    /// <see cref="Stop"/> or destroy its object. The emitter is there when this returns, for its
+    /// <see cref="Particle2D.OnComplete"/> for example.
     /// </summary>
     /// <exception cref="ArgumentException">The app has no ready effect of that name.</exception>
     public static Particle2DSystem PlayEffect(string name, Vector3 position, Transform? parent = null)
@@ -110,6 +111,8 @@ public sealed class Particle2DSystem : Component
         system.autoRemove = !effect.Config.isLooop;
         system.configValues = effect.Config;
         system.material = effect.Material;
+        // Set up now rather than at the first frame, so that the caller can reach the emitter at once.
+        system.ResetParticle();
         return system;
     }
 
