@@ -37,7 +37,7 @@ public class ContentBuildBenchmarks
         new ContentBuilder(_options, _ => { }).Run();
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
