@@ -197,6 +197,23 @@ public static class Graphics
     /// <summary>The width in pixels <see cref="DrawText"/> gives <paramref name="text"/>; 0 without a GL context.</summary>
     public static int MeasureText(string text, int size) => GraphicsDevice.IsAvailable ? Rl.Raylib.MeasureText(text, size) : 0;
 
+    /// <summary>
+    /// Draws <paramref name="renderer"/> into the bound target under the current projection, as a camera draws
+    /// it (material, property block, main texture), whether or not it is enabled: for passes that draw chosen
+    /// renderers themselves, after the cameras.
+    /// </summary>
+    public static void DrawRenderer(Renderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!GraphicsDevice.IsAvailable || !renderer.CanDraw)
+        {
+            return;
+        }
+        var texture = GraphicsDevice.Apply(renderer.material, renderer.Block, renderer.MainTextureOverride);
+        renderer.Emit(texture);
+        GraphicsDevice.Flush();
+    }
+
     private static Material? s_blitMaterial;
 
     private static Material BlitMaterial => s_blitMaterial ??= new Material(BuiltinShaders.Unlit) { name = "Blit" };

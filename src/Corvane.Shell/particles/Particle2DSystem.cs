@@ -43,6 +43,12 @@ public sealed class Particle2DSystem : Component
 
     public Particle2DConfig? configValues;
 
+    /// <summary>
+    /// Draw over the UI instead of with the cameras: the effect's object then lies in screen pixels (from the
+    /// bottom-left corner, as pointer positions are), and its sorting layer and order do not apply.
+    /// </summary>
+    public bool drawOverUI;
+
     private MeshFilter? _meshFilter;
     private MeshRenderer? _meshRenderer;
     private readonly PropertyBlock _block = new();
@@ -88,26 +94,38 @@ public sealed class Particle2DSystem : Component
 
     /// <summary>
     /// Starts one of the app's ready effects (<see cref="Particle2DConfig.Load"/>) on a new scene object at
-    /// <paramref name="position"/> (world units; under <paramref name="parent"/> when given). The effect is
-    /// authored in pixels and drawn at <see cref="Sprite.DefaultPixelsPerUnit"/> pixels per unit, as sprites
-    /// are. A non-looping effect removes its object when it is over; stop a looping one with
-    /// <see cref="Stop"/> or destroy its object. The emitter is there when this returns, for its
+    /// <paramref name="position"/> (world units; under <paramref name="parent"/> when given), drawn by the
+    /// cameras. The effect is authored in pixels and drawn at <see cref="Sprite.DefaultPixelsPerUnit"/> pixels
+    /// per unit, as sprites are. A non-looping effect removes its object when it is over; stop a looping one
+    /// with <see cref="Stop"/> or destroy its object. The emitter is there when this returns, for its
     /// <see cref="Particle2D.OnComplete"/> for example.
     /// </summary>
     /// <exception cref="ArgumentException">The app has no ready effect of that name.</exception>
-    public static Particle2DSystem PlayEffect(string name, Vector3 position, Transform? parent = null)
+    public static Particle2DSystem PlayEffect(string name, Vector3 position, Transform? parent = null) =>
+        StartEffect(nameof(PlayEffect), name, position, 1f / Sprite.DefaultPixelsPerUnit, false, parent);
+
+    /// <summary>
+    /// As <see cref="PlayEffect"/>, drawn over the UI (<see cref="drawOverUI"/>) at <paramref name="screenPosition"/>,
+    /// in screen pixels from the bottom-left corner, one effect pixel to a screen pixel.
+    /// </summary>
+    /// <exception cref="ArgumentException">The app has no ready effect of that name.</exception>
+    public static Particle2DSystem PlayEffectOverUI(string name, Vector3 screenPosition) =>
+        StartEffect(nameof(PlayEffectOverUI), name, screenPosition, 1f, true, null);
+
+    private static Particle2DSystem StartEffect(string operation, string name, Vector3 position, float scale, bool overUI, Transform? parent)
     {
-        var engine = Corvane.Engine.Engine.Current ?? throw new InvalidOperationException($"{nameof(PlayEffect)}: no engine is running");
+        var engine = Corvane.Engine.Engine.Current ?? throw new InvalidOperationException($"{operation}: no engine is running");
         var effect = ReadyEffects.Load(engine, name)
-            ?? throw new ArgumentException($"{nameof(PlayEffect)}: there is no ready effect '{name}' (ready: {string.Join(", ", ReadyEffects.Names(engine))})", nameof(name));
+            ?? throw new ArgumentException($"{operation}: there is no ready effect '{name}' (ready: {string.Join(", ", ReadyEffects.Names(engine))})", nameof(name));
         var o = new SceneObject("[Particle2D] " + name);
         if (parent is not null)
         {
             o.Transform.SetParent(parent, false);
         }
         o.Transform.position = position;
-        o.Transform.localScale = Vector3.one * (1f / Sprite.DefaultPixelsPerUnit);
+        o.Transform.localScale = Vector3.one * scale;
         var system = o.AddComponent<Particle2DSystem>();
+        system.drawOverUI = overUI;
         system.autoRemove = !effect.Config.isLooop;
         system.configValues = effect.Config;
         system.material = effect.Material;
@@ -139,7 +157,8 @@ public sealed class Particle2DSystem : Component
         {
             return;
         }
-        meshRenderer.enabled = !emitter.isOver;
+        // Over the UI the overlay pass draws it; the cameras must not.
+        meshRenderer.enabled = !emitter.isOver && !drawOverUI;
         emitter.simulationSpace = simulationSpace;
         emitter.material = m_Material;
         emitter.color = color;
@@ -187,7 +206,7 @@ public sealed class Particle2DSystem : Component
     {
         if (_meshRenderer is { IsDestroyed: false } renderer)
         {
-            renderer.enabled = true;
+            renderer.enabled = !drawOverUI;
         }
     }
 
@@ -240,5 +259,10 @@ public sealed class Particle2DSystem : Component
         meshFilter.mesh = emitter.mesh;
         _block.SetTexture(Shader.MainTexture, texture);
         renderer.SetPropertyBlock(_block);
+        if (drawOverUI)
+        {
+            renderer.enabled = false;
+            Particle2DOverlay.Of(Engine).Add(this);
+        }
     }
 }

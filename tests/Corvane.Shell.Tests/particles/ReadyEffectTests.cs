@@ -74,6 +74,18 @@ public sealed class ReadyEffectTests : IClassFixture<BuiltContent>, IDisposable
 
         Assert.Equal(true, started);
         Assert.Equal(true, _host.Eval("return confettiDone"));
+    }
+
+    [Fact]
+    public void An_effect_over_the_UI_lies_in_screen_pixels_and_is_kept_from_the_cameras()
+    {
+        _host.Eval("""overUI = Particle2DSystem.PlayEffectOverUI("fireworks", Vector3(200, 300, 0))""");
+        _host.Host.Step(0.05f);
+
+        Assert.Equal(true, _host.Eval("""
+            return overUI.drawOverUI and overUI.Transform.localScale.x == 1 and overUI.Transform.position.y == 300
+                and overUI.Emitter.numParticles > 0 and not overUI.meshRenderer.enabled
+            """));
         Assert.Equal(true, _host.Eval("""
             local made = require("Corvane.Shell.Particle2DConfig").New()
             return made.maxParticles == 500 and made.isLooop
