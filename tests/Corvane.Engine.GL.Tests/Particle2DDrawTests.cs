@@ -59,4 +59,45 @@ public sealed class Particle2DDrawTests(GLDisplay gl)
             SceneObject.DestroyImmediate(fx);
         }
     });
+
+    [SkippableFact]
+    public void An_effect_over_the_UI_is_kept_from_the_cameras_and_a_pass_draws_it_in_pixels() => gl.Run(host =>
+    {
+        var red = new Texture2D(2, 2);
+        red.SetPixels32([new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255)]);
+        red.Apply();
+        var fx = new SceneObject("fx");
+        fx.Transform.position = new Vector3(8f, 8f, 0f);
+        var system = fx.AddComponent<Particle2DSystem>();
+        system.drawOverUI = true;
+        system.material = new Material(ParticleShader());
+        system.configValues = new Particle2DConfig
+        {
+            texture = red, maxParticles = 1, lifespan = 10f, lifespanVariance = 0f, speed = 0f, speedVariance = 0f,
+            startSize = 8f, startSizeVariance = 0f, endSize = 8f, endSizeVariance = 0f, startColor = Color.white, endColor = Color.white,
+        };
+        var target = new RenderTexture(16, 16);
+        try
+        {
+            host.RunFrame();
+            Assert.False(system.meshRenderer.enabled);
+
+            RenderTexture.active = target;
+            Graphics.Clear(true, true, Color.black);
+            Graphics.PushProjection();
+            Graphics.LoadPixelProjection(0f, 16f, 0f, 16f);
+            Graphics.DrawRenderer(system.meshRenderer);
+            Graphics.PopProjection();
+            RenderTexture.active = null;
+
+            var pixels = Readback.Read(target);
+            Assert.Equal(new Color32(255, 0, 0, 255), pixels.GetPixel32(8, 8));
+            Assert.Equal(new Color32(255, 0, 0, 255), pixels.GetPixel32(5, 10));
+            Assert.Equal(new Color32(0, 0, 0, 255), pixels.GetPixel32(1, 1)); // an 8-pixel quad round the centre
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fx);
+        }
+    });
 }
