@@ -78,6 +78,7 @@ public static class EngineClasses
         .Register<SortingLayers>()
         .Register(typeof(Graphics))
         .Register<Bounds>()
+        .Register<Gradient>()
         .Register<BlendFactor>();
 
     public static void UI(LuaClassRegistry registry) => registry

@@ -214,6 +214,23 @@ public static class Graphics
 
     private static UI.UIFont? ImmediateFont => Engine.Current is { } engine ? UI.UIFont.Default(engine) : null;
 
+    /// <summary>
+    /// Draws <paramref name="renderer"/> into the bound target under the current projection, as a camera draws
+    /// it (material, property block, main texture), whether or not it is enabled: for passes that draw chosen
+    /// renderers themselves, after the cameras.
+    /// </summary>
+    public static void DrawRenderer(Renderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!GraphicsDevice.IsAvailable || !renderer.CanDraw)
+        {
+            return;
+        }
+        var texture = GraphicsDevice.Apply(renderer.material, renderer.Block, renderer.MainTextureOverride);
+        renderer.Emit(texture);
+        GraphicsDevice.Flush();
+    }
+
     private static Material? s_blitMaterial;
 
     private static Material BlitMaterial => s_blitMaterial ??= new Material(BuiltinShaders.Unlit) { name = "Blit" };

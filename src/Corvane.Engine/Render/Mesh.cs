@@ -88,6 +88,30 @@ public sealed class Mesh
 
     public Bounds bounds { get; set; }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the vertex positions. A source of the current vertex count reuses
+    /// the mesh's storage and keeps the other per-vertex arrays, so a mesh rewritten every frame allocates nothing;
+    /// another count works as setting <see cref="vertices"/>.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        if (source.Length != _vertices.Length)
+        {
+            vertices = source.ToArray();
+            return;
+        }
+        source.CopyTo(_vertices);
+        Version++;
+    }
+
+    /// <summary>Copies <paramref name="source"/> over the texture coordinates, reusing their storage when the count is unchanged.</summary>
+    /// <exception cref="ArgumentException">The count differs from the vertex count.</exception>
+    public void SetUVs(ReadOnlySpan<Vector2> source) => CopyPerVertex(source, ref _uv, nameof(uv));
+
+    /// <summary>Copies <paramref name="source"/> over the vertex colours, reusing their storage when the count is unchanged.</summary>
+    /// <exception cref="ArgumentException">The count differs from the vertex count.</exception>
+    public void SetColors(ReadOnlySpan<Color32> source) => CopyPerVertex(source, ref _colors, nameof(colors32));
+
     internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
     internal ReadOnlySpan<Vector2> UvSpan => _uv;
     internal ReadOnlySpan<Color32> ColorSpan => _colors;
@@ -143,6 +167,23 @@ public sealed class Mesh
             sums[i] = sums[i].normalized;
         }
         _normals = sums;
+        Version++;
+    }
+
+    private void CopyPerVertex<T>(ReadOnlySpan<T> source, ref T[] storage, string what)
+    {
+        if (source.Length != 0 && source.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"{what}: {source.Length} values for {_vertices.Length} vertices", what);
+        }
+        if (storage.Length == source.Length)
+        {
+            source.CopyTo(storage);
+        }
+        else
+        {
+            storage = source.ToArray();
+        }
         Version++;
     }
 

@@ -50,14 +50,25 @@ public sealed class MeshRenderer : Renderer
         {
             s_world[i] = SN.Vector3.Transform(vertices[i], m);
         }
-        var white = new Color32(255, 255, 255, 255);
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            Graphics.EmitTriangle(texture,
-                new Vertex(s_world[a], uv.Length > 0 ? uv[a] : default, colors.Length > 0 ? colors[a] : white),
-                new Vertex(s_world[b], uv.Length > 0 ? uv[b] : default, colors.Length > 0 ? colors[b] : white),
-                new Vertex(s_world[c], uv.Length > 0 ? uv[c] : default, colors.Length > 0 ? colors[c] : white));
+            // Triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d), which the batch takes whole; a quad
+            // folded to one point covers nothing and is left out.
+            if (t + 5 < triangles.Length && triangles[t + 3] == c && triangles[t + 5] == a)
+            {
+                var d = triangles[t + 4];
+                t += 3;
+                if (s_world[a] != s_world[b] || s_world[b] != s_world[c] || s_world[c] != s_world[d])
+                {
+                    Graphics.EmitQuad(texture, Corner(a, uv, colors), Corner(b, uv, colors), Corner(c, uv, colors), Corner(d, uv, colors));
+                }
+                continue;
+            }
+            Graphics.EmitTriangle(texture, Corner(a, uv, colors), Corner(b, uv, colors), Corner(c, uv, colors));
         }
     }
+
+    private static Vertex Corner(int i, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors) =>
+        new(s_world[i], uv.Length > 0 ? uv[i] : default, colors.Length > 0 ? colors[i] : new Color32(255, 255, 255, 255));
 }

@@ -66,6 +66,9 @@ public static class ShellClasses
             .Register(typeof(AppConst), CorvaneTable)
             .Register<AssetBundleManager>(CorvaneTable)
             .Register<AssetsRef>(CorvaneTable)
-            .Register<Corvane.Engine.UI.UIRaycaster>();
+            .Register<Corvane.Engine.UI.UIRaycaster>()
+            .Register<Particle2D>()
+            .Register<Particle2DSystem>()
+            .AddPreload(typeof(Particle2DConfig));
     }
 }

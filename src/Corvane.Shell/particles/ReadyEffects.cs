@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvane.Engine;
+using Corvane.Engine.Assets;
+using Corvane.Engine.Platform;
+using Corvane.Engine.Render;
+
+namespace Corvane.Shell;
+
+/// <summary>
+/// The app's ready particle effects, built-in resources under "Particles/": each effect is a record
+/// "Particles/&lt;name&gt;" holding the fields of a <see cref="Particle2DConfig"/> plus "texture" (the built-in
+/// texture drawn for each particle) and "blend" ("additive" for glowing effects, otherwise blended by alpha).
+/// Particles draw with the shader "Particles/Particle2D". The materials are made once per engine.
+/// </summary>
+internal sealed class ReadyEffects
+{
+    public const string Folder = "Particles/";
+    public const string ShaderResource = Folder + "Particle2D";
+    public const string AdditiveBlend = "additive";
+
+    private const string TextureKey = "texture";
+    private const string BlendKey = "blend";
+
+    private Material? _additive;
+    private Material? _alpha;
+
+    public sealed record Effect(Particle2DConfig Config, Material Material);
+
+    public sealed record Parsed(Particle2DConfig Config, string? Texture, bool Additive);
+
+    /// <summary>A record's configuration and its two extra keys.</summary>
+    /// <exception cref="JsonException">Not a JSON object, or a field does not fit.</exception>
+    public static Parsed Parse(string json)
+    {
+        var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (node is not JsonObject o)
+        {
+            throw new JsonException("a particle configuration is a JSON object");
+        }
+        var texture = Take(o, TextureKey);
+        var blend = Take(o, BlendKey);
+        return new Parsed(JsonRecords.FromJson<Particle2DConfig>(o.ToJsonString()), texture, blend == AdditiveBlend);
+    }
+
+    /// <summary>The ready effect <paramref name="name"/> as a new configuration with its image, and its material; null when there is none.</summary>
+    /// <exception cref="AssetLoadException">Its record, image or the particle shader cannot be read.</exception>
+    public static Effect? Load(Corvane.Engine.Engine engine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var resources = BuiltinResources.Of(engine);
+        if (resources.Load<DataRecord>(Folder + name) is not { } record)
+        {
+            return null;
+        }
+        Parsed parsed;
+        try
+        {
+            parsed = Parse(record.Json);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException($"particle effect '{name}': {e.Message}", e);
+        }
+        if (parsed.Texture is { } textureName)
+        {
+            parsed.Config.texture = resources.Load<Texture2D>(textureName)
+                ?? throw new AssetLoadException($"particle effect '{name}': there is no texture '{textureName}'");
+        }
+        var effects = engine.GetService<ReadyEffects>();
+        if (effects is null)
+        {
+            effects = new ReadyEffects();
+            engine.SetService(effects);
+        }
+        return new Effect(parsed.Config, effects.Material(resources, parsed.Additive));
+    }
+
+    /// <summary>The names of the ready effects the app has.</summary>
+    public static IEnumerable<string> Names(Corvane.Engine.Engine engine) =>
+        BuiltinResources.Of(engine).Entries
+            .Where(e => e.Kind == AssetKinds.Record && e.Name.StartsWith(Folder, StringComparison.Ordinal))
+            .Select(e => e.Name[Folder.Length..]);
+
+    private Material Material(BuiltinResources resources, bool additive)
+    {
+        ref var slot = ref additive ? ref _additive : ref _alpha;
+        if (slot is null)
+        {
+            var shader = resources.Load<Shader>(ShaderResource)
+                ?? throw new AssetLoadException($"the particle shader '{ShaderResource}' is not among the built-in resources");
+            slot = new Material(shader) { name = additive ? "Particle2D Additive" : "Particle2D" };
+            slot.SetFloat(Corvane.Engine.Render.Material.BlendSrcProperty, (float)BlendFactor.SrcAlpha);
+            slot.SetFloat(Corvane.Engine.Render.Material.BlendDstProperty, (float)(additive ? BlendFactor.One : BlendFactor.OneMinusSrcAlpha));
+        }
+        return slot;
+    }
+
+    private static string? Take(JsonObject o, string key)
+    {
+        if (!o.TryGetPropertyValue(key, out var value))
+        {
+            return null;
+        }
+        o.Remove(key);
+        return value?.GetValue<string>();
+    }
+}
