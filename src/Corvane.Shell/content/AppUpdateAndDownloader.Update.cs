@@ -19,6 +19,9 @@ public sealed partial class AppUpdateAndDownloader
     public const string BadSignatureLog = LogPrefix + "no valid signature, refused: ";
     public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
     public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
+    public const string OutsideDataFolderLog = LogPrefix + "refused, the destination lies outside the data folder: ";
+    public const string ApplyFailedLog = LogPrefix + "the new files could not be put in place: ";
+    public const string PackageRefusedLog = LogPrefix + "package refused, nothing installed: ";
 
     public const string EventUpdateStart = "update_start";
     public const string EventUpdateCompleted = "update_completed";
@@ -76,10 +79,19 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// Downloads one file that a script asks for: the CDN file <paramref name="filePath"/> under the root path
     /// of <paramref name="app"/>'s current version, into <paramref name="localPath"/> (relative paths are taken
-    /// in the persistent data folder). Does not cancel a running operation.
+    /// in the persistent data folder). A destination outside the persistent data folder is refused with
+    /// <paramref name="onFail"/>. Does not cancel a running operation.
     /// </summary>
     public void DownloadAFile(string app, string filePath, string localPath, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
     {
+        var local = string.IsNullOrEmpty(localPath) || localPath.Contains(DataFolder, StringComparison.Ordinal) ? localPath : DataFolder + "/" + localPath;
+        var full = string.IsNullOrEmpty(local) ? "" : Path.GetFullPath(local);
+        if (!full.StartsWith(DataFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Engine.Log.Error(OutsideDataFolderLog + localPath);
+            onFail?.Invoke();
+            return;
+        }
         currentSonApp = app;
         StartTask(_DownLoad(filePath, localPath, onProgress, onComplete, onFail, isZip, true));
     }
@@ -161,7 +173,9 @@ public sealed partial class AppUpdateAndDownloader
                     moves.Add(entry);
                     continue;
                 case UpdateDecision.DropWaitingAndFetch:
-                    File.Delete(entry.LocalFile + WaitingSuffix);
+                case UpdateDecision.Fetch:
+                    // A "_" file that is not the listed one (a transfer cut by a full disk) never blocks the fetch.
+                    ContentFiles.Of(Engine).DeleteFile(entry.LocalFile + WaitingSuffix);
                     break;
                 case UpdateDecision.Changed:
                     Engine.Log.Info(NeedUpdateLog + entry.Path + " " + entry.Sum + " " + entry.LocalSum);
@@ -232,20 +246,20 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
 
-        SendEvent(EventUpdateCompleted, parameters);
+        var placed = new List<(string, string)>();
         foreach (var entry in moves)
         {
-            var waiting = entry.LocalFile + WaitingSuffix;
-            if (File.Exists(waiting))
+            if (File.Exists(entry.LocalFile + WaitingSuffix))
             {
-                if (File.Exists(entry.LocalFile))
-                {
-                    File.Delete(entry.LocalFile);
-                }
-                File.Move(waiting, entry.LocalFile);
+                placed.Add((entry.LocalFile + WaitingSuffix, entry.LocalFile));
             }
         }
-        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        if (!TryPlace(app, placed, ListingBytes(lines)))
+        {
+            FailUpdate(app, parameters);
+            yield break;
+        }
+        SendEvent(EventUpdateCompleted, parameters);
         OnComplete?.Invoke(app);
     }
 
@@ -336,9 +350,22 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        // Where the shipped sub-app packages go: the listing paths, the installed check and the script
-        // loader are all relative to the data folder itself.
-        yield return UnZip(package, DataFolder + "/");
+        // Unpacked beside the data folder first: the app's files change only once all of them and the
+        // listing are there, and a package may write only the app's own folders and script bundles.
+        var files = ContentFiles.Of(Engine);
+        ApplyJournal.Discard(files, DataFolder, app);
+        var limits = TransferLimits.Of(Engine);
+        var rules = new UnpackRules(limits.MaxExpandedBytes, limits.MaxEntries, UnpackRules.SubApp(app));
+        var unpacked = false;
+        yield return UnpackTask(package, StagedFilesOf(app), rules, ok => unpacked = ok);
+        if (!unpacked)
+        {
+            ApplyJournal.Discard(files, DataFolder, app);
+            Engine.Log.Error(PackageRefusedLog + app);
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
 
         var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
@@ -346,11 +373,17 @@ public sealed partial class AppUpdateAndDownloader
         yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
+            ApplyJournal.Discard(files, DataFolder, app);
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);
             yield break;
         }
-        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        if (!TryPlace(app, StagedMoves(app), ListingBytes(lines)))
+        {
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
         string[] packages = [app + "lua.zip", app + ".zip", app + "raw.zip"];
         for (var i = 0; i < packages.Length; i++)
         {
@@ -359,7 +392,7 @@ public sealed partial class AppUpdateAndDownloader
             {
                 continue;
             }
-            File.Delete(file);
+            files.DeleteFile(file);
             yield return WaitForEndOfFrame.Instance;
             if (i > 0)
             {
@@ -576,8 +609,8 @@ public sealed partial class AppUpdateAndDownloader
         return keys;
     }
 
-    /// <summary>Writes the listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
-    private static void WriteListing(string path, string[] lines)
+    /// <summary>The listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
+    private static byte[] ListingBytes(string[] lines)
     {
         var text = new StringBuilder();
         for (var i = 0; i < lines.Length; i++)
@@ -588,7 +621,7 @@ public sealed partial class AppUpdateAndDownloader
             }
             text.Append(lines[i]).Append('\n');
         }
-        File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
+        return new UTF8Encoding(false).GetBytes(text.ToString());
     }
 
     private Dictionary<string, string> EventParameters(string app) => new()

@@ -20,6 +20,7 @@ public sealed partial class AppUpdateAndDownloader : Component
     public const string MiniVersionKey = "MiniVersion";
     public const string CopyFileLog = "CopyFile: ";
     public const string MainListing = "mainapp.txt";
+    public const string ExtractionFailedLog = "AppUpdateAndDownload>> unpacking failed, nothing recorded, retried at the next launch: ";
 
     /// <summary>The main app's packages, unpacked in this order.</summary>
     public static readonly string[] MainPackages = ["lua.zip", "mainapp.zip", "mainappraw.zip"];
@@ -63,6 +64,15 @@ public sealed partial class AppUpdateAndDownloader : Component
             return;
         }
         currentVersion = 1;
+        try
+        {
+            ApplyJournal.Recover(ContentFiles.Of(Engine), DataFolder, Engine.Log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The journal stays; the next start tries again.
+            Engine.Log.Error(ApplyFailedLog + e.Message);
+        }
         SetUpRemoteConfig();
     }
 
@@ -136,14 +146,33 @@ public sealed partial class AppUpdateAndDownloader : Component
             request.Dispose();
             yield break;
         }
+        var files = ContentFiles.Of(Engine);
+        ApplyJournal.Discard(files, DataFolder, MAINAPP);
+        var unpacked = true;
         foreach (var package in MainPackages)
         {
-            yield return ExtractPackage(PackagedFolder.Path + package, package);
+            yield return ExtractPackage(PackagedFolder.Path + package, package, MAINAPP, null, ok => unpacked = ok);
+            if (!unpacked)
+            {
+                break;
+            }
         }
-        preferences.SetInt(MiniVersionKey, AppConst.resVersion);
-        preferences.Save();
-        File.WriteAllBytes(InData(MainListing), listing.Data);
+        var bytes = listing.Data;
         request.Dispose();
+        if (!unpacked)
+        {
+            // Nothing is recorded, so the next launch extracts again; the launch goes on with what is installed.
+            ApplyJournal.Discard(files, DataFolder, MAINAPP);
+            Engine.Log.Error(ExtractionFailedLog + MAINAPP);
+            OnFail?.Invoke(MAINAPP);
+            OnComplete?.Invoke(MAINAPP);
+            yield break;
+        }
+        Place(MAINAPP, StagedMoves(MAINAPP), bytes, () =>
+        {
+            preferences.SetInt(MiniVersionKey, AppConst.resVersion);
+            preferences.Save();
+        });
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(MAINAPP);
     }
@@ -154,6 +183,7 @@ public sealed partial class AppUpdateAndDownloader : Component
         var platformFolder = android ? "android" : "ios";
         var names = (android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
         var n = names.Length;
+        var files = ContentFiles.Of(Engine);
         yield return WaitForEndOfFrame.Instance;
         for (var i = 0; i < n; i++)
         {
@@ -170,36 +200,105 @@ public sealed partial class AppUpdateAndDownloader : Component
                 request.Dispose();
                 continue;
             }
+            ApplyJournal.Discard(files, DataFolder, name);
+            var rules = new UnpackRules(ZipUtility.DefaultMaxExpandedBytes, ZipUtility.DefaultMaxEntries, UnpackRules.SubApp(name));
             var packages = PackagesOf(name);
-            for (var j = 0; j < packages.Length; j++)
+            var unpacked = true;
+            for (var j = 0; j < packages.Length && unpacked; j++)
             {
-                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j]);
+                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j], name, rules, ok => unpacked = ok);
                 OnProgress?.Invoke((float)i / n + (j + 1) / 3f / n);
             }
-            File.WriteAllBytes(InData(name + ".txt"), listing.Data);
+            var bytes = listing.Data;
             request.Dispose();
+            if (!unpacked)
+            {
+                // Without its listing the sub-app is extracted again at the next launch.
+                ApplyJournal.Discard(files, DataFolder, name);
+                Engine.Log.Error(ExtractionFailedLog + name);
+                OnFail?.Invoke(name);
+                continue;
+            }
+            Place(name, StagedMoves(name), bytes, null);
         }
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(AllSubApps);
     }
 
-    /// <summary>Copies one shipped package into the data folder, unpacks it there (on the main thread) and deletes it.</summary>
-    private IEnumerator ExtractPackage(string source, string package)
+    /// <summary>
+    /// Copies one shipped package into the data folder, unpacks it (on the main thread) into the staging
+    /// folder of <paramref name="app"/> and deletes it; <paramref name="done"/> gets whether it unpacked.
+    /// </summary>
+    private IEnumerator ExtractPackage(string source, string package, string app, UnpackRules? rules, Action<bool> done)
     {
         var local = InData(package);
-        if (File.Exists(local))
-        {
-            File.Delete(local);
-        }
+        var files = ContentFiles.Of(Engine);
+        files.DeleteFile(local);
         yield return CopyFile(source, local);
         yield return WaitForEndOfFrame.Instance;
-        ZipUtility.UnzipFile(local, DataFolder);
+        var ok = ZipUtility.UnzipFile(local, StagedFilesOf(app), rules);
         yield return WaitForEndOfFrame.Instance;
-        if (File.Exists(local))
+        files.DeleteFile(local);
+        yield return WaitForEndOfFrame.Instance;
+        done(ok);
+    }
+
+    /// <summary>Where an operation of <paramref name="app"/> unpacks, mirroring the data folder.</summary>
+    private string StagedFilesOf(string app) => Path.Combine(ApplyJournal.StagingOf(DataFolder, app), "files");
+
+    /// <summary>
+    /// Moves the prepared files of <paramref name="app"/> into place through the journal, with
+    /// <paramref name="listing"/> as its listing, written last; <paramref name="committed"/> runs once the
+    /// apply can no longer be lost (a later stop is finished at the next start).
+    /// </summary>
+    /// <exception cref="IOException">A write failed; before the commit nothing changed.</exception>
+    private void Place(string app, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed)
+    {
+        var files = ContentFiles.Of(Engine);
+        var stagedListing = Path.Combine(ApplyJournal.StagingOf(DataFolder, app), app + ".txt");
+        files.WriteAllBytes(stagedListing, listing);
+        moves.Add((stagedListing, InData(app + ".txt")));
+        ApplyJournal.Apply(files, DataFolder, app, moves, committed);
+        ApplyJournal.Discard(files, DataFolder, app);
+    }
+
+    /// <summary>As <see cref="Place"/> for a download: false (logged) when a write failed.</summary>
+    private bool TryPlace(string app, List<(string Prepared, string Target)> moves, byte[] listing)
+    {
+        try
         {
-            File.Delete(local);
+            Place(app, moves, listing, null);
+            return true;
         }
-        yield return WaitForEndOfFrame.Instance;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was committed is finished by the next operation of the app or the next start.
+            Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The staged files of <paramref name="app"/> with their places in the data folder (their folders are made).</summary>
+    private List<(string Prepared, string Target)> StagedMoves(string app)
+    {
+        var staged = StagedFilesOf(app);
+        var moves = new List<(string Prepared, string Target)>();
+        if (Directory.Exists(staged))
+        {
+            foreach (var folder in Directory.EnumerateDirectories(staged, "*", SearchOption.AllDirectories))
+            {
+                Directory.CreateDirectory(InData(Path.GetRelativePath(staged, folder)));
+            }
+            foreach (var file in Directory.EnumerateFiles(staged, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(staged, file).Replace('\\', '/');
+                if (relative != app + ".txt")
+                {
+                    moves.Add((file, InData(relative)));
+                }
+            }
+        }
+        return moves;
     }
 
     /// <summary>
@@ -234,20 +333,26 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     /// <summary>
     /// Unpacks a downloaded package into <paramref name="folder"/> on a background worker and ends once it
-    /// is done. A package that fails to unpack is deleted; the caller sees the missing content.
+    /// is done. A package that fails to unpack is deleted, and so are the files it had written.
     /// </summary>
-    public IEnumerator UnZip(string package, string folder)
+    public IEnumerator UnZip(string package, string folder) => UnpackTask(package, folder, null, null);
+
+    /// <summary>As <see cref="UnZip"/>, under <paramref name="rules"/>; <paramref name="done"/> gets whether the package unpacked.</summary>
+    internal IEnumerator UnpackTask(string package, string folder, UnpackRules? rules, Action<bool>? done)
     {
+        var ok = false;
         var job = BackgroundJobs.Of(Engine).Run(() =>
         {
-            if (!ZipUtility.UnzipFile(package, folder) && File.Exists(package))
+            ok = ZipUtility.UnzipFile(package, folder, rules);
+            if (!ok)
             {
-                File.Delete(package);
+                ContentFiles.Of(Engine).DeleteFile(package);
             }
         });
         while (!job.IsDone)
         {
             yield return WaitForEndOfFrame.Instance;
         }
+        done?.Invoke(ok);
     }
 }
