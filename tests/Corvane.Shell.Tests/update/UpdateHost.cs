@@ -22,12 +22,30 @@ public sealed class UpdateHost : IDisposable
 {
     private readonly string _keyFile = Path.Combine(Path.GetTempPath(), "corvane-key-" + Guid.NewGuid().ToString("N") + ".pem");
 
+    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "corvane-update-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformKind _platform;
+
     public UpdateHost(PlatformKind platform = PlatformKind.IOS, Action<UpdateHost>? beforeStore = null)
     {
+        _platform = platform;
         Cdn = new LocalCdn();
-        Host = new HeadlessHost(new EngineOptions { Platform = platform });
+        Signer = ContentSigner.LoadOrCreate(_keyFile, _ => { });
+        Start(beforeStore);
+    }
+
+    /// <summary>Ends the app (its engine, as a kill would) and launches it again on the same data root.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Start(null);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Host), nameof(Store))]
+    private void Start(Action<UpdateHost>? beforeStore)
+    {
+        Host = new HeadlessHost(new EngineOptions { Platform = _platform, DataRoot = _dataRoot });
         Host.Engine.Log.MessageReceived += e => Log.Add(e.Message);
-        if (platform == PlatformKind.Android)
+        if (_platform == PlatformKind.Android)
         {
             Java = new RecordingJavaBackend();
             Java.Answers["isCN"] = _ => false;
@@ -38,7 +56,6 @@ public sealed class UpdateHost : IDisposable
             (var bindings, Ios) = RecordingIosBindings.Create();
             IosNative.Attach(Engine, bindings);
         }
-        Signer = ContentSigner.LoadOrCreate(_keyFile, _ => { });
         var packaged = Engine.Paths.PackagedContentFolder;
         Directory.CreateDirectory(packaged);
         File.WriteAllText(Path.Combine(packaged, "config.json"), JsonSerializer.Serialize(new Dictionary<string, object> { ["contentPublicKey"] = Signer.PublicKey }));
@@ -53,12 +70,12 @@ public sealed class UpdateHost : IDisposable
     }
 
     public LocalCdn Cdn { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     public Engine.Engine Engine => Host.Engine;
-    public RecordingIosBindings? Ios { get; }
-    public RecordingJavaBackend? Java { get; }
+    public RecordingIosBindings? Ios { get; private set; }
+    public RecordingJavaBackend? Java { get; private set; }
     public ContentSigner Signer { get; }
-    public AppUpdateAndDownloader Store { get; }
+    public AppUpdateAndDownloader Store { get; private set; }
     public List<string> Log { get; } = [];
     public List<string> Calls { get; } = [];
     public List<float> Progress { get; } = [];
@@ -170,5 +187,12 @@ public sealed class UpdateHost : IDisposable
         Cdn.Dispose();
         Signer.Dispose();
         File.Delete(_keyFile);
+        try
+        {
+            Directory.Delete(_dataRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
