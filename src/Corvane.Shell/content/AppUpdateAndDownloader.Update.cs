@@ -20,6 +20,7 @@ public sealed partial class AppUpdateAndDownloader
     public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
     public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
     public const string OutsideDataFolderLog = LogPrefix + "refused, the destination lies outside the data folder: ";
+    public const string FetchFailedLog = LogPrefix + "not fetched: ";
     public const string ApplyFailedLog = LogPrefix + "the new files could not be put in place: ";
     public const string PackageRefusedLog = LogPrefix + "package refused, nothing installed: ";
 
@@ -573,6 +574,10 @@ public sealed partial class AppUpdateAndDownloader
         }
         yield return fetching;
         var ok = fetching.Result == RequestResult.Success && fetching.StatusCode == 200;
+        if (!ok)
+        {
+            Engine.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{FetchFailedLog}{address}: {fetching.StatusCode} {fetching.Error}"));
+        }
         var bytes = ok ? ((MemoryReceiver)fetching.Receiver!).Data : null;
         fetching.Dispose();
         request = null;

@@ -42,31 +42,6 @@ public sealed class CrashPointTests(ITestOutputHelper output)
         return t;
     }
 
-    /// <summary>"old" or "new" when the data folder holds exactly that set with its listing; otherwise what differs.</summary>
-    private static string Installed(UpdateHost t, Scenario s)
-    {
-        var listing = File.ReadAllBytes(t.Local(s.App + ".txt"));
-        var (name, set, other) = listing.SequenceEqual(FileListing.Format(s.Old)) ? ("old", s.Old, s.New)
-            : listing.SequenceEqual(FileListing.Format(s.New)) ? ("new", s.New, s.Old)
-            : ("unknown listing", s.New, s.Old);
-        foreach (var (path, data) in set)
-        {
-            if (!File.Exists(t.Local(path)) || !File.ReadAllBytes(t.Local(path)).SequenceEqual(data))
-            {
-                return name + " listing, but " + path + " differs";
-            }
-        }
-        foreach (var path in other.Keys.Except(set.Keys))
-        {
-            if (File.Exists(t.Local(path)))
-            {
-                return name + " listing, but " + path + " of the other set is there";
-            }
-        }
-        var staging = t.Local(".staging");
-        return Directory.Exists(staging) && Directory.EnumerateFiles(staging, "*", SearchOption.AllDirectories).Any() ? name + " with staged files left" : name;
-    }
-
     [Theory]
     [InlineData(Operation.MainAppUpdate)]
     [InlineData(Operation.SubAppInstall)]
@@ -80,7 +55,7 @@ public sealed class CrashPointTests(ITestOutputHelper output)
             ContentFiles.Of(t.Engine).BeforeOperation = (_, _) => Interlocked.Increment(ref count);
             scenario.Run(t);
             Assert.True(t.Wait(() => t.Calls.Contains("C:" + scenario.App)));
-            Assert.Equal("new", Installed(t, scenario));
+            Assert.Equal("new", t.InstalledSet(scenario.App, scenario.Old, scenario.New));
             points = count;
         }
         Assert.InRange(points, 10, 200);
@@ -101,7 +76,7 @@ public sealed class CrashPointTests(ITestOutputHelper output)
             Assert.True(t.Wait(() => Volatile.Read(ref seen) >= n));
             t.Host.StepFrames(3);
             t.Restart();
-            var state = Installed(t, scenario);
+            var state = t.InstalledSet(scenario.App, scenario.Old, scenario.New);
             outcomes.Add(state);
             Assert.True(state is "old" or "new", $"killed at operation {n} of {points}: {state}");
 
@@ -110,7 +85,7 @@ public sealed class CrashPointTests(ITestOutputHelper output)
             // Finished from the journal at the launch, an update finds nothing left to do.
             Assert.True(t.Wait(() => t.Calls.Contains("C:" + scenario.App) || t.Calls.Contains("N")), $"after a kill at operation {n}: {string.Join(" ", t.Calls)}");
             Assert.DoesNotContain("F:" + scenario.App, t.Calls);
-            Assert.Equal("new", Installed(t, scenario));
+            Assert.Equal("new", t.InstalledSet(scenario.App, scenario.Old, scenario.New));
         }
         // Both sides of the commit are reached.
         Assert.Contains("old", outcomes);

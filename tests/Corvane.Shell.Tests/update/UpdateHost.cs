@@ -130,10 +130,17 @@ public sealed class UpdateHost : IDisposable
         }
         var listingBytes = listing is null ? FileListing.Format(files) : Encoding.UTF8.GetBytes(listing);
         WriteSigned(root + app + ".txt", listingBytes);
+        PublishPackage(app, version, files.Select(f => (f.Key, f.Value)), platform);
+    }
+
+    /// <summary>Publishes the whole package of an app, entries as given (names may repeat), with its signed metadata.</summary>
+    public void PublishPackage(string app, int version, IEnumerable<(string Name, byte[] Data)> entries, string platform = "ios")
+    {
+        var root = Root(version, platform);
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
-            foreach (var (path, data) in files)
+            foreach (var (path, data) in entries)
             {
                 using var s = zip.CreateEntry(path).Open();
                 s.Write(data);
@@ -167,6 +174,34 @@ public sealed class UpdateHost : IDisposable
             File.WriteAllBytes(local, data);
         }
         File.WriteAllBytes(Local(app + ".txt"), FileListing.Format(files));
+    }
+
+    /// <summary>
+    /// "old" or "new" when the data folder holds exactly that set of <paramref name="app"/> with its listing
+    /// (and nothing staged); otherwise what differs.
+    /// </summary>
+    public string InstalledSet(string app, IReadOnlyDictionary<string, byte[]> old, IReadOnlyDictionary<string, byte[]> fresh)
+    {
+        var listing = File.Exists(Local(app + ".txt")) ? File.ReadAllBytes(Local(app + ".txt")) : [];
+        var (name, set, other) = listing.SequenceEqual(FileListing.Format(old)) ? ("old", old, fresh)
+            : listing.SequenceEqual(FileListing.Format(fresh)) ? ("new", fresh, old)
+            : ("unknown listing", fresh, old);
+        foreach (var (path, data) in set)
+        {
+            if (!File.Exists(Local(path)) || !File.ReadAllBytes(Local(path)).SequenceEqual(data))
+            {
+                return name + " listing, but " + path + " differs";
+            }
+        }
+        foreach (var path in other.Keys.Except(set.Keys))
+        {
+            if (File.Exists(Local(path)))
+            {
+                return name + " listing, but " + path + " of the other set is there";
+            }
+        }
+        var staging = Local(".staging");
+        return Directory.Exists(staging) && Directory.EnumerateFiles(staging, "*", SearchOption.AllDirectories).Any() ? name + " with staged files left" : name;
     }
 
     /// <summary>Files "folder/f00.txt" ... with contents that differ by <paramref name="edition"/>.</summary>

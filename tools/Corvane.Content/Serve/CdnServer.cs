@@ -135,7 +135,12 @@ public sealed class CdnServer : IAsyncDisposable
 
         var dropAfter = Options.DropAfter;
         var truncateTo = Options.TruncateTo;
+        var stall = Options.StallRules.FirstOrDefault(r => r.Matches(relative));
         var limit = count;
+        if (stall is not null)
+        {
+            limit = Math.Min(limit, stall.AfterBytes);
+        }
         if (dropAfter >= 0)
         {
             limit = Math.Min(limit, dropAfter);
@@ -155,6 +160,11 @@ public sealed class CdnServer : IAsyncDisposable
         else
         {
             await CopyAsync(source, response.Body, limit, context.RequestAborted).ConfigureAwait(false);
+        }
+        if (stall is not null && limit < count)
+        {
+            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
         }
         if (limit < count && dropAfter >= 0 && dropAfter <= limit)
         {

@@ -3,13 +3,13 @@ using System.Globalization;
 namespace Corvane.Content.Serve;
 
 /// <summary>
-/// "serve &lt;folder&gt; [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--drop-after N] [--truncate N] [--no-length]":
+/// "serve &lt;folder&gt; [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--stall PATTERN=BYTES]... [--drop-after N] [--truncate N] [--no-length]":
 /// serves the folder on 127.0.0.1 until Ctrl+C.
 /// </summary>
 public static class ServeCommand
 {
     public const string Usage =
-        "serve <folder> [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--drop-after N] [--truncate N] [--no-length]";
+        "serve <folder> [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--stall PATTERN=BYTES]... [--drop-after N] [--truncate N] [--no-length]";
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -17,6 +17,7 @@ public static class ServeCommand
         var port = 0;
         var options = new List<Action<CdnServerOptions>>();
         var rules = new List<FailRule>();
+        var stalls = new List<StallRule>();
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -44,6 +45,9 @@ public static class ServeCommand
                     case "--fail":
                         rules.Add(FailRule.Parse(Value(args, ref i)));
                         break;
+                    case "--stall":
+                        stalls.Add(StallRule.Parse(Value(args, ref i)));
+                        break;
                     default:
                         if (args[i].StartsWith("--", StringComparison.Ordinal) || folder is not null)
                         {
@@ -64,7 +68,7 @@ public static class ServeCommand
             return 2;
         }
 
-        var settings = new CdnServerOptions { Port = port, FailRules = rules };
+        var settings = new CdnServerOptions { Port = port, FailRules = rules, StallRules = stalls };
         foreach (var apply in options)
         {
             apply(settings);

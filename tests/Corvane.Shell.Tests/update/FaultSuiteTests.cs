@@ -1,0 +1,155 @@
+using Corvane.Content.Serve;
+using Corvane.Engine.Net;
+using CustomDownloader;
+
+namespace Corvane.Shell.Tests.Update;
+
+/// <summary>
+/// The attacks on an update system and the faults of a flaky network and a full disk, each tried against
+/// an installed app through the local CDN's fault switches: the operation fails with a log line naming
+/// the reason, the installed content stays the old set, and the next healthy run installs the new set.
+/// </summary>
+public sealed class FaultSuiteTests
+{
+    public enum Scenario
+    {
+        TamperedFile,
+        TamperedPackage,
+        EndlessListing,
+        OversizedPackage,
+        ExpansionBomb,
+        TooManyEntries,
+        PackageWritesTheMainScripts,
+        DuplicateEntry,
+        StalledListing,
+        StalledPackage,
+        StalledFile,
+        DiskFullDuringUpdate,
+        DiskFullDuringUnpack,
+    }
+
+    private static bool IsInstall(Scenario s) => s is Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.ExpansionBomb
+        or Scenario.TooManyEntries or Scenario.PackageWritesTheMainScripts or Scenario.DuplicateEntry or Scenario.StalledPackage
+        or Scenario.DiskFullDuringUnpack;
+
+    /// <summary>Sets up the fault; returns a text that the log must hold.</summary>
+    private static string Break(UpdateHost t, Scenario scenario, string app, int version, Dictionary<string, byte[]> fresh)
+    {
+        var root = UpdateHost.Root(version);
+        var limits = TransferLimits.Of(t.Engine);
+        var entries = fresh.Select(f => (f.Key, f.Value)).ToList();
+        switch (scenario)
+        {
+            case Scenario.TamperedFile:
+                t.Write(root + "mainapp/f01.txt", "replaced on the way"u8.ToArray());
+                return AppUpdateAndDownloader.ChecksumMismatchLog;
+            case Scenario.TamperedPackage:
+                var zip = Path.Combine(t.Cdn.Folder, root + "game.zip");
+                var bytes = File.ReadAllBytes(zip);
+                bytes[^10] ^= 0x55;
+                File.WriteAllBytes(zip, bytes);
+                return AppUpdateAndDownloader.ChecksumMismatchLog;
+            case Scenario.EndlessListing:
+                limits.MaxTextBytes = 64 * 1024;
+                t.Write(root + "mainapp.txt", new byte[3 * 1024 * 1024]);
+                return "65536";
+            case Scenario.OversizedPackage:
+                var package = Path.Combine(t.Cdn.Folder, root + "game.zip");
+                File.WriteAllBytes(package, [.. File.ReadAllBytes(package), .. new byte[2 * 1024 * 1024]]);
+                return "expected";
+            case Scenario.ExpansionBomb:
+                limits.MaxExpandedBytes = 1024 * 1024;
+                t.PublishPackage(app, version, [.. entries, ("game/bomb.bin", new byte[8 * 1024 * 1024])]);
+                return "expands beyond";
+            case Scenario.TooManyEntries:
+                limits.MaxEntries = 3;
+                return "more than 3 entries";
+            case Scenario.PackageWritesTheMainScripts:
+                t.PublishPackage(app, version, [.. entries, ("lua/lua_comm.vexa", "not the main app's scripts"u8.ToArray())]);
+                return "outside the folders this package may write";
+            case Scenario.DuplicateEntry:
+                t.PublishPackage(app, version, [.. entries, ("game/f00.txt", "the second copy"u8.ToArray())]);
+                return "comes twice";
+            case Scenario.StalledListing:
+                limits.StallSeconds = 0.5;
+                t.Cdn.Server.Options.StallRules = [new StallRule(root + "mainapp.txt", 0)];
+                return WebRequest.StalledError;
+            case Scenario.StalledPackage:
+                limits.StallSeconds = 0.5;
+                var noise = new byte[300_000];
+                new Random(19).NextBytes(noise);
+                t.PublishPackage(app, version, [.. entries, ("game/big.bin", noise)]);
+                t.Cdn.Server.Options.StallRules = [new StallRule(root + "game.zip", 100_000)];
+                return WebRequest.StalledError;
+            case Scenario.StalledFile:
+                limits.StallSeconds = 0.5;
+                t.Cdn.Server.Options.StallRules = [new StallRule(root + "mainapp/f02.txt", 10)];
+                return WebRequest.StalledError;
+            case Scenario.DiskFullDuringUpdate:
+            case Scenario.DiskFullDuringUnpack:
+                var target = scenario == Scenario.DiskFullDuringUpdate ? "f02.txt_" : "f02.txt";
+                ContentFiles.Of(t.Engine).BeforeOperation = (operation, path) =>
+                {
+                    if (operation == ContentFiles.Write && path.EndsWith(target, StringComparison.Ordinal))
+                    {
+                        throw new IOException("No space left on device : '" + path + "'");
+                    }
+                };
+                return scenario == Scenario.DiskFullDuringUpdate ? Item.WriteFailedLog : "No space left";
+        }
+        throw new ArgumentOutOfRangeException(nameof(scenario));
+    }
+
+    private static void Heal(UpdateHost t, string app, int version, Dictionary<string, byte[]> fresh)
+    {
+        t.Engine.SetService<TransferLimits>(null);
+        t.Engine.SetService<ContentFiles>(null);
+        t.Cdn.Server.Options.StallRules = [];
+        t.Publish(app, version, fresh);
+    }
+
+    public static TheoryData<Scenario> Scenarios => [.. Enum.GetValues<Scenario>()];
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void The_attack_or_fault_is_refused_the_content_stays_and_the_next_healthy_run_completes(Scenario scenario)
+    {
+        using var t = new UpdateHost();
+        var install = IsInstall(scenario);
+        var app = install ? "game" : "mainapp";
+        var version = install ? 1 : 0;
+        var old = UpdateHost.Files(app, 4, edition: 1);
+        var fresh = UpdateHost.Files(app, 5, edition: 2);
+        t.Install(app, old);
+        t.Publish(app, version, fresh);
+        var reason = Break(t, scenario, app, version, fresh);
+        void Run()
+        {
+            if (install)
+            {
+                t.Store.DownloadSonApp(app, version);
+            }
+            else
+            {
+                t.Store.UpdateGame(app, -1);
+            }
+        }
+
+        Run();
+        Assert.True(t.Host.WaitFor(() => t.Calls.Contains("F:" + app), TimeSpan.FromSeconds(8)), string.Join("\n", t.Log));
+        t.Host.StepSeconds(1);
+
+        Assert.DoesNotContain(t.EventNames, e => e is "update_completed" or "download_completed");
+        Assert.Contains(t.Log, l => l.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(install ? [] : ["C:" + app], t.Calls.SkipWhile(c => c != "F:" + app).Where(c => c.StartsWith("C:", StringComparison.Ordinal)));
+        Assert.Equal("old", t.InstalledSet(app, old, fresh));
+        Assert.Equal(File.ReadAllBytes(t.Local(app + ".txt")), Corvane.Content.Packages.FileListing.Format(old));
+
+        Heal(t, app, version, fresh);
+        t.Calls.Clear();
+        Run();
+        Assert.True(t.Wait(() => t.Calls.Contains("C:" + app)), string.Join(" ", t.Calls));
+        Assert.DoesNotContain("F:" + app, t.Calls);
+        Assert.Equal("new", t.InstalledSet(app, old, fresh));
+    }
+}
