@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Net;
 using CustomDownloader;
 using SQLiteExtension;
@@ -17,6 +18,7 @@ public sealed partial class AppUpdateAndDownloader
     public const string NeedUpdateLog = LogPrefix + "需要更新:";
     public const string SameAsLocalLog = "Download...和本地相同:";
     public const string BadSignatureLog = LogPrefix + "no valid signature, refused: ";
+    public const string StatementRefusedLog = LogPrefix + "signed statement refused, ";
     public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
     public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
     public const string OutsideDataFolderLog = LogPrefix + "refused, the destination lies outside the data folder: ";
@@ -50,6 +52,9 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>The last verified package metadata ("md5|size"), or null.</summary>
     public string? zipMeta;
+
+    /// <summary>The statement that <see cref="zipMeta"/> came with.</summary>
+    private ContentStatement? _packageStatement;
 
     /// <summary>Cancels what runs, then brings <paramref name="app"/> up to date file by file (version ≤ 0: <see cref="AppConst.wrapVersion"/>).</summary>
     public void UpdateGame(string app, int version)
@@ -356,7 +361,8 @@ public sealed partial class AppUpdateAndDownloader
         var files = ContentFiles.Of(Engine);
         ApplyJournal.Discard(files, DataFolder, app);
         var limits = TransferLimits.Of(Engine);
-        var rules = new UnpackRules(limits.MaxExpandedBytes, limits.MaxEntries, UnpackRules.SubApp(app));
+        var expanded = Math.Min(limits.MaxExpandedBytes, _packageStatement?.Expanded ?? long.MaxValue);
+        var rules = new UnpackRules(expanded, limits.MaxEntries, UnpackRules.SubApp(app));
         var unpacked = false;
         yield return UnpackTask(package, StagedFilesOf(app), rules, ok => unpacked = ok);
         if (!unpacked)
@@ -447,7 +453,7 @@ public sealed partial class AppUpdateAndDownloader
         totalSize = 0;
         if (isZip)
         {
-            yield return CheckZipFileMeta(address);
+            yield return CheckZipFileMeta(address, file);
             var pieces = string.IsNullOrEmpty(zipMeta) ? [] : zipMeta.Split('|');
             if (pieces.Length == 2)
             {
@@ -499,13 +505,18 @@ public sealed partial class AppUpdateAndDownloader
         onComplete?.Invoke();
     }
 
-    /// <summary>Fetches the metadata beside the package at <paramref name="address"/> into <see cref="zipMeta"/>; it stays null unless it arrived with a valid signature.</summary>
-    public IEnumerator CheckZipFileMeta(string address)
+    /// <summary>Fetches the metadata beside the package at <paramref name="address"/> into <see cref="zipMeta"/>; it stays null unless it arrived with a trusted statement.</summary>
+    public IEnumerator CheckZipFileMeta(string address) => CheckZipFileMeta(address, address[(address.LastIndexOf('/') + 1)..]);
+
+    /// <summary>As <see cref="CheckZipFileMeta(string)"/> for the package <paramref name="file"/> below the root path.</summary>
+    private IEnumerator CheckZipFileMeta(string address, string file)
     {
         zipMeta = null;
+        _packageStatement = null;
         var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
         byte[]? meta = null;
-        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, address + ".txt", bytes => meta = bytes);
+        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, file + ".txt", address + ".txt",
+            (bytes, statement) => (meta, _packageStatement) = (bytes, statement));
         if (meta is not null)
         {
             zipMeta = Encoding.UTF8.GetString(meta);
@@ -528,7 +539,7 @@ public sealed partial class AppUpdateAndDownloader
         var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
         var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
         byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, app + ".txt", bytes => body = bytes);
+        yield return FetchSigned(address, signatureAddress, app + ".txt", app + ".txt", (bytes, _) => body = bytes);
         if (body is null)
         {
             done(null, []);
@@ -543,25 +554,30 @@ public sealed partial class AppUpdateAndDownloader
         done(entries, lines);
     }
 
-    /// <summary>GET of a file and of its detached signature; <paramref name="done"/> gets the file's bytes, or null when either failed or the signature does not hold.</summary>
-    private IEnumerator FetchSigned(string address, string signatureAddress, string fileName, Action<byte[]?> done)
+    /// <summary>
+    /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
+    /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
+    /// (the path below the root) of the current app and version. <paramref name="shownName"/> names it in the log.
+    /// </summary>
+    private IEnumerator FetchSigned(string address, string signatureAddress, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
         var body = (byte[]?)null;
         yield return Fetch(address, bytes => body = bytes);
         if (body is null)
         {
-            done(null);
+            done(null, null);
             yield break;
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        if (!ContentSignature.Verify(ContentSignature.PublicKey(Engine), body, signature))
+        var statement = ContentSignature.Check(Engine, body, signature, currentSonApp, file, currentVersion, out var signed, out var reason);
+        if (statement is null)
         {
-            Engine.Log.Error(BadSignatureLog + fileName);
-            done(null);
+            Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);
+            done(null, null);
             yield break;
         }
-        done(body);
+        done(body, statement);
     }
 
     /// <summary>A GET into memory kept in <see cref="request"/>; null unless the answer is a complete 200.</summary>

@@ -13,6 +13,11 @@ public sealed class FaultSuiteTests
 {
     public enum Scenario
     {
+        Rollback,
+        Freeze,
+        AnotherAppsListing,
+        AnotherVersionsListing,
+        SubstitutedMetadata,
         TamperedFile,
         TamperedPackage,
         EndlessListing,
@@ -28,7 +33,7 @@ public sealed class FaultSuiteTests
         DiskFullDuringUnpack,
     }
 
-    private static bool IsInstall(Scenario s) => s is Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.ExpansionBomb
+    private static bool IsInstall(Scenario s) => s is Scenario.Rollback or Scenario.SubstitutedMetadata or Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.ExpansionBomb
         or Scenario.TooManyEntries or Scenario.PackageWritesTheMainScripts or Scenario.DuplicateEntry or Scenario.StalledPackage
         or Scenario.DiskFullDuringUnpack;
 
@@ -40,6 +45,33 @@ public sealed class FaultSuiteTests
         var entries = fresh.Select(f => (f.Key, f.Value)).ToList();
         switch (scenario)
         {
+            case Scenario.Rollback:
+                // The old set came from the CDN as build 100; an older build, correctly signed, is served now.
+                t.Publish(app, version, t.InstalledFiles(app));
+                t.Store.DownloadSonApp(app, version);
+                Assert.True(t.Wait(() => t.Calls.Contains("C:" + app)));
+                t.Calls.Clear();
+                t.Sequence = 50;
+                t.Publish(app, version, UpdateHost.Files(app, 3, edition: 0));
+                return "rollback: build 50 is older than the trusted build 100";
+            case Scenario.Freeze:
+                t.Expires = DateTimeOffset.UtcNow.AddHours(-1);
+                t.Publish(app, version, fresh);
+                return AppUpdateAndDownloader.StatementRefusedLog + "expired at ";
+            case Scenario.AnotherAppsListing:
+                var gallery = Corvane.Content.Packages.FileListing.Format(fresh);
+                t.Write(root + "mainapp.txt", gallery);
+                t.Write(root + "mainapp.txt.sig", t.Signer.SignFile(root + "gallery.txt", gallery, t.Sequence, t.Expires));
+                return "it is for the app 'gallery'";
+            case Scenario.AnotherVersionsListing:
+                var later = Corvane.Content.Packages.FileListing.Format(fresh);
+                t.Write(root + "mainapp.txt.sig", t.Signer.SignFile(UpdateHost.Root(5) + "mainapp.txt", later, t.Sequence, t.Expires));
+                return "it is for version 5, not 0";
+            case Scenario.SubstitutedMetadata:
+                // The listing, with its own valid statement, served as the package's metadata.
+                t.Write(root + "game.zip.txt", File.ReadAllBytes(Path.Combine(t.Cdn.Folder, root + "game.txt")));
+                t.Write(root + "game.zip.txt.sig", File.ReadAllBytes(Path.Combine(t.Cdn.Folder, root + "game.txt.sig")));
+                return "it is for the file 'game.txt'";
             case Scenario.TamperedFile:
                 t.Write(root + "mainapp/f01.txt", "replaced on the way"u8.ToArray());
                 return AppUpdateAndDownloader.ChecksumMismatchLog;
@@ -102,6 +134,8 @@ public sealed class FaultSuiteTests
 
     private static void Heal(UpdateHost t, string app, int version, Dictionary<string, byte[]> fresh)
     {
+        t.Sequence = 200;
+        t.Expires = DateTimeOffset.UtcNow.AddDays(1);
         t.Engine.SetService<TransferLimits>(null);
         t.Engine.SetService<ContentFiles>(null);
         t.Cdn.Server.Options.StallRules = [];
@@ -123,6 +157,7 @@ public sealed class FaultSuiteTests
         t.Install(app, old);
         t.Publish(app, version, fresh);
         var reason = Break(t, scenario, app, version, fresh);
+        var eventsBefore = t.EventNames.Length;
         void Run()
         {
             if (install)
@@ -139,7 +174,7 @@ public sealed class FaultSuiteTests
         Assert.True(t.Host.WaitFor(() => t.Calls.Contains("F:" + app), TimeSpan.FromSeconds(8)), string.Join("\n", t.Log));
         t.Host.StepSeconds(1);
 
-        Assert.DoesNotContain(t.EventNames, e => e is "update_completed" or "download_completed");
+        Assert.DoesNotContain(t.EventNames[eventsBefore..], e => e is "update_completed" or "download_completed");
         Assert.Contains(t.Log, l => l.Contains(reason, StringComparison.Ordinal));
         Assert.Equal(install ? [] : ["C:" + app], t.Calls.SkipWhile(c => c != "F:" + app).Where(c => c.StartsWith("C:", StringComparison.Ordinal)));
         Assert.Equal("old", t.InstalledSet(app, old, fresh));

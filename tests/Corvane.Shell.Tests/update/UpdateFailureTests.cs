@@ -156,7 +156,7 @@ public sealed class UpdateFailureTests
                 var other = Path.Combine(Path.GetTempPath(), "corvane-other-" + Guid.NewGuid().ToString("N") + ".pem");
                 using (var stranger = ContentSigner.LoadOrCreate(other, _ => { }))
                 {
-                    t.Write(listing + ContentSigner.SignatureSuffix, stranger.Sign(File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing))));
+                    t.Write(listing + ContentSigner.SignatureSuffix, stranger.SignFile(listing, File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing)), t.Sequence, t.Expires));
                 }
                 File.Delete(other);
                 break;
@@ -189,7 +189,9 @@ public sealed class UpdateFailureTests
         t.Publish(App, 0, files, listing);
         var outside = Directory.GetParent(t.Engine.Paths.PersistentDataFolder)!.FullName;
         string[] Outside() => [.. Directory.EnumerateFileSystemEntries(outside, "*", SearchOption.AllDirectories)
-            .Where(p => !p.StartsWith(t.Engine.Paths.PersistentDataFolder, StringComparison.Ordinal)).Order()];
+            .Where(p => !p.StartsWith(t.Engine.Paths.PersistentDataFolder, StringComparison.Ordinal))
+            // Where the trusted build sequences are kept, beside the content folders.
+            .Where(p => !p.StartsWith(Path.Combine(t.Engine.Paths.DataRoot, "trust"), StringComparison.Ordinal)).Order()];
         var before = Outside();
 
         t.Store.UpdateGame(App, -1);

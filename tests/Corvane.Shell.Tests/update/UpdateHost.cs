@@ -158,10 +158,17 @@ public sealed class UpdateHost : IDisposable
         File.WriteAllBytes(path, data);
     }
 
+    /// <summary>The build sequence that <see cref="WriteSigned"/> signs with.</summary>
+    public long Sequence { get; set; } = 100;
+
+    /// <summary>When the statements that <see cref="WriteSigned"/> signs expire.</summary>
+    public DateTimeOffset Expires { get; set; } = DateTimeOffset.UtcNow.AddDays(1);
+
+    /// <summary>Writes a listing or package metadata at its CDN path with its signed statement.</summary>
     public void WriteSigned(string relative, byte[] data)
     {
         Write(relative, data);
-        Write(relative + ContentSigner.SignatureSuffix, Signer.Sign(data));
+        Write(relative + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
     }
 
     /// <summary>Puts files in the data folder as an earlier update left them, with their listing.</summary>
@@ -203,6 +210,10 @@ public sealed class UpdateHost : IDisposable
         var staging = Local(".staging");
         return Directory.Exists(staging) && Directory.EnumerateFiles(staging, "*", SearchOption.AllDirectories).Any() ? name + " with staged files left" : name;
     }
+
+    /// <summary>The files of <paramref name="app"/>'s local listing with their content on disk.</summary>
+    public Dictionary<string, byte[]> InstalledFiles(string app) =>
+        FileListing.Parse(File.ReadAllText(Local(app + ".txt"))).ToDictionary(e => e.Path, e => File.ReadAllBytes(Local(e.Path)));
 
     /// <summary>Files "folder/f00.txt" ... with contents that differ by <paramref name="edition"/>.</summary>
     public static Dictionary<string, byte[]> Files(string folder, int count, int edition = 1, int size = 64)
