@@ -133,6 +133,33 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void Statements_bind_app_file_version_and_expiry_and_a_changed_app_is_signed_with_a_later_build()
+    {
+        Assert.Equal(0, _ws.Build().Code);
+        var key = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_ws.Packaged, "config.json"))).RootElement.GetProperty("contentPublicKey").GetString();
+        Engine.Assets.ContentStatement Statement(string path) =>
+            Engine.Assets.ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
+        var listing = Statement("android/production/1/mainapp.txt");
+        var metadata = Statement("android/production/1/mainapp.zip.txt");
+        var tiny = File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"));
+
+        Assert.Equal(("mainapp", "mainapp.txt", 1), (listing.App, listing.Path, listing.Version));
+        Assert.Equal(("mainapp", "mainapp.zip.txt", 1), (metadata.App, metadata.Path, metadata.Version));
+        Assert.Equal(Engine.Assets.ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
+        Assert.Equal(listing.Sequence, metadata.Sequence);
+        Assert.InRange(listing.Expires - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 29 * 86400, 30 * 86400);
+        Assert.Null(listing.Expanded);
+        Assert.True(metadata.Expanded > 0);
+
+        _ws.Write("mainapp/assets/mainapp_comm/strings.txt", "title=Changed\n");
+        Assert.Equal(0, _ws.Build().Code);
+
+        Assert.True(Statement("ios/test/1/mainapp.txt").Sequence > listing.Sequence);
+        Assert.Equal(Statement("ios/test/1/mainapp.txt").Sequence, Statement("ios/test/1/mainapp.zip.txt").Sequence);
+        Assert.Equal(tiny, File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig")));
+    }
+
+    [Fact]
     public void A_damaged_build_cache_means_a_full_build_not_a_failure()
     {
         Assert.Equal(0, _ws.Build().Code);

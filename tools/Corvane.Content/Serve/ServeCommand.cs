@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Content.Serve;
 
 /// <summary>
 /// "serve &lt;folder&gt; [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--stall PATTERN=BYTES]... [--drop-after N] [--truncate N] [--no-length]":
-/// serves the folder on 127.0.0.1 until Ctrl+C.
+/// serves the folder on 127.0.0.1 until Ctrl+C (SIGINT) or SIGTERM, then stops the server and exits with 0.
 /// </summary>
 public static class ServeCommand
 {
@@ -75,13 +76,15 @@ public static class ServeCommand
         }
         await using var server = new CdnServer(folder, settings);
         var address = await server.StartAsync().ConfigureAwait(false);
-        Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {address} (Ctrl+C stops)");
+        Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {address} (Ctrl+C or SIGTERM stops)");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext signal)
         {
-            e.Cancel = true;
+            signal.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
