@@ -20,7 +20,7 @@ public sealed partial class AppUpdateAndDownloader : Component
     public const string MiniVersionKey = "MiniVersion";
     public const string CopyFileLog = "CopyFile: ";
     public const string MainListing = "mainapp.txt";
-    public const string ExtractionFailedLog = "AppUpdateAndDownload>> unpacking failed, nothing recorded, retried at the next launch: ";
+    public const string ExtractionFailedLog = LogPrefix + "unpacking failed, nothing recorded, retried at the next launch: ";
 
     /// <summary>The main app's packages, unpacked in this order.</summary>
     public static readonly string[] MainPackages = ["lua.zip", "mainapp.zip", "mainappraw.zip"];

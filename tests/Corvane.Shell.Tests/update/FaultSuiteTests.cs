@@ -21,7 +21,9 @@ public sealed class FaultSuiteTests
         TamperedFile,
         TamperedPackage,
         EndlessListing,
+        EndlessListingWithoutLength,
         OversizedPackage,
+        OversizedPackageWithoutLength,
         ExpansionBomb,
         TooManyEntries,
         PackageWritesTheMainScripts,
@@ -33,7 +35,7 @@ public sealed class FaultSuiteTests
         DiskFullDuringUnpack,
     }
 
-    private static bool IsInstall(Scenario s) => s is Scenario.Rollback or Scenario.SubstitutedMetadata or Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.ExpansionBomb
+    private static bool IsInstall(Scenario s) => s is Scenario.Rollback or Scenario.SubstitutedMetadata or Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.OversizedPackageWithoutLength or Scenario.ExpansionBomb
         or Scenario.TooManyEntries or Scenario.PackageWritesTheMainScripts or Scenario.DuplicateEntry or Scenario.StalledPackage
         or Scenario.DiskFullDuringUnpack;
 
@@ -82,10 +84,14 @@ public sealed class FaultSuiteTests
                 File.WriteAllBytes(zip, bytes);
                 return AppUpdateAndDownloader.ChecksumMismatchLog;
             case Scenario.EndlessListing:
+            case Scenario.EndlessListingWithoutLength:
                 limits.MaxTextBytes = 64 * 1024;
+                t.Cdn.Server.Options.OmitContentLength = scenario == Scenario.EndlessListingWithoutLength;
                 t.Write(root + "mainapp.txt", new byte[3 * 1024 * 1024]);
                 return "65536";
             case Scenario.OversizedPackage:
+            case Scenario.OversizedPackageWithoutLength:
+                t.Cdn.Server.Options.OmitContentLength = scenario == Scenario.OversizedPackageWithoutLength;
                 var package = Path.Combine(t.Cdn.Folder, root + "game.zip");
                 File.WriteAllBytes(package, [.. File.ReadAllBytes(package), .. new byte[2 * 1024 * 1024]]);
                 return "expected";
@@ -139,6 +145,7 @@ public sealed class FaultSuiteTests
         t.Engine.SetService<TransferLimits>(null);
         t.Engine.SetService<ContentFiles>(null);
         t.Cdn.Server.Options.StallRules = [];
+        t.Cdn.Server.Options.OmitContentLength = false;
         t.Publish(app, version, fresh);
     }
 
