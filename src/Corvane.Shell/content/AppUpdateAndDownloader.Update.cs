@@ -20,6 +20,7 @@ public sealed partial class AppUpdateAndDownloader
     public const string BadSignatureLog = LogPrefix + "no valid signature, refused: ";
     public const string StatementRefusedLog = LogPrefix + "signed statement refused, ";
     public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
+    public const string ForeignLineLog = LogPrefix + "listing refused, a line lies outside the app's own folders: ";
     public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
     public const string OutsideDataFolderLog = LogPrefix + "refused, the destination lies outside the data folder: ";
     public const string FetchFailedLog = LogPrefix + "not fetched: ";
@@ -529,8 +530,8 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// Fetches a listing with its signature and checks every line; <paramref name="done"/> gets the entries and
-    /// the lines, or null entries when it did not arrive, is not signed by the app's key or names a path that
-    /// leaves the data folder.
+    /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
+    /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
     /// </summary>
     private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
     {
@@ -550,6 +551,12 @@ public sealed partial class AppUpdateAndDownloader
         if (entries is null)
         {
             Engine.Log.Error(UnsafeLineLog + app + ".txt: " + badLine);
+        }
+        else if (app != MAINAPP && entries.FirstOrDefault(e => !UnpackRules.SubApp(app)(e.Path.Trim())) is { } foreign)
+        {
+            // A sub-app's listing may name only what its package may hold.
+            Engine.Log.Error(ForeignLineLog + app + ".txt: " + foreign.Path);
+            entries = null;
         }
         done(entries, lines);
     }

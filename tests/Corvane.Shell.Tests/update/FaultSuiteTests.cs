@@ -27,6 +27,7 @@ public sealed class FaultSuiteTests
         ExpansionBomb,
         TooManyEntries,
         PackageWritesTheMainScripts,
+        ListingNamesTheMainScripts,
         DuplicateEntry,
         StalledListing,
         StalledPackage,
@@ -105,6 +106,10 @@ public sealed class FaultSuiteTests
             case Scenario.PackageWritesTheMainScripts:
                 t.PublishPackage(app, version, [.. entries, ("lua/lua_comm.vexa", "not the main app's scripts"u8.ToArray())]);
                 return "outside the folders this package may write";
+            case Scenario.ListingNamesTheMainScripts:
+                var foreign = new Dictionary<string, byte[]>(fresh) { ["lua/lua_comm.vexa"] = "not the main app's scripts"u8.ToArray() };
+                t.Publish(app, version, foreign);
+                return AppUpdateAndDownloader.ForeignLineLog + "game.txt: lua/lua_comm.vexa";
             case Scenario.DuplicateEntry:
                 t.PublishPackage(app, version, [.. entries, ("game/f00.txt", "the second copy"u8.ToArray())]);
                 return "comes twice";
@@ -157,8 +162,9 @@ public sealed class FaultSuiteTests
     {
         using var t = new UpdateHost();
         var install = IsInstall(scenario);
-        var app = install ? "game" : "mainapp";
-        var version = install ? 1 : 0;
+        var subAppUpdate = scenario == Scenario.ListingNamesTheMainScripts;
+        var app = install || subAppUpdate ? "game" : "mainapp";
+        var version = app == "game" ? 1 : 0;
         var old = UpdateHost.Files(app, 4, edition: 1);
         var fresh = UpdateHost.Files(app, 5, edition: 2);
         t.Install(app, old);
@@ -173,7 +179,7 @@ public sealed class FaultSuiteTests
             }
             else
             {
-                t.Store.UpdateGame(app, -1);
+                t.Store.UpdateGame(app, version == 0 ? -1 : version);
             }
         }
 
