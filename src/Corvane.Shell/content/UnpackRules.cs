@@ -8,12 +8,15 @@ namespace Corvane.Shell;
 internal sealed record UnpackRules(long MaxExpandedBytes, int MaxEntries, Func<string, bool>? Allows = null)
 {
     /// <summary>
-    /// The entries a sub-app's package may make: its folders "&lt;app&gt;/" and "&lt;app&gt;raw/", its script
-    /// bundles "lua/lua_&lt;app&gt;.vexa" and "lua/lua_&lt;app&gt;_….vexa", and its listing "&lt;app&gt;.txt".
+    /// The paths a sub-app's package or listing may name: its folders "&lt;app&gt;/" and "&lt;app&gt;raw/" (also
+    /// inside "mainappraw/", where older listings place them), its script bundles "lua/lua_&lt;app&gt;.vexa" and
+    /// "lua/lua_&lt;app&gt;_….vexa", and its listing "&lt;app&gt;.txt".
     /// </summary>
     public static Func<string, bool> SubApp(string app) => name =>
         name.StartsWith(app + "/", StringComparison.Ordinal) ||
         name.StartsWith(app + "raw/", StringComparison.Ordinal) ||
+        name.StartsWith("mainappraw/" + app + "/", StringComparison.Ordinal) ||
+        name.StartsWith("mainappraw/" + app + "raw/", StringComparison.Ordinal) ||
         name == "lua/" ||
         name == app + ".txt" ||
         (name.StartsWith("lua/lua_" + app, StringComparison.Ordinal) &&
