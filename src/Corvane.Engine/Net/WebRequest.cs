@@ -255,17 +255,26 @@ public sealed class WebRequest : IRequestHandle, IDisposable
                 buffer = new byte[chunkSize];
                 Interlocked.Increment(ref _buffersMade);
             }
-            int read;
+            var read = 0;
             try
             {
-                read = await body.ReadAtLeastAsync(buffer.AsMemory(0, chunkSize), chunkSize, throwOnEndOfStream: false, token).ConfigureAwait(false);
+                // A whole chunk, or what is left; every piece that arrives counts as a sign of life.
+                while (read < chunkSize)
+                {
+                    var piece = await body.ReadAsync(buffer.AsMemory(read, chunkSize - read), token).ConfigureAwait(false);
+                    if (piece == 0)
+                    {
+                        break;
+                    }
+                    read += piece;
+                    _stall?.Arm();
+                }
             }
             catch
             {
                 Release(buffer);
                 throw;
             }
-            _stall?.Arm();
             if (read == 0)
             {
                 Release(buffer);

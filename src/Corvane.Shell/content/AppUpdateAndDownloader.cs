@@ -89,14 +89,18 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     /// <summary>
     /// Unpacks the main app's shipped packages when this build's content version was not unpacked yet,
-    /// then reports <see cref="OnComplete"/> with "mainapp". Nothing is reported when the shipped listing
-    /// cannot be read.
+    /// then reports <see cref="OnComplete"/> with "mainapp". The packages are put in place together, with
+    /// the listing last, only once all of them unpacked; when one fails nothing is recorded, so the next
+    /// launch extracts again, and <see cref="OnFail"/> comes before <see cref="OnComplete"/> (the launch goes
+    /// on with what is installed). Nothing is reported when the shipped listing cannot be read.
     /// </summary>
     public void InitGame() => StartTask(ExtractMainApp());
 
     /// <summary>
     /// Unpacks the shipped sub-apps that have no listing yet, reporting <see cref="OnProgress"/> after each
-    /// package and <see cref="OnComplete"/> with "AllSubApp" at the end.
+    /// package and <see cref="OnComplete"/> with "AllSubApp" at the end. A sub-app whose packages do not all
+    /// unpack (or write beyond its own folders) reports <see cref="OnFail"/> with its name, gets no listing
+    /// and is tried again at the next launch.
     /// </summary>
     public void InitSubApp() => StartTask(ExtractSubApps());
 

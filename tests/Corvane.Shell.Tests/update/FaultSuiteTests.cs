@@ -29,6 +29,7 @@ public sealed class FaultSuiteTests
         PackageWritesTheMainScripts,
         ListingNamesTheMainScripts,
         DuplicateEntry,
+        SlowListing,
         StalledListing,
         StalledPackage,
         StalledFile,
@@ -113,6 +114,13 @@ public sealed class FaultSuiteTests
             case Scenario.DuplicateEntry:
                 t.PublishPackage(app, version, [.. entries, ("game/f00.txt", "the second copy"u8.ToArray())]);
                 return "comes twice";
+            case Scenario.SlowListing:
+                // The answer comes too late (3 s, the limit is 2 s for the size expected): the overall limit ends it, not the stall.
+                limits.StallSeconds = 0;
+                limits.BaseSeconds = 1;
+                limits.SlowestBytesPerSecond = 1e9;
+                t.Cdn.Server.Options.DelayMs = 3000;
+                return WebRequest.TimeoutError;
             case Scenario.StalledListing:
                 limits.StallSeconds = 0.5;
                 t.Cdn.Server.Options.StallRules = [new StallRule(root + "mainapp.txt", 0)];
@@ -151,6 +159,7 @@ public sealed class FaultSuiteTests
         t.Engine.SetService<ContentFiles>(null);
         t.Cdn.Server.Options.StallRules = [];
         t.Cdn.Server.Options.OmitContentLength = false;
+        t.Cdn.Server.Options.DelayMs = 0;
         t.Publish(app, version, fresh);
     }
 
