@@ -360,7 +360,7 @@ public sealed partial class AppUpdateAndDownloader
         // Unpacked beside the data folder first: the app's files change only once all of them and the
         // listing are there, and a package may write only the app's own folders and script bundles.
         var files = ContentFiles.Of(Engine);
-        ApplyJournal.Discard(files, DataFolder, app);
+        Discard(app);
         var limits = TransferLimits.Of(Engine);
         var expanded = Math.Min(limits.MaxExpandedBytes, _packageStatement?.Expanded ?? long.MaxValue);
         var rules = new UnpackRules(expanded, limits.MaxEntries, UnpackRules.SubApp(app));
@@ -368,7 +368,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return UnpackTask(package, StagedFilesOf(app), rules, ok => unpacked = ok);
         if (!unpacked)
         {
-            ApplyJournal.Discard(files, DataFolder, app);
+            Discard(app);
             Engine.Log.Error(PackageRefusedLog + app);
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);
@@ -381,7 +381,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
-            ApplyJournal.Discard(files, DataFolder, app);
+            Discard(app);
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);
             yield break;

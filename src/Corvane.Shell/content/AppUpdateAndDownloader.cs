@@ -150,8 +150,7 @@ public sealed partial class AppUpdateAndDownloader : Component
             request.Dispose();
             yield break;
         }
-        var files = ContentFiles.Of(Engine);
-        ApplyJournal.Discard(files, DataFolder, MAINAPP);
+        Discard(MAINAPP);
         var unpacked = true;
         foreach (var package in MainPackages)
         {
@@ -163,20 +162,20 @@ public sealed partial class AppUpdateAndDownloader : Component
         }
         var bytes = listing.Data;
         request.Dispose();
-        if (!unpacked)
+        // The version is recorded once the packages can no longer be lost: before that, nothing is recorded
+        // and the next launch extracts again; the launch goes on with what is installed.
+        if (!unpacked || !TryPlace(MAINAPP, StagedMoves(MAINAPP), bytes, () =>
+            {
+                preferences.SetInt(MiniVersionKey, AppConst.resVersion);
+                preferences.Save();
+            }))
         {
-            // Nothing is recorded, so the next launch extracts again; the launch goes on with what is installed.
-            ApplyJournal.Discard(files, DataFolder, MAINAPP);
+            Discard(MAINAPP);
             Engine.Log.Error(ExtractionFailedLog + MAINAPP);
             OnFail?.Invoke(MAINAPP);
             OnComplete?.Invoke(MAINAPP);
             yield break;
         }
-        Place(MAINAPP, StagedMoves(MAINAPP), bytes, () =>
-        {
-            preferences.SetInt(MiniVersionKey, AppConst.resVersion);
-            preferences.Save();
-        });
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(MAINAPP);
     }
@@ -187,7 +186,6 @@ public sealed partial class AppUpdateAndDownloader : Component
         var platformFolder = android ? "android" : "ios";
         var names = (android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
         var n = names.Length;
-        var files = ContentFiles.Of(Engine);
         yield return WaitForEndOfFrame.Instance;
         for (var i = 0; i < n; i++)
         {
@@ -204,7 +202,7 @@ public sealed partial class AppUpdateAndDownloader : Component
                 request.Dispose();
                 continue;
             }
-            ApplyJournal.Discard(files, DataFolder, name);
+            Discard(name);
             var rules = new UnpackRules(ZipUtility.DefaultMaxExpandedBytes, ZipUtility.DefaultMaxEntries, UnpackRules.SubApp(name));
             var packages = PackagesOf(name);
             var unpacked = true;
@@ -215,15 +213,13 @@ public sealed partial class AppUpdateAndDownloader : Component
             }
             var bytes = listing.Data;
             request.Dispose();
-            if (!unpacked)
+            if (!unpacked || !TryPlace(name, StagedMoves(name), bytes))
             {
                 // Without its listing the sub-app is extracted again at the next launch.
-                ApplyJournal.Discard(files, DataFolder, name);
+                Discard(name);
                 Engine.Log.Error(ExtractionFailedLog + name);
                 OnFail?.Invoke(name);
-                continue;
             }
-            Place(name, StagedMoves(name), bytes, null);
         }
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(AllSubApps);
@@ -253,32 +249,38 @@ public sealed partial class AppUpdateAndDownloader : Component
     /// <summary>
     /// Moves the prepared files of <paramref name="app"/> into place through the journal, with
     /// <paramref name="listing"/> as its listing, written last; <paramref name="committed"/> runs once the
-    /// apply can no longer be lost (a later stop is finished at the next start).
+    /// apply can no longer be lost. False (logged) when a write failed: before the commit nothing changed,
+    /// after it the next operation of the app or the next start finishes the apply.
     /// </summary>
-    /// <exception cref="IOException">A write failed; before the commit nothing changed.</exception>
-    private void Place(string app, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed)
+    private bool TryPlace(string app, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed = null)
     {
         var files = ContentFiles.Of(Engine);
-        var stagedListing = Path.Combine(ApplyJournal.StagingOf(DataFolder, app), app + ".txt");
-        files.WriteAllBytes(stagedListing, listing);
-        moves.Add((stagedListing, InData(app + ".txt")));
-        ApplyJournal.Apply(files, DataFolder, app, moves, committed);
-        ApplyJournal.Discard(files, DataFolder, app);
-    }
-
-    /// <summary>As <see cref="Place"/> for a download: false (logged) when a write failed.</summary>
-    private bool TryPlace(string app, List<(string Prepared, string Target)> moves, byte[] listing)
-    {
         try
         {
-            Place(app, moves, listing, null);
+            var stagedListing = Path.Combine(ApplyJournal.StagingOf(DataFolder, app), app + ".txt");
+            files.WriteAllBytes(stagedListing, listing);
+            moves.Add((stagedListing, InData(app + ".txt")));
+            ApplyJournal.Apply(files, DataFolder, app, moves, committed);
+            Discard(app);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // What was committed is finished by the next operation of the app or the next start.
             Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
             return false;
+        }
+    }
+
+    /// <summary>Drops what an operation of <paramref name="app"/> prepared (see <see cref="ApplyJournal.Discard"/>); a failure is logged, the next start cleans up.</summary>
+    private void Discard(string app)
+    {
+        try
+        {
+            ApplyJournal.Discard(ContentFiles.Of(Engine), DataFolder, app);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
         }
     }
 
