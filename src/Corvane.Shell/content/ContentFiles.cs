@@ -3,9 +3,9 @@ using CorvaneEngine = Corvane.Engine.Engine;
 namespace Corvane.Shell;
 
 /// <summary>
-/// The file operations that change installed content: every write, rename and delete of the package
-/// store goes through here, so that a test can stop the store at any one of them (a kill, a full disk)
-/// through <see cref="BeforeOperation"/>. One per engine; safe from the unpacking worker.
+/// The file operations that install content: unpacking, the files the download queue writes, the moves
+/// into place and the journal go through here, so that a test can stop the store at any one of them (a
+/// kill, a full disk) through <see cref="BeforeOperation"/>. One per engine; safe from the unpacking worker.
 /// </summary>
 public sealed class ContentFiles
 {

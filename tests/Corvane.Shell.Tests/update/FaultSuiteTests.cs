@@ -25,6 +25,7 @@ public sealed class FaultSuiteTests
         OversizedPackage,
         OversizedPackageWithoutLength,
         ExpansionBomb,
+        ExpansionBeyondSignedSize,
         TooManyEntries,
         PackageWritesTheMainScripts,
         ListingNamesTheMainScripts,
@@ -37,7 +38,7 @@ public sealed class FaultSuiteTests
         DiskFullDuringUnpack,
     }
 
-    private static bool IsInstall(Scenario s) => s is Scenario.Rollback or Scenario.SubstitutedMetadata or Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.OversizedPackageWithoutLength or Scenario.ExpansionBomb
+    private static bool IsInstall(Scenario s) => s is Scenario.Rollback or Scenario.SubstitutedMetadata or Scenario.TamperedPackage or Scenario.OversizedPackage or Scenario.OversizedPackageWithoutLength or Scenario.ExpansionBomb or Scenario.ExpansionBeyondSignedSize
         or Scenario.TooManyEntries or Scenario.PackageWritesTheMainScripts or Scenario.DuplicateEntry or Scenario.StalledPackage
         or Scenario.DiskFullDuringUnpack;
 
@@ -101,6 +102,11 @@ public sealed class FaultSuiteTests
                 limits.MaxExpandedBytes = 1024 * 1024;
                 t.PublishPackage(app, version, [.. entries, ("game/bomb.bin", new byte[8 * 1024 * 1024])]);
                 return "expands beyond";
+            case Scenario.ExpansionBeyondSignedSize:
+                // The metadata's statement says the entries expand to 100 bytes; they expand to more.
+                var metadata = File.ReadAllBytes(Path.Combine(t.Cdn.Folder, root + "game.zip.txt"));
+                t.Write(root + "game.zip.txt.sig", t.Signer.SignFile(root + "game.zip.txt", metadata, t.Sequence, t.Expires, expanded: 100));
+                return "expands beyond 100 bytes";
             case Scenario.TooManyEntries:
                 limits.MaxEntries = 3;
                 return "more than 3 entries";
