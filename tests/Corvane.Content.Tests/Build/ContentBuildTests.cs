@@ -106,6 +106,13 @@ public sealed class ContentBuildTests : IDisposable
         var errors = new StringWriter();
         Assert.Equal(1, VerifyCommand.Run([_ws.Cdn], new StringWriter(), errors));
         Assert.Contains("FAIL ios/test/1/mainapp.zip.txt: no signature", errors.ToString());
+
+        // Another app's listing with its own valid statement, served as the tiny app's.
+        File.Copy(Path.Combine(_ws.Cdn, "ios/test/1/mainapp.txt"), Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt"), overwrite: true);
+        File.Copy(Path.Combine(_ws.Cdn, "ios/test/1/mainapp.txt.sig"), Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"), overwrite: true);
+        var substituted = new StringWriter();
+        Assert.Equal(1, VerifyCommand.Run([_ws.Cdn], new StringWriter(), substituted));
+        Assert.Contains("FAIL ios/test/1/tiny.txt: the signed statement names mainapp, mainapp.txt, version 1", substituted.ToString());
     }
 
     [Fact]
