@@ -70,7 +70,7 @@ public class PackageDownloadBenchmarks
         _site.Host.Engine.MakeCurrent();
         _site.Store.DownloadSonApp("game", 1);
         _site.StepUntil(() => outcome.Length > 0);
-        if (outcome != "complete game" || !File.Exists(_site.Persistent("mainappraw/game/f49.bin")))
+        if (outcome != "complete game" || !File.Exists(_site.Persistent("game/f49.bin")))
         {
             throw new InvalidOperationException("the download ended with " + outcome);
         }

@@ -261,7 +261,7 @@ public sealed partial class AppUpdateAndDownloader
                 placed.Add((entry.LocalFile + WaitingSuffix, entry.LocalFile));
             }
         }
-        if (!TryPlace(app, placed, ListingBytes(lines)))
+        if (!TryPlace(app, NewStaging(app), placed, ListingBytes(lines)))
         {
             FailUpdate(app, parameters);
             yield break;
@@ -365,7 +365,8 @@ public sealed partial class AppUpdateAndDownloader
         var expanded = Math.Min(limits.MaxExpandedBytes, _packageStatement?.Expanded ?? long.MaxValue);
         var rules = new UnpackRules(expanded, limits.MaxEntries, UnpackRules.SubApp(app));
         var unpacked = false;
-        yield return UnpackTask(package, StagedFilesOf(app), rules, ok => unpacked = ok);
+        var staging = NewStaging(app);
+        yield return UnpackTask(package, FilesOf(staging), rules, ok => unpacked = ok);
         if (!unpacked)
         {
             Discard(app);
@@ -386,7 +387,7 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        if (!TryPlace(app, StagedMoves(app), ListingBytes(lines)))
+        if (!TryPlace(app, staging, StagedMoves(app, staging), ListingBytes(lines)))
         {
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);

@@ -151,10 +151,11 @@ public sealed partial class AppUpdateAndDownloader : Component
             yield break;
         }
         Discard(MAINAPP);
+        var staging = NewStaging(MAINAPP);
         var unpacked = true;
         foreach (var package in MainPackages)
         {
-            yield return ExtractPackage(PackagedFolder.Path + package, package, MAINAPP, null, ok => unpacked = ok);
+            yield return ExtractPackage(PackagedFolder.Path + package, package, staging, null, ok => unpacked = ok);
             if (!unpacked)
             {
                 break;
@@ -164,7 +165,7 @@ public sealed partial class AppUpdateAndDownloader : Component
         request.Dispose();
         // The version is recorded once the packages can no longer be lost: before that, nothing is recorded
         // and the next launch extracts again; the launch goes on with what is installed.
-        if (!unpacked || !TryPlace(MAINAPP, StagedMoves(MAINAPP), bytes, () =>
+        if (!unpacked || !TryPlace(MAINAPP, staging, StagedMoves(MAINAPP, staging), bytes, () =>
             {
                 preferences.SetInt(MiniVersionKey, AppConst.resVersion);
                 preferences.Save();
@@ -203,17 +204,18 @@ public sealed partial class AppUpdateAndDownloader : Component
                 continue;
             }
             Discard(name);
+            var staging = NewStaging(name);
             var rules = new UnpackRules(ZipUtility.DefaultMaxExpandedBytes, ZipUtility.DefaultMaxEntries, UnpackRules.SubApp(name));
             var packages = PackagesOf(name);
             var unpacked = true;
             for (var j = 0; j < packages.Length && unpacked; j++)
             {
-                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j], name, rules, ok => unpacked = ok);
+                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j], staging, rules, ok => unpacked = ok);
                 OnProgress?.Invoke((float)i / n + (j + 1) / 3f / n);
             }
             var bytes = listing.Data;
             request.Dispose();
-            if (!unpacked || !TryPlace(name, StagedMoves(name), bytes))
+            if (!unpacked || !TryPlace(name, staging, StagedMoves(name, staging), bytes))
             {
                 // Without its listing the sub-app is extracted again at the next launch.
                 Discard(name);
@@ -226,25 +228,31 @@ public sealed partial class AppUpdateAndDownloader : Component
     }
 
     /// <summary>
-    /// Copies one shipped package into the data folder, unpacks it (on the main thread) into the staging
-    /// folder of <paramref name="app"/> and deletes it; <paramref name="done"/> gets whether it unpacked.
+    /// Copies one shipped package into the data folder, unpacks it (on the main thread) into
+    /// <paramref name="staging"/> and deletes it; <paramref name="done"/> gets whether it unpacked.
     /// </summary>
-    private IEnumerator ExtractPackage(string source, string package, string app, UnpackRules? rules, Action<bool> done)
+    private IEnumerator ExtractPackage(string source, string package, string staging, UnpackRules? rules, Action<bool> done)
     {
         var local = InData(package);
         var files = ContentFiles.Of(Engine);
         files.DeleteFile(local);
         yield return CopyFile(source, local);
         yield return WaitForEndOfFrame.Instance;
-        var ok = ZipUtility.UnzipFile(local, StagedFilesOf(app), rules);
+        var ok = ZipUtility.UnzipFile(local, FilesOf(staging), rules);
         yield return WaitForEndOfFrame.Instance;
         files.DeleteFile(local);
         yield return WaitForEndOfFrame.Instance;
         done(ok);
     }
 
-    /// <summary>Where an operation of <paramref name="app"/> unpacks, mirroring the data folder.</summary>
-    private string StagedFilesOf(string app) => Path.Combine(ApplyJournal.StagingOf(DataFolder, app), "files");
+    /// <summary>
+    /// A new staging folder for one operation of <paramref name="app"/>: its own, so that a cancelled
+    /// operation's unpacking still running on a worker never mixes with the next one's.
+    /// </summary>
+    private string NewStaging(string app) => Path.Combine(ApplyJournal.StagingOf(DataFolder, app), Guid.NewGuid().ToString("N"));
+
+    /// <summary>Where an operation unpacks in its staging folder, mirroring the data folder.</summary>
+    private static string FilesOf(string staging) => Path.Combine(staging, "files");
 
     /// <summary>
     /// Moves the prepared files of <paramref name="app"/> into place through the journal, with
@@ -252,12 +260,12 @@ public sealed partial class AppUpdateAndDownloader : Component
     /// apply can no longer be lost. False (logged) when a write failed: before the commit nothing changed,
     /// after it the next operation of the app or the next start finishes the apply.
     /// </summary>
-    private bool TryPlace(string app, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed = null)
+    private bool TryPlace(string app, string staging, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed = null)
     {
         var files = ContentFiles.Of(Engine);
         try
         {
-            var stagedListing = Path.Combine(ApplyJournal.StagingOf(DataFolder, app), app + ".txt");
+            var stagedListing = Path.Combine(staging, app + ".txt");
             files.WriteAllBytes(stagedListing, listing);
             moves.Add((stagedListing, InData(app + ".txt")));
             ApplyJournal.Apply(files, DataFolder, app, moves, committed);
@@ -284,10 +292,13 @@ public sealed partial class AppUpdateAndDownloader : Component
         }
     }
 
-    /// <summary>The staged files of <paramref name="app"/> with their places in the data folder (their folders are made).</summary>
-    private List<(string Prepared, string Target)> StagedMoves(string app)
+    /// <summary>
+    /// The files unpacked in <paramref name="staging"/> with their places in the data folder (their folders
+    /// are made); a listing of <paramref name="app"/> in the package gives way to the one fetched.
+    /// </summary>
+    private List<(string Prepared, string Target)> StagedMoves(string app, string staging)
     {
-        var staged = StagedFilesOf(app);
+        var staged = FilesOf(staging);
         var moves = new List<(string Prepared, string Target)>();
         if (Directory.Exists(staged))
         {

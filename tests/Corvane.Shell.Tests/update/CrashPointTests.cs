@@ -1,4 +1,3 @@
-using Corvane.Content.Packages;
 using Xunit.Abstractions;
 
 namespace Corvane.Shell.Tests.Update;
