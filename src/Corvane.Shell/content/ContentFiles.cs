@@ -34,14 +34,18 @@ public sealed class ContentFiles
     /// <summary>Runs the hook for one operation on <paramref name="path"/>.</summary>
     public void Check(string operation, string path) => BeforeOperation?.Invoke(operation, path);
 
-    /// <summary>Writes the whole file and flushes it to the disk before returning.</summary>
-    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes the whole file; with <paramref name="flushToDisk"/> (journals, listings) it is on the disk
+    /// before this returns, otherwise (content files, many and written on the main thread) the system writes
+    /// it back when it likes, which a kill does not lose.
+    /// </summary>
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         Check(Write, path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        stream.Flush(flushToDisk);
     }
 
     /// <summary>A new file for writing; each write through it passes <see cref="Check"/> first.</summary>
@@ -103,7 +107,7 @@ public sealed class ContentFiles
             inner.Write(buffer);
         }
 
-        public override void Flush() => inner.Flush(flushToDisk: true);
+        public override void Flush() => inner.Flush();
 
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 

@@ -46,7 +46,7 @@ public sealed class Item : Component
         var files = Corvane.Shell.ContentFiles.Of(Engine);
         try
         {
-            files.WriteAllBytes(path, data);
+            files.WriteAllBytes(path, data, flushToDisk: false);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
