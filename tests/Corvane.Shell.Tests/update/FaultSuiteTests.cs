@@ -14,6 +14,7 @@ public sealed class FaultSuiteTests
     public enum Scenario
     {
         Rollback,
+        FastForward,
         Freeze,
         AnotherAppsListing,
         AnotherVersionsListing,
@@ -59,6 +60,16 @@ public sealed class FaultSuiteTests
                 t.Sequence = 50;
                 t.Publish(app, version, UpdateHost.Files(app, 3, edition: 0));
                 return "rollback: build 50 is older than the trusted build 100";
+            case Scenario.FastForward:
+                // A far-future build would make the app refuse every real one after it; only the app's key can sign one.
+                var keyFile = Path.Combine(Path.GetTempPath(), "corvane-stranger-" + Guid.NewGuid().ToString("N") + ".pem");
+                using (var stranger = Corvane.Content.Signing.ContentSigner.LoadOrCreate(keyFile, _ => { }))
+                {
+                    var listing = File.ReadAllBytes(Path.Combine(t.Cdn.Folder, root + "mainapp.txt"));
+                    t.Write(root + "mainapp.txt.sig", stranger.SignFile(root + "mainapp.txt", listing, long.MaxValue, t.Expires));
+                }
+                File.Delete(keyFile);
+                return AppUpdateAndDownloader.BadSignatureLog + "mainapp.txt";
             case Scenario.Freeze:
                 t.Expires = DateTimeOffset.UtcNow.AddHours(-1);
                 t.Publish(app, version, fresh);
