@@ -261,7 +261,9 @@ public sealed partial class AppUpdateAndDownloader
                 placed.Add((entry.LocalFile + WaitingSuffix, entry.LocalFile));
             }
         }
-        if (!TryPlace(app, NewStaging(app), placed, ListingBytes(lines)))
+        var inPlace = false;
+        yield return Place(app, NewStaging(app), placed, ListingBytes(lines), null, ok => inPlace = ok);
+        if (!inPlace)
         {
             FailUpdate(app, parameters);
             yield break;
@@ -387,7 +389,9 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        if (!TryPlace(app, staging, StagedMoves(app, staging), ListingBytes(lines)))
+        var installed = false;
+        yield return Place(app, staging, StagedMoves(app, staging), ListingBytes(lines), null, ok => installed = ok);
+        if (!installed)
         {
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);

@@ -165,11 +165,16 @@ public sealed partial class AppUpdateAndDownloader : Component
         request.Dispose();
         // The version is recorded once the packages can no longer be lost: before that, nothing is recorded
         // and the next launch extracts again; the launch goes on with what is installed.
-        if (!unpacked || !TryPlace(MAINAPP, staging, StagedMoves(MAINAPP, staging), bytes, () =>
+        var placed = false;
+        if (unpacked)
+        {
+            yield return Place(MAINAPP, staging, StagedMoves(MAINAPP, staging), bytes, () =>
             {
                 preferences.SetInt(MiniVersionKey, AppConst.resVersion);
                 preferences.Save();
-            }))
+            }, ok => placed = ok);
+        }
+        if (!placed)
         {
             Discard(MAINAPP);
             Engine.Log.Error(ExtractionFailedLog + MAINAPP);
@@ -215,7 +220,12 @@ public sealed partial class AppUpdateAndDownloader : Component
             }
             var bytes = listing.Data;
             request.Dispose();
-            if (!unpacked || !TryPlace(name, staging, StagedMoves(name, staging), bytes))
+            var placed = false;
+            if (unpacked)
+            {
+                yield return Place(name, staging, StagedMoves(name, staging), bytes, null, ok => placed = ok);
+            }
+            if (!placed)
             {
                 // Without its listing the sub-app is extracted again at the next launch.
                 Discard(name);
@@ -257,24 +267,50 @@ public sealed partial class AppUpdateAndDownloader : Component
     /// <summary>
     /// Moves the prepared files of <paramref name="app"/> into place through the journal, with
     /// <paramref name="listing"/> as its listing, written last; <paramref name="committed"/> runs once the
-    /// apply can no longer be lost. False (logged) when a write failed: before the commit nothing changed,
-    /// after it the next operation of the app or the next start finishes the apply.
+    /// apply can no longer be lost. The prepared files are first flushed to the disk on a worker, so that a
+    /// power cut after the commit cannot leave renamed files without their bytes. <paramref name="done"/>
+    /// gets false (logged) when a write failed: before the commit nothing changed, after it the next
+    /// operation of the app or the next start finishes the apply.
     /// </summary>
-    private bool TryPlace(string app, string staging, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed = null)
+    private IEnumerator Place(string app, string staging, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed, Action<bool> done)
     {
+        var flushed = true;
+        yield return RunOffMainThread(() => flushed = TryFlushToDisk(moves.Select(m => m.Prepared)));
         var files = ContentFiles.Of(Engine);
         try
         {
+            if (!flushed)
+            {
+                throw new IOException("the prepared files could not be flushed to the disk");
+            }
             var stagedListing = Path.Combine(staging, app + ".txt");
             files.WriteAllBytes(stagedListing, listing);
             moves.Add((stagedListing, InData(app + ".txt")));
             ApplyJournal.Apply(files, DataFolder, app, moves, committed);
             Discard(app);
-            return true;
+            done(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
+            done(false);
+        }
+    }
+
+    /// <summary>Flushes each file to the disk; false when one cannot be (runs on a worker).</summary>
+    private static bool TryFlushToDisk(IEnumerable<string> paths)
+    {
+        try
+        {
+            foreach (var path in paths)
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
+                stream.Flush(flushToDisk: true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return false;
         }
     }
