@@ -32,6 +32,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
     private NetSystem? _net;
     private volatile bool _abortRequested;
     private Stall? _stall;
+    private long _sentAt;
     private bool _sent;
     private bool _disposed;
 
@@ -53,6 +54,12 @@ public sealed class WebRequest : IRequestHandle, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0: no limit.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// When set and the response announces its length, the whole transfer may take this many seconds for
+    /// that length (counted from <see cref="Send"/>) instead of <see cref="TimeoutSeconds"/>.
+    /// </summary>
+    public Func<long, int>? TimeoutForLength { get; set; }
 
     /// <summary>
     /// Seconds the transfer may go without receiving a byte (before the answer and within the body); 0: no
@@ -120,6 +127,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         _net = NetSystem.Of(_engine);
         _net.Started(this);
         _cancel = new CancellationTokenSource();
+        _sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (TimeoutSeconds > 0)
         {
             _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
@@ -197,6 +205,11 @@ public sealed class WebRequest : IRequestHandle, IDisposable
             _stall?.Arm();
             var status = (int)response.StatusCode;
             var length = response.Content.Headers.ContentLength;
+            if (length is { } announced && TimeoutForLength is { } timeoutFor)
+            {
+                var left = TimeSpan.FromSeconds(timeoutFor(announced)) - System.Diagnostics.Stopwatch.GetElapsedTime(_sentAt);
+                _cancel!.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            }
             var all = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             Collect(response.Headers, all);
             Collect(response.Content.Headers, all);

@@ -173,7 +173,8 @@ public sealed partial class AppUpdateAndDownloader
         var limits = TransferLimits.Of(Engine);
         var sent = new WebRequest(url, new MemoryReceiver { MaxLength = limits.MaxTextBytes })
         {
-            TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : limits.TimeoutFor(0),
+            TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : limits.TimeoutFor(limits.MaxTextBytes),
+            TimeoutForLength = timeoutSeconds > 0 ? null : limits.TimeoutFor,
             StallTimeoutSeconds = limits.StallSeconds,
         };
         try

@@ -28,7 +28,8 @@ public sealed class SimpleDownload : BaseDownloader
         {
             DisposeReceiverWithRequest = true,
             StallTimeoutSeconds = limits.StallSeconds,
-            TimeoutSeconds = limits.TimeoutFor(0),
+            TimeoutSeconds = limits.TimeoutFor(limits.MaxFileBytes),
+            TimeoutForLength = limits.TimeoutFor,
         };
         _request.SetRequestHeader("Accept-Encoding", string.Empty);
         _request.Send();

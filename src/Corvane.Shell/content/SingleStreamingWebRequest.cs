@@ -41,7 +41,8 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
             {
                 DisposeReceiverWithRequest = true,
                 StallTimeoutSeconds = limits.StallSeconds,
-                TimeoutSeconds = limits.TimeoutFor(totalSize),
+                TimeoutSeconds = totalSize > 0 ? limits.TimeoutFor(totalSize) : 0,
+                TimeoutForLength = limits.TimeoutFor,
             };
             _request.SetRequestHeader("Accept-Encoding", string.Empty);
             _request.Send();

@@ -11,7 +11,11 @@ public sealed class TransferLimits
     /// <summary>A transfer that receives no byte for this long fails.</summary>
     public double StallSeconds { get; set; } = 20;
 
-    /// <summary>Every transfer may take this long, plus the time its expected size needs at <see cref="SlowestBytesPerSecond"/>.</summary>
+    /// <summary>
+    /// Every transfer may take this long, plus the time its expected size needs at
+    /// <see cref="SlowestBytesPerSecond"/>: the size it announces, else the size the caller trusts, else the
+    /// most it may take (a transfer of a size known to nobody has the stall limit only).
+    /// </summary>
     public double BaseSeconds { get; set; } = 30;
 
     public double SlowestBytesPerSecond { get; set; } = 32 * 1024;
@@ -37,13 +41,7 @@ public sealed class TransferLimits
         return limits;
     }
 
-    /// <summary>The size expected of a transfer that announces none beforehand (listings, metadata, single files).</summary>
-    public long SmallFileBytes { get; set; } = 1024 * 1024;
-
-    /// <summary>The overall limit of a transfer of <paramref name="expectedBytes"/> (0: not known) in whole seconds.</summary>
-    public int TimeoutFor(long expectedBytes)
-    {
-        var bytes = expectedBytes > 0 ? expectedBytes : SmallFileBytes;
-        return (int)Math.Ceiling(Math.Min(int.MaxValue, BaseSeconds + bytes / SlowestBytesPerSecond));
-    }
+    /// <summary>The overall limit of a transfer of <paramref name="expectedBytes"/>, in whole seconds.</summary>
+    public int TimeoutFor(long expectedBytes) =>
+        (int)Math.Ceiling(Math.Min(int.MaxValue, BaseSeconds + Math.Max(0, expectedBytes) / SlowestBytesPerSecond));
 }

@@ -280,14 +280,20 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(int.MaxValue, RequestResult.Success, null)]
-    [InlineData(3, RequestResult.ConnectionError, WebRequest.StalledError)]
-    public void AStallLimitCountsEveryPieceThatArrivesAndEndsATransferThatGoesQuiet(int quietAfter, RequestResult result, string? error)
+    [InlineData(int.MaxValue, 0, RequestResult.Success, null)]
+    [InlineData(3, 0, RequestResult.ConnectionError, WebRequest.StalledError)]
+    [InlineData(int.MaxValue, 1, RequestResult.ConnectionError, WebRequest.TimeoutError)]
+    public void EveryPieceCountsAgainstTheStallLimitAndTheAnnouncedLengthSetsTheOverallOne(int quietAfter, int secondsForTheLength, RequestResult result, string? error)
     {
         using var stop = new CancellationTokenSource();
         // A 64 KiB chunk takes 8 pieces, 2 s, to fill: far longer than the limit, yet the transfer is alive.
         var url = Trickle(pieces: 10, pieceBytes: 8 * 1024, pauseMs: 250, quietAfter, stop.Token);
-        var request = new WebRequest(url, new MemoryReceiver()) { StallTimeoutSeconds = 1 }.Send();
+        var request = new WebRequest(url, new MemoryReceiver())
+        {
+            StallTimeoutSeconds = 1,
+            // The overall limit for the announced length, when there is one; the whole body takes 2.5 s.
+            TimeoutForLength = secondsForTheLength > 0 ? length => length == 10 * 8 * 1024 ? secondsForTheLength : 100 : null,
+        }.Send();
 
         Assert.True(_cdn.StepUntil(() => request.IsDone));
         stop.Cancel();
