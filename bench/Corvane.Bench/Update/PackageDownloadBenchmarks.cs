@@ -70,7 +70,6 @@ public class PackageDownloadBenchmarks
         _site.Host.Engine.MakeCurrent();
         _site.Store.DownloadSonApp("game", 1);
         _site.StepUntil(() => outcome.Length > 0);
-        // A sub-app package unpacks into the persistent folder's root, where its own folders live.
         if (outcome != "complete game" || !File.Exists(_site.Persistent("game/f49.bin")))
         {
             throw new InvalidOperationException("the download ended with " + outcome);

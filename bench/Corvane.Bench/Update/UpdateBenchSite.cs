@@ -53,7 +53,7 @@ internal sealed class UpdateBenchSite : IDisposable
         File.WriteAllBytes(path, data);
         if (signed)
         {
-            File.WriteAllBytes(path + ContentSigner.SignatureSuffix, Signer.Sign(data));
+            File.WriteAllBytes(path + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, 1, DateTimeOffset.UtcNow.AddDays(1)));
         }
     }
 

@@ -32,14 +32,28 @@ public sealed class MemoryReceiver : DownloadReceiver
 
     public int Length => _length;
 
+    /// <summary>
+    /// The most bytes taken; a body announced or arriving beyond it stops the transfer, which then fails
+    /// (so a caller never holds a cut body as a whole one). 0: up to the largest array.
+    /// </summary>
+    public int MaxLength { get; init; }
+
     protected internal override void ReceiveContentLength(long contentLength)
     {
+        if (MaxLength > 0 && contentLength > MaxLength)
+        {
+            throw new InvalidDataException($"{nameof(MemoryReceiver)}: {contentLength} bytes announced, at most {MaxLength} taken");
+        }
         _expected = contentLength;
         Grow((int)Math.Min(contentLength, MaxReserve));
     }
 
     protected internal override bool ReceiveChunk(ReadOnlySpan<byte> chunk)
     {
+        if (MaxLength > 0 && (long)_length + chunk.Length > MaxLength)
+        {
+            throw new InvalidDataException($"{nameof(MemoryReceiver)}: the body goes beyond {MaxLength} bytes");
+        }
         if ((long)_length + chunk.Length > Array.MaxLength)
         {
             throw new InvalidOperationException($"{nameof(MemoryReceiver)}: a body over {Array.MaxLength} bytes does not fit in memory");

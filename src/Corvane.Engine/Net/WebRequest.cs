@@ -16,6 +16,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
 {
     public const string AbortedError = "Request aborted";
     public const string TimeoutError = "Request timeout";
+    public const string StalledError = "Request stalled";
 
     /// <summary>How far the background reader may run ahead of the main thread (at least two chunks).</summary>
     public const int BytesInFlight = 4 * 1024 * 1024;
@@ -30,6 +31,8 @@ public sealed class WebRequest : IRequestHandle, IDisposable
     private CancellationTokenSource? _cancel;
     private NetSystem? _net;
     private volatile bool _abortRequested;
+    private Stall? _stall;
+    private long _sentAt;
     private bool _sent;
     private bool _disposed;
 
@@ -51,6 +54,18 @@ public sealed class WebRequest : IRequestHandle, IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0: no limit.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// When set and the response announces its length, the whole transfer may take this many seconds for
+    /// that length (counted from <see cref="Send"/>) instead of <see cref="TimeoutSeconds"/>.
+    /// </summary>
+    public Func<long, int>? TimeoutForLength { get; set; }
+
+    /// <summary>
+    /// Seconds the transfer may go without receiving a byte (before the answer and within the body); 0: no
+    /// limit. Time in which received chunks wait for the main thread does not count.
+    /// </summary>
+    public double StallTimeoutSeconds { get; set; }
 
     /// <summary>The HTTP status; 0 until the response headers arrived. A local file reads 200, a missing one 404.</summary>
     public long StatusCode { get; private set; }
@@ -112,6 +127,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         _net = NetSystem.Of(_engine);
         _net.Started(this);
         _cancel = new CancellationTokenSource();
+        _sentAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (TimeoutSeconds > 0)
         {
             _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
@@ -122,6 +138,7 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         var slots = ChunksInFlight(chunkSize);
         _slots = new SemaphoreSlim(slots, slots);
         var headers = _headers.ToArray();
+        _stall = StallTimeoutSeconds > 0 ? new Stall(TimeSpan.FromSeconds(StallTimeoutSeconds), _cancel) : null;
         _ = Task.Run(() => RunAsync(uri, client, headers, chunkSize, token), CancellationToken.None);
         return this;
     }
@@ -185,8 +202,14 @@ public sealed class WebRequest : IRequestHandle, IDisposable
                 }
             }
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            _stall?.Arm();
             var status = (int)response.StatusCode;
             var length = response.Content.Headers.ContentLength;
+            if (length is { } announced && TimeoutForLength is { } timeoutFor)
+            {
+                var left = TimeSpan.FromSeconds(timeoutFor(announced)) - System.Diagnostics.Stopwatch.GetElapsedTime(_sentAt);
+                _cancel!.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            }
             var all = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             Collect(response.Headers, all);
             Collect(response.Content.Headers, all);
@@ -199,7 +222,8 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         {
             if (!_abortRequested)
             {
-                _engine.Post(() => Finish(RequestResult.ConnectionError, TimeoutError));
+                var error = _stall?.Fired == true ? StalledError : TimeoutError;
+                _engine.Post(() => Finish(RequestResult.ConnectionError, error));
             }
         }
         catch (Exception e)
@@ -236,16 +260,28 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         while (true)
         {
             // Back-pressure: the reader waits here while the main thread has BytesInFlight bytes to take.
+            _stall?.Pause();
             await _slots.WaitAsync(token).ConfigureAwait(false);
+            _stall?.Arm();
             if (!_buffers.TryTake(out var buffer))
             {
                 buffer = new byte[chunkSize];
                 Interlocked.Increment(ref _buffersMade);
             }
-            int read;
+            var read = 0;
             try
             {
-                read = await body.ReadAtLeastAsync(buffer.AsMemory(0, chunkSize), chunkSize, throwOnEndOfStream: false, token).ConfigureAwait(false);
+                // A whole chunk, or what is left; every piece that arrives counts as a sign of life.
+                while (read < chunkSize)
+                {
+                    var piece = await body.ReadAsync(buffer.AsMemory(read, chunkSize - read), token).ConfigureAwait(false);
+                    if (piece == 0)
+                    {
+                        break;
+                    }
+                    read += piece;
+                    _stall?.Arm();
+                }
             }
             catch
             {
@@ -364,11 +400,56 @@ public sealed class WebRequest : IRequestHandle, IDisposable
         Result = result;
         Error = error;
         IsDone = true;
+        _stall?.Stop();
         _net?.Ended(this);
         if (result != RequestResult.Success)
         {
             _cancel?.Cancel();
         }
+    }
+
+    /// <summary>Cancels the transfer once it went <c>limit</c> without progress; armed again at each sign of life.</summary>
+    private sealed class Stall
+    {
+        private readonly TimeSpan _limit;
+        private readonly Timer _timer;
+        private volatile bool _fired;
+
+        public Stall(TimeSpan limit, CancellationTokenSource cancel)
+        {
+            _limit = limit;
+            _timer = new Timer(_ =>
+            {
+                _fired = true;
+                try
+                {
+                    cancel.Cancel();
+                }
+                catch (ObjectDisposedException)
+                {
+                }
+            });
+            Arm();
+        }
+
+        public bool Fired => _fired;
+
+        public void Arm() => Change(_limit);
+
+        public void Pause() => Change(Timeout.InfiniteTimeSpan);
+
+        private void Change(TimeSpan due)
+        {
+            try
+            {
+                _timer.Change(due, Timeout.InfiniteTimeSpan);
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+
+        public void Stop() => _timer.Dispose();
     }
 
     private static void Collect(HttpHeaders from, Dictionary<string, string> into)

@@ -163,10 +163,20 @@ public sealed partial class AppUpdateAndDownloader
     private InternalSDKManagerScript InternalSdk =>
         Engine.GetService<PluginManager>() is { IsDestroyed: false } plugins ? plugins.internalSDk : new InternalSDKManagerScript();
 
-    /// <summary>Sends a GET kept in <see cref="request"/>; null (logged) when the address is not a usable URL.</summary>
+    /// <summary>
+    /// Sends a GET into memory kept in <see cref="request"/>, limited as every text the store reads (at most
+    /// <see cref="TransferLimits.MaxTextBytes"/>, failing when it stalls or runs too long; <paramref name="timeoutSeconds"/>
+    /// replaces the overall limit when given); null (logged) when the address is not a usable URL.
+    /// </summary>
     private WebRequest? Send(string url, int timeoutSeconds = 0)
     {
-        var sent = new WebRequest(url, new MemoryReceiver()) { TimeoutSeconds = timeoutSeconds };
+        var limits = TransferLimits.Of(Engine);
+        var sent = new WebRequest(url, new MemoryReceiver { MaxLength = limits.MaxTextBytes })
+        {
+            TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : limits.TimeoutFor(limits.MaxTextBytes),
+            TimeoutForLength = timeoutSeconds > 0 ? null : limits.TimeoutFor,
+            StallTimeoutSeconds = limits.StallSeconds,
+        };
         try
         {
             sent.Send();

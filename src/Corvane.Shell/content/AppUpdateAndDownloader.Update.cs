@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Corvane.Engine;
+using Corvane.Engine.Assets;
 using Corvane.Engine.Net;
 using CustomDownloader;
 using SQLiteExtension;
@@ -17,8 +18,14 @@ public sealed partial class AppUpdateAndDownloader
     public const string NeedUpdateLog = LogPrefix + "需要更新:";
     public const string SameAsLocalLog = "Download...和本地相同:";
     public const string BadSignatureLog = LogPrefix + "no valid signature, refused: ";
+    public const string StatementRefusedLog = LogPrefix + "signed statement refused, ";
     public const string UnsafeLineLog = LogPrefix + "listing refused, a line leaves the data folder: ";
+    public const string ForeignLineLog = LogPrefix + "listing refused, a line lies outside the app's own folders: ";
     public const string ChecksumMismatchLog = LogPrefix + "checksum mismatch, deleted: ";
+    public const string OutsideDataFolderLog = LogPrefix + "refused, the destination lies outside the data folder: ";
+    public const string FetchFailedLog = LogPrefix + "not fetched: ";
+    public const string ApplyFailedLog = LogPrefix + "the new files could not be put in place: ";
+    public const string PackageRefusedLog = LogPrefix + "package refused, nothing installed: ";
 
     public const string EventUpdateStart = "update_start";
     public const string EventUpdateCompleted = "update_completed";
@@ -46,6 +53,9 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>The last verified package metadata ("md5|size"), or null.</summary>
     public string? zipMeta;
+
+    /// <summary>The statement that <see cref="zipMeta"/> came with.</summary>
+    private ContentStatement? _packageStatement;
 
     /// <summary>Cancels what runs, then brings <paramref name="app"/> up to date file by file (version ≤ 0: <see cref="AppConst.wrapVersion"/>).</summary>
     public void UpdateGame(string app, int version)
@@ -76,10 +86,19 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// Downloads one file that a script asks for: the CDN file <paramref name="filePath"/> under the root path
     /// of <paramref name="app"/>'s current version, into <paramref name="localPath"/> (relative paths are taken
-    /// in the persistent data folder). Does not cancel a running operation.
+    /// in the persistent data folder). A destination outside the persistent data folder is refused with
+    /// <paramref name="onFail"/>. Does not cancel a running operation.
     /// </summary>
     public void DownloadAFile(string app, string filePath, string localPath, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
     {
+        var local = string.IsNullOrEmpty(localPath) || localPath.Contains(DataFolder, StringComparison.Ordinal) ? localPath : DataFolder + "/" + localPath;
+        var full = string.IsNullOrEmpty(local) ? "" : Path.GetFullPath(local);
+        if (!full.StartsWith(DataFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Engine.Log.Error(OutsideDataFolderLog + localPath);
+            onFail?.Invoke();
+            return;
+        }
         currentSonApp = app;
         StartTask(_DownLoad(filePath, localPath, onProgress, onComplete, onFail, isZip, true));
     }
@@ -161,7 +180,9 @@ public sealed partial class AppUpdateAndDownloader
                     moves.Add(entry);
                     continue;
                 case UpdateDecision.DropWaitingAndFetch:
-                    File.Delete(entry.LocalFile + WaitingSuffix);
+                case UpdateDecision.Fetch:
+                    // A "_" file that is not the listed one (a transfer cut by a full disk) never blocks the fetch.
+                    ContentFiles.Of(Engine).DeleteFile(entry.LocalFile + WaitingSuffix);
                     break;
                 case UpdateDecision.Changed:
                     Engine.Log.Info(NeedUpdateLog + entry.Path + " " + entry.Sum + " " + entry.LocalSum);
@@ -237,20 +258,22 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
 
-        SendEvent(EventUpdateCompleted, parameters);
+        var placed = new List<(string, string)>();
         foreach (var entry in moves)
         {
-            var waiting = entry.LocalFile + WaitingSuffix;
-            if (File.Exists(waiting))
+            if (File.Exists(entry.LocalFile + WaitingSuffix))
             {
-                if (File.Exists(entry.LocalFile))
-                {
-                    File.Delete(entry.LocalFile);
-                }
-                File.Move(waiting, entry.LocalFile);
+                placed.Add((entry.LocalFile + WaitingSuffix, entry.LocalFile));
             }
         }
-        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        var inPlace = false;
+        yield return Place(app, NewStaging(app), placed, ListingBytes(lines), null, ok => inPlace = ok);
+        if (!inPlace)
+        {
+            FailUpdate(app, parameters);
+            yield break;
+        }
+        SendEvent(EventUpdateCompleted, parameters);
         OnComplete?.Invoke(app);
     }
 
@@ -342,9 +365,24 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        // Where the shipped sub-app packages go: the listing paths, the installed check and the script
-        // loader are all relative to the data folder itself.
-        yield return UnZip(package, DataFolder + "/");
+        // Unpacked beside the data folder first: the app's files change only once all of them and the
+        // listing are there, and a package may write only the app's own folders and script bundles.
+        var files = ContentFiles.Of(Engine);
+        Discard(app);
+        var limits = TransferLimits.Of(Engine);
+        var expanded = Math.Min(limits.MaxExpandedBytes, _packageStatement?.Expanded ?? long.MaxValue);
+        var rules = new UnpackRules(expanded, limits.MaxEntries, UnpackRules.SubApp(app));
+        var unpacked = false;
+        var staging = NewStaging(app);
+        yield return UnpackTask(package, FilesOf(staging), rules, ok => unpacked = ok);
+        if (!unpacked)
+        {
+            Discard(app);
+            Engine.Log.Error(PackageRefusedLog + app);
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
         OnProgress?.Invoke(PackageUnpackedShare);
 
         var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
@@ -353,11 +391,19 @@ public sealed partial class AppUpdateAndDownloader
         yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
+            Discard(app);
             SendEvent(EventDownloadFail, parameters);
             OnFail?.Invoke(app);
             yield break;
         }
-        WriteListing(DataFolder + "/" + app + ".txt", lines);
+        var installed = false;
+        yield return Place(app, staging, StagedMoves(app, staging), ListingBytes(lines), null, ok => installed = ok);
+        if (!installed)
+        {
+            SendEvent(EventDownloadFail, parameters);
+            OnFail?.Invoke(app);
+            yield break;
+        }
         string[] packages = [app + "lua.zip", app + ".zip", app + "raw.zip"];
         for (var i = 0; i < packages.Length; i++)
         {
@@ -366,7 +412,7 @@ public sealed partial class AppUpdateAndDownloader
             {
                 continue;
             }
-            File.Delete(file);
+            files.DeleteFile(file);
             yield return WaitForEndOfFrame.Instance;
             if (i > 0)
             {
@@ -426,7 +472,7 @@ public sealed partial class AppUpdateAndDownloader
         totalSize = 0;
         if (isZip)
         {
-            yield return CheckZipFileMeta(address);
+            yield return CheckZipFileMeta(address, file);
             var pieces = string.IsNullOrEmpty(zipMeta) ? [] : zipMeta.Split('|');
             if (pieces.Length == 2)
             {
@@ -478,13 +524,18 @@ public sealed partial class AppUpdateAndDownloader
         onComplete?.Invoke();
     }
 
-    /// <summary>Fetches the metadata beside the package at <paramref name="address"/> into <see cref="zipMeta"/>; it stays null unless it arrived with a valid signature.</summary>
-    public IEnumerator CheckZipFileMeta(string address)
+    /// <summary>Fetches the metadata beside the package at <paramref name="address"/> into <see cref="zipMeta"/>; it stays null unless it arrived with a trusted statement.</summary>
+    public IEnumerator CheckZipFileMeta(string address) => CheckZipFileMeta(address, address[(address.LastIndexOf('/') + 1)..]);
+
+    /// <summary>As <see cref="CheckZipFileMeta(string)"/> for the package <paramref name="file"/> below the root path.</summary>
+    private IEnumerator CheckZipFileMeta(string address, string file)
     {
         zipMeta = null;
+        _packageStatement = null;
         var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
         byte[]? meta = null;
-        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, address + ".txt", bytes => meta = bytes);
+        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, file + ".txt", address + ".txt",
+            (bytes, statement) => (meta, _packageStatement) = (bytes, statement));
         if (meta is not null)
         {
             zipMeta = Encoding.UTF8.GetString(meta);
@@ -497,8 +548,8 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// Fetches a listing with its signature and checks every line; <paramref name="done"/> gets the entries and
-    /// the lines, or null entries when it did not arrive, is not signed by the app's key or names a path that
-    /// leaves the data folder.
+    /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
+    /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
     /// </summary>
     private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
     {
@@ -507,7 +558,7 @@ public sealed partial class AppUpdateAndDownloader
         var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
         var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
         byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, app + ".txt", bytes => body = bytes);
+        yield return FetchSigned(address, signatureAddress, app + ".txt", app + ".txt", (bytes, _) => body = bytes);
         if (body is null)
         {
             done(null, []);
@@ -519,28 +570,39 @@ public sealed partial class AppUpdateAndDownloader
         {
             Engine.Log.Error(UnsafeLineLog + app + ".txt: " + badLine);
         }
+        else if (app != MAINAPP && entries.FirstOrDefault(e => !UnpackRules.SubApp(app)(e.Path.Trim())) is { } foreign)
+        {
+            // A sub-app's listing may name only what its package may hold.
+            Engine.Log.Error(ForeignLineLog + app + ".txt: " + foreign.Path);
+            entries = null;
+        }
         done(entries, lines);
     }
 
-    /// <summary>GET of a file and of its detached signature; <paramref name="done"/> gets the file's bytes, or null when either failed or the signature does not hold.</summary>
-    private IEnumerator FetchSigned(string address, string signatureAddress, string fileName, Action<byte[]?> done)
+    /// <summary>
+    /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
+    /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
+    /// (the path below the root) of the current app and version. <paramref name="shownName"/> names it in the log.
+    /// </summary>
+    private IEnumerator FetchSigned(string address, string signatureAddress, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
         var body = (byte[]?)null;
         yield return Fetch(address, bytes => body = bytes);
         if (body is null)
         {
-            done(null);
+            done(null, null);
             yield break;
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        if (!ContentSignature.Verify(ContentSignature.PublicKey(Engine), body, signature))
+        var statement = ContentSignature.Check(Engine, body, signature, currentSonApp, file, currentVersion, out var signed, out var reason);
+        if (statement is null)
         {
-            Engine.Log.Error(BadSignatureLog + fileName);
-            done(null);
+            Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);
+            done(null, null);
             yield break;
         }
-        done(body);
+        done(body, statement);
     }
 
     /// <summary>A GET into memory kept in <see cref="request"/>; null unless the answer is a complete 200.</summary>
@@ -553,6 +615,10 @@ public sealed partial class AppUpdateAndDownloader
         }
         yield return fetching;
         var ok = fetching.Result == RequestResult.Success && fetching.StatusCode == 200;
+        if (!ok)
+        {
+            Engine.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{FetchFailedLog}{address}: {fetching.StatusCode} {fetching.Error}"));
+        }
         var bytes = ok ? ((MemoryReceiver)fetching.Receiver!).Data : null;
         fetching.Dispose();
         request = null;
@@ -589,8 +655,8 @@ public sealed partial class AppUpdateAndDownloader
         return keys;
     }
 
-    /// <summary>Writes the listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
-    private static void WriteListing(string path, string[] lines)
+    /// <summary>The listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
+    private static byte[] ListingBytes(string[] lines)
     {
         var text = new StringBuilder();
         for (var i = 0; i < lines.Length; i++)
@@ -601,7 +667,7 @@ public sealed partial class AppUpdateAndDownloader
             }
             text.Append(lines[i]).Append('\n');
         }
-        File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
+        return new UTF8Encoding(false).GetBytes(text.ToString());
     }
 
     private Dictionary<string, string> EventParameters(string app) => new()

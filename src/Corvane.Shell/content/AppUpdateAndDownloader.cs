@@ -20,6 +20,7 @@ public sealed partial class AppUpdateAndDownloader : Component
     public const string MiniVersionKey = "MiniVersion";
     public const string CopyFileLog = "CopyFile: ";
     public const string MainListing = "mainapp.txt";
+    public const string ExtractionFailedLog = LogPrefix + "unpacking failed, nothing recorded, retried at the next launch: ";
 
     /// <summary>The main app's packages, unpacked in this order.</summary>
     public static readonly string[] MainPackages = ["lua.zip", "mainapp.zip", "mainappraw.zip"];
@@ -63,6 +64,15 @@ public sealed partial class AppUpdateAndDownloader : Component
             return;
         }
         currentVersion = 1;
+        try
+        {
+            ApplyJournal.Recover(ContentFiles.Of(Engine), DataFolder, Engine.Log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The journal stays; the next start tries again.
+            Engine.Log.Error(ApplyFailedLog + e.Message);
+        }
         SetUpRemoteConfig();
     }
 
@@ -79,14 +89,18 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     /// <summary>
     /// Unpacks the main app's shipped packages when this build's content version was not unpacked yet,
-    /// then reports <see cref="OnComplete"/> with "mainapp". Nothing is reported when the shipped listing
-    /// cannot be read.
+    /// then reports <see cref="OnComplete"/> with "mainapp". The packages are put in place together, with
+    /// the listing last, only once all of them unpacked; when one fails nothing is recorded, so the next
+    /// launch extracts again, and <see cref="OnFail"/> comes before <see cref="OnComplete"/> (the launch goes
+    /// on with what is installed). Nothing is reported when the shipped listing cannot be read.
     /// </summary>
     public void InitGame() => StartTask(ExtractMainApp());
 
     /// <summary>
     /// Unpacks the shipped sub-apps that have no listing yet, reporting <see cref="OnProgress"/> after each
-    /// package and <see cref="OnComplete"/> with "AllSubApp" at the end.
+    /// package and <see cref="OnComplete"/> with "AllSubApp" at the end. A sub-app whose packages do not all
+    /// unpack (or write beyond its own folders) reports <see cref="OnFail"/> with its name, gets no listing
+    /// and is tried again at the next launch.
     /// </summary>
     public void InitSubApp() => StartTask(ExtractSubApps());
 
@@ -136,14 +150,38 @@ public sealed partial class AppUpdateAndDownloader : Component
             request.Dispose();
             yield break;
         }
+        Discard(MAINAPP);
+        var staging = NewStaging(MAINAPP);
+        var unpacked = true;
         foreach (var package in MainPackages)
         {
-            yield return ExtractPackage(PackagedFolder.Path + package, package);
+            yield return ExtractPackage(PackagedFolder.Path + package, package, staging, null, ok => unpacked = ok);
+            if (!unpacked)
+            {
+                break;
+            }
         }
-        preferences.SetInt(MiniVersionKey, AppConst.resVersion);
-        preferences.Save();
-        File.WriteAllBytes(InData(MainListing), listing.Data);
+        var bytes = listing.Data;
         request.Dispose();
+        // The version is recorded once the packages can no longer be lost: before that, nothing is recorded
+        // and the next launch extracts again; the launch goes on with what is installed.
+        var placed = false;
+        if (unpacked)
+        {
+            yield return Place(MAINAPP, staging, StagedMoves(MAINAPP, staging), bytes, () =>
+            {
+                preferences.SetInt(MiniVersionKey, AppConst.resVersion);
+                preferences.Save();
+            }, ok => placed = ok);
+        }
+        if (!placed)
+        {
+            Discard(MAINAPP);
+            Engine.Log.Error(ExtractionFailedLog + MAINAPP);
+            OnFail?.Invoke(MAINAPP);
+            OnComplete?.Invoke(MAINAPP);
+            yield break;
+        }
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(MAINAPP);
     }
@@ -170,36 +208,150 @@ public sealed partial class AppUpdateAndDownloader : Component
                 request.Dispose();
                 continue;
             }
+            Discard(name);
+            var staging = NewStaging(name);
+            var rules = new UnpackRules(ZipUtility.DefaultMaxExpandedBytes, ZipUtility.DefaultMaxEntries, UnpackRules.SubApp(name));
             var packages = PackagesOf(name);
-            for (var j = 0; j < packages.Length; j++)
+            var unpacked = true;
+            for (var j = 0; j < packages.Length && unpacked; j++)
             {
-                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j]);
+                yield return ExtractPackage(PackagedFolder.Path + platformFolder + "/" + packages[j], packages[j], staging, rules, ok => unpacked = ok);
                 OnProgress?.Invoke((float)i / n + (j + 1) / 3f / n);
             }
-            File.WriteAllBytes(InData(name + ".txt"), listing.Data);
+            var bytes = listing.Data;
             request.Dispose();
+            var placed = false;
+            if (unpacked)
+            {
+                yield return Place(name, staging, StagedMoves(name, staging), bytes, null, ok => placed = ok);
+            }
+            if (!placed)
+            {
+                // Without its listing the sub-app is extracted again at the next launch.
+                Discard(name);
+                Engine.Log.Error(ExtractionFailedLog + name);
+                OnFail?.Invoke(name);
+            }
         }
         yield return new WaitForSeconds(0.1f);
         OnComplete?.Invoke(AllSubApps);
     }
 
-    /// <summary>Copies one shipped package into the data folder, unpacks it there (on the main thread) and deletes it.</summary>
-    private IEnumerator ExtractPackage(string source, string package)
+    /// <summary>
+    /// Copies one shipped package into the data folder, unpacks it (on the main thread) into
+    /// <paramref name="staging"/> and deletes it; <paramref name="done"/> gets whether it unpacked.
+    /// </summary>
+    private IEnumerator ExtractPackage(string source, string package, string staging, UnpackRules? rules, Action<bool> done)
     {
         var local = InData(package);
-        if (File.Exists(local))
-        {
-            File.Delete(local);
-        }
+        var files = ContentFiles.Of(Engine);
+        files.DeleteFile(local);
         yield return CopyFile(source, local);
         yield return WaitForEndOfFrame.Instance;
-        ZipUtility.UnzipFile(local, DataFolder);
+        var ok = ZipUtility.UnzipFile(local, FilesOf(staging), rules);
         yield return WaitForEndOfFrame.Instance;
-        if (File.Exists(local))
+        files.DeleteFile(local);
+        yield return WaitForEndOfFrame.Instance;
+        done(ok);
+    }
+
+    /// <summary>
+    /// A new staging folder for one operation of <paramref name="app"/>: its own, so that a cancelled
+    /// operation's unpacking still running on a worker never mixes with the next one's.
+    /// </summary>
+    private string NewStaging(string app) => Path.Combine(ApplyJournal.StagingOf(DataFolder, app), Guid.NewGuid().ToString("N"));
+
+    /// <summary>Where an operation unpacks in its staging folder, mirroring the data folder.</summary>
+    private static string FilesOf(string staging) => Path.Combine(staging, "files");
+
+    /// <summary>
+    /// Moves the prepared files of <paramref name="app"/> into place through the journal, with
+    /// <paramref name="listing"/> as its listing, written last; <paramref name="committed"/> runs once the
+    /// apply can no longer be lost. The prepared files are first flushed to the disk on a worker, so that a
+    /// power cut after the commit cannot leave renamed files without their bytes. <paramref name="done"/>
+    /// gets false (logged) when a write failed: before the commit nothing changed, after it the next
+    /// operation of the app or the next start finishes the apply.
+    /// </summary>
+    private IEnumerator Place(string app, string staging, List<(string Prepared, string Target)> moves, byte[] listing, Action? committed, Action<bool> done)
+    {
+        var flushed = true;
+        yield return RunOffMainThread(() => flushed = TryFlushToDisk(moves.Select(m => m.Prepared)));
+        var files = ContentFiles.Of(Engine);
+        try
         {
-            File.Delete(local);
+            if (!flushed)
+            {
+                throw new IOException("the prepared files could not be flushed to the disk");
+            }
+            var stagedListing = Path.Combine(staging, app + ".txt");
+            files.WriteAllBytes(stagedListing, listing);
+            moves.Add((stagedListing, InData(app + ".txt")));
+            ApplyJournal.Apply(files, DataFolder, app, moves, committed);
+            Discard(app);
+            done(true);
         }
-        yield return WaitForEndOfFrame.Instance;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
+            done(false);
+        }
+    }
+
+    /// <summary>Flushes each file to the disk; false when one cannot be (runs on a worker).</summary>
+    private static bool TryFlushToDisk(IEnumerable<string> paths)
+    {
+        try
+        {
+            foreach (var path in paths)
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
+                stream.Flush(flushToDisk: true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Drops what an operation of <paramref name="app"/> prepared (see <see cref="ApplyJournal.Discard"/>); a failure is logged, the next start cleans up.</summary>
+    private void Discard(string app)
+    {
+        try
+        {
+            ApplyJournal.Discard(ContentFiles.Of(Engine), DataFolder, app);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error(ApplyFailedLog + app + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The files unpacked in <paramref name="staging"/> with their places in the data folder (their folders
+    /// are made); a listing of <paramref name="app"/> in the package gives way to the one fetched.
+    /// </summary>
+    private List<(string Prepared, string Target)> StagedMoves(string app, string staging)
+    {
+        var staged = FilesOf(staging);
+        var moves = new List<(string Prepared, string Target)>();
+        if (Directory.Exists(staged))
+        {
+            foreach (var folder in Directory.EnumerateDirectories(staged, "*", SearchOption.AllDirectories))
+            {
+                Directory.CreateDirectory(InData(Path.GetRelativePath(staged, folder)));
+            }
+            foreach (var file in Directory.EnumerateFiles(staged, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(staged, file).Replace('\\', '/');
+                if (relative != app + ".txt")
+                {
+                    moves.Add((file, InData(relative)));
+                }
+            }
+        }
+        return moves;
     }
 
     /// <summary>
@@ -234,20 +386,26 @@ public sealed partial class AppUpdateAndDownloader : Component
 
     /// <summary>
     /// Unpacks a downloaded package into <paramref name="folder"/> on a background worker and ends once it
-    /// is done. A package that fails to unpack is deleted; the caller sees the missing content.
+    /// is done. A package that fails to unpack is deleted, and so are the files it had written.
     /// </summary>
-    public IEnumerator UnZip(string package, string folder)
+    public IEnumerator UnZip(string package, string folder) => UnpackTask(package, folder, null, null);
+
+    /// <summary>As <see cref="UnZip"/>, under <paramref name="rules"/>; <paramref name="done"/> gets whether the package unpacked.</summary>
+    internal IEnumerator UnpackTask(string package, string folder, UnpackRules? rules, Action<bool>? done)
     {
+        var ok = false;
         var job = BackgroundJobs.Of(Engine).Run(() =>
         {
-            if (!ZipUtility.UnzipFile(package, folder) && File.Exists(package))
+            ok = ZipUtility.UnzipFile(package, folder, rules);
+            if (!ok)
             {
-                File.Delete(package);
+                ContentFiles.Of(Engine).DeleteFile(package);
             }
         });
         while (!job.IsDone)
         {
             yield return WaitForEndOfFrame.Instance;
         }
+        done?.Invoke(ok);
     }
 }

@@ -1,24 +1,26 @@
-using System.Security.Cryptography;
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
+using Corvane.Engine.Assets;
+using CorvaneEngine = Corvane.Engine.Engine;
 
 namespace Corvane.Shell;
 
 /// <summary>
-/// Checks the detached signatures of downloaded listings and package metadata. Beside each such file F
-/// the CDN holds F + <see cref="Suffix"/>: the base64 of a 64-byte ECDSA P-256 signature (r then s,
-/// SHA-256) over F's exact bytes. The public key is the app's own: the setting
-/// <see cref="PublicKeySetting"/> (base64 of the SubjectPublicKeyInfo) of the packaged "config.json",
-/// never anything that came from the network.
+/// Checks the signed statements beside downloaded listings and package metadata (see
+/// <see cref="ContentStatement"/>). The public key is the app's own: the setting <see cref="PublicKeySetting"/>
+/// (base64 of the SubjectPublicKeyInfo) of the packaged "config.json", never anything from the network.
+/// A statement is trusted when its signature holds, it names the bytes received, the app, the file and
+/// the version asked for, its sequence is not older than the newest one trusted for the app
+/// (<see cref="ContentTrust"/>), and it has not expired.
 /// </summary>
 internal static class ContentSignature
 {
-    public const string Suffix = ".sig";
+    public const string Suffix = ContentStatement.SignatureSuffix;
     public const string PublicKeySetting = "contentPublicKey";
     public const string ConfigFileName = "config.json";
 
     /// <summary>The app's public key, or null when the packaged settings do not carry a readable one.</summary>
-    public static string? PublicKey(Corvane.Engine.Engine engine)
+    public static string? PublicKey(CorvaneEngine engine)
     {
         var file = Path.Combine(engine.Paths.PackagedContentFolder, ConfigFileName);
         try
@@ -35,24 +37,36 @@ internal static class ContentSignature
         }
     }
 
-    /// <summary>Whether <paramref name="signatureText"/> is a valid signature of <paramref name="data"/> under <paramref name="publicKey"/>.</summary>
-    public static bool Verify(string? publicKey, byte[] data, byte[]? signatureText)
+    /// <summary>
+    /// The trusted statement for <paramref name="data"/>, recorded as the app's newest when it is; null with
+    /// the reason otherwise: <paramref name="signed"/> false when no valid signature covers the bytes, true
+    /// when a valid statement is refused (another app, file or version, a rollback, an expired one).
+    /// </summary>
+    public static ContentStatement? Check(CorvaneEngine engine, byte[] data, byte[]? signatureFile, string app, string path, int version,
+        out bool signed, out string reason)
     {
-        if (string.IsNullOrEmpty(publicKey) || signatureText is null)
+        signed = false;
+        var statement = signatureFile is null ? null : ContentStatement.Open(signatureFile, PublicKey(engine));
+        if (statement is null || statement.Sha256 != ContentStatement.DigestOf(data))
         {
-            return false;
+            reason = "no valid signature";
+            return null;
         }
-        try
+        signed = true;
+        var trust = ContentTrust.Of(engine);
+        var newest = trust.Newest(app);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        reason = statement.App != app ? $"it is for the app '{statement.App}'"
+            : statement.Path != path ? $"it is for the file '{statement.Path}'"
+            : statement.Version != version ? string.Create(CultureInfo.InvariantCulture, $"it is for version {statement.Version}, not {version}")
+            : statement.Sequence < newest ? string.Create(CultureInfo.InvariantCulture, $"rollback: build {statement.Sequence} is older than the trusted build {newest}")
+            : statement.Expires <= now ? string.Create(CultureInfo.InvariantCulture, $"expired at {DateTimeOffset.FromUnixTimeSeconds(statement.Expires):u}")
+            : "";
+        if (reason.Length > 0)
         {
-            using var key = ECDsa.Create();
-            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _);
-            var signature = Convert.FromBase64String(Encoding.ASCII.GetString(signatureText).Trim());
-            return signature.Length == 64 &&
-                key.VerifyData(data, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+            return null;
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
-        {
-            return false;
-        }
+        trust.Record(app, statement.Sequence);
+        return statement;
     }
 }

@@ -5,7 +5,8 @@ namespace CustomDownloader;
 
 /// <summary>
 /// One transfer of the download queue: fetches its asset into memory and writes it to the local path,
-/// leaving a file that exists already untouched. A failed worker stays incomplete and keeps its slot.
+/// leaving a file that exists already untouched. A failed transfer or write reports the asset's error; a
+/// failed worker stays incomplete and keeps its slot.
 /// </summary>
 public sealed class Item : Component
 {
@@ -13,6 +14,7 @@ public sealed class Item : Component
     public const string StartLog = "DownloadSingleFiles>> start load:";
     public const string ErrorLog = "DownloadSingleFiles>> error:";
     public const string SuccessLog = "DownloadSingleFiles>> success:";
+    public const string WriteFailedLog = "DownloadSingleFiles>> write failed:";
 
     public DownloadSingleFiles.Asset? asset;
     public SimpleDownload? downloader;
@@ -38,6 +40,30 @@ public sealed class Item : Component
 
     protected override void OnDestroyed() => StopDownload();
 
+    /// <summary>Writes the file; on a write failure (a full disk) the partial file is removed and false returned.</summary>
+    private bool TryWrite(string path, byte[] data)
+    {
+        var files = Corvane.Shell.ContentFiles.Of(Engine);
+        try
+        {
+            files.WriteAllBytes(path, data, flushToDisk: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error(WriteFailedLog + path + ": " + e.Message);
+            try
+            {
+                files.DeleteFile(path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error(WriteFailedLog + path + ": " + again.Message);
+            }
+            return false;
+        }
+    }
+
     private IEnumerator Transfer(DownloadSingleFiles.Asset file)
     {
         var download = new SimpleDownload(file.WebUrl, null);
@@ -49,13 +75,10 @@ public sealed class Item : Component
             file.onError?.Invoke();
             yield break;
         }
-        if (Path.GetDirectoryName(Path.GetFullPath(file.LocalFile)) is { Length: > 0 } folder)
+        if (!File.Exists(file.LocalFile) && !TryWrite(file.LocalFile, download.Data))
         {
-            Directory.CreateDirectory(folder);
-        }
-        if (!File.Exists(file.LocalFile))
-        {
-            File.WriteAllBytes(file.LocalFile, download.Data);
+            file.onError?.Invoke();
+            yield break;
         }
         file.onComplete?.Invoke(file);
         Engine.Log.Info(SuccessLog + file.LocalFile);

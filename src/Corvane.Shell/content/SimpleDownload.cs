@@ -5,14 +5,15 @@ namespace CustomDownloader;
 
 /// <summary>
 /// One GET with the whole body in memory, for small files. Any failure, including a transfer that ends
-/// without a complete answer, sets <see cref="BaseDownloader.isError"/>, so a partial body is never taken for the file.
+/// without a complete answer, stalls, runs too long or grows beyond the store's limit for one file, sets
+/// <see cref="BaseDownloader.isError"/>, so a partial body is never taken for the file.
 /// </summary>
 public sealed class SimpleDownload : BaseDownloader
 {
     public const string ErrorLog = "SimpleDownload: ";
 
     private readonly Engine _engine;
-    private readonly MemoryReceiver _receiver = new();
+    private readonly MemoryReceiver _receiver;
     private WebRequest? _request;
 
     public bool isLoading;
@@ -21,7 +22,15 @@ public sealed class SimpleDownload : BaseDownloader
     public SimpleDownload(string url, Action<float>? onProgress)
     {
         _engine = Engine.Require();
-        _request = new WebRequest(url, _receiver) { DisposeReceiverWithRequest = true };
+        var limits = Corvane.Shell.TransferLimits.Of(_engine);
+        _receiver = new MemoryReceiver { MaxLength = limits.MaxFileBytes };
+        _request = new WebRequest(url, _receiver)
+        {
+            DisposeReceiverWithRequest = true,
+            StallTimeoutSeconds = limits.StallSeconds,
+            TimeoutSeconds = limits.TimeoutFor(limits.MaxFileBytes),
+            TimeoutForLength = limits.TimeoutFor,
+        };
         _request.SetRequestHeader("Accept-Encoding", string.Empty);
         _request.Send();
         isLoading = true;

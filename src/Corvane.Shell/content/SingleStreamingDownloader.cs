@@ -12,6 +12,9 @@ public sealed class SingleStreamingDownloader : StreamingReceiver
     public int total;
     public int receivedLen;
 
+    /// <summary>The most bytes taken (the size the caller trusts); beyond it the transfer stops and fails. 0: no limit.</summary>
+    public long maxLength;
+
     public SingleStreamingDownloader(FileStream fs, byte[] buffer, int total)
         : base(buffer)
     {
@@ -25,13 +28,24 @@ public sealed class SingleStreamingDownloader : StreamingReceiver
 
     public override float GetProgress() => total == 0 ? 0f : receivedLen < total ? (float)receivedLen / total : 1f;
 
-    protected override void ReceiveContentLength(long contentLength) => total = (int)Math.Min(contentLength, int.MaxValue);
+    protected override void ReceiveContentLength(long contentLength)
+    {
+        if (maxLength > 0 && contentLength > maxLength)
+        {
+            throw new InvalidDataException($"{contentLength} bytes announced, larger than the {maxLength} expected");
+        }
+        total = (int)Math.Min(contentLength, int.MaxValue);
+    }
 
     protected override bool ReceiveData(byte[]? data, int dataLength)
     {
         if (data is null || dataLength < 1)
         {
             return false;
+        }
+        if (maxLength > 0 && receivedLen + (long)dataLength > maxLength)
+        {
+            throw new InvalidDataException($"the body goes beyond the {maxLength} bytes expected");
         }
         _fs.Write(data, 0, dataLength);
         receivedLen += dataLength;

@@ -18,7 +18,11 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
     private WebRequest? _request;
     private readonly SingleStreamingDownloader _downloader;
 
-    /// <summary>Deletes and recreates <paramref name="localFile"/> and sends the request.</summary>
+    /// <summary>
+    /// Deletes and recreates <paramref name="localFile"/> and sends the request. The transfer fails when it
+    /// receives nothing for the store's stall time, when it runs beyond the time its size allows, and when a
+    /// size was given and the body is larger.
+    /// </summary>
     /// <param name="totalSize">The expected byte count, or 0; an announced content length replaces it.</param>
     /// <exception cref="IOException">The file cannot be created (its folder is missing, it is locked, it reappeared).</exception>
     public SingleStreamingWebRequest(string webUrl, string localFile, int totalSize)
@@ -31,8 +35,15 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
         _fileStream = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
         try
         {
-            _downloader = new SingleStreamingDownloader(_fileStream, new byte[SingleStreamingDownloader.BufferSize], totalSize);
-            _request = new WebRequest(webUrl, _downloader) { DisposeReceiverWithRequest = true };
+            var limits = Corvane.Shell.TransferLimits.Of(_engine);
+            _downloader = new SingleStreamingDownloader(_fileStream, new byte[SingleStreamingDownloader.BufferSize], totalSize) { maxLength = Math.Max(0, totalSize) };
+            _request = new WebRequest(webUrl, _downloader)
+            {
+                DisposeReceiverWithRequest = true,
+                StallTimeoutSeconds = limits.StallSeconds,
+                TimeoutSeconds = totalSize > 0 ? limits.TimeoutFor(totalSize) : 0,
+                TimeoutForLength = limits.TimeoutFor,
+            };
             _request.SetRequestHeader("Accept-Encoding", string.Empty);
             _request.Send();
         }

@@ -106,6 +106,13 @@ public sealed class ContentBuildTests : IDisposable
         var errors = new StringWriter();
         Assert.Equal(1, VerifyCommand.Run([_ws.Cdn], new StringWriter(), errors));
         Assert.Contains("FAIL ios/test/1/mainapp.zip.txt: no signature", errors.ToString());
+
+        // Another app's listing with its own valid statement, served as the tiny app's.
+        File.Copy(Path.Combine(_ws.Cdn, "ios/test/1/mainapp.txt"), Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt"), overwrite: true);
+        File.Copy(Path.Combine(_ws.Cdn, "ios/test/1/mainapp.txt.sig"), Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"), overwrite: true);
+        var substituted = new StringWriter();
+        Assert.Equal(1, VerifyCommand.Run([_ws.Cdn], new StringWriter(), substituted));
+        Assert.Contains("FAIL ios/test/1/tiny.txt: the signed statement names mainapp, mainapp.txt, version 1", substituted.ToString());
     }
 
     [Fact]
@@ -130,6 +137,33 @@ public sealed class ContentBuildTests : IDisposable
         var clean = _ws.Build("--clean");
         Assert.Contains("0 up to date", clean.Output);
         Assert.Equal(publicKey, File.ReadAllText(Path.Combine(_ws.Packaged, "config.json")));
+    }
+
+    [Fact]
+    public void Statements_bind_app_file_version_and_expiry_and_a_changed_app_is_signed_with_a_later_build()
+    {
+        Assert.Equal(0, _ws.Build().Code);
+        var key = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_ws.Packaged, "config.json"))).RootElement.GetProperty("contentPublicKey").GetString();
+        Engine.Assets.ContentStatement Statement(string path) =>
+            Engine.Assets.ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
+        var listing = Statement("android/production/1/mainapp.txt");
+        var metadata = Statement("android/production/1/mainapp.zip.txt");
+        var tiny = File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"));
+
+        Assert.Equal(("mainapp", "mainapp.txt", 1), (listing.App, listing.Path, listing.Version));
+        Assert.Equal(("mainapp", "mainapp.zip.txt", 1), (metadata.App, metadata.Path, metadata.Version));
+        Assert.Equal(Engine.Assets.ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
+        Assert.Equal(listing.Sequence, metadata.Sequence);
+        Assert.InRange(listing.Expires - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 29 * 86400, 30 * 86400);
+        Assert.Null(listing.Expanded);
+        Assert.True(metadata.Expanded > 0);
+
+        _ws.Write("mainapp/assets/mainapp_comm/strings.txt", "title=Changed\n");
+        Assert.Equal(0, _ws.Build().Code);
+
+        Assert.True(Statement("ios/test/1/mainapp.txt").Sequence > listing.Sequence);
+        Assert.Equal(Statement("ios/test/1/mainapp.txt").Sequence, Statement("ios/test/1/mainapp.zip.txt").Sequence);
+        Assert.Equal(tiny, File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig")));
     }
 
     [Fact]

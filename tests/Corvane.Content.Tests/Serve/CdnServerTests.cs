@@ -201,4 +201,86 @@ public sealed class CdnServerTests : IAsyncLifetime
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, await ServeCommand.RunAsync(args));
     }
+
+    [Theory]
+    [InlineData("inside/a.bin", 200)]
+    [InlineData("outside.bin", 404)]
+    [InlineData("away/secret.bin", 404)]
+    [InlineData("sub/../away/secret.bin", 404)]
+    public async Task LinksAreFollowedOnlyWhileTheyStayInsideTheFolder(string path, int status)
+    {
+        var elsewhere = _folder + "-elsewhere";
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            await File.WriteAllBytesAsync(Path.Combine(elsewhere, "secret.bin"), _file);
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "inside"), Path.Combine(_folder, "sub"));
+            File.CreateSymbolicLink(Path.Combine(_folder, "outside.bin"), Path.Combine(elsewhere, "secret.bin"));
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "away"), elsewhere);
+
+            var (response, body, _) = await GetAsync(path);
+
+            Assert.Equal(status, (int)response!.StatusCode);
+            Assert.Equal(status == 200 ? _file : [], body);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AStallRuleSendsItsBytesThenNothingUntilTheClientGivesUp()
+    {
+        _server.Options.StallRules = [new StallRule("sub/*", 100)];
+        using var impatient = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        using var response = await impatient.GetAsync(_server.UrlOf("sub/a.bin"), HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        var buffer = new byte[1000];
+        var read = 0;
+        while (read < 100)
+        {
+            read += await body.ReadAsync(buffer.AsMemory(read));
+        }
+        using var wait = new CancellationTokenSource(300);
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(async () => await body.ReadExactlyAsync(buffer.AsMemory(read), wait.Token));
+        Assert.Equal(_file[..100], buffer[..100]);
+        Assert.Equal(_file, (await GetAsync("pkg.zip")).Body);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task TheServeCommandStopsOnSigtermAndSigint(string signal)
+    {
+        var tool = typeof(CdnServer).Assembly.Location;
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", ["exec", tool, "serve", _folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            var address = System.Text.RegularExpressions.Regex.Match(line ?? "", @"http://127\.0\.0\.1:[0-9]+/").Value;
+            Assert.NotEmpty(address);
+            Assert.Equal(_file, await _client.GetByteArrayAsync(address + "sub/a.bin"));
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+    }
 }

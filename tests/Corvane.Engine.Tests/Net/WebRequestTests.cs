@@ -250,4 +250,55 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Equal(RequestResult.Aborted, request.Result);
     }
+
+    /// <summary>
+    /// A server on 127.0.0.1 that announces <paramref name="pieces"/> × <paramref name="pieceBytes"/> bytes and
+    /// sends them one piece every <paramref name="pauseMs"/> ms, going quiet after <paramref name="quietAfter"/> pieces.
+    /// </summary>
+    private static string Trickle(int pieces, int pieceBytes, int pauseMs, int quietAfter, CancellationToken stop)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync(stop);
+            await using var stream = client.GetStream();
+            var header = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {pieces * pieceBytes}\r\n\r\n");
+            await stream.WriteAsync(header, stop);
+            for (var i = 0; i < pieces; i++)
+            {
+                if (i == quietAfter)
+                {
+                    await Task.Delay(Timeout.Infinite, stop);
+                }
+                await stream.WriteAsync(new byte[pieceBytes], stop);
+                await Task.Delay(pauseMs, stop);
+            }
+            listener.Stop();
+        }, stop);
+        return $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/body";
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0, RequestResult.Success, null)]
+    [InlineData(3, 0, RequestResult.ConnectionError, WebRequest.StalledError)]
+    [InlineData(int.MaxValue, 1, RequestResult.ConnectionError, WebRequest.TimeoutError)]
+    public void EveryPieceCountsAgainstTheStallLimitAndTheAnnouncedLengthSetsTheOverallOne(int quietAfter, int secondsForTheLength, RequestResult result, string? error)
+    {
+        using var stop = new CancellationTokenSource();
+        // A 64 KiB chunk takes 8 pieces, 2 s, to fill: far longer than the limit, yet the transfer is alive.
+        var url = Trickle(pieces: 10, pieceBytes: 8 * 1024, pauseMs: 250, quietAfter, stop.Token);
+        var request = new WebRequest(url, new MemoryReceiver())
+        {
+            StallTimeoutSeconds = 1,
+            // The overall limit for the announced length, when there is one; the whole body takes 2.5 s.
+            TimeoutForLength = secondsForTheLength > 0 ? length => length == 10 * 8 * 1024 ? secondsForTheLength : 100 : null,
+        }.Send();
+
+        Assert.True(_cdn.StepUntil(() => request.IsDone));
+        stop.Cancel();
+
+        Assert.Equal(result, request.Result);
+        Assert.Equal(error, request.Error);
+    }
 }

@@ -18,7 +18,16 @@ public sealed class PackageStoreHost : IDisposable
         Directory.CreateDirectory(Packaged(""));
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>Ends the app (its engine) and starts it again on the same data root, as a new launch would.</summary>
+    public void Restart()
+    {
+        var platform = Engine.Application.Platform;
+        Host.Dispose();
+        Host = new HeadlessHost(new EngineOptions { DataRoot = _root, Platform = platform });
+        Host.Engine.Log.MessageReceived += e => Log.Add(e.Message);
+    }
 
     public Engine.Engine Engine => Host.Engine;
 
@@ -32,6 +41,7 @@ public sealed class PackageStoreHost : IDisposable
     public static void WriteZip(string path, params (string Name, string Text)[] entries)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Delete(path);
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
         foreach (var (name, text) in entries)
         {

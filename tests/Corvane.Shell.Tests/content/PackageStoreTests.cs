@@ -142,6 +142,82 @@ public sealed class PackageStoreTests
     }
 
     [Fact]
+    public void A_first_run_whose_package_fails_records_nothing_and_runs_again_at_the_next_launch()
+    {
+        using var t = new PackageStoreHost();
+        t.ShipMainApp();
+        PackageStoreHost.WriteText(t.Packaged("mainappraw.zip"), "damaged");
+        AppConst.SetConfig(ConfigWith(3));
+        var calls = new List<string>();
+        var store = AppUpdateAndDownloader.Instance;
+        store.OnFail = app => calls.Add("F:" + app);
+        store.OnComplete = app => calls.Add("C:" + app);
+
+        store.InitGame();
+        Assert.True(t.Host.WaitFor(() => calls.Count == 2));
+
+        Assert.Equal(["F:mainapp", "C:mainapp"], calls);
+        Assert.Contains(AppUpdateAndDownloader.ExtractionFailedLog + "mainapp", t.Log);
+        Assert.False(t.Engine.Preferences.HasKey(AppUpdateAndDownloader.MiniVersionKey));
+        Assert.False(File.Exists(t.Persistent("mainapp.txt")));
+        // The packages that did unpack are not half-installed either.
+        Assert.False(File.Exists(t.Persistent("lua/lua.vexa")));
+        Assert.Empty(Directory.GetFiles(t.Persistent(""), "*", SearchOption.AllDirectories));
+
+        t.ShipMainApp();
+        t.Restart();
+        AppConst.SetConfig(ConfigWith(3));
+        calls.Clear();
+        store = AppUpdateAndDownloader.Instance;
+        store.OnComplete = app => calls.Add("C:" + app);
+        store.InitGame();
+        Assert.True(t.Host.WaitFor(() => calls.Count == 1));
+
+        Assert.Equal("raw", File.ReadAllText(t.Persistent("mainappraw/r.txt")));
+        Assert.Equal("scripts", File.ReadAllText(t.Persistent("lua/lua.vexa")));
+        Assert.Equal(3, t.Engine.Preferences.GetInt(AppUpdateAndDownloader.MiniVersionKey));
+        Assert.True(File.Exists(t.Persistent("mainapp.txt")));
+    }
+
+    [Fact]
+    public void A_shipped_sub_app_whose_package_writes_beyond_its_folders_is_not_extracted_and_is_tried_again()
+    {
+        using var t = new PackageStoreHost();
+        AppConst.SetConfig(ConfigWith(1, "second"));
+        PackageStoreHost.WriteText(t.Packaged("ios/second.txt"), "second/x|0\n");
+        PackageStoreHost.WriteZip(t.Packaged("ios/secondlua.zip"), ("lua/lua_second.vexa", "s"), ("lua/lua.vexa", "replaced"));
+        PackageStoreHost.WriteZip(t.Packaged("ios/second.zip"), ("second/x", "x"));
+        PackageStoreHost.WriteZip(t.Packaged("ios/secondraw.zip"), ("secondraw/y", "y"));
+        PackageStoreHost.WriteText(t.Persistent("lua/lua.vexa"), "main scripts");
+        var calls = new List<string>();
+        var store = AppUpdateAndDownloader.Instance;
+        store.OnFail = app => calls.Add("F:" + app);
+        store.OnComplete = app => calls.Add("C:" + app);
+
+        store.InitSubApp();
+        Assert.True(t.Host.WaitFor(() => calls.Contains("C:AllSubApp")));
+
+        Assert.Equal(["F:second", "C:AllSubApp"], calls);
+        Assert.Equal("main scripts", File.ReadAllText(t.Persistent("lua/lua.vexa")));
+        Assert.False(File.Exists(t.Persistent("second.txt")));
+        Assert.False(File.Exists(t.Persistent("lua/lua_second.vexa")));
+        Assert.Contains(t.Log, l => l.Contains("lua/lua.vexa", StringComparison.Ordinal) && l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal));
+
+        PackageStoreHost.WriteZip(t.Packaged("ios/secondlua.zip"), ("lua/lua_second.vexa", "s"));
+        t.Restart();
+        AppConst.SetConfig(ConfigWith(1, "second"));
+        calls.Clear();
+        store = AppUpdateAndDownloader.Instance;
+        store.OnComplete = app => calls.Add("C:" + app);
+        store.InitSubApp();
+        Assert.True(t.Host.WaitFor(() => calls.Contains("C:AllSubApp")));
+
+        Assert.True(store.IsAppIsInstalled("second"));
+        Assert.Equal("s", File.ReadAllText(t.Persistent("lua/lua_second.vexa")));
+        Assert.Equal("main scripts", File.ReadAllText(t.Persistent("lua/lua.vexa")));
+    }
+
+    [Fact]
     public void DeleteApp_removes_the_lower_case_folders_and_packages_and_keeps_the_listing()
     {
         using var t = new PackageStoreHost();

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.IO.Compression;
+using System.Text;
 using Corvane.Engine;
 
 namespace Corvane.Shell.Tests.Content;
@@ -28,19 +30,6 @@ public sealed class UnpackTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_damaged_package_is_logged_and_deleted()
-    {
-        using var t = new PackageStoreHost();
-        var package = t.Persistent("game.zip");
-        PackageStoreHost.WriteText(package, "not a zip at all");
-
-        RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, t.Persistent("game")));
-
-        Assert.False(File.Exists(package));
-        Assert.Contains(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal));
-    }
-
     public static TheoryData<string> EscapingNames => new()
     {
         "../outside.txt",
@@ -52,7 +41,7 @@ public sealed class UnpackTests
 
     [Theory]
     [MemberData(nameof(EscapingNames))]
-    public void An_entry_leading_out_of_the_destination_stops_the_unpacking_before_anything_is_written_outside(string escaping)
+    public void An_entry_leading_out_of_the_destination_refuses_the_package_before_anything_is_written(string escaping)
     {
         using var t = new PackageStoreHost();
         var destination = t.Persistent("game");
@@ -62,16 +51,76 @@ public sealed class UnpackTests
 
         RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, destination));
 
-        Assert.Equal("1", File.ReadAllText(Path.Combine(destination, "before.txt")));
-        Assert.False(File.Exists(Path.Combine(destination, "after.txt")));
-        Assert.Equal([.. before.Where(f => f != package), Path.Combine(destination, "before.txt")], AllFiles(t.Engine.Paths.DataRoot));
-        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(destination, escaping.Replace('\\', '/')))) && !escaping.StartsWith("C:", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(Path.Combine(destination, "C:")));
+        Assert.Equal([.. before.Where(f => f != package)], AllFiles(t.Engine.Paths.DataRoot));
         if (Path.IsPathRooted(escaping))
         {
             Assert.False(Directory.Exists(Path.GetDirectoryName(escaping)));
         }
         Assert.Contains(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal) && l.Contains(escaping, StringComparison.Ordinal));
+    }
+
+    public enum Damage
+    {
+        NotAZip,
+        DuplicateEntry,
+        CorruptEntry,
+        DiskFull,
+    }
+
+    /// <summary>A package that fails at any point leaves neither itself nor any file it wrote; the files there before stay.</summary>
+    [Theory]
+    [InlineData(Damage.NotAZip, "")]
+    [InlineData(Damage.DuplicateEntry, "comes twice")]
+    [InlineData(Damage.CorruptEntry, "CRC-32")]
+    [InlineData(Damage.DiskFull, "No space left")]
+    public void A_package_that_fails_to_unpack_is_deleted_with_everything_it_wrote(Damage damage, string reason)
+    {
+        using var t = new PackageStoreHost();
+        var destination = t.Persistent("game");
+        var package = t.Persistent("game.zip");
+        PackageStoreHost.WriteText(Path.Combine(destination, "kept.txt"), "old");
+        var text = new string('x', 5000);
+        switch (damage)
+        {
+            case Damage.NotAZip:
+                PackageStoreHost.WriteText(package, "not a zip at all");
+                break;
+            case Damage.DuplicateEntry:
+                PackageStoreHost.WriteZip(package, ("a.txt", "first"), ("b.txt", "b"), ("a.txt", "second"));
+                break;
+            case Damage.CorruptEntry:
+                using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
+                {
+                    using (var s = zip.CreateEntry("a.txt", CompressionLevel.NoCompression).Open())
+                    {
+                        s.Write(Encoding.UTF8.GetBytes("fine"));
+                    }
+                    using (var s = zip.CreateEntry("b.txt", CompressionLevel.NoCompression).Open())
+                    {
+                        s.Write(Encoding.UTF8.GetBytes(text));
+                    }
+                }
+                var bytes = File.ReadAllBytes(package);
+                bytes[Encoding.ASCII.GetString(bytes).IndexOf("xxxx", StringComparison.Ordinal) + 100] ^= 0x20;
+                File.WriteAllBytes(package, bytes);
+                break;
+            case Damage.DiskFull:
+                PackageStoreHost.WriteZip(package, ("a.txt", "fine"), ("b.txt", text));
+                ContentFiles.Of(t.Engine).BeforeOperation = (operation, path) =>
+                {
+                    if (operation == ContentFiles.Write && path.EndsWith("b.txt", StringComparison.Ordinal))
+                    {
+                        throw new IOException("No space left on device : '" + path + "'");
+                    }
+                };
+                break;
+        }
+
+        RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, destination));
+
+        Assert.False(File.Exists(package));
+        Assert.Equal([Path.Combine(destination, "kept.txt")], Directory.GetFiles(destination, "*", SearchOption.AllDirectories));
+        Assert.Contains(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
     private static string[] AllFiles(string root) =>

@@ -171,6 +171,28 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
         Assert.Equal(["ios/test/1/game/levels/extra.json"], t.Served);
     }
 
+    [Theory]
+    [InlineData("../../outside.txt")]
+    [InlineData("downloads/../../outside.txt")]
+    [InlineData("{data}/../outside.txt")]
+    public void A_file_asked_for_a_destination_outside_the_data_folder_is_refused(string local)
+    {
+        using var t = new UpdateHost();
+        t.Write("ios/test/1/game/levels/extra.json", "extra level"u8.ToArray());
+        local = local.Replace("{data}", t.Engine.Paths.PersistentDataFolder, StringComparison.Ordinal);
+        var before = Directory.EnumerateFileSystemEntries(t.Engine.Paths.DataRoot, "*", SearchOption.AllDirectories).Order().ToArray();
+        var done = new List<string>();
+
+        t.Store.DownloadAFile(App, "game/levels/extra.json", local, null, () => done.Add("complete"), () => done.Add("fail"), false);
+        t.Host.StepFrames(5);
+
+        Assert.Equal(["fail"], done);
+        Assert.Contains(AppUpdateAndDownloader.OutsideDataFolderLog + local, t.Log);
+        Assert.Empty(t.Served);
+        Assert.Equal(before, Directory.EnumerateFileSystemEntries(t.Engine.Paths.DataRoot, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(t.Engine.Paths.DataRoot)!, "outside.txt")));
+    }
+
     [Fact]
     public void A_downloaded_sub_app_counts_as_installed_and_its_scripts_are_found()
     {

@@ -107,6 +107,27 @@ public sealed class UpdateFailureTests
         }
     }
 
+    [Theory]
+    [InlineData("mainapp/f01.txt")]
+    [InlineData("mainapp/new.txt")]
+    public void A_partial_waiting_file_left_by_a_full_disk_is_fetched_again(string path)
+    {
+        using var t = new UpdateHost();
+        var old = UpdateHost.Files("mainapp", 3, edition: 1);
+        var fresh = UpdateHost.Files("mainapp", 3, edition: 2);
+        fresh["mainapp/new.txt"] = "a file the old listing does not have"u8.ToArray();
+        t.Install(App, old);
+        t.Publish(App, 0, fresh);
+        File.WriteAllBytes(t.Local(path + "_"), fresh[path][..5]);
+
+        t.Store.UpdateGame(App, -1);
+        Assert.True(t.Wait(() => t.Calls.Contains("C:mainapp")));
+
+        Assert.DoesNotContain("F:mainapp", t.Calls);
+        Assert.Equal("new", t.InstalledSet(App, old, fresh));
+        Assert.False(File.Exists(t.Local(path + "_")));
+    }
+
     [Fact]
     public void A_file_that_differs_from_its_listed_checksum_is_deleted_and_fails_the_update()
     {
@@ -156,7 +177,7 @@ public sealed class UpdateFailureTests
                 var other = Path.Combine(Path.GetTempPath(), "corvane-other-" + Guid.NewGuid().ToString("N") + ".pem");
                 using (var stranger = ContentSigner.LoadOrCreate(other, _ => { }))
                 {
-                    t.Write(listing + ContentSigner.SignatureSuffix, stranger.Sign(File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing))));
+                    t.Write(listing + ContentSigner.SignatureSuffix, stranger.SignFile(listing, File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing)), t.Sequence, t.Expires));
                 }
                 File.Delete(other);
                 break;
@@ -189,7 +210,9 @@ public sealed class UpdateFailureTests
         t.Publish(App, 0, files, listing);
         var outside = Directory.GetParent(t.Engine.Paths.PersistentDataFolder)!.FullName;
         string[] Outside() => [.. Directory.EnumerateFileSystemEntries(outside, "*", SearchOption.AllDirectories)
-            .Where(p => !p.StartsWith(t.Engine.Paths.PersistentDataFolder, StringComparison.Ordinal)).Order()];
+            .Where(p => !p.StartsWith(t.Engine.Paths.PersistentDataFolder, StringComparison.Ordinal))
+            // Where the trusted build sequences are kept, beside the content folders.
+            .Where(p => !p.StartsWith(Path.Combine(t.Engine.Paths.DataRoot, "trust"), StringComparison.Ordinal)).Order()];
         var before = Outside();
 
         t.Store.UpdateGame(App, -1);

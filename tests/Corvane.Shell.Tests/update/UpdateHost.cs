@@ -22,12 +22,30 @@ public sealed class UpdateHost : IDisposable
 {
     private readonly string _keyFile = Path.Combine(Path.GetTempPath(), "corvane-key-" + Guid.NewGuid().ToString("N") + ".pem");
 
+    private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "corvane-update-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformKind _platform;
+
     public UpdateHost(PlatformKind platform = PlatformKind.IOS, Action<UpdateHost>? beforeStore = null)
     {
+        _platform = platform;
         Cdn = new LocalCdn();
-        Host = new HeadlessHost(new EngineOptions { Platform = platform });
+        Signer = ContentSigner.LoadOrCreate(_keyFile, _ => { });
+        Start(beforeStore);
+    }
+
+    /// <summary>Ends the app (its engine, as a kill would) and launches it again on the same data root.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Start(null);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Host), nameof(Store))]
+    private void Start(Action<UpdateHost>? beforeStore)
+    {
+        Host = new HeadlessHost(new EngineOptions { Platform = _platform, DataRoot = _dataRoot });
         Host.Engine.Log.MessageReceived += e => Log.Add(e.Message);
-        if (platform == PlatformKind.Android)
+        if (_platform == PlatformKind.Android)
         {
             Java = new RecordingJavaBackend();
             Java.Answers["isCN"] = _ => false;
@@ -38,7 +56,6 @@ public sealed class UpdateHost : IDisposable
             (var bindings, Ios) = RecordingIosBindings.Create();
             IosNative.Attach(Engine, bindings);
         }
-        Signer = ContentSigner.LoadOrCreate(_keyFile, _ => { });
         var packaged = Engine.Paths.PackagedContentFolder;
         Directory.CreateDirectory(packaged);
         File.WriteAllText(Path.Combine(packaged, "config.json"), JsonSerializer.Serialize(new Dictionary<string, object> { ["contentPublicKey"] = Signer.PublicKey }));
@@ -53,12 +70,12 @@ public sealed class UpdateHost : IDisposable
     }
 
     public LocalCdn Cdn { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     public Engine.Engine Engine => Host.Engine;
-    public RecordingIosBindings? Ios { get; }
-    public RecordingJavaBackend? Java { get; }
+    public RecordingIosBindings? Ios { get; private set; }
+    public RecordingJavaBackend? Java { get; private set; }
     public ContentSigner Signer { get; }
-    public AppUpdateAndDownloader Store { get; }
+    public AppUpdateAndDownloader Store { get; private set; }
     public List<string> Log { get; } = [];
     public List<string> Calls { get; } = [];
     public List<float> Progress { get; } = [];
@@ -113,10 +130,17 @@ public sealed class UpdateHost : IDisposable
         }
         var listingBytes = listing is null ? FileListing.Format(files) : Encoding.UTF8.GetBytes(listing);
         WriteSigned(root + app + ".txt", listingBytes);
+        PublishPackage(app, version, files.Select(f => (f.Key, f.Value)), platform);
+    }
+
+    /// <summary>Publishes the whole package of an app, entries as given (names may repeat), with its signed metadata.</summary>
+    public void PublishPackage(string app, int version, IEnumerable<(string Name, byte[] Data)> entries, string platform = "ios")
+    {
+        var root = Root(version, platform);
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
-            foreach (var (path, data) in files)
+            foreach (var (path, data) in entries)
             {
                 using var s = zip.CreateEntry(path).Open();
                 s.Write(data);
@@ -134,10 +158,17 @@ public sealed class UpdateHost : IDisposable
         File.WriteAllBytes(path, data);
     }
 
+    /// <summary>The build sequence that <see cref="WriteSigned"/> signs with.</summary>
+    public long Sequence { get; set; } = 100;
+
+    /// <summary>When the statements that <see cref="WriteSigned"/> signs expire.</summary>
+    public DateTimeOffset Expires { get; set; } = DateTimeOffset.UtcNow.AddDays(1);
+
+    /// <summary>Writes a listing or package metadata at its CDN path with its signed statement.</summary>
     public void WriteSigned(string relative, byte[] data)
     {
         Write(relative, data);
-        Write(relative + ContentSigner.SignatureSuffix, Signer.Sign(data));
+        Write(relative + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
     }
 
     /// <summary>Puts files in the data folder as an earlier update left them, with their listing.</summary>
@@ -151,6 +182,38 @@ public sealed class UpdateHost : IDisposable
         }
         File.WriteAllBytes(Local(app + ".txt"), FileListing.Format(files));
     }
+
+    /// <summary>
+    /// "old" or "new" when the data folder holds exactly that set of <paramref name="app"/> with its listing
+    /// (and nothing staged); otherwise what differs.
+    /// </summary>
+    public string InstalledSet(string app, IReadOnlyDictionary<string, byte[]> old, IReadOnlyDictionary<string, byte[]> fresh)
+    {
+        var listing = File.Exists(Local(app + ".txt")) ? File.ReadAllBytes(Local(app + ".txt")) : [];
+        var (name, set, other) = listing.SequenceEqual(FileListing.Format(old)) ? ("old", old, fresh)
+            : listing.SequenceEqual(FileListing.Format(fresh)) ? ("new", fresh, old)
+            : ("unknown listing", fresh, old);
+        foreach (var (path, data) in set)
+        {
+            if (!File.Exists(Local(path)) || !File.ReadAllBytes(Local(path)).SequenceEqual(data))
+            {
+                return name + " listing, but " + path + " differs";
+            }
+        }
+        foreach (var path in other.Keys.Except(set.Keys))
+        {
+            if (File.Exists(Local(path)))
+            {
+                return name + " listing, but " + path + " of the other set is there";
+            }
+        }
+        var staging = Local(".staging");
+        return Directory.Exists(staging) && Directory.EnumerateFiles(staging, "*", SearchOption.AllDirectories).Any() ? name + " with staged files left" : name;
+    }
+
+    /// <summary>The files of <paramref name="app"/>'s local listing with their content on disk.</summary>
+    public Dictionary<string, byte[]> InstalledFiles(string app) =>
+        FileListing.Parse(File.ReadAllText(Local(app + ".txt"))).ToDictionary(e => e.Path, e => File.ReadAllBytes(Local(e.Path)));
 
     /// <summary>Files "folder/f00.txt" ... with contents that differ by <paramref name="edition"/>.</summary>
     public static Dictionary<string, byte[]> Files(string folder, int count, int edition = 1, int size = 64)
@@ -170,5 +233,12 @@ public sealed class UpdateHost : IDisposable
         Cdn.Dispose();
         Signer.Dispose();
         File.Delete(_keyFile);
+        try
+        {
+            Directory.Delete(_dataRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

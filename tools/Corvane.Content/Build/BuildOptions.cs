@@ -11,6 +11,9 @@ public sealed class BuildOptions
     /// <summary>The PKCS#8 PEM private signing key; created there on the first build. The default folder is git-ignored.</summary>
     public string KeyFile { get; set; } = Path.Combine("keys", "content-signing.pem");
 
+    /// <summary>Days for which the signed statements of a build are trusted; a build re-signs them once half of it has passed.</summary>
+    public double ExpiryDays { get; set; } = 30;
+
     /// <summary>Rebuild every unit instead of reusing unchanged ones.</summary>
     public bool Clean { get; set; }
 
@@ -20,7 +23,7 @@ public sealed class BuildOptions
 
     public string CacheFolder => Path.Combine(OutputFolder, ".cache");
 
-    public const string Usage = "build [--content <folder>] [--out <folder>] [--key <private key .pem>] [--clean]";
+    public const string Usage = "build [--content <folder>] [--out <folder>] [--key <private key .pem>] [--expiry-days N] [--clean]";
 
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static BuildOptions Parse(IReadOnlyList<string> args)
@@ -38,6 +41,12 @@ public sealed class BuildOptions
                     break;
                 case "--key":
                     o.KeyFile = Value(args, ref i);
+                    break;
+                case "--expiry-days":
+                    var days = Value(args, ref i);
+                    o.ExpiryDays = double.TryParse(days, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && d > 0
+                        ? d
+                        : throw new ArgumentException($"--expiry-days expects a number of days above 0, got '{days}'");
                     break;
                 case "--clean":
                     o.Clean = true;

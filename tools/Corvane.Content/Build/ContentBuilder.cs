@@ -352,19 +352,23 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
     /// <summary>Each app under "&lt;platform&gt;/&lt;mode&gt;/&lt;version&gt;/": its whole package with metadata, its listing and every listed file.</summary>
     private void WriteCdn(OutputFolder cdn, List<AppBuild> apps, ContentSigner signer, BuildCache cache)
     {
+        var now = DateTimeOffset.UtcNow;
         foreach (var app in apps)
         {
             var whole = Package(cache, $"{app.Name}.zip (CDN)", app.AllFiles);
             var metadata = PackageMetadata.Format(whole);
             var listing = FileListing.Format(app.AllFiles);
+            var (listingSig, metadataSig) = Statements(cdn, app, listing, metadata, app.AllFiles.Sum(f => (long)f.Value.Length), signer, now);
             foreach (var platform in Platforms)
             {
                 foreach (var mode in Modes)
                 {
                     var root = $"{platform}/{mode}/{app.Version}/";
                     cdn.Write(root + app.Name + ".zip", whole);
-                    WriteSigned(cdn, root + app.Name + ".zip.txt", metadata, signer);
-                    WriteSigned(cdn, root + app.Name + ".txt", listing, signer);
+                    cdn.Write(root + app.Name + ".zip.txt", metadata);
+                    cdn.Write(root + app.Name + ".zip.txt" + ContentSigner.SignatureSuffix, metadataSig);
+                    cdn.Write(root + app.Name + ".txt", listing);
+                    cdn.Write(root + app.Name + ".txt" + ContentSigner.SignatureSuffix, listingSig);
                     foreach (var (path, data) in app.AllFiles)
                     {
                         cdn.Write(root + path, data);
@@ -374,13 +378,34 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         }
     }
 
-    /// <summary>Writes a file and its signature; a signature that still fits the bytes and the key is kept (signing is randomised).</summary>
-    private static void WriteSigned(OutputFolder folder, string relative, byte[] data, ContentSigner signer)
+    /// <summary>
+    /// The signature files of an app's listing and metadata. The last build's are kept while they still
+    /// describe these bytes and have more than half their time ahead (signing is randomised, so new ones
+    /// would change the CDN for nothing); otherwise both are signed anew with one build sequence later than
+    /// any signed before for the app, so clients trust the new pair and refuse the old one.
+    /// </summary>
+    private (byte[] Listing, byte[] Metadata) Statements(OutputFolder cdn, AppBuild app, byte[] listing, byte[] metadata, long expanded,
+        ContentSigner signer, DateTimeOffset now)
     {
-        folder.Write(relative, data);
-        var sigPath = relative + ContentSigner.SignatureSuffix;
-        var existing = folder.ReadExisting(sigPath);
-        folder.Write(sigPath, existing is not null && signer.Verify(data, Encoding.ASCII.GetString(existing)) ? existing : signer.Sign(data));
+        var root = $"{Platforms[0]}/{Modes[0]}/{app.Version}/";
+        var listingPath = root + app.Name + ".txt";
+        var metadataPath = root + app.Name + ".zip.txt";
+        var oldListing = cdn.ReadExisting(listingPath + ContentSigner.SignatureSuffix);
+        var oldMetadata = cdn.ReadExisting(metadataPath + ContentSigner.SignatureSuffix);
+        if (oldListing is not null && oldMetadata is not null &&
+            ContentSigner.Open(signer.PublicKey, listing, oldListing) is { } l &&
+            ContentSigner.Open(signer.PublicKey, metadata, oldMetadata) is { } m &&
+            l.Sequence == m.Sequence && m.Expanded == expanded &&
+            Math.Min(l.Expires, m.Expires) > (now + TimeSpan.FromDays(options.ExpiryDays / 2.0)).ToUnixTimeSeconds())
+        {
+            return (oldListing, oldMetadata);
+        }
+        var previous = new[] { oldListing, oldMetadata }
+            .Select(sig => sig is null ? null : ContentStatement.Open(sig, signer.PublicKey))
+            .Max(statement => statement?.Sequence ?? 0);
+        var sequence = Math.Max(now.ToUnixTimeSeconds(), previous + 1);
+        var expires = now + TimeSpan.FromDays(options.ExpiryDays);
+        return (signer.SignFile(listingPath, listing, sequence, expires), signer.SignFile(metadataPath, metadata, sequence, expires, expanded));
     }
 
     private byte[] Package(BuildCache cache, string unit, IEnumerable<KeyValuePair<string, byte[]>> files)

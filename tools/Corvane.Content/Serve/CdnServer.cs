@@ -15,6 +15,7 @@ namespace Corvane.Content.Serve;
 /// Serves a CDN folder over HTTP on 127.0.0.1 for development and tests: GET and HEAD of the files
 /// under the folder (queries are ignored for the lookup), single byte ranges (206), exact content
 /// lengths, gzip only for a client that asks for it, and the fault switches of <see cref="Options"/>.
+/// A path that leaves the folder, by ".." or through a symbolic link, is answered 404.
 /// </summary>
 public sealed class CdnServer : IAsyncDisposable
 {
@@ -135,7 +136,12 @@ public sealed class CdnServer : IAsyncDisposable
 
         var dropAfter = Options.DropAfter;
         var truncateTo = Options.TruncateTo;
+        var stall = Options.StallRules.FirstOrDefault(r => r.Matches(relative));
         var limit = count;
+        if (stall is not null)
+        {
+            limit = Math.Min(limit, stall.AfterBytes);
+        }
         if (dropAfter >= 0)
         {
             limit = Math.Min(limit, dropAfter);
@@ -155,6 +161,11 @@ public sealed class CdnServer : IAsyncDisposable
         else
         {
             await CopyAsync(source, response.Body, limit, context.RequestAborted).ConfigureAwait(false);
+        }
+        if (stall is not null && limit < count)
+        {
+            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
         }
         if (limit < count && dropAfter >= 0 && dropAfter <= limit)
         {
@@ -176,8 +187,39 @@ public sealed class CdnServer : IAsyncDisposable
         {
             return null;
         }
-        var info = new FileInfo(full);
+        // Each step is followed as the file system would follow it: a link may point anywhere inside the
+        // folder, never out of it.
+        var root = RealPath(_root);
+        var current = root;
+        foreach (var segment in Path.GetRelativePath(_root, full).Split(Path.DirectorySeparatorChar))
+        {
+            current = RealPath(Path.Combine(current, segment));
+            if (!current.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                return null;
+            }
+        }
+        var info = new FileInfo(current);
         return info.Exists ? info : null;
+    }
+
+    /// <summary>The path with a link at its last step replaced by the final target of that link.</summary>
+    private static string RealPath(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null)
+        {
+            return path;
+        }
+        try
+        {
+            return Path.GetFullPath(info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path);
+        }
+        catch (IOException)
+        {
+            // A loop of links leads nowhere.
+            return "";
+        }
     }
 
     private static bool ClientAsksForGzip(string acceptEncoding)

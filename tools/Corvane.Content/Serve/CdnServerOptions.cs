@@ -11,6 +11,7 @@ public sealed class CdnServerOptions
     private volatile int _truncateTo = -1;
     private volatile bool _omitContentLength;
     private volatile IReadOnlyList<FailRule> _failRules = [];
+    private volatile IReadOnlyList<StallRule> _stallRules = [];
 
     /// <summary>0 lets the system choose a free port.</summary>
     public int Port { get; init; }
@@ -27,6 +28,13 @@ public sealed class CdnServerOptions
     {
         get => _failRules;
         set => _failRules = value.ToArray();
+    }
+
+    /// <summary>Paths matching a rule stall after its number of body bytes.</summary>
+    public IReadOnlyList<StallRule> StallRules
+    {
+        get => _stallRules;
+        set => _stallRules = value.ToArray();
     }
 
     /// <summary>After this many body bytes the connection is cut; negative: never.</summary>

@@ -13,15 +13,13 @@ public sealed class FailRule
 
     public FailRule(string pattern, int status)
     {
-        ArgumentException.ThrowIfNullOrEmpty(pattern);
         if (status is < 100 or > 599)
         {
             throw new ArgumentOutOfRangeException(nameof(status), status, "an HTTP status lies between 100 and 599");
         }
+        _regex = Glob(pattern);
         Pattern = pattern;
         Status = status;
-        var body = Regex.Escape(pattern).Replace(@"\*", ".*", StringComparison.Ordinal).Replace(@"\?", ".", StringComparison.Ordinal);
-        _regex = new Regex("^" + body + "$", RegexOptions.CultureInvariant);
     }
 
     public string Pattern { get; }
@@ -29,6 +27,14 @@ public sealed class FailRule
     public int Status { get; }
 
     public bool Matches(string relativePath) => _regex.IsMatch(relativePath);
+
+    /// <summary>The pattern as a regular expression over the whole path.</summary>
+    internal static Regex Glob(string pattern)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(pattern);
+        var body = Regex.Escape(pattern).Replace(@"\*", ".*", StringComparison.Ordinal).Replace(@"\?", ".", StringComparison.Ordinal);
+        return new Regex("^" + body + "$", RegexOptions.CultureInvariant);
+    }
 
     /// <summary>Reads "PATTERN=STATUS", as the command line gives it.</summary>
     /// <exception cref="FormatException">The text has no "=" or the status is not a number.</exception>

@@ -1,15 +1,16 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Content.Serve;
 
 /// <summary>
-/// "serve &lt;folder&gt; [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--drop-after N] [--truncate N] [--no-length]":
-/// serves the folder on 127.0.0.1 until Ctrl+C.
+/// "serve &lt;folder&gt; [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--stall PATTERN=BYTES]... [--drop-after N] [--truncate N] [--no-length]":
+/// serves the folder on 127.0.0.1 until Ctrl+C (SIGINT) or SIGTERM, then stops the server and exits with 0.
 /// </summary>
 public static class ServeCommand
 {
     public const string Usage =
-        "serve <folder> [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--drop-after N] [--truncate N] [--no-length]";
+        "serve <folder> [--port N] [--delay-ms N] [--fail PATTERN=STATUS]... [--stall PATTERN=BYTES]... [--drop-after N] [--truncate N] [--no-length]";
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -17,6 +18,7 @@ public static class ServeCommand
         var port = 0;
         var options = new List<Action<CdnServerOptions>>();
         var rules = new List<FailRule>();
+        var stalls = new List<StallRule>();
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -44,6 +46,9 @@ public static class ServeCommand
                     case "--fail":
                         rules.Add(FailRule.Parse(Value(args, ref i)));
                         break;
+                    case "--stall":
+                        stalls.Add(StallRule.Parse(Value(args, ref i)));
+                        break;
                     default:
                         if (args[i].StartsWith("--", StringComparison.Ordinal) || folder is not null)
                         {
@@ -64,20 +69,22 @@ public static class ServeCommand
             return 2;
         }
 
-        var settings = new CdnServerOptions { Port = port, FailRules = rules };
+        var settings = new CdnServerOptions { Port = port, FailRules = rules, StallRules = stalls };
         foreach (var apply in options)
         {
             apply(settings);
         }
         await using var server = new CdnServer(folder, settings);
         var address = await server.StartAsync().ConfigureAwait(false);
-        Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {address} (Ctrl+C stops)");
+        Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {address} (Ctrl+C or SIGTERM stops)");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext signal)
         {
-            e.Cancel = true;
+            signal.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);

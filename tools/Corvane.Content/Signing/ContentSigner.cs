@@ -1,17 +1,18 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Corvane.Engine.Assets;
 
 namespace Corvane.Content.Signing;
 
 /// <summary>
-/// Detached signatures for listings and package metadata: beside a file F lies "F.sig", one line holding the
-/// base64 of the 64-byte ECDSA P-256 signature (r then s, SHA-256) over F's exact bytes. The private key
-/// is a PKCS#8 PEM file kept out of the repository; the public key (base64 of its SubjectPublicKeyInfo)
-/// goes into the app's settings.
+/// Signed statements for listings and package metadata (<see cref="ContentStatement"/>): beside a file F lies
+/// "F.sig". The private key is a PKCS#8 PEM file kept out of the repository; the public key (base64 of its
+/// SubjectPublicKeyInfo) goes into the app's settings.
 /// </summary>
 public sealed class ContentSigner : IDisposable
 {
-    public const string SignatureSuffix = ".sig";
+    public const string SignatureSuffix = ContentStatement.SignatureSuffix;
 
     private readonly ECDsa _key;
 
@@ -56,27 +57,38 @@ public sealed class ContentSigner : IDisposable
     /// <summary>Base64 of the public key's SubjectPublicKeyInfo.</summary>
     public string PublicKey => Convert.ToBase64String(_key.ExportSubjectPublicKeyInfo());
 
-    public byte[] Sign(byte[] data) =>
-        Encoding.ASCII.GetBytes(Convert.ToBase64String(_key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)) + "\n");
+    /// <summary>The signature file (F + <see cref="SignatureSuffix"/>) carrying <paramref name="statement"/>.</summary>
+    public byte[] Sign(ContentStatement statement) => statement.Sign(_key);
 
-    /// <summary>Whether <paramref name="signatureFile"/> (the text of a ".sig" file) is a valid signature of <paramref name="data"/>.</summary>
-    public static bool Verify(string publicKey, byte[] data, string signatureFile)
+    /// <summary>
+    /// The signature file for <paramref name="data"/> published at <paramref name="cdnPath"/>
+    /// ("&lt;platform&gt;/&lt;mode&gt;/&lt;version&gt;/&lt;name&gt;"): a listing "&lt;app&gt;.txt" or a package's metadata "&lt;app&gt;.zip.txt".
+    /// </summary>
+    /// <exception cref="FormatException">The path is not of that form.</exception>
+    public byte[] SignFile(string cdnPath, byte[] data, long sequence, DateTimeOffset expires, long? expanded = null)
     {
-        try
+        var parts = cdnPath.Split('/', 4);
+        if (parts.Length != 4 || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var version) || !parts[3].EndsWith(".txt", StringComparison.Ordinal))
         {
-            using var key = ECDsa.Create();
-            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _);
-            var signature = Convert.FromBase64String(signatureFile.Trim());
-            return signature.Length == 64 &&
-                key.VerifyData(data, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+            throw new FormatException($"'{cdnPath}' is not <platform>/<mode>/<version>/<app>.txt or <app>.zip.txt");
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
+        var name = parts[3];
+        var app = name.EndsWith(".zip.txt", StringComparison.Ordinal) ? name[..^".zip.txt".Length] : name[..^".txt".Length];
+        return Sign(new ContentStatement
         {
-            return false;
-        }
+            App = app,
+            Path = name,
+            Sha256 = ContentStatement.DigestOf(data),
+            Version = version,
+            Sequence = sequence,
+            Expires = expires.ToUnixTimeSeconds(),
+            Expanded = expanded,
+        });
     }
 
-    public bool Verify(byte[] data, string signatureFile) => Verify(PublicKey, data, signatureFile);
+    /// <summary>The statement of a signature file that holds under <paramref name="publicKey"/> and names <paramref name="data"/>, or null.</summary>
+    public static ContentStatement? Open(string publicKey, byte[] data, byte[] signatureFile) =>
+        ContentStatement.Open(signatureFile, publicKey) is { } statement && statement.Sha256 == ContentStatement.DigestOf(data) ? statement : null;
 
     public void Dispose() => _key.Dispose();
 }

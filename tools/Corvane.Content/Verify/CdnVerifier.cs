@@ -37,9 +37,13 @@ public sealed class CdnVerifier(string publicKey)
             {
                 problems.Add($"{name}: no signature ({Path.GetFileName(sig)})");
             }
-            else if (!ContentSigner.Verify(publicKey, bytes, File.ReadAllText(sig)))
+            else if (ContentSigner.Open(publicKey, bytes, File.ReadAllBytes(sig)) is not { } statement)
             {
                 problems.Add($"{name}: the signature does not match the file");
+            }
+            else if (StatementProblem(statement, name) is { } problem)
+            {
+                problems.Add($"{name}: {problem}");
             }
             if (text.EndsWith(".zip.txt", StringComparison.Ordinal))
             {
@@ -108,6 +112,19 @@ public sealed class CdnVerifier(string publicKey)
         {
             problems.Add($"{Rel(root, package)}: {md5}|{size} differs from {meta.Md5}|{meta.Size} in {name}");
         }
+    }
+
+    /// <summary>What is wrong with a valid statement for the file at <paramref name="name"/> (platform/mode/version/file), or null.</summary>
+    private static string? StatementProblem(Engine.Assets.ContentStatement statement, string name)
+    {
+        var parts = name.Split('/');
+        var file = parts[^1];
+        var app = file.EndsWith(".zip.txt", StringComparison.Ordinal) ? file[..^".zip.txt".Length] : file[..^".txt".Length];
+        if (statement.App != app || statement.Path != file || statement.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) != parts[^2])
+        {
+            return $"the signed statement names {statement.App}, {statement.Path}, version {statement.Version}";
+        }
+        return statement.Expires <= DateTimeOffset.UtcNow.ToUnixTimeSeconds() ? "the signed statement has expired" : null;
     }
 
     /// <summary>A folder three levels down: platform, mode, version.</summary>

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using CorvaneEngine = Corvane.Engine.Engine;
+
+namespace Corvane.Shell;
+
+/// <summary>
+/// The newest build sequence trusted for each app, kept in the data root's "trust" folder, beside and
+/// not inside the content folders, so that nothing a package or listing writes can lower it. Written
+/// by a rename, so a kill leaves the old or the new record.
+/// </summary>
+internal sealed class ContentTrust
+{
+    public const string FolderName = "trust";
+    public const string FileName = "content-sequences.json";
+
+    private readonly string _file;
+    private readonly Dictionary<string, long> _newest;
+
+    private ContentTrust(string file)
+    {
+        _file = file;
+        try
+        {
+            _newest = File.Exists(file) ? JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(file)) ?? [] : [];
+        }
+        catch (JsonException)
+        {
+            // A damaged record starts again from the next statements trusted.
+            _newest = [];
+        }
+    }
+
+    public static ContentTrust Of(CorvaneEngine engine)
+    {
+        var trust = engine.GetService<ContentTrust>();
+        if (trust is null)
+        {
+            trust = new ContentTrust(Path.Combine(engine.Paths.DataRoot, FolderName, FileName));
+            engine.SetService(trust);
+        }
+        return trust;
+    }
+
+    /// <summary>The newest sequence trusted for <paramref name="app"/>, 0 when none.</summary>
+    public long Newest(string app) => _newest.GetValueOrDefault(app);
+
+    /// <summary>Raises the app's newest sequence to <paramref name="sequence"/> (never lowers it).</summary>
+    public void Record(string app, long sequence)
+    {
+        if (sequence <= Newest(app))
+        {
+            return;
+        }
+        _newest[app] = sequence;
+        Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
+        var pending = _file + ".tmp";
+        File.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(_newest));
+        File.Move(pending, _file, overwrite: true);
+    }
+}
