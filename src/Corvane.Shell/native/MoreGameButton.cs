@@ -151,6 +151,8 @@ public sealed class MoreGameButton : Component
         if (m_childImage is not null)
         {
             m_childImage.raycastTarget = false;
+            // Clear until an icon is put on it: an image without a sprite would show as a white square.
+            m_childImage.color = new Color(1f, 1f, 1f, 0f);
             m_childImage.material = material;
             m_childImage.Transform.localScale = Vector3.one;
             m_childImage.Transform.localPosition = Vector3.zero;

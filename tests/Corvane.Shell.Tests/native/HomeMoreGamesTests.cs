@@ -24,6 +24,8 @@ public sealed class HomeMoreGamesTests(BuiltContent content) : IClassFixture<Bui
             Assert.NotNull(button.Transform.Find(child)!.SceneObject.GetComponent<Image>());
         }
         Assert.NotNull(button.Transform.Find(MoreGameButton.IconButtonName)!.SceneObject.GetComponent<Engine.UI.Button>());
+        // No icon has come from the service: nothing of the button may show as an empty white square.
+        Assert.All(button.GetComponentsInChildren<Image>(), i => Assert.True(i.sprite is not null || i.color.a == 0f, i.SceneObject.Name + " shows without a picture"));
         Assert.Contains(h.Ios.Calls, c => c.Member == nameof(Engine.Native.IIosNativeBindings.SetMoreGamesObjectName) && (string?)c.Args[0] == MoreGameButton.ObjectName);
     }
 }
