@@ -18,4 +18,12 @@ return {
         entry = "Gallery/Main",
         bundles = { "gallery/gallery_pictures.vexa" },
     },
+    {
+        name = "memory",
+        title = "Memory",
+        version = 1,
+        icon = "icon_memory",
+        entry = "Memory/Main",
+        bundles = { "memory/memory_game.vexa" },
+    },
 }

@@ -295,6 +295,8 @@ function Home.Delete(name, confirm)
         return false
     end
     store():DeleteApp(name)
+    -- What the app kept in its own table of the key-value store (named after it) goes with it.
+    SQLiteExtension.SQLite.Instance:DeleteTable(name)
     state.updates[name] = nil
     say(string.format(Home.Messages.Deleted, app.title))
     refresh()
