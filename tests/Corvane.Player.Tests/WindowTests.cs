@@ -60,7 +60,7 @@ public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<Virtu
     }
 
     /// <summary>A picture with a few dozen colours at least: art and text, not a cleared screen.</summary>
-    private static void AssertShowsSomething(string png)
+    internal static void AssertShowsSomething(string png)
     {
         Assert.True(File.Exists(png), png + " was not written");
         Assert.InRange(PngPixels.DistinctColours(png), 32, int.MaxValue);

@@ -1,8 +1,9 @@
--- Plays the memory game to the win through the home screen: install from the CDN, open, the easy level on a
--- fixed board, one miss and then every pair, the win, back home, open again (the best is kept), delete (the
--- game's table is emptied). Each finished step is logged as "e2e step <name>", each check as
--- "e2e check <what> <value>". E2E_STOP_AFTER (set by a line put before this file) names the last step;
--- after it the app quits, unless E2E_KEEP_RUNNING is set (a run that ends on a screenshot).
+-- Plays the memory game to the win through the home screen: install from the CDN, open, the easy level on
+-- a fixed board, one miss and then every pair, the win, the bonus level unlocked by a rewarded video, back
+-- home, open again (the best is kept), delete (the game's table is emptied). Each finished step is logged
+-- as "e2e step <name>", each check as "e2e check <what> <value>". E2E_STOP_AFTER (set by a line put before
+-- this file) names the last step; after it the app quits, unless E2E_KEEP_RUNNING is set (a run that ends
+-- on a screenshot).
 local stopAfter = E2E_STOP_AFTER
 local seed = 7
 
@@ -53,11 +54,7 @@ local steps = {
     { "installed", function() return Home.State().busy == nil and row().installed end },
     { "open", function() return Home.Open("memory") end },
     { "opened", function() return Home.State().screen == "app" and Memory.State().screen == "menu" end },
-    { "start", function()
-        local started = Memory.Start("easy", seed)
-        check("bonus-open", Memory.IsOpen("bonus"))
-        return started
-    end },
+    { "start", function() return Memory.Start("easy", seed) end },
     { "miss", function()
         local p = pairsOf()
         check("tap1", Memory.Tap(p[1][1]))
@@ -85,6 +82,15 @@ local steps = {
         return true
     end },
     { "celebrated", after(1.2) },
+    { "menu", function()
+        Memory.Menu()
+        check("bonus-start", Memory.Start("bonus"))
+        return true
+    end },
+    { "unlock", function() return Memory.UnlockBonus() end },
+    -- The simulated phone's rewarded video runs to its end and grants the reward.
+    { "unlocked", function() return Memory.IsOpen("bonus") end },
+    { "bonus", function() return Memory.Start("bonus") and Memory.State().total == 10 end },
     { "back", function() return Home.Back() end },
     { "home", function() return Home.State().screen == "home" and Home.IsShown() end },
     { "reopen", function() return Home.Open("memory") end },
