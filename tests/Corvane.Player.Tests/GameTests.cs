@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Corvane.Player.Tests;
 
 /// <summary>
@@ -16,7 +18,7 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
             ["install", "installed", "open", "opened", "start", "miss", "mid", "missed", "pairs", "almost", "win", "celebrated",
              "menu", "unlock", "unlocked", "bonus", "back", "home", "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
             Logged(run, "e2e step "));
-        var checks = Logged(run, "e2e check ").Select(c => c.Split(' ', 2)).ToDictionary(c => c[0], c => c[1]);
+        var checks = Checks(run, "e2e check ");
         Assert.Equal("flip", checks["tap1"]);
         Assert.Equal("miss", checks["tap2"]);
         Assert.Equal(("flip,match", "flip,match", "ignored", "flip,win"), (checks["pair1"], checks["pair2"], checks["tap-up"], checks["pair3"]));
@@ -33,6 +35,49 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
         Assert.Equal("memory_bonus", run.Last("reward_unlock")["item"]);
         Assert.DoesNotContain("[Exception]", run.Log);
         Assert.DoesNotContain("[Error]", run.Log);
+    }
+
+    [Fact]
+    public void A_memory_picture_changed_on_the_cdn_arrives_with_an_update_and_the_best_stays()
+    {
+        var root = site.NewDataRoot();
+        var won = site.Headless(root, "--seconds", "60", "--exec", site.Script("memory-win.lua", "E2E_STOP_AFTER = 'reopened'"));
+        Assert.True(won.Status == 0, won.Output + won.Errors);
+        var picture = Path.Combine(site.Content, "memory", "assets", "memory_game", "face_sun.picture.json");
+        var original = File.ReadAllText(picture);
+        try
+        {
+            // Published by a new content build: the sun's middle turns green.
+            var sun = JsonNode.Parse(original)!;
+            foreach (var layer in sun["layers"]!.AsArray().Where(l => (string?)l!["from"] == "#fff3b0"))
+            {
+                (layer!["from"], layer["to"]) = ("#00ff00", "#00ff00");
+            }
+            File.WriteAllText(picture, sun.ToJsonString());
+
+            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("memory-update.lua"));
+
+            Assert.True(run.Status == 0, run.Output + run.Errors);
+            var checks = Checks(run, "e2e update ");
+            Assert.Equal("Memory was updated: 1 file changed.", checks["message"]);
+            Assert.Equal("4", checks["kept-best"]);
+            Assert.Equal("RGBA(0, 255, 0, 255)", checks["sun-centre"]);
+        }
+        finally
+        {
+            File.WriteAllText(picture, original);
+        }
+    }
+
+    /// <summary>The values of the log lines "<paramref name="marker"/>what value", by what they check (the last one wins).</summary>
+    private static Dictionary<string, string> Checks(PlayerRunResult run, string marker)
+    {
+        var checks = new Dictionary<string, string>();
+        foreach (var check in Logged(run, marker).Select(c => c.Split(' ', 2)))
+        {
+            checks[check[0]] = check[1];
+        }
+        return checks;
     }
 
     /// <summary>The rest of each log line that carries <paramref name="marker"/>, in order.</summary>
