@@ -111,7 +111,9 @@ public static class EngineClasses
     public static void Input(LuaClassRegistry registry) => registry
         .Register<InputSystem>()
         .Register<TouchPhase>()
-        .Register<PointerButton>();
+        .Register<PointerButton>()
+        .Register<KeyCode>()
+        .Register<ScriptedPointerSource>();
 
     public static void Net(LuaClassRegistry registry) => registry
         .Register<WebRequest>()
