@@ -42,6 +42,8 @@ public static class ShellClasses
             .Register(typeof(TransformExtension))
             .Register<SpriteLayerInputManager>()
             .Register<SpriteDrag>()
+            .Register<PageViewEx>()
+            .Register<PageIndicator>()
             .Register<AdType>()
             .Register(typeof(Corvane.Shell.Data.CSV))
             .Register<SQLite>(SQLiteTable)
