@@ -43,7 +43,8 @@ public static class MathUtil
     {
         ArgumentNullException.ThrowIfNull(array);
         var n = array.Length;
-        var random = new Random(Environment.TickCount);
+        // A clock seed would give calls within one clock tick the same order; the runtime seeds each generator apart.
+        var random = new Random();
         var used = new List<int>(n);
         var result = new T[n];
         while (used.Count < n)
