@@ -456,14 +456,7 @@ public sealed class SpriteDrag : Component
             var hits = TriggerQuery();
             if (hits.Length > 0)
             {
-                if (OnHoverColliderAction is { } hover)
-                {
-                    hover(this, hits);
-                }
-                else
-                {
-                    SendFound(onHoverMethodName, hits);
-                }
+                ReportFound(OnHoverColliderAction, onHoverMethodName, hits);
             }
             else if (OnHoverColliderOutAction is { } hoverOut)
             {
@@ -508,20 +501,9 @@ public sealed class SpriteDrag : Component
                 RestoreSorting();
             }
         }
-        if (sendHoverEvent)
+        if (sendHoverEvent && TriggerQuery() is { Length: > 0 } hits)
         {
-            var hits = TriggerQuery();
-            if (hits.Length > 0)
-            {
-                if (OnDropColliderAction is { } drop)
-                {
-                    drop(this, hits);
-                }
-                else
-                {
-                    SendFound(onDropMethodName, hits);
-                }
-            }
+            ReportFound(OnDropColliderAction, onDropMethodName, hits);
         }
         OnEndDragAction?.Invoke(this);
     }
@@ -546,11 +528,17 @@ public sealed class SpriteDrag : Component
     }
 
     /// <summary>
-    /// The message to the colliders found (the first only with <see cref="dropIgnoreBottom"/>), this object's
-    /// own excepted, with the dragged object as argument; then to this object with the array.
+    /// To the callback when one is subscribed; else the message to the colliders found (the first only with
+    /// <see cref="dropIgnoreBottom"/>), this object's own excepted, with the dragged object as argument, then
+    /// to this object with the array.
     /// </summary>
-    private void SendFound(string message, Collider2D[] hits)
+    private void ReportFound(Action<SpriteDrag, Collider2D[]>? callback, string message, Collider2D[] hits)
     {
+        if (callback is not null)
+        {
+            callback(this, hits);
+            return;
+        }
         var dragged = Alive(dragTarget)?.SceneObject;
         var count = dropIgnoreBottom ? Math.Min(1, hits.Length) : hits.Length;
         for (var i = 0; i < count; i++)

@@ -88,8 +88,8 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void Pointer_over_a_canvas_asks_its_own_ray_caster()
     {
-        var withCaster = Panel("Front", withRaycaster: true);
-        var without = Panel("Plain", withRaycaster: false);
+        var withCaster = SpriteScene.Panel("Front", withRaycaster: true);
+        var without = SpriteScene.Panel("Plain", withRaycaster: false);
         var inside = new Vector2(100f, 100f);
         var outside = new Vector2(900f, 900f);
 
@@ -108,7 +108,7 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void The_pointer_test_asks_the_mouse_or_every_finger()
     {
-        Panel("Panel", withRaycaster: true);
+        SpriteScene.Panel("Panel", withRaycaster: true);
         Assert.False(InputUtil.CheckMouseOnUI());
         new SceneObject("EventSystem").AddComponent<UIEventSystem>();
 
@@ -138,22 +138,5 @@ public sealed class HelperTests : IDisposable
         using var other = new SpriteScene();
         other.Step();
         Assert.False(InputUtil.isOnUI);
-    }
-
-    /// <summary>A 500 × 500 panel at the lower-left corner on a canvas of its own.</summary>
-    private static Canvas Panel(string name, bool withRaycaster)
-    {
-        var o = new SceneObject(name);
-        var canvas = o.AddComponent<Canvas>();
-        if (withRaycaster)
-        {
-            o.AddComponent<UIRaycaster>();
-        }
-        var panel = new SceneObject(name + "Panel").AddComponent<UIRectangle>();
-        panel.SetParent(o.Transform, worldPositionStays: false);
-        (panel.anchorMin, panel.anchorMax, panel.pivot) = (Vector2.zero, Vector2.zero, Vector2.zero);
-        panel.sizeDelta = new Vector2(500f, 500f);
-        panel.SceneObject.AddComponent<Image>();
-        return canvas;
     }
 }

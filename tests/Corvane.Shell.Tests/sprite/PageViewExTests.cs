@@ -245,4 +245,24 @@ public sealed class PageViewExTests : IDisposable
         _host.StepFrames(3);
         Assert.Equal(-1, _view.totalPage);
     }
+
+    [Fact]
+    public void Losing_focus_mid_drag_ends_it_with_the_last_drag_event()
+    {
+        Build(3);
+        _pointer.MoveMouse(new Vector2(300f, 150f));
+        _pointer.PressMouse();
+        _host.Step(0.25f);
+        _pointer.MoveMouse(new Vector2(290f, 150f));
+        _host.Step(0.25f);
+        _pointer.MoveMouse(new Vector2(60f, 150f));
+        _host.Step(0.5f);
+
+        _host.Engine.SetFocused(false);
+        Settle();
+
+        // The finger never lifted: the page turned on the focus loss alone.
+        Assert.Equal(1, _view.currentRealPage);
+        Assert.Equal(-Width, ContentX);
+    }
 }

@@ -146,26 +146,20 @@ public sealed class SpriteLayerInputManagerTests : IDisposable
     public void Presses_over_the_UI_are_ignored_unless_the_check_is_off()
     {
         new SceneObject("EventSystem").AddComponent<UIEventSystem>();
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRaycaster>();
-        var panel = new SceneObject("Panel").AddComponent<UIRectangle>();
-        panel.SetParent(canvas.Transform, worldPositionStays: false);
-        (panel.anchorMin, panel.anchorMax, panel.pivot) = (Vector2.zero, Vector2.zero, Vector2.zero);
-        (panel.anchoredPosition, panel.sizeDelta) = (new Vector2(0f, 0f), new Vector2(500f, 1000f));
-        panel.SceneObject.AddComponent<Image>();
+        // Over the screen's lower-left quarter, which holds the lower part of A.
+        SpriteScene.Panel("Canvas");
         _s.Step();
 
-        _s.Press(-2f, 0f);
-        _s.Release(-2f, 0f);
+        _s.Press(-2f, -0.2f);
+        _s.Release(-2f, -0.2f);
         _s.Press(2f, 0f);
         _s.Release(2f, 0f);
         Assert.Equal(["B:OnDown", "B:OnMove", "B:OnClick", "B:OnUp"], _s.MessageNames);
 
         _s.Messages.Clear();
         _router.isCheckOnVexaUI = false;
-        _s.Press(-2f, 0f);
-        _s.Release(-2f, 0f);
+        _s.Press(-2f, -0.2f);
+        _s.Release(-2f, -0.2f);
         Assert.Equal(["A:OnDown", "A:OnMove", "A:OnClick", "A:OnUp"], _s.MessageNames);
     }
 

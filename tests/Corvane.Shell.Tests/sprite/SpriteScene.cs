@@ -3,6 +3,7 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
+using Corvane.Engine.UI;
 
 namespace Corvane.Shell.Tests.Sprites;
 
@@ -60,6 +61,23 @@ internal sealed class SpriteScene : IDisposable
         o.AddComponent<SpriteRenderer>();
         o.AddComponent<BoxCollider2D>().size = new Vector2(size, size);
         return o;
+    }
+
+    /// <summary>A 500 × 500 image at the screen's lower-left corner on an overlay canvas of its own.</summary>
+    public static Canvas Panel(string name, bool withRaycaster = true)
+    {
+        var o = new SceneObject(name);
+        var canvas = o.AddComponent<Canvas>();
+        if (withRaycaster)
+        {
+            o.AddComponent<UIRaycaster>();
+        }
+        var panel = new SceneObject(name + "Panel").AddComponent<UIRectangle>();
+        panel.SetParent(o.Transform, worldPositionStays: false);
+        (panel.anchorMin, panel.anchorMax, panel.pivot) = (Vector2.zero, Vector2.zero, Vector2.zero);
+        panel.sizeDelta = new Vector2(500f, 500f);
+        panel.SceneObject.AddComponent<Image>();
+        return canvas;
     }
 
     public void Step(float seconds = FrameTime) => Host.Step(seconds);
