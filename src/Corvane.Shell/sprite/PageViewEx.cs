@@ -47,10 +47,10 @@ public sealed class PageViewEx : ScrollView, IPointerUpReceiver, IPointerExitRec
     public bool isLoop;
 
     /// <summary>Whether the content is easing towards the target page.</summary>
-    public bool enableUpdate;
+    public bool enableUpdate { get; private set; }
 
     /// <summary>The page spacing: anchored position of the second page minus that of the first; zero with fewer than two.</summary>
-    public Vector2 ChildPosDelta;
+    public Vector2 ChildPosDelta { get; private set; }
 
     private double m_dragTime;
     private bool m_drag;

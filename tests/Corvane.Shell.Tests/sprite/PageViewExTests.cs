@@ -265,4 +265,23 @@ public sealed class PageViewExTests : IDisposable
         Assert.Equal(1, _view.currentRealPage);
         Assert.Equal(-Width, ContentX);
     }
+
+    [Theory]
+    [InlineData(true, -240f)]
+    [InlineData(false, 0f)]
+    public void A_drag_that_leaves_the_view_goes_on_only_when_allowed(bool outside, float contentX)
+    {
+        Build(3);
+        _view.dragEnableOutSide = outside;
+        _pointer.MoveMouse(new Vector2(200f, 150f));
+        _pointer.PressMouse();
+        _host.Step();
+        _pointer.MoveMouse(new Vector2(190f, 150f));
+        _host.Step();
+
+        _pointer.MoveMouse(new Vector2(-50f, 150f));
+        _host.Step();
+
+        Assert.Equal(contentX, ContentX, 2);
+    }
 }
