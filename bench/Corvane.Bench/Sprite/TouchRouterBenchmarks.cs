@@ -31,6 +31,11 @@ public class TouchRouterBenchmarks
     private Vector2[] _screenPath = null!;
     private Action _readInput = null!;
     private Action _routerHook = null!;
+    private HeadlessHost _callbackRouter = null!;
+    private ScriptedPointerSource _callbackFinger = null!;
+    private Action _readCallbackInput = null!;
+    private Action _callbackHook = null!;
+    private int _moves;
     private int _step;
 
     [GlobalSetup]
@@ -51,7 +56,17 @@ public class TouchRouterBenchmarks
         _bare.Step();
         _readInput = Hook(_router.Engine.GetSystem<InputSystem>()!, "OnInput");
         _routerHook = Hook(SceneObject.Find("Router")!.GetComponent<SpriteLayerInputManager>()!, "OnFrame");
+
+        (_callbackRouter, _callbackFinger, _) = Scene(withRouter: true);
+        _callbackFinger.Press(1, _screenPath[0]);
+        _callbackRouter.Step();
+        var withCallback = SceneObject.Find("Router")!.GetComponent<SpriteLayerInputManager>()!;
+        withCallback.OnMove += CountMove;
+        _readCallbackInput = Hook(_callbackRouter.Engine.GetSystem<InputSystem>()!, "OnInput");
+        _callbackHook = Hook(withCallback, "OnFrame");
     }
+
+    private void CountMove(SpriteLayerInputManager.TouchEvent e) => _moves++;
 
     private static Action Hook(object target, string name) =>
         target.GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.CreateDelegate<Action>(target);
@@ -61,6 +76,7 @@ public class TouchRouterBenchmarks
     {
         _router.Dispose();
         _bare.Dispose();
+        _callbackRouter.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -79,6 +95,16 @@ public class TouchRouterBenchmarks
         _finger.Move(1, _screenPath[_step++ % PathPoints]);
         _readInput();
         _routerHook();
+    }
+
+    /// <summary>The same with an "OnMove" callback subscribed, which replaces the by-name message.</summary>
+    [Benchmark]
+    public void RouterFrameWithCallback()
+    {
+        _callbackRouter.Engine.MakeCurrent();
+        _callbackFinger.Move(1, _screenPath[_step++ % PathPoints]);
+        _readCallbackInput();
+        _callbackHook();
     }
 
     [Benchmark]

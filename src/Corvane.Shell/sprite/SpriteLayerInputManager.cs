@@ -66,6 +66,7 @@ public sealed class SpriteLayerInputManager : Component
     private bool m_isTouchDown;
     private double m_touchTimeDelta;
     private Collider2D? m_touchTarget;
+    private PhysicsWorld2D? _physics;
 
     public event Action<TouchEvent>? OnClick;
 
@@ -180,7 +181,7 @@ public sealed class SpriteLayerInputManager : Component
         return camera.ScreenToWorldPoint(new Vector3(p.x, p.y, 0f));
     }
 
-    private Collider2D? HitTest(Vector3 point) => PhysicsWorld2D.Of(Engine).OverlapPoint(new Vector2(point.x, point.y), layerMask);
+    private Collider2D? HitTest(Vector3 point) => (_physics ??= PhysicsWorld2D.Of(Engine)).OverlapPoint(new Vector2(point.x, point.y), layerMask);
 
     private void Raise(Action<TouchEvent>? callback, string message, TouchEvent e)
     {
