@@ -265,9 +265,10 @@ public sealed class SpriteDragTests : IDisposable
         _drag.backEffect = BackEffect.TweenPosition;
         _drag.dragOffsetZ = -2f;
         _drag.dragChangeOrder = 10;
+        _drag.dragSortLayerName = "Dragged";
         var sprite = _piece.GetComponent<SpriteRenderer>()!;
         DragTo(2f, 1f, 30);
-        Assert.Equal(10, sprite.sortingOrder);
+        Assert.Equal((10, "Dragged"), (sprite.sortingOrder, sprite.sortingLayerName));
         _s.Release(2f, 1f);
 
         _s.Host.StepSeconds(0.25, 0.05f);
@@ -277,7 +278,7 @@ public sealed class SpriteDragTests : IDisposable
 
         _s.Host.StepSeconds(0.3, 0.05f);
         Assert.Equal(Vector3.zero, Position);
-        Assert.Equal(0, sprite.sortingOrder);
+        Assert.Equal((0, "Default"), (sprite.sortingOrder, sprite.sortingLayerName));
         Assert.True(_drag.Enabled);
         Assert.True(_drag.canDrag);
         Assert.Equal(["tweenStart", "tweenBack"], _calls.Where(c => c.StartsWith("tween", StringComparison.Ordinal)));
