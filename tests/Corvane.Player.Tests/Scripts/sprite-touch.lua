@@ -1,6 +1,7 @@
 -- Drives the touch components inside the running app with a scripted finger, one step per frame: a piece
 -- is dragged with SpriteDrag onto a bin (which turns yellow while hovered and green on the drop), then a
--- paged view of three pages is swiped to its second page. Each finished phase is logged as
+-- paged view of three pages is swiped to its second page, and the back key is tapped (the scripted source
+-- feeds the keys too). Each finished phase is logged as
 -- "touch phase <name>". TOUCH_STOP_AFTER (set by a line put before this file) names the phase after which
 -- the scene is held as it is, for a screenshot; TOUCH_QUIT makes the app quit at the end.
 local stopAfter = TOUCH_STOP_AFTER
@@ -8,6 +9,7 @@ local Box = require "Corvane.Engine.Physics.BoxCollider2D"
 
 local finger = ScriptedPointerSource()
 InputSystem.Current.Source = finger
+InputSystem.Current.KeySource = finger
 
 -- The app's own screens (the launch page stays under the home screen) would cover the sprites.
 for _, name in ipairs({ "[Home]", "Launch" }) do
@@ -127,6 +129,7 @@ local phases = {
     end },
     { "swipe", 30, function(i) finger:MoveMouse(lerp(swipeFrom, swipeTo, i / 30)) end },
     { "paged", 60, function(i) if i == 1 then finger:ReleaseMouse() end end },
+    { "back", 2, function(i) if i == 1 then finger:TapKey(KeyCode.Escape) end end },
 }
 local phase, within = 1, 0
 local held = false
@@ -156,5 +159,6 @@ local function beat()
     end
 end
 
+InputSystem.Current.backPressed:Add(function() print("touch back action") end)
 UpdateBeat:Add(beat)
 print("touch started")
