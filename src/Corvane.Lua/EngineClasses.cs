@@ -110,10 +110,10 @@ public static class EngineClasses
 
     public static void Input(LuaClassRegistry registry) => registry
         .Register<InputSystem>()
-        .Register<TouchPhase>()
-        .Register<PointerButton>()
         .Register<KeyCode>()
-        .Register<ScriptedPointerSource>();
+        .Register<ScriptedPointerSource>()
+        .Register<TouchPhase>()
+        .Register<PointerButton>();
 
     public static void Net(LuaClassRegistry registry) => registry
         .Register<WebRequest>()
