@@ -359,7 +359,9 @@ public sealed class PageViewEx : ScrollView, IPointerUpReceiver, IPointerExitRec
         }
     }
 
-    private UIRectangle Page(int index) => (UIRectangle)content!.GetChild(index);
+    /// <exception cref="InvalidOperationException">The content child is not a UI rectangle.</exception>
+    private UIRectangle Page(int index) => content!.GetChild(index) as UIRectangle
+        ?? throw new InvalidOperationException($"{nameof(PageViewEx)} '{SceneObject.Name}': page '{content.GetChild(index).SceneObject.Name}' has no {nameof(UIRectangle)}");
 
     private bool MultiTouch() => Engine.GetSystem<InputSystem>() is { touchCount: > 1 };
 
