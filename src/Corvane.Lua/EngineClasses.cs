@@ -115,6 +115,8 @@ public static class EngineClasses
 
     public static void Input(LuaClassRegistry registry) => registry
         .Register<InputSystem>()
+        .Register<KeyCode>()
+        .Register<ScriptedPointerSource>()
         .Register<TouchPhase>()
         .Register<PointerButton>();
 

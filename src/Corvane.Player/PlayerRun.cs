@@ -117,6 +117,8 @@ internal static class PlayerRun
             LogToFile = true,
         });
         var errorCount = CountErrors(host.Engine);
+        // No device to read; an --exec file can drive the pointer and the keys through a scripted source.
+        host.Engine.AddSystem(new InputSystem(new ScriptedPointerSource()));
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var phone = PlayerSetup.Install(host.Engine, profile);

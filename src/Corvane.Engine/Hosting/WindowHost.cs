@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
+using Corvane.Engine.Input;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using Rl = Raylib_cs;
@@ -16,7 +17,7 @@ namespace Corvane.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public const Rl.KeyboardKey OverlayKey = Rl.KeyboardKey.F3;
+    public const KeyCode OverlayKey = KeyCode.F3;
 
     private static int s_open;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
@@ -115,15 +116,15 @@ public sealed class WindowHost : IDisposable
         }
         Engine.SetPaused(Rl.Raylib.IsWindowMinimized());
         Engine.SetFocused(Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowHidden());
-        if (Rl.Raylib.IsKeyPressed(OverlayKey))
-        {
-            Overlay.Visible = !Overlay.Visible;
-        }
         var now = Seconds;
         var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
         _lastFrameStart = now;
         Rl.Raylib.BeginDrawing();
         Engine.Step((float)dt);
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(OverlayKey) == true)
+        {
+            Overlay.Visible = !Overlay.Visible;
+        }
         if (screenshotPath is not null)
         {
             WriteScreenshot(screenshotPath);
