@@ -9,7 +9,7 @@ namespace Corvane.Player.Tests;
 public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
 {
     [Fact]
-    public void The_memory_game_is_played_to_the_win_keeps_its_best_unlocks_the_bonus_with_a_video_and_goes_with_its_table()
+    public void The_memory_game_is_played_to_the_win_by_a_finger_keeps_its_best_unlocks_the_bonus_with_a_video_and_goes_with_its_table()
     {
         var run = site.Headless(site.NewDataRoot(), "--seconds", "60", "--exec", site.Script("memory-win.lua", "E2E_STOP_AFTER = 'deleted'"));
 
@@ -19,12 +19,13 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
              "menu", "unlock", "unlocked", "bonus", "back", "home", "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
             Logged(run, "e2e step "));
         var checks = Checks(run, "e2e check ");
-        Assert.Equal("flip", checks["tap1"]);
-        Assert.Equal("miss", checks["tap2"]);
-        Assert.Equal(("flip,match", "flip,match", "ignored", "flip,win"), (checks["pair1"], checks["pair2"], checks["tap-up"], checks["pair3"]));
-        // Three pairs and the one miss: four moves, the first win of the level and so its best.
-        Assert.Equal(("4", "true", "true", "4"), (checks["moves"], checks["won"], checks["record"], checks["best"]));
-        Assert.Equal("false", checks["bonus-start"]);
+        // Cards turned by the finger: a miss, two pairs and a tap on a card already up (no move), the last pair.
+        Assert.Equal("moves=1 pairs=0 won=false", checks["after-miss"]);
+        Assert.Equal("moves=3 pairs=2 won=false", checks["after-pairs"]);
+        Assert.Equal("moves=4 pairs=3 won=true", checks["after-win"]);
+        // The first win of the level is its best.
+        Assert.Equal(("true", "4", "true"), (checks["record"], checks["best"], checks["win-box"]));
+        Assert.Equal(("menu", "false", "10"), (checks["screen"], checks["bonus-start"], checks["bonus-total"]));
         Assert.Equal("4", checks["kept-best"]);
         Assert.Equal("none", checks["table-after-delete"]);
 

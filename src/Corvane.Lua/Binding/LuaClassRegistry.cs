@@ -307,13 +307,18 @@ public sealed class LuaClassRegistry
         L.Call(1, 1);
     }
 
-    /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed.</summary>
-    internal void EnsureMetatable(KeraLua.Lua l, Type type)
+    /// <summary>
+    /// Gives <paramref name="type"/> our metatable before the first object of it is pushed. It is built on
+    /// the main thread, where the wrapper makers are pushed, also when the first push comes from a coroutine
+    /// (the metatable lives in the registry, which every thread shares).
+    /// </summary>
+    internal void EnsureMetatable(Type type)
     {
         if (_withMetatable.Contains(type))
         {
             return;
         }
+        var l = L;
         _withMetatable.Add(type);
         var binding = Binding(type);
         var top = l.GetTop();

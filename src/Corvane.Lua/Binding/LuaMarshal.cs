@@ -335,7 +335,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
             inline.PushBoxed(l.Handle, value);
             return;
         }
-        state.Classes.EnsureMetatable(l, value.GetType());
+        state.Classes.EnsureMetatable(value.GetType());
         bridge.Push(l, value);
     }
 }

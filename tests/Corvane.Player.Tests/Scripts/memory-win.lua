@@ -1,11 +1,18 @@
--- Plays the memory game to the win through the home screen: install from the CDN, open, the easy level on
--- a fixed board, one miss and then every pair, the win, the bonus level unlocked by a rewarded video, back
--- home, open again (the best is kept), delete (the game's table is emptied). Each finished step is logged
--- as "e2e step <name>", each check as "e2e check <what> <value>". E2E_STOP_AFTER (set by a line put before
--- this file) names the last step; after it the app quits, unless E2E_KEEP_RUNNING is set (a run that ends
--- on a screenshot).
+-- Plays the memory game to the win through the home screen with a scripted finger: install from the CDN,
+-- open, the easy level on a fixed board, one miss and then every pair, the win, "Levels", the bonus level
+-- unlocked by a rewarded video and started, "Back" home, open again (the best is kept), delete (the game's
+-- table is emptied). Each finished step is logged as "e2e step <name>", each check as
+-- "e2e check <what> <value>". E2E_STOP_AFTER (set by a line put before this file) names the step after
+-- which the run holds still for a screenshot (E2E_KEEP_RUNNING) or quits.
 local stopAfter = E2E_STOP_AFTER
 local seed = 7
+
+local finger = ScriptedPointerSource()
+InputSystem.Current.Source = finger
+
+local function check(what, value)
+    print("e2e check " .. what .. " " .. tostring(value))
+end
 
 local function row()
     for _, a in ipairs(Home.State().apps) do
@@ -15,14 +22,47 @@ local function row()
     end
 end
 
-local function check(what, value)
-    print("e2e check " .. what .. " " .. tostring(value))
+local function frames(n)
+    for _ = 1, n do
+        coroutine.yield()
+    end
 end
 
--- Card numbers of each face on the board, so that the run can turn a pair (or a miss) on purpose.
+local function seconds(s)
+    local until_ = Time.Time + s
+    while Time.Time < until_ do
+        coroutine.yield()
+    end
+end
+
+local function waitFor(condition)
+    while not condition() do
+        coroutine.yield()
+    end
+end
+
+-- Presses and lifts the finger on the middle of the UI object at path.
+local function tap(path)
+    local o = SceneObject.Find(path)
+    assert(o ~= nil, "no object " .. path)
+    local r = o.Transform
+    local canvas = SceneObject.Find("[Memory]"):GetComponent(Canvas)
+    local point = canvas:WorldToScreen(r:TransformPoint(Vector3(r.rect.center.x, r.rect.center.y, 0)))
+    finger:MoveMouse(point)
+    frames(1)
+    finger:PressMouse()
+    frames(1)
+    finger:ReleaseMouse()
+    frames(1)
+end
+
+local function card(i)
+    return "[Memory]/Board/Cards/Slot_" .. i .. "/Card"
+end
+
+-- Card numbers of each face on the board, in the order the faces first appear.
 local function pairsOf()
-    local at = {}
-    local order = {}
+    local at, order = {}, {}
     for i, face in ipairs(Memory.State().faces) do
         if at[face] == nil then
             at[face] = {}
@@ -37,107 +77,111 @@ local function pairsOf()
     return result
 end
 
-local waited = 0
-local function after(seconds)
-    return function(dt)
-        waited = waited + dt
-        if waited >= seconds then
-            waited = 0
-            return true
-        end
-        return false
-    end
+local function summary()
+    local s = Memory.State()
+    return string.format("moves=%d pairs=%d won=%s", s.moves, s.pairs, tostring(s.won))
 end
 
 local steps = {
-    { "install", function() return Home.Install("memory") end },
-    { "installed", function() return Home.State().busy == nil and row().installed end },
-    { "open", function() return Home.Open("memory") end },
-    { "opened", function() return Home.State().screen == "app" and Memory.State().screen == "menu" end },
-    { "start", function() return Memory.Start("easy", seed) end },
+    { "install", function() assert(Home.Install("memory")) end },
+    { "installed", function() waitFor(function() return Home.State().busy == nil and row().installed end) end },
+    { "open", function() assert(Home.Open("memory")) end },
+    { "opened", function() waitFor(function() return Home.State().screen == "app" end) frames(2) end },
+    { "start", function()
+        -- The menu's buttons start a shuffled board; the run wants a known one.
+        assert(Memory.Start("easy", seed))
+        frames(2)
+    end },
     { "miss", function()
         local p = pairsOf()
-        check("tap1", Memory.Tap(p[1][1]))
-        check("tap2", Memory.Tap(p[2][1]))
-        return true
+        tap(card(p[1][1]))
+        tap(card(p[2][1]))
+        check("after-miss", summary())
     end },
-    { "mid", after(0.2) },
-    { "missed", function() return not Memory.State().up[pairsOf()[1][1]] end },
+    { "mid", function() seconds(0.2) end },
+    { "missed", function() waitFor(function() return not Memory.State().up[pairsOf()[1][1]] end) end },
     { "pairs", function()
         local p = pairsOf()
-        check("pair1", Memory.Tap(p[1][1]) .. "," .. Memory.Tap(p[1][2]))
-        check("pair2", Memory.Tap(p[2][1]) .. "," .. Memory.Tap(p[2][2]))
-        check("tap-up", Memory.Tap(p[1][1]))
-        return true
+        for k = 1, 2 do
+            tap(card(p[k][1]))
+            tap(card(p[k][2]))
+        end
+        -- A card already face up takes no move.
+        tap(card(p[1][1]))
+        check("after-pairs", summary())
     end },
-    { "almost", after(0.4) },
+    { "almost", function() seconds(0.4) end },
     { "win", function()
         local p = pairsOf()
-        check("pair3", Memory.Tap(p[3][1]) .. "," .. Memory.Tap(p[3][2]))
+        tap(card(p[3][1]))
+        tap(card(p[3][2]))
         local s = Memory.State()
-        check("moves", s.moves)
-        check("won", s.won)
+        check("after-win", summary())
         check("record", s.record)
         check("best", s.best)
-        return true
+        check("win-box", SceneObject.Find("[Memory]/Board/Win/Box") ~= nil)
     end },
-    { "celebrated", after(1.2) },
+    { "celebrated", function() seconds(1.2) end },
     { "menu", function()
-        Memory.Menu()
+        tap("[Memory]/Board/Win/Box/Levels")
+        check("screen", Memory.State().screen)
         check("bonus-start", Memory.Start("bonus"))
-        return true
     end },
-    { "unlock", function() return Memory.UnlockBonus() end },
+    { "unlock", function() tap("[Memory]/Menu/Level_bonus/Unlock") end },
     -- The simulated phone's rewarded video runs to its end and grants the reward.
-    { "unlocked", function() return Memory.IsOpen("bonus") end },
-    { "bonus", function() return Memory.Start("bonus") and Memory.State().total == 10 end },
-    { "back", function() return Home.Back() end },
-    { "home", function() return Home.State().screen == "home" and Home.IsShown() end },
-    { "reopen", function() return Home.Open("memory") end },
-    { "reopened", function()
-        if Home.State().screen ~= "app" then
-            return false
-        end
-        check("kept-best", Memory.Best("easy"))
-        return true
+    { "unlocked", function() waitFor(function() return Memory.IsOpen("bonus") end) frames(2) end },
+    { "bonus", function()
+        tap("[Memory]/Menu/Level_bonus/Play")
+        check("bonus-total", Memory.State().total)
     end },
-    { "leave", function() return Home.Back() end },
-    { "home-again", function() return Home.State().screen == "home" and Home.IsShown() end },
-    { "delete", function() return Home.Delete("memory", true) end },
+    { "back", function() tap("[Memory]/Board/Back") end },
+    { "home", function() waitFor(function() return Home.State().screen == "home" and Home.IsShown() end) end },
+    { "reopen", function() assert(Home.Open("memory")) end },
+    { "reopened", function()
+        waitFor(function() return Home.State().screen == "app" end)
+        check("kept-best", Memory.Best("easy"))
+    end },
+    { "leave", function() assert(Home.Back()) end },
+    { "home-again", function() waitFor(function() return Home.State().screen == "home" and Home.IsShown() end) end },
+    { "delete", function() assert(Home.Delete("memory", true)) end },
     { "deleted", function()
         check("table-after-delete", SQLiteExtension.SQLite.Instance:GetValue("memory", "best_easy", "none"))
-        return not row().installed
+        assert(not row().installed)
     end },
 }
 
 -- A run held on the win for a screenshot starts the confetti again now and then, so that the last frame
 -- shows the celebration whenever the run ends.
-local confettiWait = 0
-local function holdWin(dt)
-    confettiWait = confettiWait - dt
-    if confettiWait <= 0 then
+local function holdWin()
+    while true do
         Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
-        confettiWait = 1.5
+        seconds(1.5)
     end
 end
 
-local next = 1
-local function beat(dt)
-    local step = steps[next]
-    if step == nil then
-        if stopAfter == "win" then
-            holdWin(dt)
-        end
-        return
-    end
-    if step[2](dt) then
+local run = coroutine.create(function()
+    for _, step in ipairs(steps) do
+        step[2]()
         print("e2e step " .. step[1])
-        next = step[1] == stopAfter and #steps + 1 or next + 1
-        if next > #steps and not E2E_KEEP_RUNNING then
+        if step[1] == stopAfter then
+            break
+        end
+    end
+    if not E2E_KEEP_RUNNING then
+        Engine.Current.Application:Quit()
+    elseif stopAfter == "win" then
+        holdWin()
+    end
+end)
+
+UpdateBeat:Add(function()
+    if coroutine.status(run) == "suspended" then
+        local ok, message = coroutine.resume(run)
+        if not ok then message = debug.traceback(run, message) end
+        if not ok then
+            print("e2e failed: " .. tostring(message))
             Engine.Current.Application:Quit()
         end
     end
-end
-
-UpdateBeat:Add(beat)
+end)
 print("e2e started on " .. Home.State().screen)

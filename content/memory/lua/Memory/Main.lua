@@ -103,7 +103,7 @@ local function showStats()
     end
     local best = Memory.Best(game.level.name)
     view.stats.text = string.format("Moves: %d    Pairs: %d / %d    Best: %s", game.moves, game.pairs,
-        #game.cards / 2, best and tostring(best) or "-")
+        #game.cards // 2, best and tostring(best) or "-")
 end
 
 -- The two open cards that did not match turn back down.
@@ -202,7 +202,7 @@ function Memory.State()
         level = game.level.name,
         moves = game.moves,
         pairs = game.pairs,
-        total = #game.cards / 2,
+        total = #game.cards // 2,
         won = game.won,
         record = game.record == true,
         best = Memory.Best(game.level.name),
