@@ -11,7 +11,7 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
     [Fact]
     public void The_memory_game_is_played_to_the_win_by_a_finger_keeps_its_best_unlocks_the_bonus_with_a_video_and_goes_with_its_table()
     {
-        var run = site.Headless(site.NewDataRoot(), "--seconds", "60", "--exec", site.Script("memory-win.lua", "E2E_STOP_AFTER = 'deleted'"));
+        var run = site.Headless(site.NewDataRoot(), "--seconds", "60", "--exec", GameScript(site, "memory-win.lua", "deleted"));
 
         Assert.True(run.Status == 0, run.Output + run.Errors);
         Assert.Equal(
@@ -39,10 +39,45 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
     }
 
     [Fact]
+    public void The_sorting_game_is_played_to_the_win_by_dragging_keeps_its_best_time_and_goes_with_its_table()
+    {
+        var run = site.Headless(site.NewDataRoot(), "--seconds", "60", "--exec", GameScript(site, "sorting-win.lua", "deleted"));
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        Assert.Equal(
+            ["install", "installed", "open", "opened", "start", "wrong", "tap-bin", "mid", "hover", "drop", "win", "celebrated", "next",
+             "back", "home", "world-gone", "delete", "deleted"],
+            Logged(run, "e2e step "));
+        var checks = Checks(run, "e2e check ");
+        // A ball dropped into the block bin counts as wrong and tweens back to where it was picked up.
+        Assert.Equal("left=4 wrong=1 last=wrong won=false", checks["after-wrong"]);
+        Assert.Equal("0.00", checks["back-home"]);
+        // A tapped bin jumps.
+        Assert.True(float.Parse(checks["bin-scale"], System.Globalization.CultureInfo.InvariantCulture) > 1.01f, checks["bin-scale"]);
+        // A right drop shrinks the shape away.
+        Assert.Equal(("left=3 wrong=1 last=right won=false", "true"), (checks["after-right"], checks["sorted-gone"]));
+        // A shape held over a bin lights it; the light goes with the drop.
+        Assert.Equal(("RGBA(1.000, 0.953, 0.627, 1.000)", "1.10"), (checks["bin-lit"], checks["bin-lit-scale"]));
+        Assert.Equal("RGBA(1.000, 1.000, 1.000, 1.000)", checks["bin-after"]);
+        Assert.Equal("left=0 wrong=1 last=right won=true", checks["after-win"]);
+        Assert.Equal(("true", "true", "true"), (checks["record"], checks["best-is-time"], checks["win-box"]));
+        Assert.Equal("2 6", checks["next-level"]);
+        Assert.Equal(("false", "none"), (checks["world-left"], checks["table-after-delete"]));
+
+        // Opening starts level 1; the run starts it again on its fixed layout, then the next level.
+        Assert.Equal(["1", "1", "2"], run.Events.Where(e => e.Name == "game_start").Select(e => e.Parameters["level"]));
+        var won = run.Last("game_win");
+        Assert.Equal(("sorting", "1", "1"), (won["game"], won["level"], won["wrong"]));
+        Assert.InRange(double.Parse(won["seconds"], System.Globalization.CultureInfo.InvariantCulture), 1.0, 30.0);
+        Assert.DoesNotContain("[Exception]", run.Log);
+        Assert.DoesNotContain("[Error]", run.Log);
+    }
+
+    [Fact]
     public void A_memory_picture_changed_on_the_cdn_arrives_with_an_update_and_the_best_stays()
     {
         var root = site.NewDataRoot();
-        var won = site.Headless(root, "--seconds", "60", "--exec", site.Script("memory-win.lua", "E2E_STOP_AFTER = 'reopened'"));
+        var won = site.Headless(root, "--seconds", "60", "--exec", GameScript(site, "memory-win.lua", "reopened"));
         Assert.True(won.Status == 0, won.Output + won.Errors);
         var picture = Path.Combine(site.Content, "memory", "assets", "memory_game", "face_sun.picture.json");
         var original = File.ReadAllText(picture);
@@ -69,6 +104,11 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
             File.WriteAllText(picture, original);
         }
     }
+
+    /// <summary>The game run <paramref name="script"/> after the driver it is written on, ending after the step <paramref name="stopAfter"/>.</summary>
+    internal static string GameScript(PlayerSite site, string script, string stopAfter, bool keepRunning = false) =>
+        site.Script(script, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "game-driver.lua"))
+            + $"\nE2E_STOP_AFTER = '{stopAfter}'" + (keepRunning ? "\nE2E_KEEP_RUNNING = true" : ""));
 
     /// <summary>The values of the log lines "<paramref name="marker"/>what value", by what they check (the last one wins).</summary>
     private static Dictionary<string, string> Checks(PlayerRunResult run, string marker)

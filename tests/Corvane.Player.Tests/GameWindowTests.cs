@@ -21,12 +21,22 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>, IClassFixture<V
     [InlineData("almost", "tall", 8)]
     [InlineData("win", "tablet", 8)]
     [InlineData("unlocked", "phone", 14)]
-    public void The_memory_game_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds)
+    public void The_memory_game_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("memory", step, size, seconds);
+
+    [SkippableTheory]
+    [InlineData("start", "tablet", 8)]
+    [InlineData("hover", "phone", 10)]
+    [InlineData("win", "tall", 12)]
+    public void The_sorting_game_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("sorting", step, size, seconds);
+
+    private void HeldAt(string game, string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);
-        var png = Path.Combine(WindowTests.ScreenshotFolder, $"memory-{step}-{size}.png");
+        var png = Path.Combine(WindowTests.ScreenshotFolder, $"{game}-{step}-{size}.png");
         File.Delete(png);
-        var script = _site.Script("memory-win.lua", $"E2E_STOP_AFTER = '{step}'\nE2E_KEEP_RUNNING = true");
+        var script = GameTests.GameScript(_site, game + "-win.lua", step, keepRunning: true);
 
         var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--mute", "--size", size, "--seconds", seconds.ToString(), "--exec", script, "--screenshot", png);
 

@@ -1,59 +1,12 @@
--- Plays the memory game to the win through the home screen with a scripted finger: install from the CDN,
--- open, the easy level on a fixed board, one miss and then every pair, the win, "Levels", the bonus level
--- unlocked by a rewarded video and started, "Back" home, open again (the best is kept), delete (the game's
--- table is emptied). Each finished step is logged as "e2e step <name>", each check as
--- "e2e check <what> <value>". E2E_STOP_AFTER (set by a line put before this file) names the step after
--- which the run holds still for a screenshot (E2E_KEEP_RUNNING) or quits.
-local stopAfter = E2E_STOP_AFTER
+-- Plays the memory game to the win through the home screen with the scripted finger of game-driver.lua
+-- (put before this file): install from the CDN, open, the easy level on a fixed board, one miss and then
+-- every pair, the win, "Levels", the bonus level unlocked by a rewarded video and started, "Back" home, open
+-- again (the best is kept), delete (the game's table is emptied).
+local check, frames, seconds, waitFor, tap = Drive.check, Drive.frames, Drive.seconds, Drive.waitFor, Drive.tap
 local seed = 7
 
-local finger = ScriptedPointerSource()
-InputSystem.Current.Source = finger
-
-local function check(what, value)
-    print("e2e check " .. what .. " " .. tostring(value))
-end
-
 local function row()
-    for _, a in ipairs(Home.State().apps) do
-        if a.name == "memory" then
-            return a
-        end
-    end
-end
-
-local function frames(n)
-    for _ = 1, n do
-        coroutine.yield()
-    end
-end
-
-local function seconds(s)
-    local until_ = Time.Time + s
-    while Time.Time < until_ do
-        coroutine.yield()
-    end
-end
-
-local function waitFor(condition)
-    while not condition() do
-        coroutine.yield()
-    end
-end
-
--- Presses and lifts the finger on the middle of the UI object at path.
-local function tap(path)
-    local o = SceneObject.Find(path)
-    assert(o ~= nil, "no object " .. path)
-    local r = o.Transform
-    local canvas = SceneObject.Find("[Memory]"):GetComponent(Canvas)
-    local point = canvas:WorldToScreen(r:TransformPoint(Vector3(r.rect.center.x, r.rect.center.y, 0)))
-    finger:MoveMouse(point)
-    frames(1)
-    finger:PressMouse()
-    frames(1)
-    finger:ReleaseMouse()
-    frames(1)
+    return Drive.row("memory")
 end
 
 local function card(i)
@@ -150,38 +103,8 @@ local steps = {
     end },
 }
 
--- A run held on the win for a screenshot starts the confetti again now and then, so that the last frame
--- shows the celebration whenever the run ends.
-local function holdWin()
-    while true do
-        Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
-        seconds(1.5)
-    end
-end
-
-local run = coroutine.create(function()
-    for _, step in ipairs(steps) do
-        step[2]()
-        print("e2e step " .. step[1])
-        if step[1] == stopAfter then
-            break
-        end
-    end
-    if not E2E_KEEP_RUNNING then
-        Engine.Current.Application:Quit()
-    elseif stopAfter == "win" then
-        holdWin()
+Drive.Run(steps, function(stopAfter)
+    if stopAfter == "win" then
+        Drive.celebrate()
     end
 end)
-
-UpdateBeat:Add(function()
-    if coroutine.status(run) == "suspended" then
-        local ok, message = coroutine.resume(run)
-        if not ok then message = debug.traceback(run, message) end
-        if not ok then
-            print("e2e failed: " .. tostring(message))
-            Engine.Current.Application:Quit()
-        end
-    end
-end)
-print("e2e started on " .. Home.State().screen)

@@ -26,4 +26,12 @@ return {
         entry = "Memory/Main",
         bundles = { "memory/memory_game.vexa" },
     },
+    {
+        name = "sorting",
+        title = "Shape Sort",
+        version = 1,
+        icon = "icon_sorting",
+        entry = "Sorting/Main",
+        bundles = { "sorting/sorting_game.vexa" },
+    },
 }

@@ -303,6 +303,15 @@ function Home.Delete(name, confirm)
     return true
 end
 
+-- The launch page stays under the home screen; while an app is open it is switched off, so that a game
+-- drawing in the world (sprites under its camera) is not covered by it.
+local function showLaunchPage(shown)
+    local page = SceneObject.Find("Launch")
+    if page ~= nil then
+        page:SetActive(shown)
+    end
+end
+
 local function hideHome()
     closeDialog()
     UI.Destroy(views.canvas)
@@ -387,6 +396,7 @@ function Home.Open(name)
         end
         current = module
         hideHome()
+        showLaunchPage(false)
         state.screen = "app"
         if scope:Call(module.Open, { name = app.name, bundles = bundles, Back = Home.Back }) then
             opening = false
@@ -611,6 +621,7 @@ end
 function Home.Show()
     hookBack()
     closeApp()
+    showLaunchPage(true)
     UI.Destroy(views.page)
     views.page = nil
     state.screen = "home"
