@@ -384,12 +384,15 @@ public sealed class LuaState : IDisposable
         return L.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Pushes the wrapper maker <paramref name="name"/> of the binder script.</summary>
-    internal void PushWrapperMaker(string name)
+    /// <summary>Pushes the wrapper maker <paramref name="name"/> of the binder script onto the main thread.</summary>
+    internal void PushWrapperMaker(string name) => PushWrapperMaker(L, name);
+
+    /// <summary>Pushes the wrapper maker <paramref name="name"/> onto <paramref name="l"/>, the thread that is running.</summary>
+    internal void PushWrapperMaker(KeraLua.Lua l, string name)
     {
-        L.RawGetInteger(LuaRegistry.Index, WrapperFactoryRef);
-        L.GetField(-1, name);
-        L.Remove(-2);
+        l.RawGetInteger(LuaRegistry.Index, WrapperFactoryRef);
+        l.GetField(-1, name);
+        l.Remove(-2);
     }
 
     private void InstallNatives()

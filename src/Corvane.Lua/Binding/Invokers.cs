@@ -16,7 +16,7 @@ internal static class Invokers
         {
             ConstructorInfo c => Expression.New(c, callArgs),
             MethodInfo { IsStatic: true } m => Expression.Call(m, callArgs),
-            MethodInfo m => Expression.Call(Expression.Convert(target, m.DeclaringType!), m, callArgs),
+            MethodInfo m => Expression.Call(Instance(target, m.DeclaringType!), m, callArgs),
             _ => throw new ArgumentException(method.ToString()),
         };
         var resultType = method is MethodInfo mi ? mi.ReturnType : method.DeclaringType!;
@@ -60,7 +60,7 @@ internal static class Invokers
         {
             ConstructorInfo c => Expression.New(c, args),
             MethodInfo { IsStatic: true } m => Expression.Call(m, args),
-            MethodInfo m => Expression.Call(Expression.Convert(target, m.DeclaringType!), m, args),
+            MethodInfo m => Expression.Call(Instance(target, m.DeclaringType!), m, args),
             _ => throw new ArgumentException(method.ToString()),
         };
         var push = resultType == typeof(void)
@@ -121,6 +121,13 @@ internal static class Invokers
             _ => null,
         };
     }
+
+    /// <summary>
+    /// The object a method runs on. A boxed value is used in place, not copied, so a method that changes
+    /// it (an enumerator's <c>MoveNext</c>) changes the value the script holds.
+    /// </summary>
+    private static Expression Instance(Expression target, Type type) =>
+        type.IsValueType ? Expression.Unbox(target, type) : Expression.Convert(target, type);
 
     /// <summary>The parameterless construction of a value type.</summary>
     public static Func<object?, object?[], object?> ForDefault(Type valueType)

@@ -62,6 +62,30 @@ function M.unary(f)
   end
 end
 
+-- __pairs of a .NET collection: the native step function raises through this wrapper.
+function M.pairs(f)
+  return function(o)
+    local step, walk, first = f(o)
+    if step == ERR then error(walk, 2) end
+    return step, walk, first
+  end
+end
+
+function M.step(f)
+  return function(walk, control)
+    local k, v = f(walk, control)
+    if k == ERR then error(v, 2) end
+    return k, v
+  end
+end
+
+-- ipairs over a .NET collection walks it as pairs does (a list from index 0); Lua tables keep the standard ipairs.
+local rawipairs, pairs, type = ipairs, pairs, type
+function ipairs(t)
+  if type(t) == "userdata" then return pairs(t) end
+  return rawipairs(t)
+end
+
 -- An enumeration: its names read as integers; an unknown name is an error, not a silent nil.
 function M.enum(typeName, values)
   return setmetatable(values, {
