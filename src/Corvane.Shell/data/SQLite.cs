@@ -171,7 +171,7 @@ public sealed class SQLite : IDisposable
     {
         var text = GetValue(tableName, key, Text(defaultValue));
         return long.TryParse(text, NumberStyles.Integer, Numbers, out var n)
-            ? n
+            ? (object)n
             : Parse(tableName, key, text, static (s, c) => (double.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, c, out var v), v));
     }
 
