@@ -151,6 +151,9 @@ public sealed class ScriptApiTests : IDisposable
         Assert.Equal(1.0, _f.Eval("local t = SceneObject('m').Transform local tween = t:MoveTo(Vector3(1, 0, 0), 0) return tween ~= nil and 1.0"));
         _f.Host.StepFrames(2);
         Assert.Equal(1.0, _f.Eval("return SceneObject.Find('m').Transform.position.x"));
+        Assert.Equal(2.0, _f.Eval("local t = SceneObject.Find('m').Transform TweenExtensions.MoveTo(t, Vector3(2, 0, 0), 0) return 2.0"));
+        _f.Host.StepFrames(2);
+        Assert.Equal(2.0, _f.Eval("return SceneObject.Find('m').Transform.position.x"));
         _f.State.DoString("local d = Shape('early')");
         _f.State.Classes.Register(typeof(ShapeExtensions));
         Assert.Equal("EARLY! LATE?", _f.Eval("return Shape('early'):Shout() .. ' ' .. Shape('late'):Shout('?')"));

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Corvane.Lua.Binding;
 
@@ -21,10 +20,11 @@ internal sealed class Overload
     private readonly ConcurrentDictionary<TypeTuple, Overload> _closed = new();
 
     /// <param name="typeArguments">For a generic method definition: true when the script passes the type arguments first.</param>
-    public Overload(MethodBase method, bool typeArguments = false)
+    /// <param name="extension">An extension method called on the object it extends (its static form takes that object as a plain argument).</param>
+    public Overload(MethodBase method, bool typeArguments = false, bool extension = false)
     {
         Method = method;
-        IsExtension = method.IsStatic && method.IsDefined(typeof(ExtensionAttribute), false);
+        IsExtension = extension;
         var all = method.GetParameters();
         Declared = all;
         var own = IsExtension ? all[1..] : all;
@@ -82,7 +82,7 @@ internal sealed class Overload
     /// <summary>The closed form of a generic method for <paramref name="typeArguments"/>, made once per set.</summary>
     /// <exception cref="ArgumentException">A type argument breaks a constraint.</exception>
     public Overload Close(Type[] typeArguments) =>
-        _closed.GetOrAdd(new TypeTuple(typeArguments), t => new Overload(((MethodInfo)Method!).MakeGenericMethod(t.Types)));
+        _closed.GetOrAdd(new TypeTuple(typeArguments), t => new Overload(((MethodInfo)Method!).MakeGenericMethod(t.Types), extension: IsExtension));
 
     /// <summary>The direct call of <see cref="Invokers.ForDirect"/>, made on first use; null when the form has none.</summary>
     public Func<IntPtr, int, object?, bool>? Direct(Func<Type, InlineValue?> inlineOf)

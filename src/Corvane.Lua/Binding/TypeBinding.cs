@@ -56,7 +56,7 @@ internal sealed class TypeBinding
                     {
                         groups[name] = list = [];
                     }
-                    AddForms(list, m);
+                    AddForms(list, m, extension: false);
                     break;
             }
         }
@@ -91,7 +91,7 @@ internal sealed class TypeBinding
                 {
                     InstanceMethods[m.Name] = list = [];
                 }
-                AddForms(list, m);
+                AddForms(list, m, extension: true);
                 changed.Add(m.Name);
             }
         }
@@ -195,7 +195,8 @@ internal sealed class TypeBinding
     public IEnumerable<string> StaticNames => StaticMembers.Keys.Concat(StaticMethods.Keys);
 
     private static bool Bindable(MethodInfo m) =>
-        (!m.ContainsGenericParameters || m.IsGenericMethodDefinition && !m.DeclaringType!.ContainsGenericParameters)
+        !(m.IsStatic && m.DeclaringType == typeof(object))
+        && (!m.ContainsGenericParameters || m.IsGenericMethodDefinition && !m.DeclaringType!.ContainsGenericParameters)
         && (!m.IsSpecialName || m.Name.StartsWith("op_", StringComparison.Ordinal))
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer)
         && !m.ReturnType.IsByRef && !m.ReturnType.IsPointer;
@@ -215,20 +216,20 @@ internal sealed class TypeBinding
     /// Adds the script forms of a method: the method itself, or for a generic method one that takes the
     /// type arguments first (unless a plain overload already has that signature) and one that infers them.
     /// </summary>
-    private static void AddForms(List<Overload> list, MethodInfo m)
+    private static void AddForms(List<Overload> list, MethodInfo m, bool extension)
     {
         if (!m.IsGenericMethodDefinition)
         {
-            AddOverload(list, new Overload(m));
+            AddOverload(list, new Overload(m, extension: extension));
             return;
         }
-        if (!m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false) || !Overload.CanInfer(m))
+        if (!extension || !Overload.CanInfer(m))
         {
-            AddOverload(list, new Overload(m, typeArguments: true));
+            AddOverload(list, new Overload(m, typeArguments: true, extension: extension));
         }
         if (Overload.CanInfer(m))
         {
-            AddOverload(list, new Overload(m));
+            AddOverload(list, new Overload(m, extension: extension));
         }
     }
 
