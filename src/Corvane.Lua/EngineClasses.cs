@@ -47,6 +47,7 @@ public static class EngineClasses
         .Register<SceneObject>()
         .Register<Component>()
         .Register<Transform>()
+        .Register(typeof(TransformValues))
         .Register<Scene>()
         .Register<Corvane.Engine.SceneManager>()
         .Register<LoadSceneMode>()

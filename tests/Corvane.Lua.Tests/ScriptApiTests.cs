@@ -159,6 +159,23 @@ public sealed class ScriptApiTests : IDisposable
         Assert.Equal("EARLY! LATE?", _f.Eval("return Shape('early'):Shout() .. ' ' .. Shape('late'):Shout('?')"));
     }
 
+    [Fact]
+    public void Positions_read_and_write_as_plain_numbers()
+    {
+        Assert.Equal("1.0 2.5 -3.0 4.0 0.0 1.0", _f.Eval("""
+            local parent = SceneObject("parent").Transform
+            parent.position = Vector3.New(3, 0, 0)
+            local t = SceneObject("child").Transform
+            t:SetParent(parent)
+            t:SetPositionXYZ(1, 2.5, -3)
+            local x, y, z = t:GetPositionXYZ()
+            t:SetLocalPositionXYZ(4, 0, 1)
+            local lx, ly, lz = t:GetLocalPositionXYZ()
+            return string.format("%.1f %.1f %.1f %.1f %.1f %.1f", x, y, z, lx, ly, lz)
+            """));
+        Assert.Equal(7.0, _f.Eval("return SceneObject.Find('child').Transform.position.x"));
+    }
+
     [Theory]
     [InlineData("return s:Join()", "#0")]
     [InlineData("return s:Join('a')", "a#1")]

@@ -39,6 +39,7 @@ public class LuaBoundaryBenchmarks
         Loop("instance", "local t = target for i = 1, n do t:Add(1) end");
         Loop("static", "local f = BoundaryTarget.Twice for i = 1, n do f(i) end");
         Loop("property", "local t = target for i = 1, n do local c = t.Count end");
+        Loop("propertyWrite", "local t = target for i = 1, n do t.Count = i end");
         Loop("position", "local t = transform for i = 1, n do local p = t.position end");
         Loop("constructor", "local new = Vector3.New for i = 1, n do local v = new(i, 2, 3) end");
     }
@@ -89,6 +90,9 @@ public class LuaBoundaryBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void PropertyRead() => Run("property");
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void PropertyWrite() => Run("propertyWrite");
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void TransformPosition() => Run("position");

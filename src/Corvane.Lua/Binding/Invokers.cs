@@ -32,9 +32,11 @@ internal static class Invokers
     /// those or nothing. Null for any other method. The call returns false, having done nothing, when an
     /// argument does not fit.
     /// </summary>
-    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf)
+    /// <param name="extension">The method is an extension method: <c>target</c> is its first argument.</param>
+    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf, bool extension = false)
     {
-        var parameters = method.GetParameters();
+        var all = method.GetParameters();
+        var parameters = extension ? all[1..] : all;
         var state = Expression.Parameter(typeof(IntPtr), "state");
         var first = Expression.Parameter(typeof(int), "first");
         var target = Expression.Parameter(typeof(object), "target");
@@ -42,6 +44,10 @@ internal static class Invokers
         var locals = new List<ParameterExpression> { ok };
         var body = new List<Expression> { Expression.Assign(ok, Expression.Constant(true)) };
         var args = new List<Expression>();
+        if (extension)
+        {
+            args.Add(Expression.Convert(target, all[0].ParameterType));
+        }
         for (var i = 0; i < parameters.Length; i++)
         {
             var index = Expression.Add(first, Expression.Constant(i));
@@ -100,8 +106,23 @@ internal static class Invokers
         };
     }
 
+    /// <summary>How many Lua values a result of <paramref name="type"/> is: three for a tuple of three numbers, else one.</summary>
+    public static int ResultCount(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ValueTuple<,,>) && type.GetGenericArguments().All(IsNumber) ? 3 : 1;
+
+    private static bool IsNumber(Type t) => Type.GetTypeCode(t) is TypeCode.Single or TypeCode.Double or TypeCode.Int32 or TypeCode.Int64;
+
     internal static Expression? Pusher(Type type, Expression state, Expression value, Func<Type, InlineValue?> inlineOf)
     {
+        if (ResultCount(type) == 3)
+        {
+            var tuple = Expression.Variable(type, "tuple");
+            return Expression.Block([tuple],
+                Expression.Assign(tuple, value),
+                Pusher(type.GetGenericArguments()[0], state, Expression.Field(tuple, "Item1"), inlineOf)!,
+                Pusher(type.GetGenericArguments()[1], state, Expression.Field(tuple, "Item2"), inlineOf)!,
+                Pusher(type.GetGenericArguments()[2], state, Expression.Field(tuple, "Item3"), inlineOf)!);
+        }
         if (inlineOf(type) is { } inline)
         {
             return Expression.Call(Expression.Constant(inline), inline.GetType().GetMethod("Push")!, state, value);

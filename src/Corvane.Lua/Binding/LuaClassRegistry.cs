@@ -199,7 +199,8 @@ public sealed class LuaClassRegistry
             }
             var top = L.GetTop();
             L.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
-            PushGroupWrapper(L, new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]), "method");
+            var group = new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]);
+            PushGroupWrapper(L, group, MethodMaker(group));
             L.SetField(-2, name);
             L.SetTop(top);
         }
@@ -393,7 +394,8 @@ public sealed class LuaClassRegistry
         l.SetField(-2, TypeKey);
         foreach (var (name, methods) in binding.StaticMethods)
         {
-            PushGroupWrapper(l, new MethodGroup(type, name, false, methods), "method");
+            var group = new MethodGroup(type, name, false, methods);
+            PushGroupWrapper(l, group, MethodMaker(group));
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
@@ -438,6 +440,10 @@ public sealed class LuaClassRegistry
         l.SetField(-2, "__name");
         l.SetMetaTable(-2);
     }
+
+    /// <summary>The binder's wrapper for a method group: fixed arity where it can be, three results for number triples.</summary>
+    private static string MethodMaker(MethodGroup group) =>
+        group.ResultCount == 3 ? "method3" : group.FixedArity is { } n ? "fixed" + n : "method";
 
     private int AddGroup(MethodGroup group)
     {
@@ -502,7 +508,8 @@ public sealed class LuaClassRegistry
         binding.MethodsRef = l.Ref(LuaRegistry.Index);
         foreach (var (method, overloads) in binding.InstanceMethods)
         {
-            PushGroupWrapper(l, new MethodGroup(type, method, true, overloads), "method");
+            var group = new MethodGroup(type, method, true, overloads);
+            PushGroupWrapper(l, group, MethodMaker(group));
             l.SetField(-2, method);
         }
         var methods = l.GetTop();
@@ -989,7 +996,7 @@ public sealed class LuaClassRegistry
         {
             var group = _groups[UpvalueId(state)];
             var error = group.Invoke(l, _state.Marshal);
-            return error is null ? 1 : Fail(l, error);
+            return error is null ? group.ResultCount : Fail(l, error);
         }
         catch (Exception e)
         {

@@ -89,7 +89,7 @@ internal sealed class Overload
     {
         if (!_directCompiled)
         {
-            _direct = Method is null || IsExtension || IsParams || IsGeneric ? null : Invokers.ForDirect(Method, inlineOf);
+            _direct = Method is null || IsParams || IsGeneric ? null : Invokers.ForDirect(Method, inlineOf, IsExtension);
             _directCompiled = true;
         }
         return _direct;
