@@ -11,6 +11,9 @@ namespace Corvane.Lua;
 /// writing script errors to the engine log. Main thread only.
 /// </summary>
 /// <remarks>
+/// The state is made in one place, the constructor: the standard libraries, the binder's wrappers, the
+/// registry (which gives the global table a metatable whose <c>__index</c> builds registered classes on
+/// first read) and the natives under <c>__corvane</c>.
 /// Native code must never raise a Lua error from inside a .NET callback: unwinding Lua's error jump
 /// through managed frames that have seen an exception aborts the process. Every function the binder
 /// hands to Lua therefore returns an error marker instead, and a small Lua wrapper raises the error.
@@ -85,10 +88,10 @@ public sealed class LuaState : IDisposable
             return;
         }
         _started = true;
-        SetGlobal("Time", Engine.Time);
-        SetGlobal("Screen", Engine.Screen);
-        SetGlobal("Application", Engine.Application);
-        SetGlobal("SceneManager", Engine.Scenes);
+        Classes.SetLazyGlobal("Time", Engine.Time);
+        Classes.SetLazyGlobal("Screen", Engine.Screen);
+        Classes.SetLazyGlobal("Application", Engine.Application);
+        Classes.SetLazyGlobal("SceneManager", Engine.Scenes);
         foreach (var (name, source) in LuaBaseLibrary.Scripts())
         {
             DoString(source, "@" + name);

@@ -123,6 +123,19 @@ public sealed class ScriptApiTests : IDisposable
     }
 
     [Fact]
+    public void A_class_table_is_built_when_a_script_first_reads_its_name()
+    {
+        _f.State.Classes.Register<Shape>("Later.Inner");
+        Assert.Equal("nil table table", _f.Eval("""
+            local before = tostring(rawget(Later.Inner, "Shape"))
+            local cls = Later.Inner.Shape
+            return before .. " " .. type(cls) .. " " .. type(rawget(Later.Inner, "Shape"))
+            """));
+        Assert.Contains(_f.State.Classes.Registered, c => c.LuaPath == "Later.Inner.Shape");
+        Assert.Null(_f.Eval("return NoSuchGlobal"));
+    }
+
+    [Fact]
     public void Fields_scripts_add_to_class_tables_still_read()
     {
         Assert.Equal("mine", _f.Eval("Shape.helper = 'mine' return Shape.helper"));

@@ -83,7 +83,7 @@ internal static class Invokers
         return Expression.Lambda<Func<IntPtr, int, object?, bool>>(Expression.Block(typeof(bool), locals, body), state, first, target).Compile();
     }
 
-    private static Expression? Reader(Type type, Expression state, Expression index, ParameterExpression ok, Func<Type, InlineValue?> inlineOf)
+    internal static Expression? Reader(Type type, Expression state, Expression index, ParameterExpression ok, Func<Type, InlineValue?> inlineOf)
     {
         var t = typeof(DirectArguments);
         if (inlineOf(type) is { } inline)
@@ -149,6 +149,36 @@ internal static class Invokers
     /// </summary>
     private static Expression Instance(Expression target, Type type) =>
         type.IsValueType ? Expression.Unbox(target, type) : Expression.Convert(target, type);
+
+    /// <summary>
+    /// A write of a number, boolean or inline value straight from the stack (the value at index 3), with
+    /// no boxing; false, having written nothing, when the value does not fit. Null for other members.
+    /// </summary>
+    public static Func<IntPtr, object?, bool>? ForDirectSet(MemberInfo member, Func<Type, InlineValue?> inlineOf)
+    {
+        if (member.DeclaringType!.IsValueType && !IsStatic(member))
+        {
+            return null;
+        }
+        var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+        var state = Expression.Parameter(typeof(IntPtr), "state");
+        var target = Expression.Parameter(typeof(object), "target");
+        var ok = Expression.Variable(typeof(bool), "ok");
+        var read = Reader(type, state, Expression.Constant(3), ok, inlineOf);
+        if (read is null)
+        {
+            return null;
+        }
+        var value = Expression.Variable(type, "value");
+        Expression? instance = IsStatic(member) ? null : Expression.Convert(target, member.DeclaringType!);
+        Expression access = member is FieldInfo field ? Expression.Field(instance, field) : Expression.Property(instance, (PropertyInfo)member);
+        var body = Expression.Block(typeof(bool), [ok, value],
+            Expression.Assign(ok, Expression.Constant(true)),
+            Expression.Assign(value, read),
+            Expression.IfThen(ok, Expression.Assign(access, value)),
+            ok);
+        return Expression.Lambda<Func<IntPtr, object?, bool>>(body, state, target).Compile();
+    }
 
     /// <summary>The parameterless construction of a value type.</summary>
     public static Func<object?, object?[], object?> ForDefault(Type valueType)

@@ -56,11 +56,11 @@ public sealed class LuaClassRegistry
     private readonly List<MethodInfo> _extensions = [];
     private readonly Dictionary<Type, HashSet<string>> _hidden = [];
     private readonly Dictionary<IntPtr, KeraLua.Lua> _threads = [];
+    private readonly Dictionary<string, object> _lazyGlobals = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>>> _eventHandlers = new();
     private readonly Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>> _staticEventHandlers = [];
     private readonly int _templateRef;
     private GCHandle _self;
-    private readonly KeraLua.LuaFunction _newIndexInstance;
     private readonly KeraLua.LuaFunction _indexStatic;
     private readonly KeraLua.LuaFunction _newIndexStatic;
     private readonly KeraLua.LuaFunction _makeDelegate;
@@ -78,7 +78,6 @@ public sealed class LuaClassRegistry
         _state = state;
         _bridge = bridge;
         _self = GCHandle.Alloc(this);
-        _newIndexInstance = NewIndexInstance;
         _indexStatic = IndexStatic;
         _newIndexStatic = NewIndexStatic;
         _makeDelegate = MakeDelegate;
@@ -110,11 +109,20 @@ public sealed class LuaClassRegistry
         {
             return this;
         }
-        var inline = new InlineValue<T>(_inline.Count);
+        var inline = new InlineValue<T>(_inline.Count, BuildInline);
         Register(typeof(T), ns);
         _inline.Add(inline);
         _inlineByType[typeof(T)] = inline;
-        var binding = Binding(typeof(T));
+        _withMetatable.Add(typeof(T));
+        return this;
+    }
+
+    /// <summary>Makes an inline value's binding and metatable, on the thread that pushes the first value of it.</summary>
+    private void BuildInline(IntPtr state, InlineValue inline)
+    {
+        var l = LuaOf(state);
+        l.CheckStack(12);
+        var binding = Binding(l, inline.Type);
         foreach (var (name, field) in inline.Fields)
         {
             if (binding.InstanceMembers.TryGetValue(name, out var member))
@@ -123,15 +131,13 @@ public sealed class LuaClassRegistry
             }
         }
         inline.Binding = binding;
-        _withMetatable.Add(typeof(T));
-        var top = L.GetTop();
-        L.NewTable();
-        var meta = L.GetTop();
-        FillMetatable(L, binding, meta, () => PushNative(L, IndexInlineEntry, inline.Id), () => PushNative(L, NewIndexInlineEntry, inline.Id));
-        L.PushCopy(meta);
-        inline.MetaRef = L.Ref(LuaRegistry.Index);
-        L.SetTop(top);
-        return this;
+        var top = l.GetTop();
+        l.NewTable();
+        var meta = l.GetTop();
+        FillMetatable(l, binding, meta, () => PushNative(l, IndexInlineEntry, inline.Id), () => PushNative(l, NewIndexInlineEntry, inline.Id));
+        l.PushCopy(meta);
+        inline.MetaRef = l.Ref(LuaRegistry.Index);
+        l.SetTop(top);
     }
 
     internal InlineValue? Inline(Type type) => _inlineByType.GetValueOrDefault(type);
@@ -186,6 +192,16 @@ public sealed class LuaClassRegistry
         }
         _pending[NamespaceId(ns)][type.Name] = type;
         return this;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="name"/> a global that reads as <paramref name="value"/>; the value reaches
+    /// the Lua side (with its class's metatable) only when a script first reads the name.
+    /// </summary>
+    public void SetLazyGlobal(string name, object value)
+    {
+        NamespaceId(Global);
+        _lazyGlobals[name] = value;
     }
 
     /// <summary>Gives a type that already has its binding the extension methods of a class entered after it.</summary>
@@ -282,13 +298,21 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
-            var pending = _pending[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
-            if (l.Type(2) != LuaType.String || !pending.TryGetValue(l.ToString(2, false), out var type))
+            var id = (int)l.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var name = l.Type(2) == LuaType.String ? l.ToString(2, false) : null;
+            if (name is not null && id == _namespaceIds[Global] && _lazyGlobals.Remove(name, out var value))
+            {
+                _state.Marshal.Push(l, value);
+            }
+            else if (name is not null && _pending[id].TryGetValue(name, out var type))
+            {
+                PushClassTable(l, type);
+            }
+            else
             {
                 l.PushNil();
                 return 1;
             }
-            PushClassTable(l, type);
             l.PushCopy(2);
             l.PushCopy(-2);
             l.RawSet(1);
@@ -491,11 +515,7 @@ public sealed class LuaClassRegistry
         l.Pop(1);
         FillMetatable(l, binding, meta,
             () => PushNative(l, IndexInstanceEntry, binding.Id),
-            () =>
-            {
-                l.PushInteger(binding.Id);
-                l.PushCClosure(_newIndexInstance, 1);
-            });
+            () => PushNative(l, NewIndexInstanceEntry, binding.Id));
         l.SetTop(top);
     }
 
@@ -601,6 +621,7 @@ public sealed class LuaClassRegistry
     private static readonly unsafe IntPtr InvokeGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeGroup;
     private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
+    private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
 
     /// <summary>
     /// Pushes one of the hot native functions as a closure over an id and this registry. They are
@@ -655,6 +676,9 @@ public sealed class LuaClassRegistry
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NewIndexInstance(IntPtr state) => Owner(state).NewIndexInstanceCore(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int IndexInline(IntPtr state)
@@ -863,7 +887,7 @@ public sealed class LuaClassRegistry
         }
     }
 
-    private int NewIndexInstance(IntPtr state)
+    private int NewIndexInstanceCore(IntPtr state)
     {
         var l = LuaOf(state);
         try
@@ -974,6 +998,25 @@ public sealed class LuaClassRegistry
 
     private int Assign(KeraLua.Lua l, TypeBinding binding, MemberBinding member, object? target)
     {
+        if (!member.FastSetCompiled)
+        {
+            member.FastSet = member.Member is FieldInfo or PropertyInfo ? Invokers.ForDirectSet(member.Member, Inline) : null;
+            member.FastSetCompiled = true;
+        }
+        if (member.FastSet is { } set)
+        {
+            try
+            {
+                if (set(l.Handle, target))
+                {
+                    return 0;
+                }
+            }
+            catch (Exception e)
+            {
+                return Fail(l, $"{binding.Type.Name}.{member.Name}: {e.Message}");
+            }
+        }
         if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var value))
         {
             return Fail(l, $"{binding.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
