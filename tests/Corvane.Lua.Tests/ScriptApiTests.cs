@@ -125,13 +125,13 @@ public sealed class ScriptApiTests : IDisposable
     [Fact]
     public void A_class_table_is_built_when_a_script_first_reads_its_name()
     {
-        _f.State.Classes.Register<Shape>("Later.Inner");
+        _f.State.Classes.Register<KeyValueStoreShape>("Later.Inner");
         Assert.Equal("nil table table", _f.Eval("""
-            local before = tostring(rawget(Later.Inner, "Shape"))
-            local cls = Later.Inner.Shape
-            return before .. " " .. type(cls) .. " " .. type(rawget(Later.Inner, "Shape"))
+            local before = tostring(rawget(Later.Inner, "KeyValueStoreShape"))
+            local cls = Later.Inner.KeyValueStoreShape
+            return before .. " " .. type(cls) .. " " .. type(rawget(Later.Inner, "KeyValueStoreShape"))
             """));
-        Assert.Contains(_f.State.Classes.Registered, c => c.LuaPath == "Later.Inner.Shape");
+        Assert.Contains(_f.State.Classes.Registered, c => c.LuaPath == "Later.Inner.KeyValueStoreShape");
         Assert.Null(_f.Eval("return NoSuchGlobal"));
     }
 
