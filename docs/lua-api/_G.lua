@@ -203,6 +203,12 @@ function Transform:Find(path) end
 ---@return Transform
 function Transform:GetChild(index) end
 
+---@return userdata
+function Transform:GetLocalPositionXYZ() end
+
+---@return userdata
+function Transform:GetPositionXYZ() end
+
 ---@return integer
 function Transform:GetSiblingIndex() end
 
@@ -245,6 +251,11 @@ function Transform:SetAsFirstSibling() end
 
 function Transform:SetAsLastSibling() end
 
+---@param x number
+---@param y number
+---@param z number
+function Transform:SetLocalPositionXYZ(x, y, z) end
+
 --- Puts this object under parent (null: a root of its scene). With worldPositionStays the world position, rotation and scale are kept.
 ---@param parent Transform
 ---@param worldPositionStays? boolean
@@ -253,6 +264,11 @@ function Transform:SetParent(parent, worldPositionStays) end
 ---@param worldPosition Vector3
 ---@param worldRotation Quaternion
 function Transform:SetPositionAndRotation(worldPosition, worldRotation) end
+
+---@param x number
+---@param y number
+---@param z number
+function Transform:SetPositionXYZ(x, y, z) end
 
 --- Moves this object to a place among its siblings; the order is the draw order of UI.
 ---@param index integer
@@ -268,6 +284,30 @@ function Transform:TransformPoint(point) end
 
 ---@param offset Vector3
 function Transform:Translate(offset) end
+
+--- Positions as plain numbers, for scripts that move many objects each frame: reading t.position makes a new vector on the Lua heap, while local x, y, z = t:GetPositionXYZ() and t:SetPositionXYZ(x, y, z) make nothing.
+---@class TransformValues
+TransformValues = {}
+
+---@param transform Transform
+---@return userdata
+function TransformValues.GetLocalPositionXYZ(transform) end
+
+---@param transform Transform
+---@return userdata
+function TransformValues.GetPositionXYZ(transform) end
+
+---@param transform Transform
+---@param x number
+---@param y number
+---@param z number
+function TransformValues.SetLocalPositionXYZ(transform, x, y, z) end
+
+---@param transform Transform
+---@param x number
+---@param y number
+---@param z number
+function TransformValues.SetPositionXYZ(transform, x, y, z) end
 
 --- An open scene: a name, its index in the build list (-1 when it has none) and its root objects.
 ---@class Scene
