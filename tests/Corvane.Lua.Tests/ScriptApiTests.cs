@@ -169,7 +169,7 @@ public sealed class ScriptApiTests : IDisposable
         Assert.Equal(2.0, _f.Eval("return SceneObject.Find('m').Transform.position.x"));
         _f.State.DoString("local d = Shape('early')");
         _f.State.Classes.Register(typeof(ShapeExtensions));
-        Assert.Equal("EARLY! LATE?", _f.Eval("return Shape('early'):Shout() .. ' ' .. Shape('late'):Shout('?')"));
+        Assert.Equal("EARLY! LATE? quiet", _f.Eval("return Shape('early'):Shout() .. ' ' .. Shape('late'):Shout('?') .. ' ' .. Shape('QUIET'):Whisper()"));
     }
 
     [Fact]

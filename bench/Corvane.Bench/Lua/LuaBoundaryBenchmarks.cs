@@ -41,6 +41,7 @@ public class LuaBoundaryBenchmarks
         Loop("property", "local t = target for i = 1, n do local c = t.Count end");
         Loop("propertyWrite", "local t = target for i = 1, n do t.Count = i end");
         Loop("position", "local t = transform for i = 1, n do local p = t.position end");
+        Loop("positionNumbers", "local t = transform for i = 1, n do local x, y, z = t:GetPositionXYZ() end");
         Loop("constructor", "local new = Vector3.New for i = 1, n do local v = new(i, 2, 3) end");
     }
 
@@ -96,6 +97,10 @@ public class LuaBoundaryBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void TransformPosition() => Run("position");
+
+    /// <summary>The garbage-free form of <see cref="TransformPosition"/>: three numbers, no vector on the Lua heap.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void TransformPositionNumbers() => Run("positionNumbers");
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void ValueTypeConstructor() => Run("constructor");

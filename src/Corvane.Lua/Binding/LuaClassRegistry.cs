@@ -259,7 +259,8 @@ public sealed class LuaClassRegistry
         }
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
         {
-            if (!nested.ContainsGenericParameters && _known.Add(nested))
+            // Compiler-made nested types (extension blocks, closures) have names no script can write.
+            if (!nested.ContainsGenericParameters && !nested.Name.Contains('<') && !nested.IsDefined(typeof(CompilerGeneratedAttribute), false) && _known.Add(nested))
             {
                 Record(nested, path + "." + nested.Name);
             }

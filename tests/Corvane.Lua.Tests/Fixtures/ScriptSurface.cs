@@ -42,4 +42,9 @@ public sealed class Shape(string name)
 public static class ShapeExtensions
 {
     public static string Shout(this Shape drag, string suffix = "!") => drag.Name.ToUpperInvariant() + suffix;
+
+    extension(Shape shape)
+    {
+        public string Whisper() => shape.Name.ToLowerInvariant();
+    }
 }

@@ -74,6 +74,21 @@ public sealed class ScriptApiShellTests : IDisposable
     }
 
     [Fact]
+    public void The_typed_pool_forms_take_the_type_or_read_it_from_the_template()
+    {
+        Assert.Equal("true false", Eval("""
+            local pool = SceneObject("pool"):AddComponent(PoolManager)
+            local template = SceneObject("template"):AddComponent(Camera)
+            pool:Init(template, 1)
+            local a = pool:Get(template)
+            pool:BackToPool(Camera, a)
+            local same = pool:Get(template) == a
+            pool:BackToPool(PoolManager, a)
+            return tostring(same) .. " " .. tostring(pool:Get(template) == a)
+            """));
+    }
+
+    [Fact]
     public void A_script_table_reaches_the_phone_s_analytics_as_the_event_s_pairs()
     {
         _lua.DoString("PluginManager.Instance.analyticsPlugin:SendEvent('level_end', { level = 3, won = true, name = 'forest', ratio = 0.5 })");
