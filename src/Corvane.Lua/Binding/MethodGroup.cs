@@ -36,7 +36,7 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
     }
 
     /// <summary>How many values a call leaves for the script: three for a group whose one form returns three numbers, else one.</summary>
-    public int ResultCount => Overloads is [{ Method: MethodInfo m }] ? Invokers.ResultCount(m.ReturnType) : 1;
+    public int ResultCount { get; } = overloads.ToArray() is [{ Method: MethodInfo m }] ? Invokers.ResultCount(m.ReturnType) : 1;
 
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
