@@ -16,7 +16,12 @@ public static class LuaBaseLibrary
         }
     }
 
-    internal static string Read(string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Sources = new(StringComparer.Ordinal);
+
+    /// <summary>An embedded script's text, read from the assembly once per process.</summary>
+    internal static string Read(string name) => Sources.GetOrAdd(name, ReadResource);
+
+    private static string ReadResource(string name)
     {
         using var stream = typeof(LuaBaseLibrary).Assembly.GetManifestResourceStream("Corvane.Lua.Scripts." + name)
             ?? throw new InvalidOperationException($"the base script {name} is not embedded");
