@@ -92,9 +92,9 @@ public sealed class LuaState : IDisposable
         Classes.SetLazyGlobal("Screen", Engine.Screen);
         Classes.SetLazyGlobal("Application", Engine.Application);
         Classes.SetLazyGlobal("SceneManager", Engine.Scenes);
-        foreach (var (name, source) in LuaBaseLibrary.Scripts())
+        foreach (var (name, chunk) in LuaBaseLibrary.Chunks(L))
         {
-            DoString(source, "@" + name);
+            Run(chunk, "@" + name);
         }
     }
 

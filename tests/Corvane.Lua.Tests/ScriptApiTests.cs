@@ -20,7 +20,7 @@ public sealed class ScriptApiTests : IDisposable
         local go = SceneObject("worker" .. i)
         go.Transform.position = Vector3.New(i, 0, 0)
         go:AddComponent(Camera)
-        local request = WebRequest("http://127.0.0.1:9/none")
+        local request = WebRequest("http://127.0.0.1:9/none"):Send()
         request:Dispose()
         done = done + (go.Transform.position.x == i and go:GetComponent(Camera) ~= nil and 1 or 0)
         """;
@@ -37,6 +37,21 @@ public sealed class ScriptApiTests : IDisposable
         Assert.Empty(_f.Errors.Select(e => e.Message));
         Assert.Equal(200L, _f.Eval("return done"));
         Assert.Equal(true, _f.Eval("return Engine.Current.Time.FrameCount > 0 and SceneObject.Find('worker200') ~= nil"));
+    }
+
+    [Fact]
+    public void A_task_waits_on_either_spelling_of_done_and_on_objects_without_one()
+    {
+        _f.State.DoString("""
+            wait = { isDone = false }
+            Task.Start(function() Task.WaitFor(wait) lower = true end)
+            Task.Start(function() Task.WaitFor(Shape("no done member")) never = true end)
+            """);
+        _f.Host.StepFrames(3);
+        _f.State.DoString("wait.isDone = true");
+        _f.Host.StepFrames(2);
+        Assert.Equal("true nil", _f.Eval("return tostring(lower) .. ' ' .. tostring(never)"));
+        Assert.Empty(_f.Errors);
     }
 
     [Fact]
