@@ -120,8 +120,8 @@ function Corvane.Util.GUID() end
 ---@overload fun(T: table, go: Component, subnode: string): any
 function Corvane.Util.Get(T, go, subnode) end
 
---- The built-in font resource, or null when the app ships none (text then draws with the engine's own font).
----@return userdata
+--- The built-in font resource "Arial", else the engine's default UI font (the one text without a font is drawn with); null when the app ships neither (text then draws with raylib's font).
+---@return UIFont
 function Corvane.Util.GetDefaultFont() end
 
 --- The whole file as text (encoding from a byte-order mark, UTF-8 otherwise).
@@ -475,6 +475,11 @@ function Corvane.LuaManager:CallFunction(funcName, ...) end
 
 --- Shuts the runtime down: the scene-loaded subscription, the looper, the state (every reference into it becomes invalid) and the loader with its bundles. The scene object stays, and the manager stays the singleton until its owner destroys it.
 function Corvane.LuaManager:Close() end
+
+--- Closes the script bundles of a script folder (see CloseFolder); 0 without a loader.
+---@param folder string
+---@return integer
+function Corvane.LuaManager:CloseScriptFolder(folder) end
 
 --- Runs a script file ("Folder/Name.lua") through the loader.
 ---@param fileName string

@@ -51,7 +51,7 @@ function CustomDownloader.DownloadSingleFiles.Asset.New(webUrl, localFile) end
 ---@return string
 function CustomDownloader.DownloadSingleFiles.Asset:ToString() end
 
---- One GET with the whole body in memory, for small files. Any failure, including a transfer that ends without a complete answer, sets isError, so a partial body is never taken for the file.
+--- One GET with the whole body in memory, for small files. Any failure, including a transfer that ends without a complete answer, stalls, runs too long or grows beyond the store's limit for one file, sets isError, so a partial body is never taken for the file.
 ---@class CustomDownloader.SimpleDownload
 ---@field Data string The bytes received.
 ---@field ErrorLog string
@@ -95,7 +95,7 @@ function CustomDownloader.MultiWebrequest:Dispose() end
 ---@field Progress number
 CustomDownloader.SingleStreamingWebRequest = {}
 
---- Deletes and recreates localFile and sends the request.
+--- Deletes and recreates localFile and sends the request. The transfer fails when it receives nothing for the store's stall time, when it runs beyond the time its size allows, and when a size was given and the body is larger.
 ---@param webUrl string
 ---@param localFile string
 ---@param totalSize integer

@@ -252,14 +252,41 @@ function Transform:SetAsFirstSibling() end
 function Transform:SetAsLastSibling() end
 
 ---@param x number
+function Transform:SetLocalPosX(x) end
+
+---@param y number
+function Transform:SetLocalPosY(y) end
+
+---@param z number
+function Transform:SetLocalPosZ(z) end
+
+---@param x number
 ---@param y number
 ---@param z number
 function Transform:SetLocalPositionXYZ(x, y, z) end
+
+---@param x number
+function Transform:SetLocalScaleX(x) end
+
+---@param y number
+function Transform:SetLocalScaleY(y) end
+
+---@param z number
+function Transform:SetLocalScaleZ(z) end
 
 --- Puts this object under parent (null: a root of its scene). With worldPositionStays the world position, rotation and scale are kept.
 ---@param parent Transform
 ---@param worldPositionStays? boolean
 function Transform:SetParent(parent, worldPositionStays) end
+
+---@param x number
+function Transform:SetPosX(x) end
+
+---@param y number
+function Transform:SetPosY(y) end
+
+---@param z number
+function Transform:SetPosZ(z) end
 
 ---@param worldPosition Vector3
 ---@param worldRotation Quaternion
@@ -393,6 +420,8 @@ EngineTime = {}
 ---@class Screen
 ---@field Dpi number
 ---@field Height integer
+---@field SafeInsetBottom number The share of the height (0..1) at the bottom that the phone covers (the home bar).
+---@field SafeInsetTop number The share of the height (0..1) at the top that the phone covers (a notch, the status bar).
 ---@field Width integer
 Screen = {}
 
@@ -932,6 +961,18 @@ function Mesh:RecalculateBounds() end
 --- Normals from the triangles: each vertex gets the normalised sum of the face normals around it. A face whose corners run clockwise when seen from the −z side (the default camera's view) faces −z.
 function Mesh:RecalculateNormals() end
 
+--- Copies source over the vertex colours, reusing their storage when the count is unchanged.
+---@param source userdata
+function Mesh:SetColors(source) end
+
+--- Copies source over the texture coordinates, reusing their storage when the count is unchanged.
+---@param source userdata
+function Mesh:SetUVs(source) end
+
+--- Copies source over the vertex positions. A source of the current vertex count reuses the mesh's storage and keeps the other per-vertex arrays, so a mesh rewritten every frame allocates nothing; another count works as setting vertices.
+---@param source userdata
+function Mesh:SetVertices(source) end
+
 --- A shader with values for its properties, set by name. Reading a property the material never set gives the shader's default. "_MainTex" is the main texture, "_Color" the colour; "_BlendSrc", "_BlendDst" and "_CullMode" decide blending and culling when it draws.
 ---@class Material
 ---@field BlendDstProperty string
@@ -1077,7 +1118,7 @@ Shader = {}
 ---@return Shader
 function Shader.New(name, vertexSource, fragmentSource) end
 
---- A built-in shader: "Sprites/Default", "UI/Default", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.
+--- A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.
 ---@param name string
 ---@return Shader
 function Shader.Find(name) end
@@ -1324,7 +1365,11 @@ function Graphics.Clear(clearDepth, clearColor, backgroundColor) end
 ---@param color Color
 function Graphics.Color(color) end
 
---- Writes text with the built-in font into the bound target, at (x, y) pixels from its top-left corner, size pixels high. The projection is as it was afterwards.
+--- Draws renderer into the bound target under the current projection, as a camera draws it (material, property block, main texture), whether or not it is enabled: for passes that draw chosen renderers themselves, after the cameras.
+---@param renderer Renderer
+function Graphics.DrawRenderer(renderer) end
+
+--- Writes text into the bound target, at (x, y) pixels from its top-left corner, size pixels high: in the running engine's default UI font, else in raylib's. The projection is as it was afterwards.
 ---@param text string
 ---@param x integer
 ---@param y integer
@@ -1408,6 +1453,29 @@ function Bounds:SetMinMax(min, max) end
 ---@return string
 function Bounds:ToString() end
 
+--- Colours along 0 … 1: keys at times, blended linearly between neighbours and held beyond the first and the last. Keys need not be sorted; a gradient without keys is white.
+---@class Gradient
+---@field keys Gradient.Key[]
+Gradient = {}
+
+---@return Gradient
+---@overload fun(...: Gradient.Key): Gradient
+function Gradient.New() end
+
+---@param time number
+---@return Color
+function Gradient:Evaluate(time) end
+
+--- A colour at a time of the gradient.
+---@class Gradient.Key
+---@field color Color
+---@field time number
+Gradient.Key = {}
+
+---@return Gradient.Key
+---@overload fun(time: number, color: Color): Gradient.Key
+function Gradient.Key.New() end
+
 --- Blend factors as materials store them in "_BlendSrc" and "_BlendDst".
 ---@enum BlendFactor
 BlendFactor = {
@@ -1459,10 +1527,23 @@ function UIRectangle:MoveAnchoredXTo(to, duration) end
 ---@return userdata
 function UIRectangle:MoveAnchoredYTo(to, duration) end
 
+---@param x number
+function UIRectangle:SetAnchoredPosX(x) end
+
+---@param y number
+function UIRectangle:SetAnchoredPosY(y) end
+
+---@param height number
+function UIRectangle:SetHeight(height) end
+
 --- Sets the size along one axis (0: x, 1: y), keeping the anchors.
 ---@param axis integer
 ---@param size number
 function UIRectangle:SetSize(axis, size) end
+
+--- Sets the size delta's x (the width when the anchors meet).
+---@param width number
+function UIRectangle:SetWidth(width) end
 
 ---@param to Vector2
 ---@param duration number
@@ -1610,16 +1691,121 @@ RawImage = {}
 ---@return RawImage
 function RawImage.New() end
 
---- Text drawn in the rectangle with a font (raylib's own without one), a size in canvas units and an alignment.
+--- Text drawn in the rectangle with a font, a size in canvas units and an alignment. Without a font of its own it uses the engine's default UI font (Default), and raylib's font when there is none. It can wrap at the rectangle's width (wrap), be cut or shrunk when it does not fit (overflow) and space its lines (lineSpacing); Layout gives the lines as they are drawn.
 ---@class Text : Graphic
 ---@field alignment UIAlignment
----@field font userdata
+---@field font UIFont
 ---@field fontSize number
+---@field lineCount integer The number of lines drawn.
+---@field lineSpacing number A multiple of the font's line height from the top of one line to the top of the next.
+---@field minFontSize number The smallest size Shrink goes down to, in canvas units.
+---@field overflow TextOverflow What happens to text that does not fit the rectangle.
+---@field preferredHeight number The height of the text at fontSize, wrapped at the rectangle's width when it wraps, however high the rectangle is.
+---@field preferredWidth number The width of the widest line without wrapping, at fontSize.
+---@field shownFont UIFont The font the text is drawn with: its own, else the default UI font; null: raylib's.
+---@field shownFontSize number The size the text is drawn at: fontSize, or less when it shrank to fit.
 ---@field text string
+---@field wrap boolean Whether lines break between words at the rectangle's width.
 Text = {}
 
 ---@return Text
 function Text.New() end
+
+--- The text laid out in the rectangle as it is drawn, in canvas units.
+---@return TextLayout
+function Text:Layout() end
+
+--- What a Text does with text that does not fit its rectangle.
+---@enum TextOverflow
+TextOverflow = {
+    Overflow = 0,
+    Ellipsis = 1,
+    Shrink = 2,
+}
+
+--- Text broken into lines for a box, at the size it is drawn: the UI draws exactly these lines, so what is measured is what shows. Lines break at "\n"; with wrapping, also between words where a line would pass the box's width (a word longer than the width is broken between characters), and the spaces at a break are dropped. Sizes are in the units of the box (canvas units for a Text).
+---@class TextLayout
+---@field fontSize number The size the text is drawn at (smaller than asked for when it shrank to fit).
+---@field height number From the top of the first line to the bottom of the last.
+---@field lineAdvance number From the top of one line to the top of the next.
+---@field lineHeight number The height of one line.
+---@field lines TextLine[]
+---@field truncated boolean Whether lines or characters were left out to fit the box.
+---@field width number The widest line.
+TextLayout = {}
+
+--- Lays text out with font (raylib's font when null).
+---@param text string
+---@param font UIFont
+---@param fontSize number
+---@param box Vector2
+---@param wrap? boolean
+---@param overflow? TextOverflow
+---@param minFontSize? number
+---@param lineSpacing? number
+---@return TextLayout
+function TextLayout.Lay(text, font, fontSize, box, wrap, overflow, minFontSize, lineSpacing) end
+
+--- One line of laid-out text and its width in the units it was laid out in.
+---@class TextLine
+---@field text string
+---@field width number
+TextLine = {}
+
+---@return TextLine
+---@overload fun(text: string, width: number): TextLine
+function TextLine.New() end
+
+---@param obj any
+---@return boolean
+---@overload fun(other: TextLine): boolean
+function TextLine:Equals(obj) end
+
+---@return integer
+function TextLine:GetHashCode() end
+
+---@return string
+function TextLine:ToString() end
+
+--- A font for UI text: a signed-distance atlas (a grey PNG, 0.5 on the glyphs' edges, brighter inside) and the metrics of its glyphs, which the PNG carries in a "tEXt" chunk named MetricsKeyword. The content tool draws such fonts from stroke outlines; they stay sharp at any size because the UI draws them through a distance-field shader. Measuring needs no GL context.
+---@class UIFont
+---@field DefaultResource string The built-in resource that text without a font of its own is drawn with.
+---@field MetricsKeyword string The keyword of the PNG text chunk holding the metrics JSON.
+---@field ascent number From the top of a line to its baseline, in ems.
+---@field atlas Texture2D The distance field the glyphs are drawn from.
+---@field ellipsis string
+---@field lineHeight number The height of a line at a line spacing of 1, in ems.
+---@field name string
+UIFont = {}
+
+--- The engine's default UI font (the built-in resource DefaultResource), or null without one.
+---@param engine Engine
+---@return UIFont
+function UIFont.Default(engine) end
+
+--- Reads a font from its atlas PNG. The metrics JSON: "ascent" and "lineHeight" in ems, and "glyphs", a list of {"char", "advance" (ems), "plane": [left, bottom, right, top] (ems from the pen, y up), "atlas": [x, y, width, height] (pixels from the atlas's top-left corner)}.
+---@param name string
+---@param png string
+---@return UIFont
+function UIFont.FromPng(name, png) end
+
+--- The glyph drawn for c: its own, a space's for a tab, else the font's "?".
+---@param c string
+---@return userdata
+function UIFont:Glyph(c) end
+
+---@param c string
+---@return boolean
+function UIFont:HasGlyph(c) end
+
+--- The width of s on one line at fontSize.
+---@param s string
+---@param fontSize number
+---@return number
+function UIFont:MeasureWidth(s, fontSize) end
+
+--- Frees the atlas's GL texture.
+function UIFont:Release() end
 
 --- Where content sits in a rectangle.
 ---@enum UIAlignment
@@ -1847,11 +2033,16 @@ function AudioClip:ToString() end
 ---@field volume number 0 to 1; it scales every source. Starts at 1.
 AudioListener = {}
 
---- The pointer state of the frame, read from an IPointerSource at the start of every frame. Positions are screen pixels with the origin at the bottom-left corner. Fingers are reported in the order they touched; a finger that lifted is reported once more, with Up. With MultiTouchEnabled off only one finger is seen: the first to touch while no other was tracked; fingers that touched meanwhile stay unseen until they lift. The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow the first of them.
+--- The pointer state of the frame, read from an IPointerSource at the start of every frame. Positions are screen pixels with the origin at the bottom-left corner. Fingers are reported in the order they touched; a finger that lifted is reported once more, with Up. With MultiTouchEnabled off only one finger is seen: the first to touch while no other was tracked; fingers that touched meanwhile stay unseen until they lift. The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow the first of them. Keys come from KeySource (by default the pointer source, when it also reads keys). The back action (Escape on a desktop keyboard, Back on a phone) raises backPressed once per press, in the input step, before any component's hook of that frame.
 ---@class InputSystem
+---@field BackKeys KeyCode[] The keys that count as the back action.
 ---@field Current InputSystem The input system of the current engine, or null.
 ---@field Engine Engine
+---@field KeySource userdata Where keys are read from; none: no key is ever down.
 ---@field Source userdata
+---@field anyKey boolean Whether any key is down this frame.
+---@field backDown boolean Whether the back action happened this frame.
+---@field backPressed LuaEvent add and remove fun() Raised once per press of a back key (BackKeys), in the frame it went down. Handlers run in the input step; an exception in one is logged and the others still run.
 ---@field multiTouchEnabled boolean The engine's multi-touch switch.
 ---@field pointerDelta Vector2 How far the primary pointer moved since the last frame.
 ---@field pointerPosition Vector2 The primary pointer's position this frame.
@@ -1860,10 +2051,11 @@ AudioListener = {}
 ---@field touches userdata[]
 InputSystem = {}
 
---- The pointer state of the frame, read from an IPointerSource at the start of every frame. Positions are screen pixels with the origin at the bottom-left corner. Fingers are reported in the order they touched; a finger that lifted is reported once more, with Up. With MultiTouchEnabled off only one finger is seen: the first to touch while no other was tracked; fingers that touched meanwhile stay unseen until they lift. The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow the first of them.
+--- The pointer state of the frame, read from an IPointerSource at the start of every frame. Positions are screen pixels with the origin at the bottom-left corner. Fingers are reported in the order they touched; a finger that lifted is reported once more, with Up. With MultiTouchEnabled off only one finger is seen: the first to touch while no other was tracked; fingers that touched meanwhile stay unseen until they lift. The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow the first of them. Keys come from KeySource (by default the pointer source, when it also reads keys). The back action (Escape on a desktop keyboard, Back on a phone) raises backPressed once per press, in the input step, before any component's hook of that frame.
 ---@param source userdata
+---@param keys? userdata
 ---@return InputSystem
-function InputSystem.New(source) end
+function InputSystem.New(source, keys) end
 
 function InputSystem:Dispose() end
 
@@ -1884,9 +2076,159 @@ function InputSystem:GetButtonHeld(button) end
 ---@overload fun(button: PointerButton): boolean
 function InputSystem:GetButtonUp(button) end
 
+--- The key is down this frame.
+---@param key KeyCode
+---@return boolean
+function InputSystem:GetKey(key) end
+
+--- The key went down this frame.
+---@param key KeyCode
+---@return boolean
+function InputSystem:GetKeyDown(key) end
+
+--- The key went up this frame.
+---@param key KeyCode
+---@return boolean
+function InputSystem:GetKeyUp(key) end
+
 ---@param index integer
 ---@return userdata
 function InputSystem:TouchAt(index) end
+
+--- Keys by what they are, for GetKey and its kin. The numbers are those of the desktop keyboard layer the window host reads (printable keys are their upper-case ASCII code), so a source can pass them through; scripts read them as numbers.
+---@enum KeyCode
+KeyCode = {
+    None = 0,
+    Back = 4,
+    Menu = 5,
+    VolumeUp = 24,
+    VolumeDown = 25,
+    Space = 32,
+    Apostrophe = 39,
+    Comma = 44,
+    Minus = 45,
+    Period = 46,
+    Slash = 47,
+    Alpha0 = 48,
+    Alpha1 = 49,
+    Alpha2 = 50,
+    Alpha3 = 51,
+    Alpha4 = 52,
+    Alpha5 = 53,
+    Alpha6 = 54,
+    Alpha7 = 55,
+    Alpha8 = 56,
+    Alpha9 = 57,
+    Semicolon = 59,
+    Equal = 61,
+    A = 65,
+    B = 66,
+    C = 67,
+    D = 68,
+    E = 69,
+    F = 70,
+    G = 71,
+    H = 72,
+    I = 73,
+    J = 74,
+    K = 75,
+    L = 76,
+    M = 77,
+    N = 78,
+    O = 79,
+    P = 80,
+    Q = 81,
+    R = 82,
+    S = 83,
+    T = 84,
+    U = 85,
+    V = 86,
+    W = 87,
+    X = 88,
+    Y = 89,
+    Z = 90,
+    LeftBracket = 91,
+    Backslash = 92,
+    RightBracket = 93,
+    Grave = 96,
+    Escape = 256,
+    Enter = 257,
+    Tab = 258,
+    Backspace = 259,
+    Insert = 260,
+    Delete = 261,
+    RightArrow = 262,
+    LeftArrow = 263,
+    DownArrow = 264,
+    UpArrow = 265,
+    PageUp = 266,
+    PageDown = 267,
+    Home = 268,
+    End = 269,
+    F1 = 290,
+    F2 = 291,
+    F3 = 292,
+    F4 = 293,
+    F5 = 294,
+    F6 = 295,
+    F7 = 296,
+    F8 = 297,
+    F9 = 298,
+    F10 = 299,
+    F11 = 300,
+    F12 = 301,
+    LeftShift = 340,
+    LeftControl = 341,
+    LeftAlt = 342,
+    RightShift = 344,
+    RightControl = 345,
+    RightAlt = 346,
+}
+
+--- A pointer and key source driven by code: press, move and release fingers, mouse buttons and keys between frames; the input system sees the state as it stands when the next frame starts.
+---@class ScriptedPointerSource
+---@field MousePosition Vector2
+---@field PendingScroll Vector2 Wheel movement reported in the next frame only.
+ScriptedPointerSource = {}
+
+---@return ScriptedPointerSource
+function ScriptedPointerSource.New() end
+
+---@param id integer
+---@param position Vector2
+function ScriptedPointerSource:Move(id, position) end
+
+---@param position Vector2
+function ScriptedPointerSource:MoveMouse(position) end
+
+---@param id integer
+---@param position Vector2
+function ScriptedPointerSource:Press(id, position) end
+
+---@param key KeyCode
+function ScriptedPointerSource:PressKey(key) end
+
+---@param button? PointerButton
+function ScriptedPointerSource:PressMouse(button) end
+
+---@param snapshot userdata
+function ScriptedPointerSource:Read(snapshot) end
+
+---@param held userdata
+function ScriptedPointerSource:ReadKeys(held) end
+
+---@param id integer
+function ScriptedPointerSource:Release(id) end
+
+---@param key KeyCode
+function ScriptedPointerSource:ReleaseKey(key) end
+
+---@param button? PointerButton
+function ScriptedPointerSource:ReleaseMouse(button) end
+
+--- Presses and releases the key before the next frame: that frame sees it down, the one after up.
+---@param key KeyCode
+function ScriptedPointerSource:TapKey(key) end
 
 --- Where a finger is in its life during the current frame.
 ---@enum TouchPhase
@@ -1918,8 +2260,11 @@ PointerButton = {
 ---@field Progress number The receiver's progress, or the share of the announced length that arrived.
 ---@field Receiver userdata Where the body goes; null: it is read and dropped. Set before Send.
 ---@field Result RequestResult
+---@field StallTimeoutSeconds number Seconds the transfer may go without receiving a byte (before the answer and within the body); 0: no limit. Time in which received chunks wait for the main thread does not count.
+---@field StalledError string
 ---@field StatusCode integer The HTTP status; 0 until the response headers arrived. A local file reads 200, a missing one 404.
 ---@field TimeoutError string
+---@field TimeoutForLength fun(arg: integer): integer When set and the response announces its length, the whole transfer may take this many seconds for that length (counted from Send) instead of TimeoutSeconds.
 ---@field TimeoutSeconds integer Seconds the whole transfer may take; 0: no limit.
 ---@field Url string
 WebRequest = {}
@@ -2412,6 +2757,7 @@ function Physics2D.SyncTransforms() end
 ---@field OnInterstitialRewardAction fun(obj: boolean)
 ---@field OnPermissionAction fun(arg1: boolean, arg2: string)
 ---@field OnPickImageFromAlbum fun(obj: string)
+---@field OnPickTextureFromAlbum fun(obj: Texture2D)
 ---@field OnRestoreUserFail fun(obj: string)
 ---@field OnRestoreUserSuccess fun(obj: string)
 ---@field OnShareDidFailed LuaEvent add and remove fun()
@@ -2470,6 +2816,11 @@ function PluginManager:GetLocalization(key) end
 ---@return boolean
 function PluginManager:HasRated() end
 
+--- The log text when the script callback or event named handler throws inside a native callback.
+---@param handler string
+---@return string
+function PluginManager.LogHandlerFailed(handler) end
+
 ---@param json string
 function PluginManager:MicrophoneStatusInfo(json) end
 
@@ -2506,6 +2857,7 @@ function PluginManager:OnNeedUpgradeVersion(text) end
 ---@param text string
 function PluginManager:OnNetworkIsReady(text) end
 
+--- The picked picture's path goes to OnPickImageFromAlbum, the picture itself to OnPickTextureFromAlbum (null when nothing was picked or the file is no picture).
 ---@param json string
 function PluginManager:OnPickImageFinished(json) end
 
@@ -2624,9 +2976,11 @@ function ModuleManager:EnterModule(name, showAd) end
 ---@class MainAppLaunchController : Component
 ---@field AddNetworkCheckLog string
 ---@field BarFadeSeconds number
+---@field CheckingText string
 ---@field CopySubFinishLog string
 ---@field ExtractionCrawlSeconds number
 ---@field FinalMoveSeconds number
+---@field FinalShare number Where the bar ends, as a share of LOADING_SIZE.
 ---@field LOADING_SIZE number
 ---@field LoadingFinishEvent string
 ---@field LogPrefix string
@@ -2636,11 +2990,13 @@ function ModuleManager:EnterModule(name, showAd) end
 ---@field NeedUpdateKey string
 ---@field NetworkOkLog string
 ---@field NoNetworkLog string
+---@field PreparingText string
 ---@field ProgressMoveSeconds number
 ---@field SpendTimerLog string
 ---@field StartDelaySeconds number
 ---@field StartLuaLog string
 ---@field StartTimerLog string
+---@field StartingText string
 ---@field TallReference Vector2
 ---@field TallScreenRatio number Screens taller than this (height / width) get the reference resolution TallReference.
 ---@field TimerElapsedLog string
@@ -2648,11 +3004,14 @@ function ModuleManager:EnterModule(name, showAd) end
 ---@field UpdateDoneLog string
 ---@field UpdateFailedLog string
 ---@field UpdateStartLog string
+---@field UpdatingText string
 ---@field currentTicks integer Milliseconds since 1970-01-01 UTC when the timer was set up.
 ---@field hasNetWork boolean
 ---@field isTimeOut boolean
 ---@field loadingBarGroup CanvasGroup The loading bar, faded in.
+---@field loadingPercent Text The bar's percentage, kept current each frame from the bar's position (the end position is 100 %).
 ---@field loadingPro UIRectangle The moving part of the bar; its anchored x shows the progress.
+---@field loadingText Text The status line: what the launch does.
 ---@field luaCom SceneObject Made active at the end; its script component starts the main script.
 ---@field need_update string "none", "yes" (an update was fetched or failed) or "no" (nothing to fetch).
 ---@field timeout integer Launch time-out in seconds.
@@ -2691,6 +3050,7 @@ function Native2DLayerScaler.New() end
 --- The package store: the apps' files in the persistent data folder, each with its listing "<app>.txt"; the first-run extraction of the packages shipped inside the app; unpacking of downloaded packages on a worker; deletion of an app. The scene object "[AppUpdateAndDownloader]" lives across scene loads. Main thread only, except the unpacking job.
 ---@class AppUpdateAndDownloader : Component
 ---@field AllSubApps string
+---@field ApplyFailedLog string
 ---@field BadSignatureLog string
 ---@field CheckPauseSeconds number
 ---@field CheckTimeoutSeconds integer
@@ -2706,6 +3066,9 @@ function Native2DLayerScaler.New() end
 ---@field EventUpdateCompleted string
 ---@field EventUpdateFail string
 ---@field EventUpdateStart string
+---@field ExtractionFailedLog string
+---@field FetchFailedLog string
+---@field ForeignLineLog string
 ---@field Instance AppUpdateAndDownloader The singleton, created with its scene object on first use.
 ---@field IsInited boolean Whether the singleton exists; creates nothing.
 ---@field ListingTimePattern string The pattern of the local time in a listing address (minutes stand where the month would).
@@ -2725,12 +3088,17 @@ function Native2DLayerScaler.New() end
 ---@field OnFail fun(obj: string) The operation failed for the app named.
 ---@field OnNoUpdate fun() The update found nothing to do.
 ---@field OnProgress fun(obj: number) Progress of the running operation, 0 to 1.
+---@field OutsideDataFolderLog string
+---@field PackageDownloadShare number The share of an install's progress that the package's download fills.
+---@field PackageRefusedLog string
+---@field PackageUnpackedShare number The install's progress once the package is unpacked; the listing brings it to 1.
 ---@field ParamDownloadFrom string
 ---@field ParamDownloadTime string
 ---@field ParamFoodId string
 ---@field RemoteConfigErrorLog string
 ---@field RootPathLog string
 ---@field SameAsLocalLog string
+---@field StatementRefusedLog string
 ---@field UnsafeLineLog string
 ---@field UpdateFailedLog string
 ---@field WaitingSuffix string
@@ -2741,6 +3109,8 @@ function Native2DLayerScaler.New() end
 ---@field currentSonApp string The app the running network operation works on.
 ---@field currentVersion integer The version number in CDN paths.
 ---@field customReq CustomDownloader.SingleStreamingWebRequest The streaming download in flight.
+---@field filesFetched integer How many of filesToFetch have arrived.
+---@field filesToFetch integer How many files the running update fetches; set once it knows, 0 before.
 ---@field request WebRequest The plain request in flight, kept so that it can be aborted.
 ---@field totalSize integer Expected size of the file being downloaded; 0 when none was given.
 ---@field zipMeta string The last verified package metadata ("md5|size"), or null.
@@ -2752,11 +3122,17 @@ function AppUpdateAndDownloader.New() end
 --- Stops every task of the component, the transfers in flight and the download queue. The callback slots stay.
 function AppUpdateAndDownloader:CancelDownload() end
 
+--- Fetches the signed CDN listing of app (version ≤ 0: wrapVersion) from the base address the last operation found, and calls onChecked with true when it names other files or checksums than the listing on the phone. Nothing is called when no address has been found yet this run, when the listing cannot be had (no network, no valid signature) or when a download cancels the check. Does not cancel a running operation, and unlike the address check it neither toasts nor reports a failure through the callback slots.
+---@param app string
+---@param version integer
+---@param onChecked fun(obj: boolean)
+function AppUpdateAndDownloader:CheckForUpdate(app, version, onChecked) end
+
 --- Finds a base address that answers for the current app: each candidate in turn, up to CheckTries probes of its package metadata file, each limited to CheckTimeoutSeconds seconds and followed by a pause of CheckPauseSeconds when it failed. On success currUrls is the candidate; when none answers, everything of the component is cancelled (the task that waits for this check too) and OnFail fires.
 ---@return userdata
 function AppUpdateAndDownloader:CheckURL() end
 
---- Fetches the metadata beside the package at address into zipMeta; it stays null unless it arrived with a valid signature.
+--- Fetches the metadata beside the package at address into zipMeta; it stays null unless it arrived with a trusted statement.
 ---@param address string
 ---@return userdata
 function AppUpdateAndDownloader:CheckZipFileMeta(address) end
@@ -2771,7 +3147,7 @@ function AppUpdateAndDownloader:CopyFile(source, destination) end
 ---@param app string
 function AppUpdateAndDownloader:DeleteApp(app) end
 
---- Downloads one file that a script asks for: the CDN file filePath under the root path of app's current version, into localPath (relative paths are taken in the persistent data folder). Does not cancel a running operation.
+--- Downloads one file that a script asks for: the CDN file filePath under the root path of app's current version, into localPath (relative paths are taken in the persistent data folder). A destination outside the persistent data folder is refused with onFail. Does not cancel a running operation.
 ---@param app string
 ---@param filePath string
 ---@param localPath string
@@ -2804,10 +3180,10 @@ function AppUpdateAndDownloader:EncodeURL(url) end
 ---@return string
 function AppUpdateAndDownloader:GetResRootPath(version) end
 
---- Unpacks the main app's shipped packages when this build's content version was not unpacked yet, then reports OnComplete with "mainapp". Nothing is reported when the shipped listing cannot be read.
+--- Unpacks the main app's shipped packages when this build's content version was not unpacked yet, then reports OnComplete with "mainapp". The packages are put in place together, with the listing last, only once all of them unpacked; when one fails nothing is recorded, so the next launch extracts again, and OnFail comes before OnComplete (the launch goes on with what is installed). Nothing is reported when the shipped listing cannot be read.
 function AppUpdateAndDownloader:InitGame() end
 
---- Unpacks the shipped sub-apps that have no listing yet, reporting OnProgress after each package and OnComplete with "AllSubApp" at the end.
+--- Unpacks the shipped sub-apps that have no listing yet, reporting OnProgress after each package and OnComplete with "AllSubApp" at the end. A sub-app whose packages do not all unpack (or write beyond its own folders) reports OnFail with its name, gets no listing and is tried again at the next launch.
 function AppUpdateAndDownloader:InitSubApp() end
 
 --- True when the app's listing and its folder both exist in the persistent data folder.
@@ -2818,7 +3194,7 @@ function AppUpdateAndDownloader:IsAppIsInstalled(app) end
 --- Says which base address the downloads use: a toast in debug mode, a log line always.
 function AppUpdateAndDownloader:ToastServer() end
 
---- Unpacks a downloaded package into folder on a background worker and ends once it is done. A package that fails to unpack is deleted; the caller sees the missing content.
+--- Unpacks a downloaded package into folder on a background worker and ends once it is done. A package that fails to unpack is deleted, and so are the files it had written.
 ---@param package string
 ---@param folder string
 ---@return userdata
@@ -3124,6 +3500,7 @@ function PoolManager:Init(template, count) end
 ---@class InternalSDKManagerScript
 ---@field DesktopAppStoreName string The default store name off the phone platforms.
 ---@field VexaObjectName string
+---@field parser ExceptionParser The stack trace parser, made with the script.
 InternalSDKManagerScript = {}
 
 ---@return InternalSDKManagerScript
@@ -3501,6 +3878,335 @@ function RateToolScript:RateForID(appId, alertMessage) end
 ---@param name string
 function RateToolScript:SetVexaObjectNameForRT(name) end
 
+--- Whether the pointer is over the UI, so that touches meant for buttons and panels do not also drag or tap the sprites behind them. isOnUI lets scripts declare the pointer on UI for as long as they like. The flag and the scratch list of hits belong to the current engine: a new engine starts with the flag off. Main thread only.
+---@class InputUtil
+---@field isOnUI boolean While true, every UI check answers true. Reads false and ignores writes when no engine runs.
+InputUtil = {}
+
+--- True when isOnUI is set; else, with no finger down, whether the mouse is over a UI object of the current event system; with fingers down, whether any of them is, or failing that whether the ray casters hit anything at the primary pointer's position. False without a current event system.
+---@return boolean
+function InputUtil.CheckMouseOnUI() end
+
+--- True when isOnUI is set; else whether the ray caster on canvas's object hits anything at screenPosition (pixels, origin bottom-left). False without a current event system, without a canvas or when the canvas has no ray caster of its own.
+---@param canvas Canvas
+---@param screenPosition Vector2
+---@return boolean
+function InputUtil.IsPointerOverVexaObject(canvas, screenPosition) end
+
+--- Rectangle overlap and normalisation, and a random reordering of an array.
+---@class MathUtil
+MathUtil = {}
+
+--- The form scripts call: rectangles reach them by value, so they get the changed one back.
+---@param r Rect
+---@return Rect
+function MathUtil.FlipNegative(r) end
+
+--- Whether the rectangles overlap; rectangles that only touch do not. Negative sizes are allowed.
+---@param a Rect
+---@param b Rect
+---@return boolean
+function MathUtil.Intersect(a, b) end
+
+--- A new array with the elements of array in random order, every order equally likely; the input is not changed. Draws indices until each has come up, so it suits short arrays.
+---@param T table
+---@param array any
+---@return any
+function MathUtil.RandomSort(T, array) end
+
+--- Setters of one component of a transform's position or scale, or of a UI rectangle's anchored position or size, so that scripts change one coordinate in one call (t:SetPosX(2)).
+---@class TransformExtension
+TransformExtension = {}
+
+---@param r UIRectangle
+---@param x number
+function TransformExtension.SetAnchoredPosX(r, x) end
+
+---@param r UIRectangle
+---@param y number
+function TransformExtension.SetAnchoredPosY(r, y) end
+
+---@param r UIRectangle
+---@param height number
+function TransformExtension.SetHeight(r, height) end
+
+---@param t Transform
+---@param x number
+function TransformExtension.SetLocalPosX(t, x) end
+
+---@param t Transform
+---@param y number
+function TransformExtension.SetLocalPosY(t, y) end
+
+---@param t Transform
+---@param z number
+function TransformExtension.SetLocalPosZ(t, z) end
+
+---@param t Transform
+---@param x number
+function TransformExtension.SetLocalScaleX(t, x) end
+
+---@param t Transform
+---@param y number
+function TransformExtension.SetLocalScaleY(t, y) end
+
+---@param t Transform
+---@param z number
+function TransformExtension.SetLocalScaleZ(t, z) end
+
+---@param t Transform
+---@param x number
+function TransformExtension.SetPosX(t, x) end
+
+---@param t Transform
+---@param y number
+function TransformExtension.SetPosY(t, y) end
+
+---@param t Transform
+---@param z number
+function TransformExtension.SetPosZ(t, z) end
+
+--- Sets the size delta's x (the width when the anchors meet).
+---@param r UIRectangle
+---@param width number
+function TransformExtension.SetWidth(r, width) end
+
+--- Turns the primary pointer into touch events on 2D sprite objects: down, move, up, a click on an object and a click on empty space. Each frame the pointer becomes a world point through raycastCamera and the 2D collider under it on layerMask is found. Every event carries the TouchEvent of the current press and goes to the subscribed callback of its name or, when none is subscribed, as the by-name message of that name ("OnDown", "OnMove", "OnUp", "OnClick", "OnClickNone") to messageReceiver, else to the object under the pointer and then to the pressed one. While more than one finger is on the screen, or without a camera, nothing happens.
+---@class SpriteLayerInputManager : Component
+---@field OnClick LuaEvent add and remove fun(obj: SpriteLayerInputManager.TouchEvent)
+---@field OnClickMessage string
+---@field OnClickNone LuaEvent add and remove fun(obj: SpriteLayerInputManager.TouchEvent)
+---@field OnClickNoneMessage string
+---@field OnDown LuaEvent add and remove fun(obj: SpriteLayerInputManager.TouchEvent)
+---@field OnDownMessage string
+---@field OnMove LuaEvent add and remove fun(obj: SpriteLayerInputManager.TouchEvent)
+---@field OnMoveMessage string
+---@field OnUp LuaEvent add and remove fun(obj: SpriteLayerInputManager.TouchEvent)
+---@field OnUpMessage string
+---@field clickDelta number Longest press, in seconds of real time, that still counts as a click.
+---@field clickMoveValid number Largest press-to-release distance (world units) of a click on an object.
+---@field clickNoneMoveValid number Largest press-to-release distance of a click on empty space.
+---@field isCheckOnVexaUI boolean A press over a UI element is ignored.
+---@field layerMask integer Layers whose colliders are hit-tested.
+---@field messageReceiver SceneObject When set, every message goes to this object alone.
+---@field raycastCamera Camera Camera for the screen-to-world conversion; the main camera when left empty.
+SpriteLayerInputManager = {}
+
+---@return SpriteLayerInputManager
+function SpriteLayerInputManager.New() end
+
+--- One press, from down to up; every event of the press carries the same record.
+---@class SpriteLayerInputManager.TouchEvent
+---@field detal Vector3 Movement since the previous event, world units.
+---@field pointerOnObject SceneObject The object under the pointer at the latest move or release; none over empty space.
+---@field position Vector3 World point of the latest event.
+---@field pressObject SceneObject The object whose collider was pressed; none when the press hit nothing.
+---@field pressPosition Vector3 World point of the press.
+SpriteLayerInputManager.TouchEvent = {}
+
+---@return SpriteLayerInputManager.TouchEvent
+function SpriteLayerInputManager.TouchEvent.New() end
+
+--- Makes a 2D sprite object draggable with one finger or the mouse. A press on a 2D collider of this object arms it; the drag starts on the next frame the pointer is still held (and DragValidCheckEvent agrees); dragTarget then follows the pointer, lagging at first and catching up over about 70 frames. With sendHoverEvent the colliders under the trigger are reported every dragged frame and on release, to the subscribed callbacks or, without one, as by-name messages ("OnHover", "OnHoverOut", "OnDrop" by default). On release the object stays, or with releaseAutoBack goes back by backEffect. While a back tween runs the component is disabled. With more than one finger on the screen it does nothing. Nothing is logged; missing message receivers are not an error.
+---@class SpriteDrag : Component
+---@field DefaultDropMessage string
+---@field DefaultHoverMessage string
+---@field DefaultHoverOutMessage string
+---@field DragValidCheckEvent LuaEvent add and remove fun(): boolean Asked before a drag starts, again every frame while it refuses; the last subscriber's answer counts.
+---@field OnBeginDragAction LuaEvent add and remove fun(obj: SpriteDrag)
+---@field OnDragAction LuaEvent add and remove fun(obj: SpriteDrag) Every dragged frame, after the move and the hover report.
+---@field OnDropColliderAction LuaEvent add and remove fun(arg1: SpriteDrag, arg2: userdata[]) A release with colliders under the trigger; replaces the drop messages.
+---@field OnEndDragAction LuaEvent add and remove fun(obj: SpriteDrag)
+---@field OnHoverColliderAction LuaEvent add and remove fun(arg1: SpriteDrag, arg2: userdata[]) A dragged frame with colliders under the trigger; replaces the hover messages.
+---@field OnHoverColliderOutAction LuaEvent add and remove fun(obj: SpriteDrag) A dragged frame with no collider under the trigger; replaces the hover-out message.
+---@field OnPrevBeginDragAction LuaEvent add and remove fun(obj: SpriteDrag)
+---@field OnPrevEndDragAction LuaEvent add and remove fun(obj: SpriteDrag)
+---@field OnTweenBackAction LuaEvent add and remove fun(obj: SpriteDrag) The glide, grow or shrink of a back effect has completed.
+---@field OnTweenStartAction LuaEvent add and remove fun(obj: SpriteDrag) A back effect other than Keep starts.
+---@field backDuring number Seconds the back tweens take.
+---@field backEffect SpriteDrag.DragBackEffect
+---@field canDrag boolean Writing false cancels the current press or drag without any callback.
+---@field dragChangeOrder integer Added to every sprite's sorting order while dragged.
+---@field dragChangeRotate number Extra z rotation, degrees, while dragged.
+---@field dragChangeScale number
+---@field dragCheckVexaUI boolean A press over a UI element does not arm the drag.
+---@field dragIgnoreTop boolean The press must hit this object's collider first; with false any hit under the pointer will do.
+---@field dragOffset Vector2
+---@field dragOffsetZ number Added to the object's z while it is dragged.
+---@field dragRayCastMask integer
+---@field dragSortLayerName string Sorting layer while dragged; the object's own when left empty.
+---@field dragTarget Transform The object that moves; this object when left empty.
+---@field dropIgnoreBottom boolean Hover and drop messages go to the first collider found only; with false to all.
+---@field dropRayCastMask integer
+---@field isDragOriginPoint boolean True: the object's origin sits at the pointer plus dragOffset; false: it keeps its offset from the pointer at the grab.
+---@field isDragging boolean
+---@field mouseDownTime number Real time of the press, seconds since start-up.
+---@field mousePressPosition Vector2 Screen position of the press, pixels.
+---@field onDropMethodName string
+---@field onHoverMethodName string
+---@field onHoverOutMethodName string
+---@field orginToTriggerOffset Vector3 World position of dragTarget minus that of triggerPos.
+---@field rayCastCamera Camera Camera for the screen/world conversion; the main camera when left empty.
+---@field raycastDepth number Trigger queries only see colliders with a world z within ± this.
+---@field releaseAutoBack boolean Run backEffect on release.
+---@field sendHoverEvent boolean Run the trigger queries while dragging and on release.
+---@field triggerPos Transform Centre of the trigger query; dragTarget when left empty.
+---@field triggerRadius number
+---@field triggerRange Vector2 Half-extents of the Range box.
+---@field triggerType SpriteDrag.TriggerType
+---@field tweenEase Ease
+SpriteDrag = {}
+
+---@return SpriteDrag
+function SpriteDrag.New() end
+
+--- Runs backEffect now.
+---@overload fun(effect: SpriteDrag.DragBackEffect)
+function SpriteDrag:BackPosition() end
+
+--- Puts dragTarget back at the world position it had before the first frame.
+function SpriteDrag:SetDefaultPosition() end
+
+function SpriteDrag:SetDefaultRotation() end
+
+function SpriteDrag:SetDefaultScale() end
+
+--- The shape of the trigger query.
+---@enum SpriteDrag.TriggerType
+SpriteDrag.TriggerType = {
+    Point = 0,
+    Circle = 1,
+    Range = 2,
+}
+
+--- How the object goes back on BackPosition.
+---@enum SpriteDrag.DragBackEffect
+SpriteDrag.DragBackEffect = {
+    None = 0,
+    Immediately = 1,
+    TweenPosition = 2,
+    TweenScale = 3,
+    ScaleDestroy = 4,
+    FadeOutDestroy = 5,
+    Destroy = 6,
+    Keep = 7,
+}
+
+--- Asked before a drag starts; false refuses it for this frame.
+---@alias SpriteDrag.DragValidCheck fun(): boolean
+
+--- A scroll view that moves page by page: each child of content is a page. A drag turns to the previous or next page when the finger lifts (a quick flick, or a slow drag over nextPageDistance of the view), else the content eases back; in the after-frame update the content eases onto the target page by pageDamp per frame and lands exactly once within 1 unit (onScrollOver). With isLoop the pages wrap: while dragging, the first page is moved behind the last (or the last before the first) as the edge comes into view. Wheel scrolling does nothing. An optional pageIndicator follows the current page. Nothing is logged.
+---@class PageViewEx : ScrollView
+---@field ChildPosDelta Vector2 The page spacing: anchored position of the second page minus that of the first; zero with fewer than two.
+---@field FlickMinimum number Pixels a flick must cover, whatever nextPageDelta says.
+---@field autoInit boolean Run Init after each layout pass.
+---@field currentPage integer The page number of the child at the current position; differs from currentRealPage once loop mode re-ordered the pages.
+---@field currentRealPage integer The current page as a position among the content's children.
+---@field dragEnableOutSide boolean Dragging goes on after the pointer has left the view.
+---@field enableUpdate boolean Whether the content is easing towards the target page.
+---@field isLoop boolean
+---@field nextPageDelta number Smallest press-to-release movement, screen pixels, in the flick direction that turns the page.
+---@field nextPageDistance number Fraction of the viewport a slow drag must cover to turn the page.
+---@field nextPageDuring number Longest drag, seconds of real time, that counts as a flick.
+---@field onBeginDragAction LuaEvent add and remove fun(obj: Vector2) Each with the pointer's movement of that event.
+---@field onDragAction LuaEvent add and remove fun(obj: Vector2)
+---@field onEndDragAction LuaEvent add and remove fun(obj: Vector2)
+---@field onNextPageChange userdata
+---@field onPageChange userdata A page move has started.
+---@field onPrevPageChange userdata
+---@field onScrollOver userdata The snap has arrived.
+---@field pageDamp number Per-frame interpolation factor of the snap.
+---@field pageIndicator PageIndicator
+---@field totalPage integer The number of the last page (pages − 1).
+PageViewEx = {}
+
+---@return PageViewEx
+function PageViewEx.New() end
+
+--- Loop re-ordering before a page turn made by a script: at most one page moves to the other end.
+---@param isNext boolean
+function PageViewEx:CheckLoopEx(isNext) end
+
+--- Moves to page pageIndex (eased, or at once without anim). In loop mode a number below 0 goes to the last page and one past the last to the first; otherwise it is clamped. Asking for the current page does nothing.
+---@param pageIndex integer
+---@param anim? boolean
+function PageViewEx:GotoPage(pageIndex, anim) end
+
+---@return boolean
+function PageViewEx:HasNextPage() end
+
+---@return boolean
+function PageViewEx:HasPrevPage() end
+
+--- Numbers the pages in child order, lays out the bookkeeping and puts the content at once on the child of the current page (the first one for a new view); the page number stays. Without content or pages it only records that there are none. The argument is not used.
+---@param page? integer
+function PageViewEx:Init(page) end
+
+function PageViewEx:NextPage() end
+
+---@param eventData PointerEvent
+function PageViewEx:OnBeginDrag(eventData) end
+
+---@param eventData PointerEvent
+function PageViewEx:OnDrag(eventData) end
+
+---@param eventData PointerEvent
+function PageViewEx:OnEndDrag(eventData) end
+
+---@param eventData PointerEvent
+function PageViewEx:OnPointerExit(eventData) end
+
+---@param eventData PointerEvent
+function PageViewEx:OnPointerUp(eventData) end
+
+--- Wheel scrolling does nothing in a paged view.
+---@param eventData PointerEvent
+function PageViewEx:OnScroll(eventData) end
+
+---@return boolean
+function PageViewEx:PageIsLoop() end
+
+function PageViewEx:PrevPage() end
+
+--- In the post-layout stage: the scroll view's own work, then Init when autoInit.
+---@param stage integer
+function PageViewEx:Rebuild(stage) end
+
+--- Moves to a page with animation; the page indicator's way back into the view.
+---@param index integer
+function PageViewEx:ShowPage(index) end
+
+--- The page number of a content child in the order the children had at Init.
+---@class PageViewEx.PageItem : Component
+---@field index_ integer
+PageViewEx.PageItem = {}
+
+---@return PageViewEx.PageItem
+function PageViewEx.PageItem.New() end
+
+--- A row of dots under a paged view, one per page, the current one highlighted. It builds the dots as children of its own UI rectangle, centred on it; a tap on a dot asks the view (iPage) for that page. The view tells it the page count (Build) and the page to highlight (ShowPage).
+---@class PageIndicator : Component
+---@field count integer The number of dots.
+---@field dotSize number Side of a dot, canvas units.
+---@field dotSprite Sprite The dot image; none draws square dots.
+---@field iPage PageViewEx The view the dots lead back into.
+---@field normalColor Color
+---@field selectedColor Color
+---@field shownPage integer The highlighted page, −1 before the first ShowPage.
+---@field spacing number Gap between two dots, canvas units.
+PageIndicator = {}
+
+---@return PageIndicator
+function PageIndicator.New() end
+
+--- Makes pageCount dots, replacing the ones there; the first is highlighted until told otherwise.
+---@param pageCount integer
+function PageIndicator:Build(pageCount) end
+
+--- Highlights the dot of pageIndex; a number without a dot highlights none.
+---@param pageIndex integer
+function PageIndicator:ShowPage(pageIndex) end
+
 --- Ad kinds as the native ads service numbers them (there is no 2721).
 ---@enum AdType
 AdType = {
@@ -3511,6 +4217,193 @@ AdType = {
     AdTypeNativeAds = 2725,
     AdTypeNone = -1,
 }
+
+--- Runtime permission codes for requestRuntimePermissions: one bit per permission, numbered by the native SDK, and the request code the answer carries back.
+---@class PERMISSION
+---@field Default integer The permission the shell asks for by itself (only bit 23 set).
+---@field RequestCode integer The request code of the shell's own request.
+PERMISSION = {}
+
+--- The cross-promotion button of the home screen: a face image from the native more-games service and, in its middle, the icon of one promoted app, changing every IconSeconds seconds with a short fade. Icons are files the service downloaded; each is decoded once and kept. Off the phone platforms (a desktop preview) it shows the built-in pictures named by configFile instead. It expects the children "BgImage", "FrontImage" and "IconButton"; the service's callbacks arrive as by-name messages.
+---@class MoreGameButton : Component
+---@field BgImageName string
+---@field FadeSeconds number
+---@field FrontImageName string
+---@field IconButtonName string
+---@field IconSeconds number
+---@field IconSprites IconSprite[] The icons loaded from files so far, in loading order.
+---@field Icons string[] The icon paths of the last Show.
+---@field LogClicked string
+---@field LogClickedPreview string
+---@field LogDidAppear string
+---@field LogDidDisappear string
+---@field LogDisable string
+---@field LogEnable string
+---@field LogFileExists string
+---@field LogFileLoaded string
+---@field LogFileSprite string
+---@field LogImagesFinished string
+---@field LogLoadIcon string
+---@field LogLoadIconDone string
+---@field LogLoadIconError string
+---@field LogLocal0 string
+---@field LogLocal1 string
+---@field LogLocal2 string
+---@field LogLocal3 string
+---@field LogLocalFace string
+---@field LogPreview1 string
+---@field LogPreview2 string
+---@field LogPreview3 string
+---@field LogPreviewCount string
+---@field LogRandomIndex string
+---@field LogShow string
+---@field LogStart string
+---@field ObjectName string
+---@field OnMoreGameAppear LuaEvent add and remove fun()
+---@field OnMoreGameButtonClicked LuaEvent add and remove fun()
+---@field OnMoreGameButtonClickedWithIndex LuaEvent add and remove fun(obj: integer)
+---@field OnMoreGameDisappear LuaEvent add and remove fun()
+---@field PixelsPerUnit number
+---@field PreviewIconDelaySeconds number
+---@field ShowEvent string
+---@field ShowingIconIndex integer The index of the icon showing; -1 before the first.
+---@field TemplateName string
+---@field clickSound AudioClip Played at the main camera on a tap.
+---@field configFile TextAsset The preview configuration (AppClass JSON).
+---@field material Material Given to the backdrop and the icon.
+MoreGameButton = {}
+
+---@return MoreGameButton
+function MoreGameButton.New() end
+
+--- The log text when the script listener of handler throws inside a native callback.
+---@param handler string
+---@return string
+function MoreGameButton.LogHandlerFailed(handler) end
+
+---@param text string
+function MoreGameButton:OnMoreGameDidAppear(text) end
+
+---@param text string
+function MoreGameButton:OnMoreGameDidDisappear(text) end
+
+---@param text string
+function MoreGameButton:OnMoreGameDownloadImagesFinished(text) end
+
+--- (Re)starts the display: the face, then the icon rotation from a fresh list (or the preview).
+function MoreGameButton:Show() end
+
+--- A new button from the built-in template "[MoreGameButton]", at the local origin with scale one.
+---@return SceneObject
+function MoreGameButton.ShowMoreGameBtn() end
+
+--- An icon of the more-games button, loaded once from its file.
+---@class IconSprite
+---@field path string
+---@field sprite Sprite
+IconSprite = {}
+
+--- An icon of the more-games button, loaded once from its file.
+---@param path string
+---@param sprite Sprite
+---@return IconSprite
+function IconSprite.New(path, sprite) end
+
+--- The more-games button's preview configuration: the face and the promoted apps, as built-in resource paths.
+---@class AppClass
+---@field apps AppIcon[]
+---@field btn_img string
+---@field default_app_icon string
+---@field secondary_btn_img string
+AppClass = {}
+
+---@return AppClass
+function AppClass.New() end
+
+--- One promoted app of the preview configuration.
+---@class AppIcon
+---@field icon string
+---@field icon_localpath string
+---@field url string
+AppIcon = {}
+
+---@return AppIcon
+function AppIcon.New() end
+
+--- Reports every exception that reaches the engine log: in test mode as a toast on the phone, otherwise as the analytics event "exception" (the trace cut to StackTraceLimit characters) and to the native crash recorder. Placed on a scene object by the scene data.
+---@class Report : Component
+---@field DefaultExceptionName string
+---@field EventName string
+---@field StackTraceKey string
+---@field StackTraceLimit integer
+Report = {}
+
+---@return Report
+function Report.New() end
+
+--- The text with the folders of absolute paths removed; file names, line numbers and relative paths stay.
+---@param text string
+---@return string
+function Report.Scrub(text) end
+
+--- The name before the first ":" and the text after it, both trimmed; without a ":" the name is "Exception".
+---@param message string
+---@return string[]
+function Report.getMessageParts(message) end
+
+--- Splits a stack trace text into frame records, maps with the keys "class", "method", "file" and "line". The pattern is chosen by the first line: frames with a file and line number, frames without, or none.
+---@class ExceptionParser
+---@field FrameArgsRegex string
+---@field FrameRegexWithFileInfo string
+---@field FrameRegexWithoutFileInfo string
+---@field StringDelimiters string[]
+---@field UnknownFile string
+ExceptionParser = {}
+
+---@return ExceptionParser
+function ExceptionParser.New() end
+
+--- The first frame that pattern finds in line, or null.
+---@param pattern string
+---@param line string
+---@return table<string, string>
+function ExceptionParser.ParseFrameString(pattern, line) end
+
+--- The frames of text in order; empty when its first line is no frame.
+---@param text string
+---@return table<string, string>[]
+function ExceptionParser:ParseStackTraceString(text) end
+
+--- Squeezes the picture of the camera on the same object into the part of the screen above the banner ad while the banner shows, easing in and out, and covers the strip below with an opaque black bar that also swallows taps. Works on the phone platforms, or anywhere with debug set.
+---@class CameraBannerAdjust : Component
+---@field Bottom UIRectangle The black bar under the banner in the current engine, or null before the first squeeze.
+---@field BottomCanvasName string
+---@field BottomImageName string
+---@field BottomSortingOrder integer
+---@field CurrentHeightScale number The fraction the picture has now.
+---@field EaseRate number
+---@field HeightScale number The target fraction of the screen height left to the picture.
+---@field NotchPixels number
+---@field SnapDistance number Closer than this to the target the easing stops on it, so that it ends instead of creeping for ever.
+---@field cam Camera
+---@field debug boolean
+CameraBannerAdjust = {}
+
+---@return CameraBannerAdjust
+function CameraBannerAdjust.New() end
+
+--- Gives every registered camera its own projection back at once and hides the bar; the cameras stay registered.
+function CameraBannerAdjust.Disable() end
+
+--- Shows the bar again and lets every registered camera follow the banner once more.
+function CameraBannerAdjust.Enable() end
+
+--- The fraction of a screen screenHeight pixels high left above a banner bannerHeight pixels high, with NotchPixels more for a notch; 1 without a banner.
+---@param bannerHeight number
+---@param notch boolean
+---@param screenHeight number
+---@return number
+function CameraBannerAdjust.TargetHeightScale(bannerHeight, notch, screenHeight) end
 
 --- Comma-separated text into rows of fields, for small tables that scripts read.
 ---@class CSV
@@ -3533,4 +4426,129 @@ function UIRaycaster.New() end
 ---@param eventData PointerEvent
 ---@param results userdata[]
 function UIRaycaster:Raycast(eventData, results) end
+
+--- A 2D particle emitter: a fixed pool of particles born at a steady rate from a Particle2DConfig, moved under gravity (with radial and tangential acceleration) or on circles around the emitter, fading in colour and size over their lives, and written as one textured quad each into one mesh. Slot q of the pool owns vertices 4q … 4q + 3; the first numParticles slots are alive, and a dying particle swaps places with the last living one. Main thread only; Particle2DSystem puts one on a scene object.
+---@class Particle2D
+---@field MAX_NUM_PARTICLES integer
+---@field OnComplete fun() Called once the last particle has died after emission ended.
+---@field bounds Bounds
+---@field capacity integer The pool size. Setting it clamps to 0 … MAX_NUM_PARTICLES, starts a new empty pool, rebuilds the mesh and, with a configuration whose lifespan is positive, sets the emission rate to capacity / lifespan.
+---@field color Color A tint multiplied into every particle's colour.
+---@field colors Color32[]
+---@field config userdata
+---@field emissionRate number Particles born per second.
+---@field emissionTime number Seconds of emission left; MaxValue emits for ever.
+---@field emitterX number The emitter position in the emitter's local space.
+---@field emitterY number
+---@field isEmitting boolean
+---@field isOver boolean Whether the last update found no living particle.
+---@field isPlaying boolean
+---@field material Material Kept for scripts; the emitter draws nothing itself.
+---@field mesh Mesh
+---@field numParticles integer How many particles live; they are the first slots of the pool.
+---@field simulationSpace Particle2D.SimulationSpace
+---@field uvs Vector2[]
+---@field vertices Vector3[] The vertices of the pool's quads, 4 per slot (the emitter's own arrays: read, do not keep).
+Particle2D = {}
+
+---@return Particle2D
+function Particle2D.New() end
+
+--- One frame: ages and moves the living particles (removing the dead), emits new ones, writes the quads and hands them to the mesh. OnComplete is called from inside.
+---@param passedTime number
+function Particle2D:AdvanceTime(passedTime) end
+
+--- Removes every particle and folds every quad to the origin.
+function Particle2D:Clear() end
+
+--- Lets go of the pool, the mesh, the configuration and the transform.
+function Particle2D:Destroy() end
+
+--- Gets ready to emit for transform's object; with play-on-awake it emits for ever until configured or stopped.
+---@param transform Transform
+---@param isPlayOnAwake boolean
+function Particle2D:Init(transform, isPlayOnAwake) end
+
+--- Emits from now on with the configured duration.
+---@overload fun(duration: number)
+function Particle2D:Play() end
+
+--- Adds up to count particles at once, each already a random part of the way through its life.
+---@param count integer
+function Particle2D:Populate(count) end
+
+--- Takes config: the emission time becomes endless for a looping effect and its duration otherwise, and the pool is rebuilt at its size. prewarm is accepted and has no effect.
+---@param config userdata
+---@param prewarm? boolean
+function Particle2D:SetParticle2DConfigVO(config, prewarm) end
+
+--- Ends emission; the living particles play out unless clearParticles removes them at once.
+---@param clearParticles? boolean
+function Particle2D:Stop(clearParticles) end
+
+--- Gives every slot the corner coordinates of the current image and hands them to the mesh.
+function Particle2D:UpdateUV() end
+
+--- How particles move.
+---@enum Particle2D.EmitterType
+Particle2D.EmitterType = {
+    GRAVITY = 0,
+    RADIAL = 1,
+}
+
+--- Where gravity particles live once born.
+---@enum Particle2D.SimulationSpace
+Particle2D.SimulationSpace = {
+    World = 0,
+    Self = 1,
+}
+
+--- Puts a Particle2D on a scene object: it uses the object's mesh filter and mesh renderer (adding them when missing), hands the emitter its material, tint and simulation space, and advances it once per frame after the frame's updates, by the frame time × speedScale. Without a material (its own or the renderer's) and an image it stays idle. With autoRemove, a non-looping effect removes its scene object once its last particle has died.
+---@class Particle2DSystem : Component
+---@field Emitter Particle2D
+---@field autoRemove boolean Destroy the scene object once a non-looping effect is over.
+---@field color Color A tint multiplied into every particle's colour.
+---@field configValues userdata
+---@field delayPlay number Seconds before a play-on-awake effect starts.
+---@field drawOverUI boolean Draw over the UI instead of with the cameras: the effect's object then lies in screen pixels (from the bottom-left corner, as pointer positions are), and its sorting layer and order do not apply.
+---@field effectConfig TextAsset The effect's source text, kept for the content; the component does not read it.
+---@field mainTexture Texture The particle image's texture: the sprite's, else the configuration's, else the material's "_MainTex".
+---@field material Material
+---@field meshFilter MeshFilter
+---@field meshRenderer MeshRenderer
+---@field playOnAwake boolean
+---@field prewarm boolean Handed to the emitter, which does not use it.
+---@field simulationSpace Particle2D.SimulationSpace
+---@field sortingLayerName string
+---@field sortingOrder integer
+---@field speedScale number How fast the effect runs: 2 plays it at double speed.
+Particle2DSystem = {}
+
+---@return Particle2DSystem
+function Particle2DSystem.New() end
+
+--- Emits with the configured duration (endless for a looping effect).
+function Particle2DSystem:Play() end
+
+--- Starts one of the app's ready effects (Load) on a new scene object at position (world units; under parent when given), drawn by the cameras. The effect is authored in pixels and drawn at DefaultPixelsPerUnit pixels per unit, as sprites are. A non-looping effect removes its object when it is over; stop a looping one with Stop or destroy its object. The emitter is there when this returns, for its OnComplete for example.
+---@param name string
+---@param position Vector3
+---@param parent? Transform
+---@return Particle2DSystem
+function Particle2DSystem.PlayEffect(name, position, parent) end
+
+--- As PlayEffect, drawn over the UI (drawOverUI) at screenPosition, in screen pixels from the bottom-left corner, one effect pixel to a screen pixel.
+---@param name string
+---@param screenPosition Vector3
+---@return Particle2DSystem
+function Particle2DSystem.PlayEffectOverUI(name, screenPosition) end
+
+--- Sets the emitter up afresh from the current settings and configuration, with no particles.
+function Particle2DSystem:ResetParticle() end
+
+---@param clear? boolean
+function Particle2DSystem:Stop(clear) end
+
+--- Advances the emitter by one frame; does nothing without a material, an image or an emitter.
+function Particle2DSystem:UpdateParticles() end
 
