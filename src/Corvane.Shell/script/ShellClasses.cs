@@ -19,6 +19,7 @@ public static class ShellClasses
     public static void Register(LuaClassRegistry registry)
     {
         EngineClasses.Register(registry);
+        PaintShaders.AddBuiltins();
         registry
             .Register<PluginManager>()
             .Register<GlobalManager>()
@@ -58,6 +59,10 @@ public static class ShellClasses
             .Register(typeof(AppConst), CorvaneTable)
             .Register<AssetBundleManager>(CorvaneTable)
             .Register<AssetsRef>(CorvaneTable)
-            .Register<Corvane.Engine.UI.UIRaycaster>();
+            .Register<Corvane.Engine.UI.UIRaycaster>()
+            .Register<Painter>()
+            .Register<RenderTexturePainter>()
+            .Register<SpriteMask>()
+            .Register<SpriteMask2>();
     }
 }
