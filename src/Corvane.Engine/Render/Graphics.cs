@@ -87,35 +87,71 @@ public static class Graphics
         }
         var tex = GraphicsDevice.Apply(CurrentMaterial, null, null);
         var span = s_vertices.AsSpan(0, s_count);
-        switch (mode)
+        var primitives = mode switch
         {
-            case PrimitiveMode.TriangleStrip:
-                for (var i = 0; i + 2 < span.Length; i++)
-                {
-                    // Every second triangle of a strip runs the other way round; swap to keep one winding.
-                    if ((i & 1) == 0)
-                    {
-                        EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
-                    }
-                    else
-                    {
-                        EmitTriangle(tex, span[i + 1], span[i], span[i + 2]);
-                    }
-                }
-                break;
-            case PrimitiveMode.Quads:
-                for (var i = 0; i + 3 < span.Length; i += 4)
-                {
-                    EmitQuad(tex, span[i], span[i + 1], span[i + 2], span[i + 3]);
-                }
-                break;
-            default:
-                for (var i = 0; i + 2 < span.Length; i += 3)
-                {
-                    EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
-                }
-                break;
+            PrimitiveMode.TriangleStrip => span.Length - 2,
+            PrimitiveMode.Quads => span.Length / 4,
+            _ => span.Length / 3,
+        };
+        for (var first = 0; first < primitives; first += PrimitivesPerRun)
+        {
+            EmitRun(tex, mode, span, first, Math.Min(PrimitivesPerRun, primitives - first));
         }
+    }
+
+    /// <summary>Primitives that go to the batch in one run: room for their corners is made at once.</summary>
+    private const int PrimitivesPerRun = 512;
+
+    /// <summary>
+    /// <paramref name="count"/> primitives from <paramref name="first"/> on as one run of quads (a triangle as a
+    /// quad whose last corner repeats, which is how the batch takes textured triangles), the colour sent only
+    /// when it changes.
+    /// </summary>
+    private static void EmitRun(uint texture, PrimitiveMode mode, ReadOnlySpan<Vertex> v, int first, int count)
+    {
+        GraphicsDevice.Reserve(count * 4);
+        Rl.Rlgl.SetTexture(texture);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        var color = v[0].Color;
+        Rl.Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        for (var p = first; p < first + count; p++)
+        {
+            switch (mode)
+            {
+                case PrimitiveMode.TriangleStrip:
+                    // Every second triangle of a strip runs the other way round; swap to keep one winding.
+                    var odd = (p & 1) != 0;
+                    PutColored(odd ? v[p + 1] : v[p], ref color);
+                    PutColored(odd ? v[p] : v[p + 1], ref color);
+                    PutColored(v[p + 2], ref color);
+                    PutColored(v[p + 2], ref color);
+                    break;
+                case PrimitiveMode.Quads:
+                    PutColored(v[p * 4], ref color);
+                    PutColored(v[p * 4 + 1], ref color);
+                    PutColored(v[p * 4 + 2], ref color);
+                    PutColored(v[p * 4 + 3], ref color);
+                    break;
+                default:
+                    PutColored(v[p * 3], ref color);
+                    PutColored(v[p * 3 + 1], ref color);
+                    PutColored(v[p * 3 + 2], ref color);
+                    PutColored(v[p * 3 + 2], ref color);
+                    break;
+            }
+        }
+        Rl.Rlgl.End();
+    }
+
+    private static void PutColored(in Vertex v, ref Color32 current)
+    {
+        if (v.Color != current)
+        {
+            current = v.Color;
+            Rl.Rlgl.Color4ub(current.r, current.g, current.b, current.a);
+        }
+        Rl.Rlgl.TexCoord2f(v.Uv.x, v.Uv.y);
+        Rl.Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
     }
 
     /// <summary>
