@@ -63,6 +63,10 @@ public static class ShellClasses
             .Register<Painter>()
             .Register<RenderTexturePainter>()
             .Register<SpriteMask>()
-            .Register<SpriteMask2>();
+            .Register<SpriteMask2>()
+            .Register<PaintCompleteChecker>()
+            .Register<ScribbleCheckData>()
+            .Register<PainterCheckData>()
+            .Register<PainterProgressChecker>();
     }
 }
