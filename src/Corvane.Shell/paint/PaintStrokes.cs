@@ -40,6 +40,65 @@ internal static class PaintStrokes
         }
     }
 
+    /// <summary>How a pen lays colour down while painting (erasing is the same for all).</summary>
+    public enum PenBlend
+    {
+        /// <summary>Source alpha and one: a Scribble mask's alpha rises.</summary>
+        Reveal,
+        /// <summary>Source alpha and one minus source alpha: ordinary painting.</summary>
+        Line,
+        /// <summary>Source alpha as both factors (the None mode).</summary>
+        Plain,
+    }
+
+    /// <summary>
+    /// The erase-mode settings of a pen material: "_Cutoff" 0, and the blend factors of erasing (zero, one minus
+    /// source alpha) or of <paramref name="blend"/>. With <paramref name="factorA"/> "_FactorA" follows too
+    /// (0 erasing, 1 painting).
+    /// </summary>
+    public static void SetPenMode(Material pen, bool erasing, PenBlend blend, bool factorA)
+    {
+        pen.SetFloat(Painter.CutoffProperty, 0f);
+        if (erasing)
+        {
+            Painter.SetBlend(pen, BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha);
+        }
+        else
+        {
+            Painter.SetBlend(pen, BlendFactor.SrcAlpha, blend switch
+            {
+                PenBlend.Reveal => BlendFactor.One,
+                PenBlend.Plain => BlendFactor.SrcAlpha,
+                _ => BlendFactor.OneMinusSrcAlpha,
+            });
+        }
+        if (factorA)
+        {
+            pen.SetFloat(Painter.FactorAProperty, erasing ? 0f : 1f);
+        }
+    }
+
+    /// <summary>A canvas render texture: no depth buffer, 8 bits per channel, bilinear.</summary>
+    public static RenderTexture MakeCanvas(int width, int height, bool mipmaps, string name) => new(width, height, 0, RenderTextureFormat.ARGB32)
+    {
+        filterMode = FilterMode.Bilinear,
+        useMipMap = mipmaps,
+        name = name,
+    };
+
+    /// <summary>Draws all of <paramref name="source"/> over <paramref name="target"/> under a pixel projection of the source's size.</summary>
+    public static void DrawWhole(RenderTexture? source, RenderTexture? target, Material? material)
+    {
+        if (source is null || target is null)
+        {
+            return;
+        }
+        using (Bind(target, source.width, source.height))
+        {
+            Graphics.DrawTexture(new Rect(0f, 0f, source.width, source.height), source, material);
+        }
+    }
+
     /// <summary>Clears <paramref name="target"/> (colour and depth) to <paramref name="color"/>.</summary>
     public static void Clear(RenderTexture target, Color color)
     {

@@ -271,14 +271,7 @@ public sealed class Painter : Component
     /// <summary>Draws all of <paramref name="rt"/> over <paramref name="otherRt"/> with <paramref name="drawMat"/> (none: the pen material).</summary>
     public void DrawRT2OtherRT(RenderTexture? rt, RenderTexture? otherRt, Material? drawMat = null)
     {
-        if (rt is null || otherRt is null)
-        {
-            return;
-        }
-        using (PaintStrokes.Bind(otherRt, rt.width, rt.height))
-        {
-            Graphics.DrawTexture(new Rect(0f, 0f, rt.width, rt.height), rt, drawMat ?? penMat);
-        }
+        PaintStrokes.DrawWhole(rt, otherRt, drawMat ?? penMat);
     }
 
     /// <summary>Clears the canvas (or <paramref name="rt"/>) to the mode's starting colour.</summary>
@@ -431,42 +424,20 @@ public sealed class Painter : Component
 
     private void ApplyEraseMode()
     {
-        if (penMat is null)
+        if (penMat is not null)
         {
-            return;
-        }
-        penMat.SetFloat(CutoffProperty, 0f);
-        if (m_isEraser)
-        {
-            SetBlend(penMat, BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha);
-            if (LinesMode)
-            {
-                penMat.SetFloat(FactorAProperty, 0f);
-            }
-            return;
-        }
-        penMat.SetFloat(Material.BlendSrcProperty, (float)BlendFactor.SrcAlpha);
-        switch (paintType)
-        {
-            case PaintType.DrawLine or PaintType.DrawColorfulLine:
-                penMat.SetFloat(Material.BlendDstProperty, (float)BlendFactor.OneMinusSrcAlpha);
-                penMat.SetFloat(FactorAProperty, 1f);
-                break;
-            case PaintType.None:
-                penMat.SetFloat(Material.BlendDstProperty, (float)BlendFactor.SrcAlpha);
-                break;
-            case PaintType.Scribble or PaintType.ScribbleOverlay:
-                penMat.SetFloat(Material.BlendDstProperty, (float)BlendFactor.One);
-                break;
+            PaintStrokes.SetPenMode(penMat, m_isEraser, PenBlendOf(paintType), LinesMode);
         }
     }
 
-    private RenderTexture MakeTarget() => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32)
+    private static PaintStrokes.PenBlend PenBlendOf(PaintType type) => type switch
     {
-        filterMode = FilterMode.Bilinear,
-        useMipMap = m_renderTexMipmap,
-        name = SceneObject.Name + " canvas",
+        PaintType.DrawLine or PaintType.DrawColorfulLine => PaintStrokes.PenBlend.Line,
+        PaintType.None => PaintStrokes.PenBlend.Plain,
+        _ => PaintStrokes.PenBlend.Reveal,
     };
+
+    private RenderTexture MakeTarget() => PaintStrokes.MakeCanvas(m_renderTexWidth, m_renderTexHeight, m_renderTexMipmap, SceneObject.Name + " canvas");
 
     internal static void SetBlend(Material material, BlendFactor src, BlendFactor dst)
     {

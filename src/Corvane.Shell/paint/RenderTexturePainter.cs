@@ -485,31 +485,10 @@ public sealed class RenderTexturePainter : Component
         }
     }
 
-    private void ApplyEraseMode(Material pen)
+    private void ApplyEraseMode(Material pen) => PaintStrokes.SetPenMode(pen, m_isEraser, paintType switch
     {
-        pen.SetFloat(Painter.CutoffProperty, 0f);
-        if (m_isEraser)
-        {
-            Painter.SetBlend(pen, BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha);
-            if (LinesMode)
-            {
-                pen.SetFloat(Painter.FactorAProperty, 0f);
-            }
-            return;
-        }
-        pen.SetFloat(Material.BlendSrcProperty, (float)BlendFactor.SrcAlpha);
-        switch (paintType)
-        {
-            case PaintType.DrawLine or PaintType.DrawColorfulLine:
-                pen.SetFloat(Material.BlendDstProperty, (float)BlendFactor.OneMinusSrcAlpha);
-                pen.SetFloat(Painter.FactorAProperty, 1f);
-                break;
-            case PaintType.None:
-                pen.SetFloat(Material.BlendDstProperty, (float)BlendFactor.SrcAlpha);
-                break;
-            case PaintType.Scribble:
-                pen.SetFloat(Material.BlendDstProperty, (float)BlendFactor.One);
-                break;
-        }
-    }
+        PaintType.DrawLine or PaintType.DrawColorfulLine => PaintStrokes.PenBlend.Line,
+        PaintType.None => PaintStrokes.PenBlend.Plain,
+        _ => PaintStrokes.PenBlend.Reveal,
+    }, LinesMode);
 }

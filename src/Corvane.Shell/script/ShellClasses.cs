@@ -67,6 +67,7 @@ public static class ShellClasses
             .Register<PaintCompleteChecker>()
             .Register<ScribbleCheckData>()
             .Register<PainterCheckData>()
-            .Register<PainterProgressChecker>();
+            .Register<PainterProgressChecker>()
+            .Register<Paint3D>();
     }
 }
