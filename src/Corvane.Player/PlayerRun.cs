@@ -56,6 +56,10 @@ internal static class PlayerRun
             {
                 PaintDemo.Build();
             }
+            else if (launch is null && options.DemoPaint3D)
+            {
+                Paint3DDemo.Build();
+            }
             else if (launch is null)
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
