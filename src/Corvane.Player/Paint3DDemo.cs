@@ -38,7 +38,7 @@ internal static class Paint3DDemo
         typeof(Paint3D).GetField("m_renderTexWidth", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(painter, 1024);
         typeof(Paint3D).GetField("m_renderTexHeight", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(painter, 512);
         painter.brushScale = 0.5f;
-        painter.penMat = new Material(PaintShaders.Pen) { mainTexture = SoftDot(48) };
+        painter.penMat = new Material(PaintShaders.Pen) { mainTexture = PaintDemo.SoftDot(48) };
         painter.canvasMat = new Material(PaintShaders.Scribble) { color = new Color(0.8f, 0.82f, 0.86f, 1f) };
         painter.sourceTex = Stripes(512, 256);
         painter.Init();
@@ -84,24 +84,6 @@ internal static class Paint3DDemo
             {
                 var polar = y < height / 10 || y > height * 9 / 10;
                 pixels[y * width + x] = polar ? new Color(1f, 1f, 1f) : colors[x * colors.Length / width];
-            }
-        }
-        t.SetPixels32(pixels);
-        t.Apply();
-        return t;
-    }
-
-    private static Texture2D SoftDot(int size)
-    {
-        var t = new Texture2D(size, size);
-        var pixels = new Color32[size * size];
-        var r = size / 2f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-                pixels[y * size + x] = new Color32(255, 255, 255, (byte)(Math.Clamp((1f - d) * 3f, 0f, 1f) * 255));
             }
         }
         t.SetPixels32(pixels);

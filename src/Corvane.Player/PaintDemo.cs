@@ -78,7 +78,7 @@ internal static class PaintDemo
     }
 
     /// <summary>A white dot whose alpha falls off towards its rim.</summary>
-    private static Texture2D SoftDot(int size)
+    public static Texture2D SoftDot(int size)
     {
         var t = new Texture2D(size, size);
         var pixels = new Color32[size * size];

@@ -44,11 +44,20 @@ public static class PaintShaders
         return Shader.Find(name)!;
     }
 
+    /// <summary>A shader of the shell; one that brings only its fragment stage gets the shared vertex stage.</summary>
     private static Shader Load(string name)
     {
-        using var stream = typeof(PaintShaders).Assembly.GetManifestResourceStream(name)
-            ?? throw new InvalidOperationException($"the shell was built without its shader '{name}'");
+        var text = Read(name);
+        return Shader.Parse(name, text.Contains(Shader.VertexMarker, StringComparison.Ordinal) ? text : $"{Shader.VertexMarker}\n{Read(VertexStage)}\n{text}");
+    }
+
+    private const string VertexStage = "Paint/Vertex.vert";
+
+    private static string Read(string resource)
+    {
+        using var stream = typeof(PaintShaders).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"the shell was built without its shader source '{resource}'");
         using var reader = new StreamReader(stream);
-        return Shader.Parse(name, reader.ReadToEnd());
+        return reader.ReadToEnd();
     }
 }

@@ -1,19 +1,5 @@
 // A plain canvas: its render texture (the main texture) tinted by _Color and the vertex colour, faded by
 // _Alpha; fragments below _Cutoff are dropped.
-#shader vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
 #shader fragment
 #version 330
 in vec2 fragTexCoord;

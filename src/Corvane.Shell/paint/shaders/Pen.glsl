@@ -1,20 +1,6 @@
 // The pen: the pen texture (a soft dot) tinted by _Color and the vertex colour. _FactorA weighs the colour
 // that is written (0 leaves black: erasing only needs the coverage); fragments whose alpha falls below
 // _Cutoff are not written at all. Blending follows _BlendSrc and _BlendDst.
-#shader vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
 #shader fragment
 #version 330
 in vec2 fragTexCoord;

@@ -1,20 +1,6 @@
 // A scribble canvas: the painted mask (the alpha of _RenderTex) reveals _SourceTex over the canvas colour
 // _Color; the alpha of _MaskTex (white when none is set) cuts the result, _Alpha fades it, and fragments
 // below _Cutoff are dropped.
-#shader vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
 #shader fragment
 #version 330
 in vec2 fragTexCoord;
