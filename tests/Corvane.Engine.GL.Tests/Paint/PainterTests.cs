@@ -202,4 +202,70 @@ public sealed class PainterTests(GLDisplay gl)
             SceneObject.DestroyImmediate(o);
         }
     });
+
+    [SkippableFact]
+    public void On_a_raw_image_the_pointer_maps_through_the_elements_pivot_one_canvas_pixel_a_unit() => gl.Run(_ =>
+    {
+        var o = new SceneObject("board");
+        try
+        {
+            var image = o.AddComponent<Corvane.Engine.UI.RawImage>();
+            image.rectangle.pivot = new Vector2(0.25f, 0.5f);
+            var painter = Make(o, Painter.PaintType.DrawLine, Solid(4, 4, Color.white), vector: false);
+            Author(painter, "m_isVexaUI", true);
+            painter.penColor = Red;
+            painter.Init();
+            Assert.Same(painter.renderTexture, image.texture);
+
+            // Local (10, 20) with the pivot a quarter in: u = (10 + 16) / 64, v = (20 + 32) / 64, pixel (26, 12) from the top-left.
+            painter.ClickDraw(new Vector3(10f, 20f, 0f), posIsUV: true);
+            var rt = Readback.Read(painter.renderTexture!);
+            Readback.Near(new Color32(255, 0, 0, 255), Pixel(rt, 26, 12));
+            Readback.Near(new Color32(0, 0, 0, 0), Pixel(rt, 42, 12));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(o);
+        }
+    });
+
+    [SkippableFact]
+    public void With_colliders_set_the_painter_paints_where_the_ray_meets_one_of_them() => gl.Run(_ =>
+    {
+        var cameraObject = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.position = new Vector3(0f, 0f, -5f);
+        cameraObject.AddComponent<Camera>().orthographic = false;
+        var board = new SceneObject("board");
+        var blocker = new SceneObject("blocker");
+        try
+        {
+            Vector3[] quad = [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)];
+            var collider = board.AddComponent<Corvane.Engine.Physics.MeshCollider>();
+            collider.SetMesh(quad, [0, 1, 2, 2, 3, 0], [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]);
+            // A second quad in front of the board's left half, which the painter does not own.
+            blocker.Transform.position = new Vector3(-0.5f, 0f, -1f);
+            blocker.Transform.localScale = new Vector3(0.5f, 1f, 1f);
+            blocker.AddComponent<Corvane.Engine.Physics.MeshCollider>().SetMesh(quad, [0, 1, 2, 2, 3, 0]);
+            var painter = Make(board, Painter.PaintType.DrawLine, Solid(4, 4, Color.white), vector: false);
+            Author(painter, "m_colliders", new[] { collider });
+            painter.penColor = Red;
+            painter.Init();
+            var camera = Camera.main!;
+
+            painter.ClickDraw(camera.WorldToScreenPoint(new Vector3(0.5f, 0.5f, 0f)));
+            painter.ClickDraw(camera.WorldToScreenPoint(new Vector3(-0.5f, -0.5f, 0f)));
+
+            var rt = Readback.Read(painter.renderTexture!);
+            // (0.5, 0.5) on the board is texture coordinate (0.75, 0.75): pixel (48, 16) from the top-left.
+            Readback.Near(new Color32(255, 0, 0, 255), Pixel(rt, 48, 16));
+            // The ray towards (-0.5, -0.5) meets the blocker first: nothing at (16, 48).
+            Readback.Near(new Color32(0, 0, 0, 0), Pixel(rt, 16, 48));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(blocker);
+            SceneObject.DestroyImmediate(board);
+            SceneObject.DestroyImmediate(cameraObject);
+        }
+    });
 }
