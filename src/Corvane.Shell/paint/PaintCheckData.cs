@@ -15,7 +15,8 @@ public abstract class PaintCheckData
     /// <summary>The sampling step in texels (x, y) the points were built with.</summary>
     public Vector2 gridSize;
 
-    public List<Vector2>? checkPoints;
+    /// <summary>The points; a new record starts with an empty list that scripts can add to.</summary>
+    public List<Vector2>? checkPoints = [];
 
     private CheckPointSet? _shared;
     private List<Vector2>? _sharedList;

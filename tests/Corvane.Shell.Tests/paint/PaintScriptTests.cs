@@ -67,4 +67,46 @@ public sealed class PaintScriptTests : IDisposable
 
         Assert.Equal([64L, 32L, 10d, PaintShaders.ScribbleName], results.Select(r => r is float f ? (double)f : r).ToArray());
     }
+
+    [Fact]
+    public void A_script_measures_progress_with_check_data_it_builds_or_makes()
+    {
+        var results = _lua.DoString("""
+            local card = SceneObject.New("card")
+            local painter = card:AddComponent(RenderTexturePainter)
+            painter.penTex = Texture2D.New(16, 16)
+            local checker = card:AddComponent(PaintCompleteChecker)
+            local picture = Texture2D.New(8, 8)
+            picture:SetPixels32({ Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255),
+                Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255), Color32.New(0, 0, 0, 255) })
+            checker:SetDataByTexture(picture, painter.penTex, 1)
+            local built = checker.checkData.checkPoints.Count
+
+            local own = PainterCheckData.New()
+            own.checkPoints:Add(Vector2.New(0, 0))
+            own.checkPoints:Add(Vector2.New(1, 1))
+            local board = SceneObject.New("board")
+            local progress = board:AddComponent(PainterProgressChecker)
+            progress.checkData = own
+            progress:Reset()
+            progress:ClickDraw(Vector3.New(0, 0, 10))
+            return built, checker.Progress, progress.Progress, progress.canResetData, checker.canResetData
+            """, "=checking");
+
+        Assert.Equal([4L, 0d, 0d, true, false], results.Select(r => r is float f ? (double)f : r is int i ? (long)i : r).ToArray());
+    }
 }
