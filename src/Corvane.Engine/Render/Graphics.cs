@@ -103,17 +103,19 @@ public static class Graphics
     private const int PrimitivesPerRun = 512;
 
     /// <summary>
-    /// <paramref name="count"/> primitives from <paramref name="first"/> on as one run of quads (a triangle as a
-    /// quad whose last corner repeats, which is how the batch takes textured triangles), the colour sent only
-    /// when it changes.
+    /// <paramref name="count"/> primitives from <paramref name="first"/> on as one run of the batch (quads, or
+    /// triangles), texture coordinate and colour sent only when they change.
     /// </summary>
     private static void EmitRun(uint texture, PrimitiveMode mode, ReadOnlySpan<Vertex> v, int first, int count)
     {
-        GraphicsDevice.Reserve(count * 4);
+        var quads = mode == PrimitiveMode.Quads;
+        GraphicsDevice.Reserve(count * (quads ? 4 : 3));
         Rl.Rlgl.SetTexture(texture);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Begin(quads ? Rl.DrawMode.Quads : Rl.DrawMode.Triangles);
         var color = v[0].Color;
+        var uv = v[0].Uv;
         Rl.Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Rl.Rlgl.TexCoord2f(uv.x, uv.y);
         for (var p = first; p < first + count; p++)
         {
             switch (mode)
@@ -121,36 +123,38 @@ public static class Graphics
                 case PrimitiveMode.TriangleStrip:
                     // Every second triangle of a strip runs the other way round; swap to keep one winding.
                     var odd = (p & 1) != 0;
-                    PutColored(odd ? v[p + 1] : v[p], ref color);
-                    PutColored(odd ? v[p] : v[p + 1], ref color);
-                    PutColored(v[p + 2], ref color);
-                    PutColored(v[p + 2], ref color);
+                    Put(odd ? v[p + 1] : v[p], ref color, ref uv);
+                    Put(odd ? v[p] : v[p + 1], ref color, ref uv);
+                    Put(v[p + 2], ref color, ref uv);
                     break;
                 case PrimitiveMode.Quads:
-                    PutColored(v[p * 4], ref color);
-                    PutColored(v[p * 4 + 1], ref color);
-                    PutColored(v[p * 4 + 2], ref color);
-                    PutColored(v[p * 4 + 3], ref color);
+                    Put(v[p * 4], ref color, ref uv);
+                    Put(v[p * 4 + 1], ref color, ref uv);
+                    Put(v[p * 4 + 2], ref color, ref uv);
+                    Put(v[p * 4 + 3], ref color, ref uv);
                     break;
                 default:
-                    PutColored(v[p * 3], ref color);
-                    PutColored(v[p * 3 + 1], ref color);
-                    PutColored(v[p * 3 + 2], ref color);
-                    PutColored(v[p * 3 + 2], ref color);
+                    Put(v[p * 3], ref color, ref uv);
+                    Put(v[p * 3 + 1], ref color, ref uv);
+                    Put(v[p * 3 + 2], ref color, ref uv);
                     break;
             }
         }
         Rl.Rlgl.End();
     }
 
-    private static void PutColored(in Vertex v, ref Color32 current)
+    private static void Put(in Vertex v, ref Color32 color, ref Vector2 uv)
     {
-        if (v.Color != current)
+        if (v.Color != color)
         {
-            current = v.Color;
-            Rl.Rlgl.Color4ub(current.r, current.g, current.b, current.a);
+            color = v.Color;
+            Rl.Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         }
-        Rl.Rlgl.TexCoord2f(v.Uv.x, v.Uv.y);
+        if (v.Uv.x != uv.x || v.Uv.y != uv.y)
+        {
+            uv = v.Uv;
+            Rl.Rlgl.TexCoord2f(uv.x, uv.y);
+        }
         Rl.Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
     }
 
