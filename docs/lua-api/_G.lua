@@ -1118,7 +1118,12 @@ Shader = {}
 ---@return Shader
 function Shader.New(name, vertexSource, fragmentSource) end
 
---- A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.
+--- Makes a shader an app brings along findable by Find (and by materials that name it) under name; make runs on the first find. A name already taken keeps its shader.
+---@param name string
+---@param make fun(): Shader
+function Shader.AddBuiltin(name, make) end
+
+--- A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor", or one added with AddBuiltin; null when unknown.
 ---@param name string
 ---@return Shader
 function Shader.Find(name) end
@@ -4551,4 +4556,383 @@ function Particle2DSystem:Stop(clear) end
 
 --- Advances the emitter by one frame; does nothing without a material, an image or an emitter.
 function Particle2DSystem:UpdateParticles() end
+
+--- Finger painting into a render texture shown by a canvas: a quad in the scene (100 canvas pixels per local unit, centred) or a UI raw image on the same object, or, with colliders set, a 3D mesh hit by a ray. Scripts set the fields, call Init (or set isAutoInit), then Drawing every frame a finger is down and EndDraw when it lifts. The pen material's blend factors decide whether the pen paints, reveals the source picture or erases. Render textures the painter made are released when it is destroyed. Main thread only.
+---@class Painter : Component
+---@field CanvasMat2MissingMessage string
+---@field MaterialsMissingMessage string
+---@field brushScale number
+---@field canvasMat Material
+---@field canvasMat2 Material
+---@field colorChangeRate number
+---@field drawLerpDamp number
+---@field isAutoDestroy boolean Kept for scripts; the painter does not read it.
+---@field isAutoInit boolean
+---@field isErase boolean Erase mode. Writing a new value after initialisation sets the pen's blend factors at once.
+---@field isInited boolean
+---@field isShowSource boolean
+---@field paintColorful Color[]
+---@field paintType Painter.PaintType
+---@field penColor Color The pen colour; the pen material takes it at the next draw.
+---@field penMat Material
+---@field renderTexHeight integer
+---@field renderTexWidth integer
+---@field renderTexture RenderTexture
+---@field renderTexture2 RenderTexture
+---@field sourceTex Texture
+---@field useVectorGraphic boolean
+Painter = {}
+
+---@return Painter
+function Painter.New() end
+
+--- Clears rt (none: the canvas) to transparent black.
+---@param rt? RenderTexture
+function Painter:ClearCanvas(rt) end
+
+--- Stamps pen once (none: the pen material's main texture) where the pointer is, with drawMat (none: the pen material) into rt (none: the canvas). Nothing happens off the canvas (texture coordinates outside [0, 1)). Needs no initialisation.
+---@param screenPosOrUV Vector3
+---@param camera? Camera
+---@param pen? Texture
+---@param penScale? number
+---@param drawMat? Material
+---@param rt? RenderTexture
+---@param posIsUV? boolean
+function Painter:ClickDraw(screenPosOrUV, camera, pen, penScale, drawMat, rt, posIsUV) end
+
+--- Draws all of rt over otherRt with drawMat (none: the pen material).
+---@param rt RenderTexture
+---@param otherRt RenderTexture
+---@param drawMat? Material
+function Painter:DrawRT2OtherRT(rt, otherRt, drawMat) end
+
+--- Draws one stroke segment into rt from the previous pointer position to this one; the first call of a stroke only records the position. camera none: the main camera; rt none: nothing is drawn. Without drawOutside, stamps (or a vector segment's end) wholly off the canvas are skipped.
+---@param screenPosOrUV Vector3
+---@param camera Camera
+---@param rt RenderTexture
+---@param drawOutside? boolean
+---@param posIsUV? boolean
+function Painter:Drawing(screenPosOrUV, camera, rt, drawOutside, posIsUV) end
+
+--- Ends the stroke; the next Drawing starts a new one.
+function Painter:EndDraw() end
+
+--- Makes the render textures that are missing and hands them and the source picture to the canvas materials, sets the pen's blend factors, then shows the source picture or resets the canvas. Runs once; without a pen or canvas material it logs an error and leaves the painter uninitialised.
+function Painter:Init() end
+
+--- Clears the canvas (or rt) to the mode's starting colour.
+---@overload fun(rt: RenderTexture)
+function Painter:ResetCanvas() end
+
+--- Shows a Scribble canvas finished: all of the source in paint mode, everything erased in erase mode.
+function Painter:ShowScribbleComplete() end
+
+--- Copies texture over the whole canvas, scaled to its size.
+---@param texture Texture
+function Painter:ShowTexture(texture) end
+
+---@enum Painter.PaintType
+Painter.PaintType = {
+    Scribble = 0,
+    ScribbleOverlay = 1,
+    DrawLine = 2,
+    DrawColorfulLine = 3,
+    None = 100,
+}
+
+--- A painting surface that builds what it needs: Init makes the canvas render texture, a canvas material and a pen material from paintShader and scribbleShader (the shell's "Paint/Pen" and "Paint/Scribble" when none are set), and a quad on its own object that shows the canvas (W / 100 by H / 100 local units, centred). Scripts then call Drawing every frame a finger is down, EndDraw when it lifts and ClickDraw for taps. Drawing before Init does nothing. With isAutoDestroy everything is released when the component is destroyed. Main thread only.
+---@class RenderTexturePainter : Component
+---@field brushScale number
+---@field canvasAlpha number
+---@field canvasColor Color
+---@field canvasHeight integer Canvas height in pixels; values of 1 or less are ignored. A made render texture takes the new height (the quad keeps its size).
+---@field canvasMat Material
+---@field canvasWidth integer Canvas width in pixels; values of 1 or less are ignored. A made render texture takes the new width (the quad keeps its size).
+---@field colorChangeRate number
+---@field drawLerpDamp number
+---@field isAutoDestroy boolean
+---@field isAutoInit boolean
+---@field isErase boolean Erase mode. Writing a new value after initialisation sets the pen's blend factors at once.
+---@field isInited boolean
+---@field isShowSource boolean
+---@field maskTexture Texture
+---@field paintColorful Color[]
+---@field paintShader Shader
+---@field paintType RenderTexturePainter.PaintType
+---@field penColor Color
+---@field penMat Material
+---@field penTex Texture
+---@field renderTexture RenderTexture
+---@field scribbleShader Shader
+---@field sortingLayerName string
+---@field sortingOrder integer
+---@field sourceTexture Texture
+---@field useSourceTexSize boolean
+---@field useVectorGraphic boolean
+RenderTexturePainter = {}
+
+---@return RenderTexturePainter
+function RenderTexturePainter.New() end
+
+function RenderTexturePainter:ClearCanvas() end
+
+--- Stamps pen (none: penTex) once where the pointer is, scaled by penScale, with material (none: the pen material) into rt (none: the canvas). Nothing happens off the canvas.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param pen? Texture
+---@param penScale? number
+---@param material? Material
+---@param rt? RenderTexture
+function RenderTexturePainter:ClickDraw(screenPos, camera, pen, penScale, material, rt) end
+
+--- A new material of shader with the blend factors, the colour, the cut-off, the alpha and the painter's culling value set on it.
+---@param shader Shader
+---@param color Color
+---@param srcBlend integer
+---@param dstBlend integer
+---@param alpha number
+---@param cutoff number
+---@return Material
+function RenderTexturePainter:CreateMat(shader, color, srcBlend, dstBlend, alpha, cutoff) end
+
+--- Releases the render texture, removes the quad and drops both materials; Init may run again.
+function RenderTexturePainter:Dispose() end
+
+--- Draws the stroke segment from the previous pointer position to this one (the first call of a stroke only records it). camera none: the main camera. Without drawOutside, stamps (or a vector segment's end) wholly off the canvas are skipped.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param drawOutside? boolean
+function RenderTexturePainter:Drawing(screenPos, camera, drawOutside) end
+
+function RenderTexturePainter:EndDraw() end
+
+--- Makes the render texture, the canvas and pen materials and the quad, then shows the source picture or resets the canvas. Runs once until Dispose; it counts as done even when a step fails.
+function RenderTexturePainter:Init() end
+
+--- Clears the canvas: in erase mode to the canvas colour with alpha 1, in paint mode to transparent black for the line modes and to the canvas colour with alpha 0 otherwise.
+function RenderTexturePainter:ResetCanvas() end
+
+--- Shows a Scribble (or None) canvas finished: all of the source in paint mode, everything erased in erase mode.
+function RenderTexturePainter:ShowScribbleComplete() end
+
+---@enum RenderTexturePainter.PaintType
+RenderTexturePainter.PaintType = {
+    Scribble = 0,
+    DrawLine = 1,
+    DrawColorfulLine = 2,
+    None = 100,
+}
+
+--- Clips every sprite drawn with maskMaterials to a rectangle of this object: before the first frame, and with updateAlways after every frame, the rectangle's world corners go to the materials as "_MaskClip" (lower-left x, y, upper-right x, y) with "_MaskType". The shell's "Paint/SpriteMask" shader takes them.
+---@class SpriteMask : Component
+---@field MaskClipProperty string
+---@field MaskTypeProperty string
+---@field maskMaterials Material[]
+---@field maskSize Rect The clip rectangle in this object's local space.
+---@field maskType SpriteMask.MaskType
+---@field updateAlways boolean
+SpriteMask = {}
+
+---@return SpriteMask
+function SpriteMask.New() end
+
+--- Computes the clip and hands it to the materials; nothing without a material list.
+function SpriteMask:UpdateClip() end
+
+---@enum SpriteMask.MaskType
+SpriteMask.MaskType = {
+    None = 0,
+    MaskCanRotate = 1,
+    MaskedCanRotate = 2,
+}
+
+--- Clips each of maskRenderer to a rectangle of this object through the renderer's own property block, so that sprites sharing one material can follow different masks: "_MaskClip" holds the rectangle's corners in the renderer's local space and "_Rotation" minus the renderer's turn against the mask, in degrees. Beside them go "_WorldToLocalX" and "_WorldToLocalY", the renderer's world-to-local map for x and y, which the shell's "Paint/SpriteMask2" shader needs because renderers hand over world-space vertices. Runs before the first frame and, with updateAlways, after every frame; one block serves all.
+---@class SpriteMask2 : Component
+---@field RotationProperty string
+---@field WorldToLocalXProperty string
+---@field WorldToLocalYProperty string
+---@field maskRenderer Renderer[]
+---@field maskSize Rect The clip rectangle in this object's local space.
+---@field updateAlways boolean
+SpriteMask2 = {}
+
+---@return SpriteMask2
+function SpriteMask2.New() end
+
+--- Computes the clip for every live renderer with a material and writes it into its property block.
+function SpriteMask2:UpdateClip() end
+
+--- The completion checker of a RenderTexturePainter on the same object: its footprint follows the painter's pen texture and brush scale; by default it consumes its checkData's own points.
+---@class PaintCompleteChecker : Component
+---@field Progress number 1 − (points left / points at the last reset).
+---@field canResetData boolean Work on a copy of the record's points (true) or consume the record's own list (false).
+---@field checkData ScribbleCheckData
+---@field painter RenderTexturePainter
+PaintCompleteChecker = {}
+
+--- The completion checker of a RenderTexturePainter on the same object: its footprint follows the painter's pen texture and brush scale; by default it consumes its checkData's own points.
+---@return PaintCompleteChecker
+function PaintCompleteChecker.New() end
+
+--- Whether a point that still counts (with isReverse: one a tap struck out) lies under the footprint.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param isReverse? boolean
+---@return boolean
+function PaintCompleteChecker:CheckPosValid(screenPos, camera, isReverse) end
+
+--- Strikes out the points under a tap, which a tap with isReverse at the same place puts back. camera none: the main camera.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param isReverse? boolean
+function PaintCompleteChecker:ClickDraw(screenPos, camera, isReverse) end
+
+--- Strikes out, for good, the points along the stroke from the previous position to this one (the first call of a stroke only records the position). camera none: the main camera.
+---@param screenPos Vector3
+---@param camera? Camera
+function PaintCompleteChecker:Drawing(screenPos, camera) end
+
+function PaintCompleteChecker:EndDraw() end
+
+--- Starts counting again from the check data (a copy of its points, or its own list) and sizes the footprint from the painter's pen. Without check data or a pen, that part stays as it was.
+function PaintCompleteChecker:Reset() end
+
+--- Builds new check data from the pixels of texture whose alpha exceeds minAlpha, sampled every quarter of the stamp (pen size × brush scale), and resets.
+---@param texture Texture2D
+---@param penTexture Texture
+---@param brushScale number
+---@param minAlpha? integer
+function PaintCompleteChecker:SetDataByTexture(texture, penTexture, brushScale, minAlpha) end
+
+--- The check points of a PaintCompleteChecker.
+---@class ScribbleCheckData
+---@field checkPoints Vector2[] The points; a new record starts with an empty list that scripts can add to.
+---@field gridSize Vector2 The sampling step in texels (x, y) the points were built with.
+ScribbleCheckData = {}
+
+---@return ScribbleCheckData
+function ScribbleCheckData.New() end
+
+--- The check points of a PainterProgressChecker.
+---@class PainterCheckData
+---@field checkPoints Vector2[] The points; a new record starts with an empty list that scripts can add to.
+---@field gridSize Vector2 The sampling step in texels (x, y) the points were built with.
+---@field twoDOrThreeD boolean Kept with the data; the checkers do not read it.
+PainterCheckData = {}
+
+---@return PainterCheckData
+function PainterCheckData.New() end
+
+--- The progress checker of a canvas Painter on the same object: its footprint follows the pen material's main texture and the brush scale; it works on a copy of its checkData by default.
+---@class PainterProgressChecker : Component
+---@field Progress number 1 − (points left / points at the last reset).
+---@field canResetData boolean Work on a copy of the record's points (true) or consume the record's own list (false).
+---@field checkData PainterCheckData
+---@field painter Painter
+PainterProgressChecker = {}
+
+--- The progress checker of a canvas Painter on the same object: its footprint follows the pen material's main texture and the brush scale; it works on a copy of its checkData by default.
+---@return PainterProgressChecker
+function PainterProgressChecker.New() end
+
+--- Whether a point that still counts (with isReverse: one a tap struck out) lies under the footprint.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param isReverse? boolean
+---@return boolean
+function PainterProgressChecker:CheckPosValid(screenPos, camera, isReverse) end
+
+--- Strikes out the points under a tap, which a tap with isReverse at the same place puts back. camera none: the main camera.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param isReverse? boolean
+function PainterProgressChecker:ClickDraw(screenPos, camera, isReverse) end
+
+--- Strikes out, for good, the points along the stroke from the previous position to this one (the first call of a stroke only records the position). camera none: the main camera.
+---@param screenPos Vector3
+---@param camera? Camera
+function PainterProgressChecker:Drawing(screenPos, camera) end
+
+function PainterProgressChecker:EndDraw() end
+
+--- Starts counting again from the check data (a copy of its points, or its own list) and sizes the footprint from the painter's pen. Without check data or a pen, that part stays as it was.
+function PainterProgressChecker:Reset() end
+
+--- Builds new check data from the pixels of texture whose alpha exceeds minAlpha, sampled every quarter of the stamp (pen size × brush scale), and resets.
+---@param texture Texture2D
+---@param penTexture Texture
+---@param brushScale number
+---@param minAlpha? integer
+function PainterProgressChecker:SetDataByTexture(texture, penTexture, brushScale, minAlpha) end
+
+--- Finger painting on a 3D object: the pointer becomes a ray from the camera, the ray is cast against the object's mesh collider, and the texture coordinate of the hit says where to paint in the render texture that the canvas material shows. Scripts drive it like Painter: fields, Init (or isAutoInit), Drawing while the finger is down, EndDraw when it lifts. Strokes are not culled: every stamp and segment is drawn. Render textures it made are released when it is destroyed. Main thread only.
+---@class Paint3D : Component
+---@field ColliderMissingMessage string
+---@field SourceMissingMessage string
+---@field brushScale number
+---@field canvasMat Material
+---@field canvasMat2 Material
+---@field colorChangeRate number
+---@field drawLerpDamp number
+---@field isAutoDestroy boolean Kept for scripts; the painter does not read it.
+---@field isAutoInit boolean
+---@field isErase boolean Erase mode. Writing a new value after initialisation sets the pen's blend factors at once.
+---@field isInited boolean
+---@field isShowSource boolean
+---@field paintColorful Color[]
+---@field paintType Paint3D.PaintType
+---@field penMat Material
+---@field renderTexture RenderTexture
+---@field renderTexture2 RenderTexture
+---@field sourceTex Texture
+---@field useVectorGraphic boolean
+Paint3D = {}
+
+---@return Paint3D
+function Paint3D.New() end
+
+---@param rt? RenderTexture
+function Paint3D:ClearCanvas(rt) end
+
+--- Stamps pen (none: the pen material's main texture) where the ray through the pointer first hits any collider, with drawMat (none: the pen material) into rt (none: the canvas). Needs no initialisation.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param pen? Texture
+---@param penScale? number
+---@param drawMat? Material
+---@param rt? RenderTexture
+function Paint3D:ClickDraw(screenPos, camera, pen, penScale, drawMat, rt) end
+
+--- Draws all of rt over otherRt with drawMat (none: the pen material).
+---@param rt RenderTexture
+---@param otherRt RenderTexture
+---@param drawMat? Material
+function Paint3D:DrawRT2OtherRT(rt, otherRt, drawMat) end
+
+--- Draws one stroke segment where the ray through the pointer meets this object's collider, into the render texture that canvasMaterial (none: the canvas material) shows as "_RenderTex". A ray that misses the collider ends the stroke. camera none: the main camera.
+---@param screenPos Vector3
+---@param camera? Camera
+---@param canvasMaterial? Material
+function Paint3D:Drawing(screenPos, camera, canvasMaterial) end
+
+function Paint3D:EndDraw() end
+
+--- Makes the missing render textures and hands them and the source picture to the canvas material (both canvas materials when canvasMat2 is set, whatever the mode), sets the pen's blend factors, then shows the source picture or resets the canvas. Runs once; it needs the source picture and both the pen and the canvas material, and logs an error without them.
+function Paint3D:Init() end
+
+--- Clears rt (none: the canvas) to opaque black in erase mode, transparent black in paint mode.
+---@param rt? RenderTexture
+function Paint3D:ResetCanvas(rt) end
+
+--- Copies texture over the whole canvas, scaled to its size.
+---@param texture Texture
+function Paint3D:ShowTexture(texture) end
+
+---@enum Paint3D.PaintType
+Paint3D.PaintType = {
+    Scribble = 0,
+    DrawLine = 1,
+    DrawColorfulLine = 2,
+    None = 100,
+}
 
