@@ -52,7 +52,15 @@ internal static class PlayerRun
             host.Overlay.Visible = options.Overlay;
             var errorCount = CountErrors(host.Engine);
             PlayerSetup.Install(host.Engine, profile);
-            if (launch is null)
+            if (launch is null && options.DemoPaint)
+            {
+                PaintDemo.Build();
+            }
+            else if (launch is null && options.DemoPaint3D)
+            {
+                Paint3DDemo.Build();
+            }
+            else if (launch is null)
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
             }

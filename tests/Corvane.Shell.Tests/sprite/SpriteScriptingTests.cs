@@ -105,7 +105,7 @@ public sealed class SpriteScriptingTests : IDisposable
             backs = 0
             InputSystem.Current.backPressed:Add(function() backs = backs + 1 end)
             local t = SceneObject("T").Transform
-            TransformExtension.SetPosY(t, 4)
+            t:SetPosY(4)
             TransformExtension.SetLocalScaleZ(t, 3)
             flipped = MathUtil.FlipNegative(Rect(10, 10, -4, -6))
             """);
@@ -117,7 +117,8 @@ public sealed class SpriteScriptingTests : IDisposable
         Assert.Equal("4 3", Eval("local t = SceneObject.Find('T').Transform return string.format('%g %g', t.position.y, t.localScale.z)"));
         Assert.Equal("6 4 4 6", Eval("return string.format('%g %g %g %g', flipped.x, flipped.y, flipped.width, flipped.height)"));
         Assert.Equal("false true", Eval("return tostring(MathUtil.Intersect(Rect(0, 0, 1, 1), Rect(1, 0, 1, 1))) .. ' ' .. tostring(MathUtil.Intersect(Rect(0, 0, 1, 1), Rect(2, 1, -1.5, -0.5)))"));
-        Assert.Equal("true", Eval("return tostring(MathUtil.RandomSort == nil)"));
+        // A generic helper takes its element type first in scripts.
+        Assert.Equal("2 3", Eval("local r = MathUtil.RandomSort(Vector3, { Vector3(1, 0, 0), Vector3(2, 0, 0) }) return #r .. ' ' .. string.format('%g', r[0].x + r[1].x)"));
         Assert.Equal("false", Eval("return tostring(InputUtil.isOnUI)"));
     }
 
