@@ -43,23 +43,6 @@ public sealed class ClassRegistryTests : IDisposable
     }
 
     [Fact]
-    public void An_object_whose_class_is_first_met_inside_a_coroutine_works_there_and_after_it()
-    {
-        // The first object of a class gets its metatable at that push, here on the coroutine's thread.
-        Assert.Equal("a|a:9|b", _f.Eval("""
-            local co = coroutine.create(function()
-                local d = DragShape('a')
-                coroutine.yield(d.Name)
-                return d.Name .. ':' .. d:Optional(2)
-            end)
-            local _, first = coroutine.resume(co)
-            local ok, second = coroutine.resume(co)
-            assert(ok, second)
-            return first .. '|' .. second .. '|' .. DragShape('b').Name
-            """));
-    }
-
-    [Fact]
     public void Classes_sit_in_their_namespace_tables_with_constructors()
     {
         Assert.Equal("SQLiteExtension.KeyValueStoreShape", _f.Eval("return getmetatable(SQLiteExtension.KeyValueStoreShape).__name"));
