@@ -58,8 +58,9 @@ function Drive.tap(path)
     Drive.tapAt(canvas:WorldToScreen(r:TransformPoint(Vector3(r.rect.center.x, r.rect.center.y, 0))))
 end
 
---- Presses at from, moves to to over moving frames, holds there for holding frames and lifts.
-function Drive.drag(from, to, moving, holding)
+--- Presses at from, moves to to over moving frames, holds there for holding frames and lifts (unless
+--- keepPressed).
+function Drive.drag(from, to, moving, holding, keepPressed)
     local finger = Drive.finger
     finger:MoveMouse(from)
     Drive.frames(1)
@@ -71,12 +72,22 @@ function Drive.drag(from, to, moving, holding)
         Drive.frames(1)
     end
     Drive.frames(holding)
-    finger:ReleaseMouse()
-    Drive.frames(2)
+    if not keepPressed then
+        finger:ReleaseMouse()
+        Drive.frames(2)
+    end
 end
 
---- Runs the steps ({name, function}) one after another; hold runs after the last one of a held run.
-function Drive.Run(steps, hold)
+--- Starts the confetti again now and then, so that the last frame of a run held on a win shows it.
+function Drive.celebrate()
+    while true do
+        Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
+        Drive.seconds(1.5)
+    end
+end
+
+--- Runs the steps ({name, function}) one after another; a run held on the step "win" celebrates.
+function Drive.Run(steps)
     local stopAfter = E2E_STOP_AFTER
     local run = coroutine.create(function()
         for _, step in ipairs(steps) do
@@ -88,8 +99,8 @@ function Drive.Run(steps, hold)
         end
         if not E2E_KEEP_RUNNING then
             Engine.Current.Application:Quit()
-        elseif hold ~= nil then
-            hold(stopAfter)
+        elseif stopAfter == "win" then
+            Drive.celebrate()
         end
     end)
     UpdateBeat:Add(function()
@@ -102,12 +113,4 @@ function Drive.Run(steps, hold)
         end
     end)
     print("e2e started on " .. Home.State().screen)
-end
-
---- Starts the confetti again now and then, so that the last frame of a run held on a win shows it.
-function Drive.celebrate()
-    while true do
-        Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
-        Drive.seconds(1.5)
-    end
 end

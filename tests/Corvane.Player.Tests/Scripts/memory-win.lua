@@ -103,8 +103,4 @@ local steps = {
     end },
 }
 
-Drive.Run(steps, function(stopAfter)
-    if stopAfter == "win" then
-        Drive.celebrate()
-    end
-end)
+Drive.Run(steps)

@@ -71,16 +71,7 @@ local steps = {
     -- A block held over its bin lights the bin up; let go, it drops in.
     { "hover", function()
         local piece = piecesOf("block", false)[1]
-        local from, to = screenOf(world(piece)), screenOf(world("Bin_block"))
-        Drive.finger:MoveMouse(from)
-        frames(1)
-        Drive.finger:PressMouse()
-        frames(2)
-        for i = 1, 20 do
-            Drive.finger:MoveMouse(Vector2(from.x + (to.x - from.x) * i / 20, from.y + (to.y - from.y) * i / 20))
-            frames(1)
-        end
-        frames(30)
+        Drive.drag(screenOf(world(piece)), screenOf(world("Bin_block")), 20, 30, true)
         check("bin-lit", tostring(world("Bin_block"):GetComponent(SpriteRenderer).color))
         check("bin-lit-scale", string.format("%.2f", world("Bin_block").Transform.localScale.x))
     end },
@@ -117,8 +108,4 @@ local steps = {
     end },
 }
 
-Drive.Run(steps, function(stopAfter)
-    if stopAfter == "win" then
-        Drive.celebrate()
-    end
-end)
+Drive.Run(steps)
