@@ -5,7 +5,8 @@ namespace Corvane.Player.Tests;
 /// /tmp/corvane-e2e/ (for a person to look at; the tests check that the run reached the moment and that the
 /// picture shows something), on the phone shapes the games are laid out for.
 /// </summary>
-public sealed class GameWindowTests : IClassFixture<PlayerSite>, IClassFixture<VirtualScreen>
+[Collection(WindowedRuns.Name)]
+public sealed class GameWindowTests : IClassFixture<PlayerSite>
 {
     private readonly PlayerSite _site;
     private readonly VirtualScreen _screen;

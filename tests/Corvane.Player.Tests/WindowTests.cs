@@ -5,7 +5,8 @@ namespace Corvane.Player.Tests;
 /// the sub-app loop, with screenshots of the launch page, the home screen and a sub-app in
 /// /tmp/corvane-e2e/ (for a person to look at; the tests check only that they show something).
 /// </summary>
-public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<VirtualScreen>
+[Collection(WindowedRuns.Name)]
+public sealed class WindowTests : IClassFixture<PlayerSite>
 {
     public static readonly string ScreenshotFolder = Path.Combine(Path.GetTempPath(), "corvane-e2e");
 
