@@ -74,6 +74,31 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
     }
 
     [Fact]
+    public void The_scratch_card_is_rubbed_by_a_finger_until_its_prize_shows_at_seventy_percent_and_goes_with_its_table()
+    {
+        var run = site.Headless(site.NewDataRoot(), "--seconds", "60", "--exec", GameScript(site, "scratch-win.lua", "deleted"));
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        Assert.Equal(
+            ["install", "installed", "open", "opened", "start", "mid", "win", "celebrated", "new-card", "back", "home", "delete", "deleted"],
+            Logged(run, "e2e step "));
+        var checks = Checks(run, "e2e check ");
+        Assert.Equal("0", checks["start-progress"]);
+        // Three strokes leave the prize hidden; the strokes after them uncover it once 70 % is off.
+        Assert.Equal(("true", "false"), (checks["mid-hidden"], checks["new-card-offered"]));
+        Assert.Equal(("true", "true", "1", "true"), (checks["revealed"], checks["at-least"], checks["found-cake"], checks["new-card-after"]));
+        Assert.Equal("false 0", checks["new-card"]);
+        Assert.Equal("none", checks["table-after-delete"]);
+
+        Assert.Equal(3, run.Events.Count(e => e.Name == "game_start" && e.Parameters["game"] == "scratch"));
+        var won = run.Last("game_win");
+        Assert.Equal(("scratch", "cake"), (won["game"], won["prize"]));
+        Assert.InRange(double.Parse(won["scratched"], System.Globalization.CultureInfo.InvariantCulture), 0.7, 0.85);
+        Assert.DoesNotContain("[Exception]", run.Log);
+        Assert.DoesNotContain("[Error]", run.Log);
+    }
+
+    [Fact]
     public void A_memory_picture_changed_on_the_cdn_arrives_with_an_update_and_the_best_stays()
     {
         var root = site.NewDataRoot();

@@ -32,6 +32,13 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
     public void The_sorting_game_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
         HeldAt("sorting", step, size, seconds);
 
+    [SkippableTheory]
+    [InlineData("start", "tall", 8)]
+    [InlineData("mid", "tablet", 10)]
+    [InlineData("win", "phone", 12)]
+    public void The_scratch_card_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("scratch", step, size, seconds);
+
     private void HeldAt(string game, string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);

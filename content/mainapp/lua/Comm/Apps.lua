@@ -34,4 +34,12 @@ return {
         entry = "Sorting/Main",
         bundles = { "sorting/sorting_game.vexa" },
     },
+    {
+        name = "scratch",
+        title = "Scratch Card",
+        version = 1,
+        icon = "icon_scratch",
+        entry = "Scratch/Main",
+        bundles = { "scratch/scratch_game.vexa" },
+    },
 }
