@@ -590,6 +590,15 @@ local function build(bundle)
     local _, bottom = UI.SafeInsets()
     local spare = math.max(0, height - bottom - (top + 320) - 220 * #catalogue - 360)
     views.list = UI.Band(canvas, "Apps", "top", 220 * #catalogue, top + 320 + spare / 3, 640)
+    -- More apps than the screen has room for: the list shrinks about its top centre until it fits.
+    local room = height - bottom - (top + 320) - 20
+    if 220 * #catalogue > room then
+        local r = views.list.Transform
+        local scale = room / (220 * #catalogue)
+        r.pivot = Vector2(0.5, 1)
+        r.anchoredPosition = Vector2(0, r.anchoredPosition.y)
+        r.localScale = Vector3(scale, scale, 1)
+    end
     buildRows()
     -- The cross-promotion button at the bottom right (its template's anchors), clear of the banner.
     local moreGames = MoreGameButton.ShowMoreGameBtn():GetComponent(UIRectangle)

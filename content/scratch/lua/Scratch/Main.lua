@@ -158,7 +158,11 @@ local function rub()
     if view == nil or card == nil then
         return
     end
+    -- An engine without an input system (a test host) has no finger to follow.
     local input = InputSystem.Current
+    if input == nil then
+        return
+    end
     if input:GetButtonHeld(0) then
         card.rubbing = true
         Scratch.Rub(input.pointerPosition)
