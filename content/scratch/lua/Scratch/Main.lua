@@ -58,7 +58,7 @@ local function reveal()
     play("win")
     Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
     Particle2DSystem.PlayEffect("sparkles", Vector3(0, Scratch.CardY, 0))
-    local prize = card.prize_object.Transform
+    local prize = card.prizeObject.Transform
     Tweens.Sequence(prize)
         :Then(TweenExtensions.ScaleTo(prize, Vector3(1.12, 1.12, 1), 0.2):WithEase(Ease.OutQuad))
         :Then(TweenExtensions.ScaleTo(prize, Vector3(1, 1, 1), 0.3):WithEase(Ease.OutBack))
@@ -98,7 +98,7 @@ end
 local function clearCard()
     if card ~= nil then
         UI.Destroy(card.object)
-        UI.Destroy(card.prize_object)
+        UI.Destroy(card.prizeObject)
         card = nil
     end
 end
@@ -120,7 +120,7 @@ function Scratch.NewCard(prize)
     local renderer = shown:AddComponent(SpriteRenderer)
     renderer.sprite = view.bundle:Load("prize_" .. prize, Sprite)
     renderer.sortingOrder = 0
-    card.prize_object = shown
+    card.prizeObject = shown
     -- The cover: a painter that starts showing the silver picture and erases it where the finger goes.
     local cover = SceneObject("Cover")
     cover.Transform:SetParent(view.root.Transform, false)
