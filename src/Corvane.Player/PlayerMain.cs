@@ -5,6 +5,8 @@ public static class PlayerMain
 {
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        // The log writes from the threads that log, the frames from the main thread.
+        (output, errors) = (TextWriter.Synchronized(output), TextWriter.Synchronized(errors));
         var (options, error) = PlayerOptions.Parse(args);
         if (options is null)
         {

@@ -56,7 +56,7 @@ internal static class PlayerWindowTools
             platform = Wrap(platform + step, Platforms.Length);
             host.DeviceMenu.Note = Platforms[platform] == options.Platform ? "" : $"{Name(Platforms[platform])} needs a relaunch: pick Relaunch and press Enter";
         }));
-        host.DeviceMenu.Items.Add(new DeviceMenuItem("Relaunch", () => "same data", _ =>
+        host.DeviceMenu.Items.Add(new DeviceMenuItem("Relaunch", () => "press Enter", _ =>
         {
             var error = Relaunch(options, Platforms[platform], dataRoot);
             if (error is null)
