@@ -19,17 +19,43 @@ public sealed class DevLoopTests(PlayerSite site) : IClassFixture<PlayerSite>
         end)
         """;
 
+    // Quits once the counter is open again after a trip through the loading page.
+    private const string QuitWhenReopened = """
+        local seen = {}
+        UpdateBeat:Add(function()
+          local screen = Home.State().screen
+          if seen[#seen] ~= screen then seen[#seen + 1] = screen end
+          local trail = table.concat(seen, ",")
+          if screen == "app" and trail:find("app,loading,", 1, true) then
+            print("screens " .. trail)
+            Engine.Current.Application:Quit()
+          end
+        end)
+        """;
+
+    [Fact]
+    public async Task A_changed_bundle_of_the_open_app_restarts_it_through_the_loading_page()
+    {
+        using var own = new PlayerSite();
+        var (run, output, errors) = Watch(own, QuitWhenReopened);
+
+        WaitFor(() => output.Text.Contains("open: counter"), run, output, errors);
+        var coin = Path.Combine(own.Content, "counter", "assets", "counter_game", "coin.image.json");
+        File.WriteAllText(coin, File.ReadAllText(coin).Replace("#ffd166", "#ff0000"));
+
+        var status = await run.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Contains(DevLoop.ReloadedPrefix + "counter (1 file installed); restarting counter", output.Text);
+        Assert.Contains("screens home,opening,app,loading,home,opening,app", output.Text);
+        Assert.True(status == 0, output.Text + errors.Text);
+    }
+
     [Fact]
     public async Task A_saved_script_is_rebuilt_and_runs_again_in_the_open_app_and_a_syntax_error_is_reported_while_it_runs_on()
     {
         using var own = new PlayerSite();
         var main = Path.Combine(own.Content, "counter", "lua", "Counter", "Main.lua");
         var original = File.ReadAllText(main);
-        var output = new LockedWriter();
-        var errors = new LockedWriter();
-        var run = Task.Run(() => PlayerMain.Run(
-            ["--content", own.Content, "--build-out", own.BuildOut, "--data-root", own.NewDataRoot(), "--headless",
-             "--watch", "--open", "counter", "--seconds", "90", "--exec", own.Lua(QuitWhenEdited)], output, errors));
+        var (run, output, errors) = Watch(own, QuitWhenEdited);
 
         WaitFor(() => output.Text.Contains("open: counter"), run, output, errors);
         File.WriteAllText(main, original.Replace("return Counter", "local broken = = 1\nreturn Counter"));
@@ -98,6 +124,17 @@ public sealed class DevLoopTests(PlayerSite site) : IClassFixture<PlayerSite>
         {
             Assert.StartsWith(problem, found);
         }
+    }
+
+    /// <summary>A headless player over <paramref name="own"/> that watches its content, opens the counter and runs <paramref name="lua"/>.</summary>
+    private static (Task<int> Run, LockedWriter Output, LockedWriter Errors) Watch(PlayerSite own, string lua)
+    {
+        var output = new LockedWriter();
+        var errors = new LockedWriter();
+        var run = Task.Run(() => PlayerMain.Run(
+            ["--content", own.Content, "--build-out", own.BuildOut, "--data-root", own.NewDataRoot(), "--headless",
+             "--watch", "--open", "counter", "--seconds", "90", "--exec", own.Lua(lua)], output, errors));
+        return (run, output, errors);
     }
 
     private static void WaitFor(Func<bool> condition, Task<int> run, LockedWriter output, LockedWriter errors)
