@@ -13,6 +13,8 @@ internal sealed record PlayerOptions
           (by default: builds the content when it changed, serves its CDN folder on 127.0.0.1 and opens
           the app's launch scene, which checks the address, updates from that CDN and starts the main script)
           --demo                           the demo scene instead of the app
+          --demo-paint                     the painting screen (paint with the mouse) instead of the app
+          --demo-paint3d                   the mesh-painting screen (paint a ball with the mouse) instead of the app
           --fresh                          a new empty data root (a new folder under the temporary folder)
           --offline                        no CDN server, and the device profile "offline"
           --exec <file.lua>                once the main script has run, run the file; exit with its status
@@ -76,6 +78,12 @@ internal sealed record PlayerOptions
     public bool DemoAd { get; init; }
 
     public bool Demo { get; init; }
+
+    /// <summary>With <see cref="Demo"/>: the painting screen instead of the demo scene (in a window).</summary>
+    public bool DemoPaint { get; init; }
+
+    /// <summary>With <see cref="Demo"/>: the mesh-painting screen instead of the demo scene (in a window).</summary>
+    public bool DemoPaint3D { get; init; }
 
     public bool Fresh { get; init; }
 
@@ -147,6 +155,8 @@ internal sealed record PlayerOptions
                     "--device" => o with { Device = Value() },
                     "--demo-ad" => o with { DemoAd = true },
                     "--demo" => o with { Demo = true },
+                    "--demo-paint" => o with { Demo = true, DemoPaint = true },
+                    "--demo-paint3d" => o with { Demo = true, DemoPaint3D = true },
                     "--fresh" => o with { Fresh = true },
                     "--offline" => o with { Offline = true },
                     "--exec" => o with { Exec = Value() },
@@ -202,6 +212,10 @@ internal sealed record PlayerOptions
         if (o.Watch == true && o.NoBuild)
         {
             return (null, "--watch rebuilds the content as it changes: it cannot be used with --no-build");
+        }
+        if ((o.DemoPaint || o.DemoPaint3D) && o.Headless)
+        {
+            return (null, "the painting screens are painted with the mouse in a window: --demo-paint and --demo-paint3d cannot be used with --headless");
         }
         return (o, null);
     }

@@ -54,7 +54,15 @@ internal static class PlayerRun
             var errorCount = CountErrors(host.Engine);
             var phone = PlayerSetup.Install(host.Engine, profile);
             PlayerWindowTools.Install(host, options, phone, launch?.DataRoot ?? host.Engine.Paths.DataRoot);
-            if (launch is null)
+            if (launch is null && options.DemoPaint)
+            {
+                PaintDemo.Build();
+            }
+            else if (launch is null && options.DemoPaint3D)
+            {
+                Paint3DDemo.Build();
+            }
+            else if (launch is null)
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
             }
@@ -128,6 +136,8 @@ internal static class PlayerRun
         });
         PlayerConsoleLog.Attach(host.Engine, output, errors);
         var errorCount = CountErrors(host.Engine);
+        // No device to read; an --exec file can drive the pointer and the keys through a scripted source.
+        host.Engine.AddSystem(new InputSystem(new ScriptedPointerSource()));
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var phone = PlayerSetup.Install(host.Engine, profile);

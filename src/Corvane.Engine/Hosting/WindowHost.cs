@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
+using Corvane.Engine.Input;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using Rl = Raylib_cs;
@@ -16,13 +17,13 @@ namespace Corvane.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public const Rl.KeyboardKey OverlayKey = Rl.KeyboardKey.F3;
+    public const KeyCode OverlayKey = KeyCode.F3;
 
     /// <summary>Shows and hides the <see cref="Console"/>.</summary>
-    public const Rl.KeyboardKey ConsoleKey = Rl.KeyboardKey.F1;
+    public const KeyCode ConsoleKey = KeyCode.F1;
 
     /// <summary>Shows and hides the <see cref="DeviceMenu"/>.</summary>
-    public const Rl.KeyboardKey DeviceMenuKey = Rl.KeyboardKey.F2;
+    public const KeyCode DeviceMenuKey = KeyCode.F2;
 
     private static int s_open;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
@@ -139,15 +140,20 @@ public sealed class WindowHost : IDisposable
         }
         Engine.SetPaused(Rl.Raylib.IsWindowMinimized());
         Engine.SetFocused(Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowHidden());
-        if (Rl.Raylib.IsKeyPressed(OverlayKey))
+        var now = Seconds;
+        var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
+        _lastFrameStart = now;
+        Rl.Raylib.BeginDrawing();
+        Engine.Step((float)dt);
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(OverlayKey) == true)
         {
             Overlay.Visible = !Overlay.Visible;
         }
-        if (Rl.Raylib.IsKeyPressed(ConsoleKey))
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(ConsoleKey) == true)
         {
             Console.Visible = !Console.Visible;
         }
-        if (Rl.Raylib.IsKeyPressed(DeviceMenuKey))
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(DeviceMenuKey) == true)
         {
             DeviceMenu.Visible = !DeviceMenu.Visible;
         }
@@ -156,11 +162,6 @@ public sealed class WindowHost : IDisposable
         {
             DeviceMenu.ReadKeys();
         }
-        var now = Seconds;
-        var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
-        _lastFrameStart = now;
-        Rl.Raylib.BeginDrawing();
-        Engine.Step((float)dt);
         if ((screenshotPath ?? (Engine.Application.QuitRequested ? ScreenshotOnQuit : null)) is { } path)
         {
             WriteScreenshot(path);
