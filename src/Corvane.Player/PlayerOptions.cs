@@ -28,6 +28,7 @@ internal sealed record PlayerOptions
           --watch / --no-watch             rebuild what changes under the content folder and reload it into
                                            the running app (default: on in a window run from the repository)
           --annotations <folder>           write Lua annotation files of every class scripts can use, then exit
+          --api-reference <folder>         write the script API reference (Markdown) from the registry, then exit
           --content <folder>               the content sources (default: content/ of the repository)
           --build-out <folder>             where the content is built (default: out/ of the repository)
           --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
@@ -122,6 +123,9 @@ internal sealed record PlayerOptions
     /// <summary>A folder to write the scripts' annotation files into, instead of running the app.</summary>
     public string? Annotations { get; init; }
 
+    /// <summary>A folder to write the script API reference into, instead of running the app.</summary>
+    public string? ApiReference { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
@@ -171,6 +175,7 @@ internal sealed record PlayerOptions
                     "--no-build" => o with { NoBuild = true },
                     "--bare" => o with { Bare = true },
                     "--annotations" => o with { Annotations = Value() },
+                    "--api-reference" => o with { ApiReference = Value() },
                     "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
