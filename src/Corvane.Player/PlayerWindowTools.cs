@@ -19,7 +19,8 @@ internal static class PlayerWindowTools
           if f == nil then f, err = load(line, "=console") end
           if f == nil then return "error: " .. tostring(err) end
           local r = pack(xpcall(f, traceback))
-          if not r[1] then return "error: " .. tostring(r[2]) end
+          -- The frames of this wrapper say nothing about the line.
+          if not r[1] then return "error: " .. (tostring(r[2]):gsub("\n%s*%[C%]: in function 'xpcall'.*$", "")) end
           if r.n == 1 then return "ok" end
           local parts = {}
           for i = 2, r.n do parts[#parts + 1] = tostring(r[i]) end

@@ -64,7 +64,10 @@ public sealed class ConsoleTests
             PlayerWindowTools.Evaluate(lua, "answer = 42");
         }
 
-        Assert.StartsWith(shown, PlayerWindowTools.Evaluate(lua, line));
+        var result = PlayerWindowTools.Evaluate(lua, line);
+
+        Assert.StartsWith(shown, result);
+        Assert.DoesNotContain("xpcall", result);
     }
 
     [Fact]

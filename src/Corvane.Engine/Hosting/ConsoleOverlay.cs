@@ -42,6 +42,9 @@ public sealed class ConsoleOverlay : IRenderPass
 
     public bool Visible { get; set; }
 
+    /// <summary>Starts a result of <see cref="Evaluate"/> that is an error: it shows (and filters) as one.</summary>
+    public const string ErrorPrefix = "error: ";
+
     /// <summary>Runs a line typed at the prompt and returns what to show for it; null: no evaluator.</summary>
     public Func<string, string>? Evaluate { get; set; }
 
@@ -78,7 +81,7 @@ public sealed class ConsoleOverlay : IRenderPass
         }
     }
 
-    /// <summary>Runs the prompt's line: it and its result join the console (as info lines), and the prompt empties.</summary>
+    /// <summary>Runs the prompt's line: it and its result join the console (an error result as an error line), and the prompt empties.</summary>
     public void Submit()
     {
         var line = Prompt.Trim();
@@ -91,7 +94,8 @@ public sealed class ConsoleOverlay : IRenderPass
         _history.Add(line);
         _historyAt = _history.Count;
         Append(LogLevel.Info, "> " + line);
-        Append(LogLevel.Info, Evaluate is null ? "(nothing runs console lines here)" : Evaluate(line));
+        var result = Evaluate is null ? "(nothing runs console lines here)" : Evaluate(line);
+        Append(result.StartsWith(ErrorPrefix, StringComparison.Ordinal) ? LogLevel.Error : LogLevel.Info, result);
     }
 
     /// <summary>Reads this frame's keys: the filter keys, and while the console shows, typing at the prompt.</summary>
