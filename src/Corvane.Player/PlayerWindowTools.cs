@@ -37,38 +37,44 @@ internal static class PlayerWindowTools
         host.Console.Visible = options.Console;
         host.Console.Evaluate = line => Evaluate(host.Engine, line);
         host.DeviceMenu.Visible = options.DeviceMenu;
-        var screen = Array.FindIndex(Screens, s => DevicePreset.Parse(s) == options.Size);
-        host.DeviceMenu.Items.Add(new DeviceMenuItem("Screen", () => screen < 0 ? $"{host.Engine.Screen.Width}x{host.Engine.Screen.Height}" : Screens[screen], step =>
+        AddDeviceChoices(host.DeviceMenu, options, phone, host.Resize, platform =>
         {
-            screen = Wrap(Math.Max(screen, 0) + step, Screens.Length);
-            var (w, h) = DevicePreset.Parse(Screens[screen])!.Value;
-            host.Resize(w, h);
-        }));
-        if (phone is not null)
-        {
-            host.DeviceMenu.Items.Add(new DeviceMenuItem("Network", () => phone.Profile.networkReachable ? "on" : "off",
-                _ => phone.Profile.networkReachable = !phone.Profile.networkReachable));
-            host.DeviceMenu.Items.Add(new DeviceMenuItem("Ad fill", () => phone.Profile.adFill, step =>
-                phone.Profile.adFill = AdFills[Wrap(Array.IndexOf(AdFills, phone.Profile.adFill) + step, AdFills.Length)]));
-        }
-        var platform = Array.IndexOf(Platforms, options.Platform);
-        host.DeviceMenu.Items.Add(new DeviceMenuItem("Platform", () => Name(Platforms[platform]), step =>
-        {
-            platform = Wrap(platform + step, Platforms.Length);
-            host.DeviceMenu.Note = Platforms[platform] == options.Platform ? "" : $"{Name(Platforms[platform])} needs a relaunch: pick Relaunch and press Enter";
-        }));
-        host.DeviceMenu.Items.Add(new DeviceMenuItem("Relaunch", () => "press Enter", _ =>
-        {
-            var error = Relaunch(options, Platforms[platform], dataRoot);
+            var error = Relaunch(options, platform, dataRoot);
             if (error is null)
             {
                 host.Engine.Application.Quit();
             }
-            else
-            {
-                host.DeviceMenu.Note = error;
-            }
+            return error;
+        });
+    }
+
+    /// <summary>
+    /// The device menu's choices: the screen (through <paramref name="resize"/>), with a phone its network and
+    /// ad fill, and the platform, which <paramref name="relaunch"/> starts anew (null, or why it could not).
+    /// </summary>
+    public static void AddDeviceChoices(DeviceMenuOverlay menu, PlayerOptions options, SimulatedPhone? phone, Action<int, int> resize, Func<PlatformKind, string?> relaunch)
+    {
+        var screen = Array.FindIndex(Screens, s => DevicePreset.Parse(s) == options.Size);
+        menu.Items.Add(new DeviceMenuItem("Screen", () => screen < 0 ? $"{options.Size.Width}x{options.Size.Height}" : Screens[screen], step =>
+        {
+            screen = Wrap(Math.Max(screen, 0) + step, Screens.Length);
+            var (w, h) = DevicePreset.Parse(Screens[screen])!.Value;
+            resize(w, h);
         }));
+        if (phone is not null)
+        {
+            menu.Items.Add(new DeviceMenuItem("Network", () => phone.Profile.networkReachable ? "on" : "off",
+                _ => phone.Profile.networkReachable = !phone.Profile.networkReachable));
+            menu.Items.Add(new DeviceMenuItem("Ad fill", () => phone.Profile.adFill, step =>
+                phone.Profile.adFill = AdFills[Wrap(Array.IndexOf(AdFills, phone.Profile.adFill) + step, AdFills.Length)]));
+        }
+        var platform = Array.IndexOf(Platforms, options.Platform);
+        menu.Items.Add(new DeviceMenuItem("Platform", () => Name(Platforms[platform]), step =>
+        {
+            platform = Wrap(platform + step, Platforms.Length);
+            menu.Note = Platforms[platform] == options.Platform ? "" : $"{Name(Platforms[platform])} needs a relaunch: pick Relaunch and press Enter";
+        }));
+        menu.Items.Add(new DeviceMenuItem("Relaunch", () => "press Enter", _ => menu.Note = relaunch(Platforms[platform]) ?? ""));
     }
 
     /// <summary>The command line of a relaunch on <paramref name="platform"/> over the same data root (its own device profile).</summary>

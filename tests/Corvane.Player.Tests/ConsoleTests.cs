@@ -4,7 +4,7 @@ using Corvane.Engine.Platform;
 
 namespace Corvane.Player.Tests;
 
-/// <summary>The window's console (the log by level, the Lua prompt) and the device menu's relaunch, without a window.</summary>
+/// <summary>The window's console (the log by level, the Lua prompt) and the device menu's choices, without a window.</summary>
 public sealed class ConsoleTests
 {
     [Fact]
@@ -68,6 +68,42 @@ public sealed class ConsoleTests
 
         Assert.StartsWith(shown, result);
         Assert.DoesNotContain("xpcall", result);
+    }
+
+    [Fact]
+    public void The_device_menu_switches_the_screen_the_network_and_the_ad_fill_at_once_and_the_platform_by_relaunch()
+    {
+        using var engine = new Engine.Engine();
+        var phone = Corvane.Device.SimulatedPhone.Install(engine, Corvane.Device.DeviceProfile.PresetOrFile("android-test"));
+        var (options, _) = PlayerOptions.Parse(["--size", "phone"]);
+        var menu = new DeviceMenuOverlay();
+        var sizes = new List<(int, int)>();
+        var relaunches = new List<PlatformKind>();
+        PlayerWindowTools.AddDeviceChoices(menu, options!, phone, (w, h) => sizes.Add((w, h)), p =>
+        {
+            relaunches.Add(p);
+            return "no relaunch in a test";
+        });
+        string Step(string label, int direction)
+        {
+            menu.Selected = menu.Items.FindIndex(i => i.Label == label);
+            menu.Step(direction);
+            return menu.Items[menu.Selected].Value();
+        }
+
+        Assert.Equal(["Screen", "Network", "Ad fill", "Platform", "Relaunch"], menu.Items.Select(i => i.Label));
+        Assert.Equal("tall", Step("Screen", 1));
+        Assert.Equal("phone", Step("Screen", -1));
+        Assert.Equal([DevicePreset.TallPhone, DevicePreset.Phone], sizes);
+        Assert.Equal("off", Step("Network", 1));
+        Assert.False(phone.Profile.networkReachable);
+        Assert.Equal(Corvane.Device.DeviceProfile.FailInterstitialShowing, Step("Ad fill", -1));
+        Assert.Equal(Corvane.Device.DeviceProfile.FailInterstitialShowing, phone.Profile.adFill);
+        Assert.Equal("ios", Step("Platform", 1));
+        Assert.Contains("needs a relaunch", menu.Note);
+        Step("Relaunch", 1);
+        Assert.Equal([PlatformKind.IOS], relaunches);
+        Assert.Equal("no relaunch in a test", menu.Note);
     }
 
     [Fact]
