@@ -193,7 +193,7 @@ internal sealed partial class DevLoop : IDisposable
         }
         else
         {
-            _output.WriteLine(ReloadedPrefix + text);
+            // The player's console log puts it on standard output as well.
             _engine.Log.Info(ReloadedPrefix + text);
         }
         _toast?.Show(_engine, text, error);

@@ -56,7 +56,8 @@ internal sealed record PlayerOptions
           --help                           this text
         exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line;
         with --exec the script's status (1 script error, 2 missing file, 3 no script runtime), 1 when the
-        main script did not run before the run ended
+        main script did not run before the run ended or a listener or task raised an error (unless
+        --keep-going); Application:Quit() during a --screenshot run writes the last frame and exits 0
         """;
 
     public (int Width, int Height) Size { get; init; } = DevicePreset.Phone;
