@@ -13,7 +13,7 @@ namespace Corvane.Player;
 /// installed (or updated) from the CDN and opened. "--watch": a save under the content folder rebuilds
 /// what changed (the content tool's incremental build), installs the app's changed files into the data
 /// root and reloads them: a changed script that is loaded runs again (and its table's <c>OnReload</c>, when
-/// it has one, is called); the open sub-app restarts through the loading page when its bundles changed, or
+/// it has one, is called; a main-app script runs again only when it has one); the open sub-app restarts through the loading page when its bundles changed, or
 /// its scripts did and none of them has <c>OnReload</c>. What was reloaded, or the build's error with its file
 /// and line, goes to the toast and the console while the app keeps running.
 /// </summary>
@@ -161,7 +161,7 @@ internal sealed partial class DevLoop : IDisposable
         }
         if (scripts.Count > 0)
         {
-            var (reloaded, failure, restartOpen) = RerunScripts(scripts, open);
+            var (reloaded, failure, restartOpen, later) = RerunScripts(scripts, open);
             if (failure.Length > 0)
             {
                 Report("reloading failed: " + failure, error: true);
@@ -170,6 +170,10 @@ internal sealed partial class DevLoop : IDisposable
             if (reloaded.Length > 0)
             {
                 done.Add("ran again: " + reloaded);
+            }
+            if (later.Length > 0)
+            {
+                done.Add($"{later} runs at the next start (no OnReload)");
             }
             if (restartOpen)
             {
@@ -278,15 +282,19 @@ internal sealed partial class DevLoop : IDisposable
     }
 
     // Runs each changed module that is loaded again (keeping the old one when it fails) and calls the
-    // OnReload of the tables they return. Returns the modules run, the first error, and whether the open
-    // app's scripts changed without an OnReload to take them in.
+    // OnReload of the tables they return. The main app's modules hold the home screen's state, so one of
+    // them runs again only when its table has OnReload; the others wait for the next start. Returns the
+    // modules run, the first error, whether the open app's scripts changed without an OnReload to take
+    // them in, and the modules left for the next start.
     private const string RerunChunk = """
-        local changed, open = ...
-        local loaded, ran, failure, touched, hooked = package.loaded, {}, nil, false, false
+        local changed, open, main = ...
+        local loaded, ran, failure, touched, hooked, later = package.loaded, {}, nil, false, false, {}
         for _, c in ipairs(changed) do
           local name, app = c[1], c[2]
           local old = loaded[name]
-          if old ~= nil and failure == nil then
+          if old ~= nil and app == main and not (type(old) == "table" and type(old.OnReload) == "function") then
+            later[#later + 1] = name
+          elseif old ~= nil and failure == nil then
             loaded[name] = nil
             local ok, result = xpcall(require, debug.traceback, name)
             if not ok then
@@ -303,19 +311,19 @@ internal sealed partial class DevLoop : IDisposable
             end
           end
         end
-        return table.concat(ran, ", "), failure or "", touched and not hooked
+        return table.concat(ran, ", "), failure or "", touched and not hooked, table.concat(later, ", ")
         """;
 
-    private (string Reloaded, string Failure, bool RestartOpen) RerunScripts(List<(string Module, string App)> scripts, string open)
+    private (string Reloaded, string Failure, bool RestartOpen, string Later) RerunScripts(List<(string Module, string App)> scripts, string open)
     {
         var code = new StringBuilder("local changed = {");
         foreach (var (module, app) in scripts)
         {
             code.Append($"{{\"{module}\", \"{app}\"}}, ");
         }
-        code.Append($"}}\nlocal run = load({LuaString(RerunChunk)})\nreturn run(changed, \"{open}\")");
+        code.Append($"}}\nlocal run = load({LuaString(RerunChunk)})\nreturn run(changed, \"{open}\", \"{Corvane.Content.Build.ContentBuilder.MainApp}\")");
         var results = Eval(code.ToString(), all: true) as object?[];
-        return results is [string ran, string failure, bool restart, ..] ? (ran, failure, restart) : ("", "the reload did not run", false);
+        return results is [string ran, string failure, bool restart, string later, ..] ? (ran, failure, restart, later) : ("", "the reload did not run", false, "");
     }
 
     private static string LuaString(string text) => "[==[" + text + "]==]";

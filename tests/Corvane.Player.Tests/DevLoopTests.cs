@@ -50,6 +50,29 @@ public sealed class DevLoopTests(PlayerSite site) : IClassFixture<PlayerSite>
     }
 
     [Fact]
+    public async Task A_saved_main_app_script_without_OnReload_waits_for_the_next_start_and_the_home_screen_stays()
+    {
+        using var own = new PlayerSite();
+        var output = new LockedWriter();
+        var errors = new LockedWriter();
+        var lua = own.Lua("local n = 0\nUpdateBeat:Add(function() n = n + 1 if n % 30 == 0 then print('home shown: ' .. tostring(Home.IsShown())) end end)");
+        var run = Task.Run(() => PlayerMain.Run(
+            ["--content", own.Content, "--build-out", own.BuildOut, "--data-root", own.NewDataRoot(), "--headless",
+             "--watch", "--seconds", "15", "--exec", lua], output, errors));
+
+        WaitFor(() => output.Text.Contains("home shown: true"), run, output, errors);
+        File.AppendAllText(Path.Combine(own.Content, "mainapp", "lua", "Comm", "Home.lua"), "\n-- saved again\n");
+        WaitFor(() => output.Text.Contains(DevLoop.ReloadedPrefix), run, output, errors);
+        var status = await run.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains(DevLoop.ReloadedPrefix + "mainapp (1 file installed); Comm/Home runs at the next start (no OnReload)", output.Text);
+        var after = output.Text[output.Text.IndexOf(DevLoop.ReloadedPrefix, StringComparison.Ordinal)..];
+        Assert.Contains("home shown: true", after);
+        Assert.DoesNotContain("home shown: false", after);
+        Assert.True(status == 0, output.Text + errors.Text);
+    }
+
+    [Fact]
     public async Task A_saved_script_is_rebuilt_and_runs_again_in_the_open_app_and_a_syntax_error_is_reported_while_it_runs_on()
     {
         using var own = new PlayerSite();
