@@ -37,6 +37,7 @@ internal sealed partial class DevLoop : IDisposable
     private long _lastChangeTicks;
     private Task<string?>? _build;
     private string[] _building = [];
+    private string[] _unapplied = [];
     private string? _openPending;
     private bool _openStarted;
     private string? _restart;
@@ -90,11 +91,13 @@ internal sealed partial class DevLoop : IDisposable
         }
         if (_build is null && !_changed.IsEmpty && DateTime.UtcNow.Ticks - Volatile.Read(ref _lastChangeTicks) >= Quiet.Ticks)
         {
-            _building = [.. _changed.Keys.Order(StringComparer.Ordinal)];
+            // What a failed build left unapplied goes with the next one.
+            _building = [.. _changed.Keys.Union(_unapplied).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)];
             foreach (var path in _building)
             {
                 _changed.TryRemove(path, out _);
             }
+            _unapplied = [];
             _build = Task.Run(Rebuild);
         }
     }
@@ -129,6 +132,7 @@ internal sealed partial class DevLoop : IDisposable
     {
         if (buildError is not null)
         {
+            _unapplied = changed;
             Report(buildError, error: true);
             return;
         }
