@@ -174,22 +174,7 @@ end
 
 function Scratch.Open(context)
     local bundle = context.bundles[Scratch.Bundle]
-    local root = SceneObject("[ScratchWorld]")
-    Scope.Own(root, function() UI.Destroy(root) end)
-    local width, height = UI.CanvasSize()
-    width, height = width / 100, height / 100
-    local cameraObject = SceneObject("Camera")
-    cameraObject.Transform:SetParent(root.Transform, false)
-    cameraObject.Transform.position = Vector3(0, 0, -10)
-    local camera = cameraObject:AddComponent(Camera)
-    camera.orthographicSize = height / 2
-    camera.backgroundColor = UI.Color("#ffc9c9")
-    local bg = SceneObject("Background")
-    bg.Transform:SetParent(root.Transform, false)
-    local bgRenderer = bg:AddComponent(SpriteRenderer)
-    bgRenderer.sprite = bundle:Load("scratch_bg", Sprite)
-    bgRenderer.sortingOrder = -10
-    bg.Transform.localScale = Vector3(width / 9 * 1.02, height / 16 * 1.02, 1)
+    local root, camera = UI.World("[ScratchWorld]", bundle:Load("scratch_bg", Sprite), "#ffc9c9")
     local canvas = UI.Canvas("[Scratch]", 0)
     local source = canvas:AddComponent(AudioSource)
     source.playOnAwake = false

@@ -41,13 +41,6 @@ local function play(name)
     end
 end
 
--- The part of the world the camera shows: at least 7.2 x 12.8 units (the 720 x 1280 reference at 100
--- pixels a unit), more on the longer side, as the UI canvas grows.
-local function visible()
-    local width, height = UI.CanvasSize()
-    return width / 100, height / 100
-end
-
 local function showHud()
     if view == nil or game == nil then
         return
@@ -223,7 +216,7 @@ end
 
 local function buildLevel(seed)
     local l = game.level
-    local width, height = visible()
+    local height = view.height
     view.world = SceneObject("World")
     view.world.Transform:SetParent(view.root.Transform, false)
     -- The bins along the bottom, above the buttons.
@@ -337,15 +330,8 @@ end
 
 function Sorting.Open(context)
     local bundle = context.bundles[Sorting.Bundle]
-    local root = SceneObject("[SortingWorld]")
-    Scope.Own(root, function() UI.Destroy(root) end)
-    local width, height = visible()
-    local cameraObject = SceneObject("Camera")
-    cameraObject.Transform:SetParent(root.Transform, false)
-    cameraObject.Transform.position = Vector3(0, 0, -10)
-    local camera = cameraObject:AddComponent(Camera)
-    camera.orthographicSize = height / 2
-    camera.backgroundColor = UI.Color("#96f2d7")
+    -- The world under the game's own camera: 100 pixels a unit, growing on the longer side like the canvas.
+    local root, camera, _, height = UI.World("[SortingWorld]", bundle:Load("sorting_bg", Sprite), "#96f2d7")
     local canvas = UI.Canvas("[Sorting]", 0)
     local source = canvas:AddComponent(AudioSource)
     source.playOnAwake = false
@@ -353,11 +339,9 @@ function Sorting.Open(context)
     for _, name in ipairs({ "pick", "right", "wrong", "win" }) do
         sounds[name] = bundle:Load(name, AudioClip)
     end
-    view = { root = root, camera = camera, canvas = canvas, bundle = bundle, source = source, sounds = sounds,
+    view = { root = root, camera = camera, height = height, canvas = canvas, bundle = bundle, source = source, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite) }
-    local bg = sprite(root, "Background", "sorting_bg", 0, 0, -10)
-    bg.Transform.localScale = Vector3(width / 9 * 1.02, height / 16 * 1.02, 1)
-    -- Taps: a tapped bin jumps, a tapped shape wiggles.
+    -- Taps: a tapped bin jumps.
     local input = root:AddComponent(SpriteLayerInputManager)
     input.raycastCamera = camera
     input.OnClick:Add(UI.Guard(function(e)
