@@ -310,23 +310,30 @@ public sealed partial class AppUpdateAndDownloader : Component
         }
     }
 
-    /// <summary>Flushes each file to the disk; false when one cannot be (runs on a worker).</summary>
+    /// <summary>
+    /// Flushes each file to the disk, several at once (the disk takes them faster than one after the
+    /// other); false when one cannot be (runs on a worker).
+    /// </summary>
     private static bool TryFlushToDisk(IEnumerable<string> paths)
     {
-        try
+        var flushed = true;
+        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = FlushWorkers }, (path, loop) =>
         {
-            foreach (var path in paths)
+            try
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
                 stream.Flush(flushToDisk: true);
             }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                flushed = false;
+                loop.Stop();
+            }
+        });
+        return flushed;
     }
+
+    private const int FlushWorkers = 8;
 
     /// <summary>Drops what an operation of <paramref name="app"/> prepared (see <see cref="ApplyJournal.Discard"/>); a failure is logged, the next start cleans up.</summary>
     private void Discard(string app)
