@@ -54,7 +54,7 @@ internal sealed class PlayerCdn : IDisposable
         if (!profile.addressList.TrimStart().StartsWith('{'))
         {
             var list = new RemoteConfig { urls = [new ConfigUrls(BaseAddress)], test_urls = [new ConfigUrls(BaseAddress)] };
-            profile.addressList = JsonRecords.ToJson(list);
+            profile.addressList = list.ToJson();
         }
     }
 
