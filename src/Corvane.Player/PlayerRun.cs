@@ -56,9 +56,9 @@ internal static class PlayerRun
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
             }
-            else
+            else if (!launch.Start(host.Engine))
             {
-                launch.Start(host.Engine);
+                return 1;
             }
             var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
             try
@@ -120,7 +120,10 @@ internal static class PlayerRun
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var phone = PlayerSetup.Install(host.Engine, profile);
-        launch.Start(host.Engine);
+        if (!launch.Start(host.Engine))
+        {
+            return 1;
+        }
         var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
         var limited = options.Frames is not null || options.Seconds is not null;
         var frames = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? HeadlessAppSeconds) * HeadlessFrameRate);
