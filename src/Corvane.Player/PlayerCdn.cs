@@ -73,7 +73,7 @@ internal sealed class PlayerCdn : IDisposable
             return;
         }
         // A start still under way ends first; one that failed left nothing running but the server object.
-        ((IAsyncResult)_started).AsyncWaitHandle.WaitOne();
+        Task.WhenAny(_started).GetAwaiter().GetResult();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
