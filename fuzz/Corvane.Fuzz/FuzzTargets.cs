@@ -22,6 +22,8 @@ public sealed class FuzzTargets : IDisposable
     private readonly KeraLua.Lua _l;
     private readonly int _decode;
     private Dictionary<string, Action<byte[]>>? _all;
+    private readonly string _publicKey = Convert.ToBase64String(System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportSubjectPublicKeyInfo());
+    private readonly string _scratch = Directory.CreateTempSubdirectory("corvane-fuzz-").FullName;
 
     public FuzzTargets()
     {
@@ -40,7 +42,7 @@ public sealed class FuzzTargets : IDisposable
     }
 
     /// <summary>The names of the targets, in the order the runner lists them.</summary>
-    public static readonly string[] Names = ["config", "addresses", "native", "listing", "csv", "jsonarray", "atlas", "template", "bundle", "cjson"];
+    public static readonly string[] Names = ["config", "addresses", "native", "listing", "statement", "package", "csv", "jsonarray", "atlas", "template", "bundle", "cjson"];
 
     /// <summary>Every target by its name.</summary>
     public IReadOnlyDictionary<string, Action<byte[]>> All => _all ??= new Dictionary<string, Action<byte[]>>
@@ -49,6 +51,8 @@ public sealed class FuzzTargets : IDisposable
         ["addresses"] = data => Json(() => JsonRecords.FromJson<Shell.RemoteConfig>(Text(data))),
         ["native"] = Native,
         ["listing"] = data => Shell.ContentListing.Parse(Text(data).Split('\n'), "/data", out _),
+        ["statement"] = data => ContentStatement.Open(data, _publicKey),
+        ["package"] = Package,
         ["csv"] = data => CSV.Decode(Text(data)),
         ["jsonarray"] = data => Json(() => JsonHelper.getJsonArray<Shell.AdClass>(Text(data))),
         ["atlas"] = data => Shell.ResManager.ParseAtlas(Text(data)),
@@ -80,6 +84,34 @@ public sealed class FuzzTargets : IDisposable
         }
         NativeMessages.Send(_host.Engine, Shell.PluginManager.ObjectName, handlers[data[0] % handlers.Length], Text(data[1..]));
         _host.Step();
+    }
+
+    /// <summary>
+    /// A sub-app's package unpacked under its rules: refused packages leave nothing behind, accepted ones
+    /// wrote only the app's own paths.
+    /// </summary>
+    private void Package(byte[] data)
+    {
+        var zip = Path.Combine(_scratch, "game.zip");
+        var destination = Path.Combine(_scratch, "unpacked");
+        File.WriteAllBytes(zip, data);
+        var rules = new Shell.UnpackRules(16L << 20, 500, Shell.UnpackRules.SubApp("game"));
+        var ok = Shell.ZipUtility.UnzipFile(zip, destination, rules);
+        var written = Directory.Exists(destination)
+            ? Directory.EnumerateFiles(destination, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(destination, f).Replace('\\', '/')).ToList()
+            : [];
+        if (Directory.Exists(destination))
+        {
+            Directory.Delete(destination, recursive: true);
+        }
+        if (!ok && written.Count > 0)
+        {
+            throw new InvalidOperationException("a refused package left files behind: " + string.Join(", ", written));
+        }
+        if (written.FirstOrDefault(f => !rules.Allows!(f)) is { } stray)
+        {
+            throw new InvalidOperationException("an accepted package wrote outside the app's paths: " + stray);
+        }
     }
 
     private void Template(byte[] data)
@@ -146,6 +178,7 @@ public sealed class FuzzTargets : IDisposable
 
     public void Dispose()
     {
+        Directory.Delete(_scratch, recursive: true);
         _lua.Dispose();
         _host.Dispose();
     }

@@ -3,7 +3,6 @@ using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
-using Rl = Raylib_cs;
 
 namespace Corvane.Device;
 
@@ -21,7 +20,7 @@ public sealed class PhoneOverlayPass : EngineSystem, IRenderPass
     /// <summary>Above the UI, below the frame-time overlay.</summary>
     public const int PassOrder = UIRenderer.PassOrder + 500;
 
-    public const Rl.KeyboardKey AnalyticsKey = Rl.KeyboardKey.F4;
+    public const KeyCode AnalyticsKey = KeyCode.F4;
 
     private static readonly Color32 BannerColor = new(40, 44, 52, 255);
 
@@ -59,13 +58,13 @@ public sealed class PhoneOverlayPass : EngineSystem, IRenderPass
 
     protected override void OnInput()
     {
-        if (Graphics.isAvailable && Rl.Raylib.IsKeyPressed(AnalyticsKey))
-        {
-            _phone.Analytics.TogglePanel();
-        }
         if (Engine.GetSystem<InputSystem>() is not { } input)
         {
             return;
+        }
+        if (input.GetKeyDown(AnalyticsKey))
+        {
+            _phone.Analytics.TogglePanel();
         }
         var layout = Layout;
         var events = UIEventSystem.current;

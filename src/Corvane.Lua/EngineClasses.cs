@@ -22,6 +22,7 @@ public static class EngineClasses
 {
     public static void Register(LuaClassRegistry registry)
     {
+        HostOnly(registry);
         Core(registry);
         Render(registry);
         UI(registry);
@@ -33,11 +34,20 @@ public static class EngineClasses
         Physics(registry);
     }
 
+    /// <summary>Members the host drives the engine with; scripts never see them.</summary>
+    public static void HostOnly(LuaClassRegistry registry) => registry
+        .Hide(typeof(Corvane.Engine.Engine), nameof(Corvane.Engine.Engine.Step), nameof(Corvane.Engine.Engine.Dispose),
+            nameof(Corvane.Engine.Engine.MakeCurrent), nameof(Corvane.Engine.Engine.Post), nameof(Corvane.Engine.Engine.AddSystem),
+            nameof(Corvane.Engine.Engine.SetService), nameof(Corvane.Engine.Engine.Guard), nameof(Corvane.Engine.Engine.SetPaused),
+            nameof(Corvane.Engine.Engine.SetFocused))
+        .Hide(typeof(LuaLooper), nameof(LuaLooper.luaState));
+
     public static void Core(LuaClassRegistry registry) => registry
         .Register<Corvane.Engine.Engine>()
         .Register<SceneObject>()
         .Register<Component>()
         .Register<Transform>()
+        .Register(typeof(TransformValues))
         .Register<Scene>()
         .Register<Corvane.Engine.SceneManager>()
         .Register<LoadSceneMode>()
@@ -115,6 +125,8 @@ public static class EngineClasses
 
     public static void Input(LuaClassRegistry registry) => registry
         .Register<InputSystem>()
+        .Register<KeyCode>()
+        .Register<ScriptedPointerSource>()
         .Register<TouchPhase>()
         .Register<PointerButton>();
 

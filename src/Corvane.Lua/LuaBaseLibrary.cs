@@ -16,7 +16,54 @@ public static class LuaBaseLibrary
         }
     }
 
-    internal static string Read(string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Sources = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Compiled = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The base scripts as chunks to load: compiled once per process (with their debug information, so
+    /// errors still name "corvane/...lua" and the line) and loaded from the binary form afterwards.
+    /// A script that does not compile is given as text, so loading it reports the error.
+    /// </summary>
+    internal static IEnumerable<(string Name, byte[] Chunk)> Chunks(KeraLua.Lua l)
+    {
+        foreach (var (name, source) in Scripts())
+        {
+            yield return (name, Compiled.GetOrAdd(name, _ => Compile(l, name, source)));
+        }
+    }
+
+    private static byte[] Compile(KeraLua.Lua l, string name, string source)
+    {
+        var top = l.GetTop();
+        try
+        {
+            if (l.LoadString(source, "@" + name) != KeraLua.LuaStatus.OK)
+            {
+                return System.Text.Encoding.UTF8.GetBytes(source);
+            }
+            using var output = new MemoryStream();
+            KeraLua.LuaWriter writer = (_, p, size, _) =>
+            {
+                unsafe
+                {
+                    output.Write(new ReadOnlySpan<byte>((void*)p, (int)size));
+                }
+                return 0;
+            };
+            l.Dump(writer, IntPtr.Zero, false);
+            GC.KeepAlive(writer);
+            return output.ToArray();
+        }
+        finally
+        {
+            l.SetTop(top);
+        }
+    }
+
+    /// <summary>An embedded script's text, read from the assembly once per process.</summary>
+    internal static string Read(string name) => Sources.GetOrAdd(name, ReadResource);
+
+    private static string ReadResource(string name)
     {
         using var stream = typeof(LuaBaseLibrary).Assembly.GetManifestResourceStream("Corvane.Lua.Scripts." + name)
             ?? throw new InvalidOperationException($"the base script {name} is not embedded");

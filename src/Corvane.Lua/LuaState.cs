@@ -11,6 +11,9 @@ namespace Corvane.Lua;
 /// class registry and the base script library, writing script errors to the engine log. Main thread only.
 /// </summary>
 /// <remarks>
+/// The state is made in one place, the constructor: the standard libraries, the binder's wrappers, the
+/// registry (which gives the global table a metatable whose <c>__index</c> builds registered classes on
+/// first read) and the natives under <c>__corvane</c>.
 /// Native code must never raise a Lua error from inside a .NET callback: unwinding Lua's error jump
 /// through managed frames that have seen an exception aborts the process. Every function the binder
 /// hands to Lua therefore returns an error marker instead, and a small Lua wrapper raises the error.
@@ -92,13 +95,13 @@ public sealed class LuaState : IDisposable
             return;
         }
         _started = true;
-        SetGlobal("Time", Engine.Time);
-        SetGlobal("Screen", Engine.Screen);
-        SetGlobal("Application", Engine.Application);
-        SetGlobal("SceneManager", Engine.Scenes);
-        foreach (var (name, source) in LuaBaseLibrary.Scripts())
+        Classes.SetLazyGlobal("Time", Engine.Time);
+        Classes.SetLazyGlobal("Screen", Engine.Screen);
+        Classes.SetLazyGlobal("Application", Engine.Application);
+        Classes.SetLazyGlobal("SceneManager", Engine.Scenes);
+        foreach (var (name, chunk) in LuaBaseLibrary.Chunks(L))
         {
-            DoString(source, "@" + name);
+            Run(chunk, "@" + name);
         }
     }
 
@@ -404,12 +407,15 @@ public sealed class LuaState : IDisposable
         return L.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Pushes the wrapper maker <paramref name="name"/> of the binder script.</summary>
-    internal void PushWrapperMaker(string name)
+    /// <summary>Pushes the wrapper maker <paramref name="name"/> of the binder script onto the main thread.</summary>
+    internal void PushWrapperMaker(string name) => PushWrapperMaker(L, name);
+
+    /// <summary>Pushes the wrapper maker <paramref name="name"/> onto <paramref name="l"/>, the thread that is running.</summary>
+    internal void PushWrapperMaker(KeraLua.Lua l, string name)
     {
-        L.RawGetInteger(LuaRegistry.Index, WrapperFactoryRef);
-        L.GetField(-1, name);
-        L.Remove(-2);
+        l.RawGetInteger(LuaRegistry.Index, WrapperFactoryRef);
+        l.GetField(-1, name);
+        l.Remove(-2);
     }
 
     private void InstallNatives()

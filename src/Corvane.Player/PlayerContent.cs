@@ -89,7 +89,7 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
         }
     }
 
-    private static string? RepositoryRoot()
+    public static string? RepositoryRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {

@@ -5,6 +5,8 @@ public static class PlayerMain
 {
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        // The log writes from the threads that log, the frames from the main thread.
+        (output, errors) = (TextWriter.Synchronized(output), TextWriter.Synchronized(errors));
         var (options, error) = PlayerOptions.Parse(args);
         if (options is null)
         {
@@ -19,7 +21,11 @@ public static class PlayerMain
         }
         if (options.Annotations is { } folder)
         {
-            return WriteAnnotations(folder, output);
+            return WriteFromRegistry(Corvane.Lua.Annotations.AnnotationWriter.Write, folder, output);
+        }
+        if (options.ApiReference is { } reference)
+        {
+            return WriteFromRegistry(ApiReference.Write, reference, output);
         }
         if (options.Exec is { } file && !File.Exists(file))
         {
@@ -48,13 +54,16 @@ public static class PlayerMain
         return options.Headless ? PlayerRun.HeadlessApp(options, profile, launch, output, errors) : PlayerRun.Window(options, profile, launch, output, errors);
     }
 
-    /// <summary>Writes the editor annotations of the classes the shell registers for scripts.</summary>
-    private static int WriteAnnotations(string folder, TextWriter output)
+    /// <summary>
+    /// Writes files made from the classes the shell registers for scripts: the editor annotations, or the
+    /// API reference.
+    /// </summary>
+    private static int WriteFromRegistry(Func<Corvane.Lua.Binding.LuaClassRegistry, string, IReadOnlyList<string>> write, string folder, TextWriter output)
     {
         using var engine = new Corvane.Engine.Engine();
         using var state = new Corvane.Lua.LuaState(engine);
         Corvane.Shell.ShellClasses.Register(state.Classes);
-        foreach (var file in Corvane.Lua.Annotations.AnnotationWriter.Write(state.Classes, folder))
+        foreach (var file in write(state.Classes, folder))
         {
             output.WriteLine("wrote " + file);
         }

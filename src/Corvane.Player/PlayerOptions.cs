@@ -13,10 +13,22 @@ internal sealed record PlayerOptions
           (by default: builds the content when it changed, serves its CDN folder on 127.0.0.1 and opens
           the app's launch scene, which checks the address, updates from that CDN and starts the main script)
           --demo                           the demo scene instead of the app
+          --demo-paint                     the painting screen (paint with the mouse) instead of the app
+          --demo-paint3d                   the mesh-painting screen (paint a ball with the mouse) instead of the app
           --fresh                          a new empty data root (a new folder under the temporary folder)
           --offline                        no CDN server, and the device profile "offline"
           --exec <file.lua>                once the main script has run, run the file; exit with its status
+          --keep-going                     with --exec: a script error in a listener or task is reported but
+                                           does not end the run nor fail it
+          --open <app>                     once the main script has run, install the newest build of the
+                                           sub-app from the CDN (or update it) and open it
+          --console                        show the console from the start (F1: the log by level, a Lua prompt)
+          --device-menu                    show the device menu from the start (F2: screen, network, ad fill,
+                                           platform)
+          --watch / --no-watch             rebuild what changes under the content folder and reload it into
+                                           the running app (default: on in a window run from the repository)
           --annotations <folder>           write Lua annotation files of every class scripts can use, then exit
+          --api-reference <folder>         write the script API reference (Markdown) from the registry, then exit
           --content <folder>               the content sources (default: content/ of the repository)
           --build-out <folder>             where the content is built (default: out/ of the repository)
           --cdn-delay-ms <n>               the CDN server waits n ms before each answer (a slow network)
@@ -44,7 +56,8 @@ internal sealed record PlayerOptions
           --help                           this text
         exit status: 0 done, 1 failed (no window, screenshot not written, an error), 2 bad command line;
         with --exec the script's status (1 script error, 2 missing file, 3 no script runtime), 1 when the
-        main script did not run before the run ended
+        main script did not run before the run ended or a listener or task raised an error (unless
+        --keep-going); Application:Quit() during a --screenshot run writes the last frame and exits 0
         """;
 
     public (int Width, int Height) Size { get; init; } = DevicePreset.Phone;
@@ -68,11 +81,35 @@ internal sealed record PlayerOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>With <see cref="Demo"/>: the painting screen instead of the demo scene (in a window).</summary>
+    public bool DemoPaint { get; init; }
+
+    /// <summary>With <see cref="Demo"/>: the mesh-painting screen instead of the demo scene (in a window).</summary>
+    public bool DemoPaint3D { get; init; }
+
     public bool Fresh { get; init; }
 
     public bool Offline { get; init; }
 
     public string? Exec { get; init; }
+
+    /// <summary>With --exec: script errors of listeners and tasks neither end the run nor change its status.</summary>
+    public bool KeepGoing { get; init; }
+
+    /// <summary>The sub-app to install (or update) and open once the main script has run.</summary>
+    public string? Open { get; init; }
+
+    /// <summary>--watch or --no-watch; null: on in a window over the repository's own content.</summary>
+    public bool? Watch { get; init; }
+
+    /// <summary>Show the console (F1) from the start.</summary>
+    public bool Console { get; init; }
+
+    /// <summary>Show the device menu (F2) from the start.</summary>
+    public bool DeviceMenu { get; init; }
+
+    /// <summary>The command line as given, for a relaunch with other device choices.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 
     public string? Content { get; init; }
 
@@ -87,6 +124,9 @@ internal sealed record PlayerOptions
     /// <summary>A folder to write the scripts' annotation files into, instead of running the app.</summary>
     public string? Annotations { get; init; }
 
+    /// <summary>A folder to write the script API reference into, instead of running the app.</summary>
+    public string? ApiReference { get; init; }
+
     public bool HasPhone => Platform != PlatformKind.Desktop;
 
     /// <summary>The profile <see cref="Device"/> names, or the platform's default preset.</summary>
@@ -97,7 +137,7 @@ internal sealed record PlayerOptions
     /// <summary>The options, or an error sentence naming the switch at fault.</summary>
     public static (PlayerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new PlayerOptions();
+        var o = new PlayerOptions { Arguments = [.. args] };
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -120,14 +160,23 @@ internal sealed record PlayerOptions
                     "--device" => o with { Device = Value() },
                     "--demo-ad" => o with { DemoAd = true },
                     "--demo" => o with { Demo = true },
+                    "--demo-paint" => o with { Demo = true, DemoPaint = true },
+                    "--demo-paint3d" => o with { Demo = true, DemoPaint3D = true },
                     "--fresh" => o with { Fresh = true },
                     "--offline" => o with { Offline = true },
                     "--exec" => o with { Exec = Value() },
+                    "--keep-going" => o with { KeepGoing = true },
+                    "--open" => o with { Open = AppName(Value()) },
+                    "--console" => o with { Console = true },
+                    "--device-menu" => o with { DeviceMenu = true },
+                    "--watch" => o with { Watch = true },
+                    "--no-watch" => o with { Watch = false },
                     "--content" => o with { Content = Value() },
                     "--build-out" => o with { BuildOut = Value() },
                     "--no-build" => o with { NoBuild = true },
                     "--bare" => o with { Bare = true },
                     "--annotations" => o with { Annotations = Value() },
+                    "--api-reference" => o with { ApiReference = Value() },
                     "--cdn-delay-ms" => o with { CdnDelayMs = Positive(int.Parse(Value(), CultureInfo.InvariantCulture), a) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown switch '{a}'"),
@@ -158,12 +207,27 @@ internal sealed record PlayerOptions
         {
             return (null, "--bare is a headless run of the engine alone: it needs --headless and cannot be used with --demo or --exec");
         }
-        if (o.Demo && (o.Exec is not null || o.Offline || o.Fresh))
+        if (o.Demo && (o.Exec is not null || o.Offline || o.Fresh || o.Open is not null || o.Watch == true))
         {
-            return (null, "--demo runs the demo scene: --exec, --offline and --fresh are for the app");
+            return (null, "--demo runs the demo scene: --exec, --open, --watch, --offline and --fresh are for the app");
+        }
+        if (o.KeepGoing && o.Exec is null)
+        {
+            return (null, "--keep-going is about the script errors of an --exec run: it needs --exec");
+        }
+        if (o.Watch == true && o.NoBuild)
+        {
+            return (null, "--watch rebuilds the content as it changes: it cannot be used with --no-build");
+        }
+        if ((o.DemoPaint || o.DemoPaint3D) && o.Headless)
+        {
+            return (null, "the painting screens are painted with the mouse in a window: --demo-paint and --demo-paint3d cannot be used with --headless");
         }
         return (o, null);
     }
+
+    private static string AppName(string text) =>
+        System.Text.RegularExpressions.Regex.IsMatch(text, "^[a-z0-9_]+$") ? text : throw new FormatException($"--open: '{text}' is not an app's folder name (lower-case letters, digits and '_')");
 
     private static PlatformKind ParsePlatform(string text) => text.ToLowerInvariant() switch
     {

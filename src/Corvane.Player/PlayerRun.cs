@@ -35,7 +35,7 @@ internal static class PlayerRun
                 DataRoot = launch?.DataRoot ?? options.DataRoot,
                 PackagedContentFolder = launch?.Content.Packaged,
                 Platform = options.Platform,
-                LogToConsole = true,
+                LogToConsole = false,
                 LogToFile = launch is not null || options.DataRoot is not null,
                 // On desktop raylib mirrors the mouse into touch 0, so the mouse alone is the pointer.
                 Systems = [() => new InputSystem(new RaylibPointerSource(readTouches: false))],
@@ -50,9 +50,19 @@ internal static class PlayerRun
         {
             host.Engine.Application.TargetFrameRate = options.FrameRate > 0 ? options.FrameRate : -1;
             host.Overlay.Visible = options.Overlay;
+            PlayerConsoleLog.Attach(host.Engine, output, errors);
             var errorCount = CountErrors(host.Engine);
-            PlayerSetup.Install(host.Engine, profile);
-            if (launch is null)
+            var phone = PlayerSetup.Install(host.Engine, profile);
+            PlayerWindowTools.Install(host, options, phone, launch?.DataRoot ?? host.Engine.Paths.DataRoot);
+            if (launch is null && options.DemoPaint)
+            {
+                PaintDemo.Build();
+            }
+            else if (launch is null && options.DemoPaint3D)
+            {
+                Paint3DDemo.Build();
+            }
+            else if (launch is null)
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
             }
@@ -60,10 +70,11 @@ internal static class PlayerRun
             {
                 return 1;
             }
-            var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
+            var exec = options.Exec is { } file ? new ExecRunner(host.Engine, file, options.KeepGoing, output, errors) : null;
+            using var dev = launch is null ? null : DevLoop.Start(options, launch, profile, host.Engine, host.Toast, output);
             try
             {
-                RunFrames(host, options, exec);
+                RunFrames(host, options, exec, dev);
             }
             catch (IOException e)
             {
@@ -83,17 +94,25 @@ internal static class PlayerRun
     /// Frames until the window closes, the app quits or a limit is reached; with --exec also until the file
     /// failed, or, without a limit, as soon as it ran. The last frame's picture goes to the screenshot.
     /// </summary>
-    private static void RunFrames(WindowHost host, PlayerOptions options, ExecRunner? exec)
+    private static void RunFrames(WindowHost host, PlayerOptions options, ExecRunner? exec, DevLoop? dev)
     {
         var start = host.FramesRun;
         var end = options.Seconds is { } s ? host.Seconds + s : double.MaxValue;
         var limited = options.Frames is not null || options.Seconds is not null;
+        host.ScreenshotOnQuit = options.Screenshot;
         while (!host.ShouldClose)
         {
             var last = (options.Frames is { } n && host.FramesRun - start + 1 >= n) || host.Seconds >= end;
             host.RunFrame(last ? options.Screenshot : null);
+            var quitInFrame = host.Engine.Application.QuitRequested;
             exec?.AfterFrame(host.Engine);
-            if (last || (exec?.Status is { } status && (status != 0 || !limited)))
+            dev?.AfterFrame();
+            if (!quitInFrame && host.Engine.Application.QuitRequested && options.Screenshot is not null)
+            {
+                // The file asked to quit between frames: one more frame, so the picture shows where it left the app.
+                host.RunFrame(options.Screenshot);
+            }
+            if (last || (exec is not null && (exec.Failed || (exec.Status is not null && !limited))))
             {
                 break;
             }
@@ -113,10 +132,12 @@ internal static class PlayerRun
             ScreenWidth = options.Size.Width,
             ScreenHeight = options.Size.Height,
             Platform = options.Platform,
-            LogToConsole = true,
             LogToFile = true,
         });
+        PlayerConsoleLog.Attach(host.Engine, output, errors);
         var errorCount = CountErrors(host.Engine);
+        // No device to read; an --exec file can drive the pointer and the keys through a scripted source.
+        host.Engine.AddSystem(new InputSystem(new ScriptedPointerSource()));
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var phone = PlayerSetup.Install(host.Engine, profile);
@@ -124,7 +145,8 @@ internal static class PlayerRun
         {
             return 1;
         }
-        var exec = options.Exec is { } file ? new ExecRunner(file, output, errors) : null;
+        var exec = options.Exec is { } file ? new ExecRunner(host.Engine, file, options.KeepGoing, output, errors) : null;
+        using var dev = DevLoop.Start(options, launch, profile, host.Engine, null, output);
         var limited = options.Frames is not null || options.Seconds is not null;
         var frames = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? HeadlessAppSeconds) * HeadlessFrameRate);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -132,7 +154,8 @@ internal static class PlayerRun
         {
             host.Step(1f / HeadlessFrameRate);
             exec?.AfterFrame(host.Engine);
-            if (host.Engine.Application.QuitRequested || (exec?.Status is { } status && (status != 0 || !limited)))
+            dev?.AfterFrame();
+            if (host.Engine.Application.QuitRequested || (exec is not null && (exec.Failed || (exec.Status is not null && !limited))))
             {
                 break;
             }

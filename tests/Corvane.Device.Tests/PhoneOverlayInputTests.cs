@@ -118,4 +118,18 @@ public sealed class PhoneOverlayInputTests : IDisposable
         Click(ok);
         Assert.Equal(1, _clicks);
     }
+
+    [Fact]
+    public void F4_read_through_the_engine_input_shows_and_hides_the_analytics_panel()
+    {
+        _pointer.TapKey(PhoneOverlayPass.AnalyticsKey);
+        _t.Host.Step();
+        Assert.True(_t.Phone.Analytics.PanelVisible);
+        _t.Host.Step();
+        Assert.True(_t.Phone.Analytics.PanelVisible);
+
+        _pointer.TapKey(PhoneOverlayPass.AnalyticsKey);
+        _t.Host.Step();
+        Assert.False(_t.Phone.Analytics.PanelVisible);
+    }
 }

@@ -178,7 +178,7 @@ public sealed class ClassRegistryTests : IDisposable
             """));
         Assert.Equal("2 left right", _f.Eval("local t = DragShape().targets return #t .. ' ' .. t[0] .. ' ' .. t[1]"));
         Assert.Equal(2L, _f.Eval("local d = DragShape() d.targets = { 'a', 'b' } return #d.targets"));
-        Assert.Contains("outside the array", Assert.Throws<LuaScriptException>(() => _f.State.DoString("local x = DragShape().targets[2]")).Message);
+        Assert.Null(_f.Eval("return DragShape().targets[2]"));
         var e = Assert.Throws<LuaScriptException>(() => _f.State.DoString("typeof({})"));
         Assert.Contains("registered class", e.Message);
     }

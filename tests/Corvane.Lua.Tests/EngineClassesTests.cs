@@ -16,8 +16,8 @@ public sealed class EngineClassesTests
             return Box == BoxCollider2D and o:GetComponent(Camera) == camera and math.type(Ease.Linear) == "integer"
             """));
         var files = AnnotationWriter.Build(f.State.Classes);
-        Assert.Contains("---@class BoxCollider2D", files[""]);
-        Assert.Contains("---@class Camera : Component", files[""]);
+        Assert.Contains("---@class BoxCollider2D", files[AnnotationWriter.GlobalFileName]);
+        Assert.Contains("---@class Camera : Component", files[AnnotationWriter.GlobalFileName]);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ public sealed class PlayerOptionsTests
     [InlineData("--demo --exec a.lua", "--demo")]
     [InlineData("--exec", "--exec needs a value")]
     [InlineData("--bare", "--bare")]
+    [InlineData("--keep-going", "--keep-going")]
+    [InlineData("--watch --no-build", "--watch")]
+    [InlineData("--demo --open counter", "--demo")]
     public void Switches_that_contradict_each_other_are_refused(string line, string named)
     {
         var (options, error) = PlayerOptions.Parse(line.Split(' '));

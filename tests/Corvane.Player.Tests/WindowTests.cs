@@ -52,6 +52,22 @@ public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<Virtu
         AssertShowsSomething(subApp);
     }
 
+    [SkippableTheory]
+    [InlineData("file", "Engine.Current.Application:Quit()")]
+    [InlineData("listener", "local frames = 0\nUpdateBeat:Add(function() frames = frames + 1 if frames == 30 then Engine.Current.Application:Quit() end end)")]
+    public void Quitting_during_a_screenshot_run_writes_the_last_frame_and_exits_0(string where, string lua)
+    {
+        Skip.If(_screen.SkipReason is not null, _screen.SkipReason);
+        var picture = Screenshot($"quit-from-{where}.png");
+
+        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--seconds", "60", "--exec", _site.Lua(lua), "--screenshot", picture);
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        AssertShowsSomething(picture);
+        // Well before the 60 seconds: the quit ended the run.
+        Assert.Matches(@"ran \d+ frames in (\d|[1-4]\d)\.", run.Output);
+    }
+
     private static string Screenshot(string name)
     {
         var path = Path.Combine(ScreenshotFolder, name);

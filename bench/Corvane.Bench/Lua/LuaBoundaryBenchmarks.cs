@@ -39,7 +39,9 @@ public class LuaBoundaryBenchmarks
         Loop("instance", "local t = target for i = 1, n do t:Add(1) end");
         Loop("static", "local f = BoundaryTarget.Twice for i = 1, n do f(i) end");
         Loop("property", "local t = target for i = 1, n do local c = t.Count end");
+        Loop("propertyWrite", "local t = target for i = 1, n do t.Count = i end");
         Loop("position", "local t = transform for i = 1, n do local p = t.position end");
+        Loop("positionNumbers", "local t = transform for i = 1, n do local x, y, z = t:GetPositionXYZ() end");
         Loop("constructor", "local new = Vector3.New for i = 1, n do local v = new(i, 2, 3) end");
     }
 
@@ -91,7 +93,14 @@ public class LuaBoundaryBenchmarks
     public void PropertyRead() => Run("property");
 
     [Benchmark(OperationsPerInvoke = Calls)]
+    public void PropertyWrite() => Run("propertyWrite");
+
+    [Benchmark(OperationsPerInvoke = Calls)]
     public void TransformPosition() => Run("position");
+
+    /// <summary>The garbage-free form of <see cref="TransformPosition"/>: three numbers, no vector on the Lua heap.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void TransformPositionNumbers() => Run("positionNumbers");
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void ValueTypeConstructor() => Run("constructor");

@@ -70,6 +70,16 @@ public class ScriptStartBenchmarks
         return state.Classes.Registered.Count;
     }
 
+    /// <summary>The base script library's share: a bare state with the shell's classes and the library run.</summary>
+    [Benchmark]
+    public int StateWithBaseLibrary()
+    {
+        using var state = new LuaState(_host.Engine);
+        ShellClasses.Register(state.Classes);
+        state.Start();
+        return state.Classes.Registered.Count;
+    }
+
     [Benchmark]
     public long StartWithEightBundles()
     {

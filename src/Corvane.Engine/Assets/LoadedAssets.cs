@@ -13,6 +13,13 @@ internal static class LoadedAssets
             case TextAsset t:
                 t.Destroy();
                 break;
+            // A picture's GPU copy is what takes the memory; the pixels go with the last reference.
+            case Render.Texture2D texture:
+                texture.Release();
+                break;
+            case Render.Sprite sprite:
+                (sprite.texture as Render.Texture2D)?.Release();
+                break;
             case IDisposable d:
                 d.Dispose();
                 break;

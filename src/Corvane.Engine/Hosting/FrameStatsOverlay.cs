@@ -29,25 +29,7 @@ public sealed class FrameStatsOverlay : IRenderPass
             return;
         }
         var width = Graphics.MeasureText(Text, FontSize) + 16;
-        Graphics.PushProjection();
-        Graphics.LoadPixelProjection(0f, system.Engine.Screen.Width, system.Engine.Screen.Height, 0f);
-        Graphics.DrawTexture(new Rect(0f, 0f, width, FontSize + 12), Backdrop, new Rect(0f, 0f, 1f, 1f), null, new Color32(0, 0, 0, 170));
-        Graphics.PopProjection();
+        OverlayDrawing.Box(system.Engine, 0f, 0f, width, FontSize + 12, new Color32(0, 0, 0, 170));
         Graphics.DrawText(Text, 8, 6, FontSize, Color.white);
-    }
-
-    private static Texture2D? s_backdrop;
-
-    private static Texture2D Backdrop
-    {
-        get
-        {
-            if (s_backdrop is null)
-            {
-                s_backdrop = new Texture2D(1, 1);
-                s_backdrop.SetPixel(0, 0, Color.white);
-            }
-            return s_backdrop;
-        }
     }
 }

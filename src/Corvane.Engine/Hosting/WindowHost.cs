@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
+using Corvane.Engine.Input;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using Rl = Raylib_cs;
@@ -16,7 +17,13 @@ namespace Corvane.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public const Rl.KeyboardKey OverlayKey = Rl.KeyboardKey.F3;
+    public const KeyCode OverlayKey = KeyCode.F3;
+
+    /// <summary>Shows and hides the <see cref="Console"/>.</summary>
+    public const KeyCode ConsoleKey = KeyCode.F1;
+
+    /// <summary>Shows and hides the <see cref="DeviceMenu"/>.</summary>
+    public const KeyCode DeviceMenuKey = KeyCode.F2;
 
     private static int s_open;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
@@ -70,6 +77,12 @@ public sealed class WindowHost : IDisposable
             Render.AddPass(new UIRenderer(Engine));
             Overlay = new FrameStatsOverlay();
             Render.AddPass(Overlay);
+            Toast = new ToastOverlay();
+            Render.AddPass(Toast);
+            Console = new ConsoleOverlay(Engine);
+            Render.AddPass(Console);
+            DeviceMenu = new DeviceMenuOverlay();
+            Render.AddPass(DeviceMenu);
         }
         catch
         {
@@ -85,7 +98,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>The frame-time overlay; <see cref="OverlayKey"/> shows and hides it.</summary>
     public FrameStatsOverlay Overlay { get; } = null!;
 
+    /// <summary>The engine log and a prompt; <see cref="ConsoleKey"/> shows and hides it.</summary>
+    public ConsoleOverlay Console { get; } = null!;
+
+    /// <summary>The device choices; <see cref="DeviceMenuKey"/> shows and hides it.</summary>
+    public DeviceMenuOverlay DeviceMenu { get; } = null!;
+
+    /// <summary>Short messages at the bottom of the window.</summary>
+    public ToastOverlay Toast { get; } = null!;
+
     public int FramesRun { get; private set; }
+
+    /// <summary>Where the picture of the frame in which the app asks to quit is written (PNG); null: nowhere.</summary>
+    public string? ScreenshotOnQuit { get; set; }
 
     /// <summary>Real seconds since the host opened.</summary>
     public double Seconds => _watch.Elapsed.TotalSeconds;
@@ -115,18 +140,31 @@ public sealed class WindowHost : IDisposable
         }
         Engine.SetPaused(Rl.Raylib.IsWindowMinimized());
         Engine.SetFocused(Rl.Raylib.IsWindowFocused() || Rl.Raylib.IsWindowHidden());
-        if (Rl.Raylib.IsKeyPressed(OverlayKey))
-        {
-            Overlay.Visible = !Overlay.Visible;
-        }
         var now = Seconds;
         var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
         _lastFrameStart = now;
         Rl.Raylib.BeginDrawing();
         Engine.Step((float)dt);
-        if (screenshotPath is not null)
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(OverlayKey) == true)
         {
-            WriteScreenshot(screenshotPath);
+            Overlay.Visible = !Overlay.Visible;
+        }
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(ConsoleKey) == true)
+        {
+            Console.Visible = !Console.Visible;
+        }
+        if (Engine.GetSystem<InputSystem>()?.GetKeyDown(DeviceMenuKey) == true)
+        {
+            DeviceMenu.Visible = !DeviceMenu.Visible;
+        }
+        Console.ReadKeys();
+        if (!Console.Visible)
+        {
+            DeviceMenu.ReadKeys();
+        }
+        if ((screenshotPath ?? (Engine.Application.QuitRequested ? ScreenshotOnQuit : null)) is { } path)
+        {
+            WriteScreenshot(path);
         }
         Rl.Raylib.EndDrawing();
         FramesRun++;
@@ -151,6 +189,9 @@ public sealed class WindowHost : IDisposable
         }
         return FramesRun - start;
     }
+
+    /// <summary>Gives the window a new size; the engine's screen follows in the next frame.</summary>
+    public void Resize(int width, int height) => Rl.Raylib.SetWindowSize(width, height);
 
     /// <summary>Writes what the screen shows now (before it is presented) as PNG.</summary>
     public static void WriteScreenshot(string path)

@@ -8,15 +8,23 @@ namespace Corvane.Engine.Input;
 /// other was tracked; fingers that touched meanwhile stay unseen until they lift.
 /// The mouse acts as the primary pointer: while fingers are down, mouse button 0 and the mouse position follow
 /// the first of them.
+/// Keys come from <see cref="KeySource"/> (by default the pointer source, when it also reads keys). The back
+/// action (<see cref="KeyCode.Escape"/> on a desktop keyboard, <see cref="KeyCode.Back"/> on a phone) raises
+/// <see cref="backPressed"/> once per press, in the input step, before any component's hook of that frame.
 /// </summary>
-public sealed class InputSystem(IPointerSource source) : EngineSystem
+public sealed class InputSystem(IPointerSource source, IKeySource? keys = null) : EngineSystem
 {
+    /// <summary>The keys that count as the back action.</summary>
+    public static readonly KeyCode[] BackKeys = [KeyCode.Escape, KeyCode.Back];
+
     private readonly PointerSnapshot _snapshot = new();
     private readonly List<TouchPoint> _touches = [];
     private readonly List<TouchPoint> _previous = [];
     private readonly bool[] _held = new bool[PointerSnapshot.ButtonCount];
     private readonly bool[] _heldBefore = new bool[PointerSnapshot.ButtonCount];
     private readonly HashSet<int> _ignoredFingers = [];
+    private HashSet<KeyCode> _keys = [];
+    private HashSet<KeyCode> _keysBefore = [];
     private int? _soloFinger;
     private bool _hasPosition;
 
@@ -24,6 +32,18 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
     public static InputSystem? Current => Engine.Current?.GetSystem<InputSystem>();
 
     public IPointerSource Source { get; set; } = source;
+
+    /// <summary>Where keys are read from; none: no key is ever down.</summary>
+    public IKeySource? KeySource { get; set; } = keys ?? source as IKeySource;
+
+    /// <summary>
+    /// Raised once per press of a back key (<see cref="BackKeys"/>), in the frame it went down. Handlers run in
+    /// the input step; an exception in one is logged and the others still run.
+    /// </summary>
+    public event Action? backPressed;
+
+    /// <summary>Whether the back action happened this frame.</summary>
+    public bool backDown { get; private set; }
 
     /// <summary>The primary pointer's position this frame.</summary>
     public Vector2 pointerPosition { get; private set; }
@@ -63,8 +83,21 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
 
     public bool GetButtonUp(PointerButton button) => GetButtonUp((int)button);
 
+    /// <summary>The key is down this frame.</summary>
+    public bool GetKey(KeyCode key) => _keys.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(KeyCode key) => _keys.Contains(key) && !_keysBefore.Contains(key);
+
+    /// <summary>The key went up this frame.</summary>
+    public bool GetKeyUp(KeyCode key) => !_keys.Contains(key) && _keysBefore.Contains(key);
+
+    /// <summary>Whether any key is down this frame.</summary>
+    public bool anyKey => _keys.Count > 0;
+
     protected internal override void OnInput()
     {
+        ReadKeys();
         _snapshot.Clear();
         Source.Read(_snapshot);
         scrollDelta = _snapshot.ScrollDelta;
@@ -92,6 +125,26 @@ public sealed class InputSystem(IPointerSource source) : EngineSystem
         }
         pointerDelta = _hasPosition ? pointerPosition - before : Vector2.zero;
         _hasPosition = true;
+    }
+
+    private void ReadKeys()
+    {
+        (_keysBefore, _keys) = (_keys, _keysBefore);
+        _keys.Clear();
+        KeySource?.ReadKeys(_keys);
+        var back = false;
+        foreach (var key in BackKeys)
+        {
+            back |= GetKeyDown(key);
+        }
+        backDown = back;
+        if (back && backPressed is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                Engine.Guard(() => ((Action)handler)());
+            }
+        }
     }
 
     private void ReadTouches()

@@ -3,15 +3,29 @@ using Raylib_cs;
 namespace Corvane.Engine.Input;
 
 /// <summary>
-/// Reads the mouse and the touch points from raylib (needs an open window). raylib counts from the
+/// Reads the mouse, the touch points and the keys from raylib (needs an open window). raylib counts from the
 /// top-left corner; this source turns positions to the bottom-left origin the engine uses.
 /// </summary>
 /// <param name="readTouches">
 /// Whether to report raylib's touch points. On desktop raylib mirrors the mouse into touch point 0, so the
 /// window host passes false there and the mouse stays the only pointer.
 /// </param>
-public sealed class RaylibPointerSource(bool readTouches) : IPointerSource
+public sealed class RaylibPointerSource(bool readTouches) : IPointerSource, IKeySource
 {
+    private static readonly KeyboardKey[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).Select(k => (KeyboardKey)(int)k).ToArray();
+
+    public void ReadKeys(ISet<KeyCode> held)
+    {
+        foreach (var key in Keys)
+        {
+            // A press released before this read still counts for one frame.
+            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key))
+            {
+                held.Add((KeyCode)(int)key);
+            }
+        }
+    }
+
     public void Read(PointerSnapshot snapshot)
     {
         var height = Raylib.GetScreenHeight();

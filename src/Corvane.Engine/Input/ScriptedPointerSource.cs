@@ -1,12 +1,14 @@
 namespace Corvane.Engine.Input;
 
 /// <summary>
-/// A pointer source driven by code: press, move and release fingers and mouse buttons between frames;
-/// the input system sees the state as it stands when the next frame starts.
+/// A pointer and key source driven by code: press, move and release fingers, mouse buttons and keys between
+/// frames; the input system sees the state as it stands when the next frame starts.
 /// </summary>
-public sealed class ScriptedPointerSource : IPointerSource
+public sealed class ScriptedPointerSource : IPointerSource, IKeySource
 {
     private readonly List<TouchContact> _touches = [];
+    private readonly HashSet<KeyCode> _keys = [];
+    private readonly HashSet<KeyCode> _taps = [];
     private readonly bool[] _buttons = new bool[PointerSnapshot.ButtonCount];
 
     public Vector2 MousePosition { get; set; }
@@ -19,6 +21,20 @@ public sealed class ScriptedPointerSource : IPointerSource
     public void PressMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = true;
 
     public void ReleaseMouse(PointerButton button = PointerButton.Left) => _buttons[(int)button] = false;
+
+    public void PressKey(KeyCode key) => _keys.Add(key);
+
+    public void ReleaseKey(KeyCode key) => _keys.Remove(key);
+
+    /// <summary>Presses and releases the key before the next frame: that frame sees it down, the one after up.</summary>
+    public void TapKey(KeyCode key) => _taps.Add(key);
+
+    public void ReadKeys(ISet<KeyCode> held)
+    {
+        held.UnionWith(_keys);
+        held.UnionWith(_taps);
+        _taps.Clear();
+    }
 
     /// <exception cref="InvalidOperationException">The finger is already down.</exception>
     public void Press(int id, Vector2 position)

@@ -63,6 +63,8 @@ internal static class BuiltinShaders
 
     public static Shader Unlit => UnlitTexture.Value;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Shader>> Added = new(StringComparer.Ordinal);
+
     public static Shader? Find(string name) => name switch
     {
         "Sprites/Default" => SpritesDefault.Value,
@@ -70,8 +72,11 @@ internal static class BuiltinShaders
         "Unlit/Texture" => UnlitTexture.Value,
         "Unlit/VertexColor" => UnlitVertexColor.Value,
         DistanceFieldTextName => UIDistanceFieldText.Value,
-        _ => null,
+        _ => Added.TryGetValue(name, out var added) ? added.Value : null,
     };
+
+    /// <summary>Adds a shader that an app brings along under its name; the first one added under a name stays.</summary>
+    public static void Add(string name, Func<Shader> make) => Added.TryAdd(name, new Lazy<Shader>(make));
 
     /// <summary>A shader stage kept as a GLSL file in the engine's assembly.</summary>
     private static string EmbeddedSource(string resource)
@@ -85,7 +90,7 @@ internal static class BuiltinShaders
     /// <summary>Forgets the compiled programs when the GL context they belong to goes away.</summary>
     public static void ContextLost()
     {
-        foreach (var s in new[] { SpritesDefault, UIDefault, UnlitTexture, UnlitVertexColor, UIDistanceFieldText })
+        foreach (var s in new[] { SpritesDefault, UIDefault, UnlitTexture, UnlitVertexColor, UIDistanceFieldText }.Concat(Added.Values))
         {
             if (s.IsValueCreated)
             {

@@ -87,35 +87,75 @@ public static class Graphics
         }
         var tex = GraphicsDevice.Apply(CurrentMaterial, null, null);
         var span = s_vertices.AsSpan(0, s_count);
-        switch (mode)
+        var primitives = mode switch
         {
-            case PrimitiveMode.TriangleStrip:
-                for (var i = 0; i + 2 < span.Length; i++)
-                {
-                    // Every second triangle of a strip runs the other way round; swap to keep one winding.
-                    if ((i & 1) == 0)
-                    {
-                        EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
-                    }
-                    else
-                    {
-                        EmitTriangle(tex, span[i + 1], span[i], span[i + 2]);
-                    }
-                }
-                break;
-            case PrimitiveMode.Quads:
-                for (var i = 0; i + 3 < span.Length; i += 4)
-                {
-                    EmitQuad(tex, span[i], span[i + 1], span[i + 2], span[i + 3]);
-                }
-                break;
-            default:
-                for (var i = 0; i + 2 < span.Length; i += 3)
-                {
-                    EmitTriangle(tex, span[i], span[i + 1], span[i + 2]);
-                }
-                break;
+            PrimitiveMode.TriangleStrip => span.Length - 2,
+            PrimitiveMode.Quads => span.Length / 4,
+            _ => span.Length / 3,
+        };
+        for (var first = 0; first < primitives; first += PrimitivesPerRun)
+        {
+            EmitRun(tex, mode, span, first, Math.Min(PrimitivesPerRun, primitives - first));
         }
+    }
+
+    /// <summary>Primitives that go to the batch in one run: room for their corners is made at once.</summary>
+    private const int PrimitivesPerRun = 512;
+
+    /// <summary>
+    /// <paramref name="count"/> primitives from <paramref name="first"/> on as one run of the batch (quads, or
+    /// triangles), texture coordinate and colour sent only when they change.
+    /// </summary>
+    private static void EmitRun(uint texture, PrimitiveMode mode, ReadOnlySpan<Vertex> v, int first, int count)
+    {
+        var quads = mode == PrimitiveMode.Quads;
+        GraphicsDevice.Reserve(count * (quads ? 4 : 3));
+        Rl.Rlgl.SetTexture(texture);
+        Rl.Rlgl.Begin(quads ? Rl.DrawMode.Quads : Rl.DrawMode.Triangles);
+        var color = v[0].Color;
+        var uv = v[0].Uv;
+        Rl.Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Rl.Rlgl.TexCoord2f(uv.x, uv.y);
+        for (var p = first; p < first + count; p++)
+        {
+            switch (mode)
+            {
+                case PrimitiveMode.TriangleStrip:
+                    // Every second triangle of a strip runs the other way round; swap to keep one winding.
+                    var odd = (p & 1) != 0;
+                    Put(odd ? v[p + 1] : v[p], ref color, ref uv);
+                    Put(odd ? v[p] : v[p + 1], ref color, ref uv);
+                    Put(v[p + 2], ref color, ref uv);
+                    break;
+                case PrimitiveMode.Quads:
+                    Put(v[p * 4], ref color, ref uv);
+                    Put(v[p * 4 + 1], ref color, ref uv);
+                    Put(v[p * 4 + 2], ref color, ref uv);
+                    Put(v[p * 4 + 3], ref color, ref uv);
+                    break;
+                default:
+                    Put(v[p * 3], ref color, ref uv);
+                    Put(v[p * 3 + 1], ref color, ref uv);
+                    Put(v[p * 3 + 2], ref color, ref uv);
+                    break;
+            }
+        }
+        Rl.Rlgl.End();
+    }
+
+    private static void Put(in Vertex v, ref Color32 color, ref Vector2 uv)
+    {
+        if (v.Color != color)
+        {
+            color = v.Color;
+            Rl.Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        }
+        if (v.Uv.x != uv.x || v.Uv.y != uv.y)
+        {
+            uv = v.Uv;
+            Rl.Rlgl.TexCoord2f(uv.x, uv.y);
+        }
+        Rl.Rlgl.Vertex3f(v.Position.x, v.Position.y, v.Position.z);
     }
 
     /// <summary>

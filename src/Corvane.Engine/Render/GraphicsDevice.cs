@@ -236,6 +236,18 @@ internal static class GraphicsDevice
             shader = BuiltinShaders.Sprite;
             shader.EnsureLoaded();
         }
+        var blockSheet = block?.Sheet;
+        var properties = shader.Properties;
+        // Uploading a texture or making a render texture flushes the batch, which unbinds the program and
+        // drops the samplers set so far: every texture is made ready before the program's state is sent.
+        for (var i = 0; i < properties.Count; i++)
+        {
+            if (properties[i].Type == ShaderPropertyType.Texture && TextureOf(properties[i].Name, material, blockSheet) is { } t)
+            {
+                t.GpuId();
+            }
+        }
+        (mainTexture ?? TextureOf(Shader.MainTexture, material, blockSheet))?.GpuId();
         Flush();
         DrawCalls++;
         var program = shader.Program;
@@ -246,8 +258,6 @@ internal static class GraphicsDevice
         var blendSrc = (float)BlendFactor.SrcAlpha;
         var blendDst = (float)BlendFactor.OneMinusSrcAlpha;
         var cull = 0f;
-        var blockSheet = block?.Sheet;
-        var properties = shader.Properties;
         for (var i = 0; i < properties.Count; i++)
         {
             var p = properties[i];
@@ -271,7 +281,6 @@ internal static class GraphicsDevice
                 if (s_samplerCount < Samplers.Length)
                 {
                     Samplers[s_samplerCount++] = (loc, id);
-                    Rl.Rlgl.SetUniformSampler(loc, id);
                 }
                 continue;
             }
@@ -334,6 +343,13 @@ internal static class GraphicsDevice
                 Rl.Rlgl.DisableBackfaceCulling();
                 break;
         }
+        // A change of blend mode draws the batch, which unbinds the program and lets go of the textures bound
+        // for samplers: bind them after it.
+        Rl.Rlgl.EnableShader(program.Id);
+        for (var i = 0; i < s_samplerCount; i++)
+        {
+            Rl.Rlgl.SetUniformSampler(Samplers[i].Location, Samplers[i].Texture);
+        }
         Texture? main = mainTexture;
         if (main is null && (blockSheet is null || !blockSheet.TryGetTexture(Shader.MainTexture, out main)))
         {
@@ -346,6 +362,16 @@ internal static class GraphicsDevice
         }
         s_applied = (material, material.shader, material.Sheet.Version, block, block?.Sheet.Version ?? 0, mainTexture, s_mirrored, mainId);
         return mainId;
+    }
+
+    private static Texture? TextureOf(string name, Material material, PropertySheet? block)
+    {
+        Texture? tex = null;
+        if (block is null || !block.TryGetTexture(name, out tex))
+        {
+            material.Sheet.TryGetTexture(name, out tex);
+        }
+        return tex;
     }
 
     /// <summary>Makes room in the batch for <paramref name="vertices"/>; a flush on the way loses the extra samplers, so they are set again.</summary>

@@ -83,8 +83,19 @@ public sealed partial class Shader
             : new Shader(name, Section(v, text.Length), Section(f, v));
     }
 
-    /// <summary>A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor"; null when unknown.</summary>
+    /// <summary>A built-in shader: "Sprites/Default", "UI/Default", "UI/DistanceFieldText", "Unlit/Texture", "Unlit/VertexColor", or one added with <see cref="AddBuiltin"/>; null when unknown.</summary>
     public static Shader? Find(string name) => BuiltinShaders.Find(name);
+
+    /// <summary>
+    /// Makes a shader an app brings along findable by <see cref="Find"/> (and by materials that name it) under
+    /// <paramref name="name"/>; <paramref name="make"/> runs on the first find. A name already taken keeps its shader.
+    /// </summary>
+    public static void AddBuiltin(string name, Func<Shader> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        BuiltinShaders.Add(name, make);
+    }
 
     public string name { get; }
 

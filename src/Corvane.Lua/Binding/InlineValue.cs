@@ -10,7 +10,8 @@ namespace Corvane.Lua.Binding;
 /// <see cref="Id"/> and <see cref="Magic"/> in a header of <see cref="HeaderSize"/> bytes, followed by
 /// the value, so it is never as short as NLua's 4-byte object userdata.
 /// </summary>
-internal abstract class InlineValue(int id, Type type, int size)
+/// <param name="build">Makes the binding and the metatable when the first value is pushed (the state given is the pushing thread).</param>
+internal abstract class InlineValue(int id, Type type, int size, Action<IntPtr, InlineValue> build)
 {
     public const int HeaderSize = 8;
 
@@ -26,8 +27,17 @@ internal abstract class InlineValue(int id, Type type, int size)
     /// <summary>The size of the whole userdata block.</summary>
     public int BlockSize => HeaderSize + Size;
 
-    /// <summary>Registry reference of the metatable.</summary>
+    /// <summary>Registry reference of the metatable; 0 until the first value is pushed.</summary>
     public int MetaRef { get; set; }
+
+    /// <summary>Makes the metatable unless it exists.</summary>
+    protected void EnsureMetatable(IntPtr state)
+    {
+        if (MetaRef == 0)
+        {
+            build(state, this);
+        }
+    }
 
     public Dictionary<string, InlineField> Fields { get; } = [];
 

@@ -5,11 +5,12 @@ namespace Corvane.Lua.Binding;
 /// <summary>The inline form of one unmanaged value type.</summary>
 internal sealed unsafe class InlineValue<T> : InlineValue where T : unmanaged
 {
-    public InlineValue(int id)
-        : base(id, typeof(T), sizeof(T)) => FindFields();
+    public InlineValue(int id, Action<IntPtr, InlineValue> build)
+        : base(id, typeof(T), sizeof(T), build) => FindFields();
 
     public void Push(IntPtr state, T value)
     {
+        EnsureMetatable(state);
         var block = (byte*)LuaApi.lua_newuserdatauv(state, (nuint)(HeaderSize + sizeof(T)), 0);
         *(int*)block = Id;
         *(int*)(block + 4) = Magic;

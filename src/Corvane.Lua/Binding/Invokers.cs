@@ -16,7 +16,7 @@ internal static class Invokers
         {
             ConstructorInfo c => Expression.New(c, callArgs),
             MethodInfo { IsStatic: true } m => Expression.Call(m, callArgs),
-            MethodInfo m => Expression.Call(Expression.Convert(target, m.DeclaringType!), m, callArgs),
+            MethodInfo m => Expression.Call(Instance(target, m.DeclaringType!), m, callArgs),
             _ => throw new ArgumentException(method.ToString()),
         };
         var resultType = method is MethodInfo mi ? mi.ReturnType : method.DeclaringType!;
@@ -32,9 +32,11 @@ internal static class Invokers
     /// those or nothing. Null for any other method. The call returns false, having done nothing, when an
     /// argument does not fit.
     /// </summary>
-    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf)
+    /// <param name="extension">The method is an extension method: <c>target</c> is its first argument.</param>
+    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf, bool extension = false)
     {
-        var parameters = method.GetParameters();
+        var all = method.GetParameters();
+        var parameters = extension ? all[1..] : all;
         var state = Expression.Parameter(typeof(IntPtr), "state");
         var first = Expression.Parameter(typeof(int), "first");
         var target = Expression.Parameter(typeof(object), "target");
@@ -42,6 +44,10 @@ internal static class Invokers
         var locals = new List<ParameterExpression> { ok };
         var body = new List<Expression> { Expression.Assign(ok, Expression.Constant(true)) };
         var args = new List<Expression>();
+        if (extension)
+        {
+            args.Add(Expression.Convert(target, all[0].ParameterType));
+        }
         for (var i = 0; i < parameters.Length; i++)
         {
             var index = Expression.Add(first, Expression.Constant(i));
@@ -60,7 +66,7 @@ internal static class Invokers
         {
             ConstructorInfo c => Expression.New(c, args),
             MethodInfo { IsStatic: true } m => Expression.Call(m, args),
-            MethodInfo m => Expression.Call(Expression.Convert(target, m.DeclaringType!), m, args),
+            MethodInfo m => Expression.Call(Instance(target, m.DeclaringType!), m, args),
             _ => throw new ArgumentException(method.ToString()),
         };
         var push = resultType == typeof(void)
@@ -77,7 +83,7 @@ internal static class Invokers
         return Expression.Lambda<Func<IntPtr, int, object?, bool>>(Expression.Block(typeof(bool), locals, body), state, first, target).Compile();
     }
 
-    private static Expression? Reader(Type type, Expression state, Expression index, ParameterExpression ok, Func<Type, InlineValue?> inlineOf)
+    internal static Expression? Reader(Type type, Expression state, Expression index, ParameterExpression ok, Func<Type, InlineValue?> inlineOf)
     {
         var t = typeof(DirectArguments);
         if (inlineOf(type) is { } inline)
@@ -100,8 +106,23 @@ internal static class Invokers
         };
     }
 
+    /// <summary>How many Lua values a result of <paramref name="type"/> is: three for a tuple of three numbers, else one.</summary>
+    public static int ResultCount(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ValueTuple<,,>) && type.GetGenericArguments().All(IsNumber) ? 3 : 1;
+
+    private static bool IsNumber(Type t) => Type.GetTypeCode(t) is TypeCode.Single or TypeCode.Double or TypeCode.Int32 or TypeCode.Int64;
+
     internal static Expression? Pusher(Type type, Expression state, Expression value, Func<Type, InlineValue?> inlineOf)
     {
+        if (ResultCount(type) == 3)
+        {
+            var tuple = Expression.Variable(type, "tuple");
+            return Expression.Block([tuple],
+                Expression.Assign(tuple, value),
+                Pusher(type.GetGenericArguments()[0], state, Expression.Field(tuple, "Item1"), inlineOf)!,
+                Pusher(type.GetGenericArguments()[1], state, Expression.Field(tuple, "Item2"), inlineOf)!,
+                Pusher(type.GetGenericArguments()[2], state, Expression.Field(tuple, "Item3"), inlineOf)!);
+        }
         if (inlineOf(type) is { } inline)
         {
             return Expression.Call(Expression.Constant(inline), inline.GetType().GetMethod("Push")!, state, value);
@@ -120,6 +141,43 @@ internal static class Invokers
             TypeCode.Boolean => Expression.Call(typeof(DirectArguments).GetMethod(nameof(DirectArguments.PushBoolean))!, state, value),
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// The object a method runs on. A boxed value is used in place, not copied, so a method that changes
+    /// it (an enumerator's <c>MoveNext</c>) changes the value the script holds.
+    /// </summary>
+    private static Expression Instance(Expression target, Type type) =>
+        type.IsValueType ? Expression.Unbox(target, type) : Expression.Convert(target, type);
+
+    /// <summary>
+    /// A write of a number, boolean or inline value straight from the stack (the value at index 3), with
+    /// no boxing; false, having written nothing, when the value does not fit. Null for other members.
+    /// </summary>
+    public static Func<IntPtr, object?, bool>? ForDirectSet(MemberInfo member, Func<Type, InlineValue?> inlineOf)
+    {
+        if (member.DeclaringType!.IsValueType && !IsStatic(member))
+        {
+            return null;
+        }
+        var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+        var state = Expression.Parameter(typeof(IntPtr), "state");
+        var target = Expression.Parameter(typeof(object), "target");
+        var ok = Expression.Variable(typeof(bool), "ok");
+        var read = Reader(type, state, Expression.Constant(3), ok, inlineOf);
+        if (read is null)
+        {
+            return null;
+        }
+        var value = Expression.Variable(type, "value");
+        Expression? instance = IsStatic(member) ? null : Expression.Convert(target, member.DeclaringType!);
+        Expression access = member is FieldInfo field ? Expression.Field(instance, field) : Expression.Property(instance, (PropertyInfo)member);
+        var body = Expression.Block(typeof(bool), [ok, value],
+            Expression.Assign(ok, Expression.Constant(true)),
+            Expression.Assign(value, read),
+            Expression.IfThen(ok, Expression.Assign(access, value)),
+            ok);
+        return Expression.Lambda<Func<IntPtr, object?, bool>>(body, state, target).Compile();
     }
 
     /// <summary>The parameterless construction of a value type.</summary>

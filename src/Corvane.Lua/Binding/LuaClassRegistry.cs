@@ -23,6 +23,9 @@ public sealed class LuaClassRegistry
     /// <summary>The field of a class table that holds its <see cref="Type"/>; a class table passes where a <see cref="Type"/> is expected.</summary>
     public const string TypeKey = "__type";
 
+    /// <summary>The method every .NET collection has in scripts: a Lua table with its elements (a list from 1, a dictionary by key).</summary>
+    public const string ToTableName = "ToTable";
+
     private static readonly Dictionary<string, (string Meta, bool Unary)> OperatorMetamethods = new()
     {
         ["op_Addition"] = ("__add", false),
@@ -46,11 +49,18 @@ public sealed class LuaClassRegistry
     private readonly Dictionary<Type, int> _classRefs = [];
     private readonly List<RegisteredClass> _registered = [];
     private readonly List<(Type Type, string Namespace)> _preloads = [];
+    private readonly HashSet<Type> _known = [];
+    private readonly Dictionary<Type, string> _paths = [];
+    private readonly List<Dictionary<string, Type>> _pending = [];
+    private readonly Dictionary<string, int> _namespaceIds = new(StringComparer.Ordinal);
+    private readonly List<MethodInfo> _extensions = [];
+    private readonly Dictionary<Type, HashSet<string>> _hidden = [];
+    private readonly Dictionary<IntPtr, KeraLua.Lua> _threads = [];
+    private readonly Dictionary<string, object> _lazyGlobals = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>>> _eventHandlers = new();
     private readonly Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>> _staticEventHandlers = [];
     private readonly int _templateRef;
     private GCHandle _self;
-    private readonly KeraLua.LuaFunction _newIndexInstance;
     private readonly KeraLua.LuaFunction _indexStatic;
     private readonly KeraLua.LuaFunction _newIndexStatic;
     private readonly KeraLua.LuaFunction _makeDelegate;
@@ -58,24 +68,31 @@ public sealed class LuaClassRegistry
     private readonly KeraLua.LuaFunction _length;
     private readonly KeraLua.LuaFunction _equals;
     private readonly KeraLua.LuaFunction _preload;
+    private readonly KeraLua.LuaFunction _lazyIndex;
+    private readonly KeraLua.LuaFunction _pairs;
+    private readonly KeraLua.LuaFunction _step;
+    private readonly KeraLua.LuaFunction _toTable;
 
     internal LuaClassRegistry(LuaState state, NLuaBridge bridge)
     {
         _state = state;
         _bridge = bridge;
         _self = GCHandle.Alloc(this);
-        _newIndexInstance = NewIndexInstance;
         _indexStatic = IndexStatic;
         _newIndexStatic = NewIndexStatic;
         _makeDelegate = MakeDelegate;
         _toString = ToLuaString;
-        _length = ArrayLength;
+        _length = CollectionLength;
         _equals = AreEqual;
         _preload = Preload;
+        _lazyIndex = LazyIndex;
+        _pairs = Pairs;
+        _step = Step;
+        _toTable = ToTable;
         _templateRef = CaptureNLuaMarks(bridge);
     }
 
-    /// <summary>Every class entered so far, nested types included, in the order they were entered.</summary>
+    /// <summary>Every class entered so far, nested types included, in the order they were entered (built or not yet touched).</summary>
     public IReadOnlyList<RegisteredClass> Registered => _registered;
 
     private KeraLua.Lua L => _state.L;
@@ -92,10 +109,20 @@ public sealed class LuaClassRegistry
         {
             return this;
         }
-        var inline = new InlineValue<T>(_inline.Count);
+        var inline = new InlineValue<T>(_inline.Count, BuildInline);
+        Register(typeof(T), ns);
         _inline.Add(inline);
         _inlineByType[typeof(T)] = inline;
-        var binding = Binding(typeof(T));
+        _withMetatable.Add(typeof(T));
+        return this;
+    }
+
+    /// <summary>Makes an inline value's binding and metatable, on the thread that pushes the first value of it.</summary>
+    private void BuildInline(IntPtr state, InlineValue inline)
+    {
+        var l = LuaOf(state);
+        l.CheckStack(12);
+        var binding = Binding(l, inline.Type);
         foreach (var (name, field) in inline.Fields)
         {
             if (binding.InstanceMembers.TryGetValue(name, out var member))
@@ -104,15 +131,13 @@ public sealed class LuaClassRegistry
             }
         }
         inline.Binding = binding;
-        _withMetatable.Add(typeof(T));
-        var top = L.GetTop();
-        L.NewTable();
-        var meta = L.GetTop();
-        FillMetatable(L, binding, meta, () => PushNative(L, IndexInlineEntry, inline.Id), () => PushNative(L, NewIndexInlineEntry, inline.Id));
-        L.PushCopy(meta);
-        inline.MetaRef = L.Ref(LuaRegistry.Index);
-        L.SetTop(top);
-        return Register(typeof(T), ns);
+        var top = l.GetTop();
+        l.NewTable();
+        var meta = l.GetTop();
+        FillMetatable(l, binding, meta, () => PushNative(l, IndexInlineEntry, inline.Id), () => PushNative(l, NewIndexInlineEntry, inline.Id));
+        l.PushCopy(meta);
+        inline.MetaRef = l.Ref(LuaRegistry.Index);
+        l.SetTop(top);
     }
 
     internal InlineValue? Inline(Type type) => _inlineByType.GetValueOrDefault(type);
@@ -139,21 +164,165 @@ public sealed class LuaClassRegistry
 
     /// <summary>
     /// Enters <paramref name="type"/> as <c>ns.Name</c> (a global when <paramref name="ns"/> is empty; dots
-    /// make nested namespace tables). Entering a type again replaces nothing and returns at once.
+    /// make nested namespace tables). The class table is built the first time a script reads that name,
+    /// so entering costs almost nothing at start. The extension methods of a static class become instance
+    /// methods of the types they extend. Entering a type again replaces nothing and returns at once.
     /// </summary>
     public LuaClassRegistry Register(Type type, string ns = Global)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (_classRefs.ContainsKey(type))
+        if (!_known.Add(type))
         {
             return this;
         }
-        var top = L.GetTop();
-        PushNamespace(ns);
-        PushClassTable(type, ns.Length == 0 ? type.Name : ns + "." + type.Name);
-        L.SetField(-2, type.Name);
-        L.SetTop(top);
+        Record(type, ns.Length == 0 ? type.Name : ns + "." + type.Name);
+        if (type is { IsAbstract: true, IsSealed: true } && type.IsDefined(typeof(ExtensionAttribute), false))
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (m.IsDefined(typeof(ExtensionAttribute), false) && m.GetParameters().Length > 0)
+                {
+                    _extensions.Add(m);
+                }
+            }
+            foreach (var binding in _bindings)
+            {
+                AddLateExtensions(binding, type);
+            }
+        }
+        _pending[NamespaceId(ns)][type.Name] = type;
         return this;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="name"/> a global that reads as <paramref name="value"/>; the value reaches
+    /// the Lua side (with its class's metatable) only when a script first reads the name.
+    /// </summary>
+    public void SetLazyGlobal(string name, object value)
+    {
+        NamespaceId(Global);
+        _lazyGlobals[name] = value;
+    }
+
+    /// <summary>Gives a type that already has its binding the extension methods of a class entered after it.</summary>
+    private void AddLateExtensions(TypeBinding binding, Type extensionClass)
+    {
+        foreach (var name in binding.AddExtensions(_extensions.Where(m => m.DeclaringType == extensionClass), IsHidden))
+        {
+            if (binding.MethodsRef == 0)
+            {
+                continue;
+            }
+            var top = L.GetTop();
+            L.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
+            var group = new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]);
+            PushGroupWrapper(L, group, MethodMaker(group));
+            L.SetField(-2, name);
+            L.SetTop(top);
+        }
+    }
+
+    /// <summary>Hides members of <paramref name="type"/> (and of the types derived from it) from scripts: host-only calls.</summary>
+    public LuaClassRegistry Hide(Type type, params string[] members)
+    {
+        if (!_hidden.TryGetValue(type, out var names))
+        {
+            _hidden[type] = names = new HashSet<string>(StringComparer.Ordinal);
+        }
+        names.UnionWith(members);
+        return this;
+    }
+
+    private bool IsHidden(Type type, MemberInfo member)
+    {
+        if (member.IsDefined(typeof(ScriptHiddenAttribute), true))
+        {
+            return true;
+        }
+        foreach (var (owner, names) in _hidden)
+        {
+            if (names.Contains(member.Name) && owner.IsAssignableFrom(type))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Record(Type type, string path)
+    {
+        _paths[type] = path;
+        _registered.Add(new RegisteredClass(type, path));
+        if (type.IsEnum)
+        {
+            return;
+        }
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        {
+            // Compiler-made nested types (extension blocks, closures) have names no script can write.
+            if (!nested.ContainsGenericParameters && !nested.Name.Contains('<') && !nested.IsDefined(typeof(CompilerGeneratedAttribute), false) && _known.Add(nested))
+            {
+                Record(nested, path + "." + nested.Name);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The id of a namespace table, made on first use with a metatable whose <c>__index</c> builds a
+    /// pending class table when its name is first read. For the globals that is the metatable of the
+    /// global table: a read of an unknown global still gives nil.
+    /// </summary>
+    private int NamespaceId(string ns)
+    {
+        if (_namespaceIds.TryGetValue(ns, out var id))
+        {
+            return id;
+        }
+        id = _pending.Count;
+        _pending.Add(new Dictionary<string, Type>(StringComparer.Ordinal));
+        _namespaceIds[ns] = id;
+        var top = L.GetTop();
+        PushNamespace(L, ns);
+        L.NewTable();
+        _state.PushWrapperMaker("get");
+        L.PushInteger(id);
+        L.PushCClosure(_lazyIndex, 1);
+        L.Call(1, 1);
+        L.SetField(-2, "__index");
+        L.SetMetaTable(-2);
+        L.SetTop(top);
+        return id;
+    }
+
+    private int LazyIndex(IntPtr state)
+    {
+        var l = LuaOf(state);
+        try
+        {
+            var id = (int)l.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var name = l.Type(2) == LuaType.String ? l.ToString(2, false) : null;
+            if (name is not null && id == _namespaceIds[Global] && _lazyGlobals.Remove(name, out var value))
+            {
+                _state.Marshal.Push(l, value);
+            }
+            else if (name is not null && _pending[id].TryGetValue(name, out var type))
+            {
+                PushClassTable(l, type);
+            }
+            else
+            {
+                l.PushNil();
+                return 1;
+            }
+            l.PushCopy(2);
+            l.PushCopy(-2);
+            l.RawSet(1);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, Describe(e));
+        }
     }
 
     /// <summary>
@@ -179,118 +348,127 @@ public sealed class LuaClassRegistry
     /// <summary>The name under which <see cref="AddPreload"/> enters a type.</summary>
     public static string PreloadName(Type type) => type.FullName!.Replace('+', '.');
 
-    public bool IsRegistered(Type type) => _classRefs.ContainsKey(type);
+    public bool IsRegistered(Type type) => _known.Contains(type);
 
-    internal TypeBinding Binding(Type type)
+    internal TypeBinding Binding(Type type) => Binding(L, type);
+
+    internal TypeBinding Binding(KeraLua.Lua l, Type type)
     {
         if (!_byType.TryGetValue(type, out var binding))
         {
-            binding = new TypeBinding(_bindings.Count, type);
-            L.NewTable();
-            binding.AnchorsRef = L.Ref(LuaRegistry.Index);
+            binding = new TypeBinding(_bindings.Count, type, _extensions, IsHidden);
+            l.NewTable();
+            binding.AnchorsRef = l.Ref(LuaRegistry.Index);
             _bindings.Add(binding);
             _byType[type] = binding;
         }
         return binding;
     }
 
-    private void PushNamespace(string ns)
+    private static void PushNamespace(KeraLua.Lua l, string ns)
     {
-        L.PushGlobalTable();
+        l.PushGlobalTable();
         if (ns.Length == 0)
         {
             return;
         }
         foreach (var part in ns.Split('.'))
         {
-            if (L.GetField(-1, part) != LuaType.Table)
+            l.PushString(part);
+            if (l.RawGet(-2) != LuaType.Table)
             {
-                L.Pop(1);
-                L.NewTable();
-                L.PushCopy(-1);
-                L.SetField(-3, part);
+                l.Pop(1);
+                l.NewTable();
+                l.PushCopy(-1);
+                l.SetField(-3, part);
             }
-            L.Remove(-2);
+            l.Remove(-2);
         }
     }
 
-    private void PushClassTable(Type type, string path)
+    /// <summary>Pushes the class table of an entered type, building it (and those of its nested types) on first use.</summary>
+    private void PushClassTable(KeraLua.Lua l, Type type)
     {
         if (_classRefs.TryGetValue(type, out var existing))
         {
-            L.RawGetInteger(LuaRegistry.Index, existing);
+            l.RawGetInteger(LuaRegistry.Index, existing);
             return;
         }
-        _registered.Add(new RegisteredClass(type, path));
+        l.CheckStack(12);
+        var path = _paths[type];
         if (type.IsEnum)
         {
-            _state.PushWrapperMaker("enum");
-            L.PushString(path);
-            L.NewTable();
+            _state.PushWrapperMaker(l, "enum");
+            l.PushString(path);
+            l.NewTable();
             foreach (var name in Enum.GetNames(type))
             {
-                L.PushInteger(Convert.ToInt64(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture));
-                L.SetField(-2, name);
+                l.PushInteger(Convert.ToInt64(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture));
+                l.SetField(-2, name);
             }
-            L.Call(2, 1);
-            L.PushCopy(-1);
-            _classRefs[type] = L.Ref(LuaRegistry.Index);
+            l.Call(2, 1);
+            l.PushCopy(-1);
+            _classRefs[type] = l.Ref(LuaRegistry.Index);
             return;
         }
-        var binding = Binding(type);
-        L.NewTable();
-        L.PushCopy(-1);
-        _classRefs[type] = L.Ref(LuaRegistry.Index);
-        _state.Marshal.Push(L, type);
-        L.SetField(-2, TypeKey);
+        var binding = Binding(l, type);
+        l.NewTable();
+        l.PushCopy(-1);
+        _classRefs[type] = l.Ref(LuaRegistry.Index);
+        _state.Marshal.Push(l, type);
+        l.SetField(-2, TypeKey);
         foreach (var (name, methods) in binding.StaticMethods)
         {
-            PushGroupWrapper(new MethodGroup(type, name, false, methods.Select(m => new Overload(m)).ToList()), "method");
-            L.SetField(-2, name);
+            var group = new MethodGroup(type, name, false, methods);
+            PushGroupWrapper(l, group, MethodMaker(group));
+            l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushGroupWrapper(constructor, "method");
-            L.SetField(-2, "New");
+            PushGroupWrapper(l, constructor, "method");
+            l.SetField(-2, "New");
         }
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
         {
-            if (nested.ContainsGenericParameters)
+            if (_paths.ContainsKey(nested))
             {
-                continue;
+                PushClassTable(l, nested);
+                l.SetField(-2, nested.Name);
             }
-            PushClassTable(nested, path + "." + nested.Name);
-            L.SetField(-2, nested.Name);
         }
-        L.NewTable();
-        _state.PushWrapperMaker("get");
-        L.PushInteger(binding.Id);
-        L.PushCClosure(_indexStatic, 1);
-        L.Call(1, 1);
-        L.SetField(-2, "__index");
-        _state.PushWrapperMaker("newindex");
-        L.PushInteger(binding.Id);
-        L.PushCClosure(_newIndexStatic, 1);
-        L.Call(1, 1);
-        L.SetField(-2, "__newindex");
+        l.NewTable();
+        _state.PushWrapperMaker(l, "get");
+        l.PushInteger(binding.Id);
+        l.PushCClosure(_indexStatic, 1);
+        l.Call(1, 1);
+        l.SetField(-2, "__index");
+        _state.PushWrapperMaker(l, "newindex");
+        l.PushInteger(binding.Id);
+        l.PushCClosure(_newIndexStatic, 1);
+        l.Call(1, 1);
+        l.SetField(-2, "__newindex");
         if (typeof(Delegate).IsAssignableFrom(type))
         {
-            _state.PushWrapperMaker("call");
-            L.PushInteger(binding.Id);
-            L.PushCClosure(_makeDelegate, 1);
-            L.Call(1, 1);
-            L.SetField(-2, "__call");
+            _state.PushWrapperMaker(l, "call");
+            l.PushInteger(binding.Id);
+            l.PushCClosure(_makeDelegate, 1);
+            l.Call(1, 1);
+            l.SetField(-2, "__call");
         }
         else if (constructor >= 0)
         {
-            PushGroupWrapper(constructor, "call");
-            L.SetField(-2, "__call");
+            PushGroupWrapper(l, constructor, "call");
+            l.SetField(-2, "__call");
         }
-        L.PushString(path);
-        L.SetField(-2, "__name");
-        L.SetMetaTable(-2);
+        l.PushString(path);
+        l.SetField(-2, "__name");
+        l.SetMetaTable(-2);
     }
+
+    /// <summary>The binder's wrapper for a method group: fixed arity where it can be, three results for number triples.</summary>
+    private static string MethodMaker(MethodGroup group) =>
+        group.ResultCount == 3 ? "method3" : group.FixedArity is { } n ? "fixed" + n : "method";
 
     private int AddGroup(MethodGroup group)
     {
@@ -298,24 +476,25 @@ public sealed class LuaClassRegistry
         return _groups.Count - 1;
     }
 
-    private void PushGroupWrapper(MethodGroup group, string maker) => PushGroupWrapper(AddGroup(group), maker);
+    private void PushGroupWrapper(KeraLua.Lua l, MethodGroup group, string maker) => PushGroupWrapper(l, AddGroup(group), maker);
 
-    private void PushGroupWrapper(int groupId, string maker)
+    private void PushGroupWrapper(KeraLua.Lua l, int groupId, string maker)
     {
-        _state.PushWrapperMaker(maker);
-        PushNative(L, InvokeGroupEntry, groupId);
-        L.Call(1, 1);
+        _state.PushWrapperMaker(l, maker);
+        PushNative(l, InvokeGroupEntry, groupId);
+        l.Call(1, 1);
     }
 
-    /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed.</summary>
+    /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed onto <paramref name="l"/>.</summary>
     internal void EnsureMetatable(KeraLua.Lua l, Type type)
     {
         if (_withMetatable.Contains(type))
         {
             return;
         }
+        l.CheckStack(12);
         _withMetatable.Add(type);
-        var binding = Binding(type);
+        var binding = Binding(l, type);
         var top = l.GetTop();
         var name = type.AssemblyQualifiedName!;
         if (l.GetField(LuaRegistry.Index, name) != LuaType.Table)
@@ -337,15 +516,11 @@ public sealed class LuaClassRegistry
         l.Pop(1);
         FillMetatable(l, binding, meta,
             () => PushNative(l, IndexInstanceEntry, binding.Id),
-            () =>
-            {
-                l.PushInteger(binding.Id);
-                l.PushCClosure(_newIndexInstance, 1);
-            });
+            () => PushNative(l, NewIndexInstanceEntry, binding.Id));
         l.SetTop(top);
     }
 
-    /// <summary>Fills a metatable: method wrappers, member access through the given native functions, text, equality, operators, call for delegates.</summary>
+    /// <summary>Fills a metatable: method wrappers, member access through the given native functions, text, equality, operators, call for delegates, size and walking for collections.</summary>
     private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, Action pushIndex, Action pushNewIndex)
     {
         var type = binding.Type;
@@ -354,25 +529,40 @@ public sealed class LuaClassRegistry
         binding.MethodsRef = l.Ref(LuaRegistry.Index);
         foreach (var (method, overloads) in binding.InstanceMethods)
         {
-            PushGroupWrapper(new MethodGroup(type, method, true, overloads.Select(m => new Overload(m)).ToList()), "method");
+            var group = new MethodGroup(type, method, true, overloads);
+            PushGroupWrapper(l, group, MethodMaker(group));
             l.SetField(-2, method);
         }
         var methods = l.GetTop();
-        _state.PushWrapperMaker("index");
+        if (binding.Collection != CollectionKind.None && !binding.InstanceMethods.ContainsKey(ToTableName))
+        {
+            _state.PushWrapperMaker(l, "method");
+            l.PushCFunction(_toTable);
+            l.Call(1, 1);
+            l.SetField(methods, ToTableName);
+        }
+        _state.PushWrapperMaker(l, "index");
         l.PushCopy(methods);
         pushIndex();
         l.Call(2, 1);
         l.SetField(meta, "__index");
-        _state.PushWrapperMaker("newindex");
+        _state.PushWrapperMaker(l, "newindex");
         pushNewIndex();
         l.Call(1, 1);
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
         l.SetField(meta, "__tostring");
-        if (type.IsArray)
+        if (binding.Collection != CollectionKind.None)
         {
-            l.PushCFunction(_length);
-            l.SetField(meta, "__len");
+            if (binding.Collection != CollectionKind.Sequence)
+            {
+                l.PushCFunction(_length);
+                l.SetField(meta, "__len");
+            }
+            _state.PushWrapperMaker(l, "pairs");
+            l.PushCFunction(_pairs);
+            l.Call(1, 1);
+            l.SetField(meta, "__pairs");
         }
         l.PushCFunction(_equals);
         l.SetField(meta, "__eq");
@@ -380,7 +570,7 @@ public sealed class LuaClassRegistry
         {
             if (OperatorMetamethods.TryGetValue(op, out var mm))
             {
-                PushGroupWrapper(new MethodGroup(type, op, false, overloads.Select(m => new Overload(m)).ToList()), mm.Unary ? "unary" : "binary");
+                PushGroupWrapper(l, new MethodGroup(type, op, false, overloads), mm.Unary ? "unary" : "binary");
                 l.SetField(meta, mm.Meta);
             }
         }
@@ -432,6 +622,7 @@ public sealed class LuaClassRegistry
     private static readonly unsafe IntPtr InvokeGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeGroup;
     private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
+    private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
 
     /// <summary>
     /// Pushes one of the hot native functions as a closure over an id and this registry. They are
@@ -447,8 +638,28 @@ public sealed class LuaClassRegistry
     private static LuaClassRegistry Owner(IntPtr state) =>
         (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(2))).Target!;
 
-    /// <summary>The KeraLua view of a thread: the state's own object for the main thread (KeraLua would make a new one per call).</summary>
-    private KeraLua.Lua LuaOf(IntPtr state) => state == L.Handle ? L : KeraLua.Lua.FromIntPtr(state);
+    /// <summary>
+    /// The KeraLua view of the thread that called: the state's own object for the main thread, one kept
+    /// view per coroutine otherwise (KeraLua would make a new one per call). Everything a native function
+    /// pushes goes onto this thread's stack, never onto another's.
+    /// </summary>
+    internal KeraLua.Lua LuaOf(IntPtr state)
+    {
+        if (state == L.Handle)
+        {
+            return L;
+        }
+        if (!_threads.TryGetValue(state, out var l))
+        {
+            // A view holds no reference to its coroutine, so a stale entry for a collected one is harmless; the bound keeps the map small.
+            if (_threads.Count >= 256)
+            {
+                _threads.Clear();
+            }
+            _threads[state] = l = KeraLua.Lua.FromIntPtr(state);
+        }
+        return l;
+    }
 
     private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero);
 
@@ -466,6 +677,9 @@ public sealed class LuaClassRegistry
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NewIndexInstance(IntPtr state) => Owner(state).NewIndexInstanceCore(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int IndexInline(IntPtr state)
@@ -489,28 +703,55 @@ public sealed class LuaClassRegistry
         {
             var binding = _bindings[UpvalueId(state)];
             var target = GetObject(state, 1);
-            if (target is Array array && LuaApi.lua_isinteger(state, 2) != 0)
+            if (target is null)
             {
+                return Fail(LuaOf(state), $"{binding.Type.Name} object is gone");
+            }
+            if (binding.Collection == CollectionKind.List && LuaApi.lua_isinteger(state, 2) != 0)
+            {
+                var list = (System.Collections.IList)target;
                 var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
-                if (at < 0 || at >= array.Length)
+                if (at < 0 || at >= list.Count)
                 {
-                    return Fail(LuaOf(state), $"index {at} is outside the array of {array.Length} (arrays count from 0)");
+                    LuaApi.lua_pushnil(state);
+                    return 1;
                 }
-                _state.Marshal.Push(LuaOf(state), array.GetValue(at));
+                _state.Marshal.Push(LuaOf(state), list[(int)at]);
                 return 1;
             }
             var member = binding.FindInstance(state, 2);
-            if (member is null || target is null)
+            if (member is not null)
             {
-                LuaApi.lua_pushnil(state);
+                return PushMember(state, binding, member, target);
+            }
+            var l = LuaOf(state);
+            if (binding.Collection == CollectionKind.Dictionary)
+            {
+                var map = (System.Collections.IDictionary)target;
+                _state.Marshal.Push(l, _state.Marshal.TryGet(l, 2, binding.KeyType, out var key) && key is not null && map.Contains(key) ? map[key] : null);
                 return 1;
             }
-            return PushMember(state, binding, member, target);
+            return Fail(l, NoMember(binding, l, 2, isStatic: false));
         }
         catch (Exception e)
         {
             return Fail(LuaOf(state), Describe(e));
         }
+    }
+
+    /// <summary>The error of a read of a member that does not exist, with the closest existing name when one is close.</summary>
+    private static string NoMember(TypeBinding binding, KeraLua.Lua l, int keyIndex, bool isStatic)
+    {
+        var key = l.Type(keyIndex) == LuaType.String ? l.ToString(keyIndex, false) : l.ToString(keyIndex, true);
+        var what = binding.Collection switch
+        {
+            CollectionKind.List => " (a list: index it with numbers from 0)",
+            _ => string.Empty,
+        };
+        var message = $"{binding.Type.Name} has no {(isStatic ? "static " : string.Empty)}member '{key}'{what}";
+        return NameSuggestion.Closest(key, isStatic ? binding.StaticNames : binding.InstanceNames) is { } near
+            ? message + $"; did you mean '{near}'?"
+            : message;
     }
 
     private int PushMember(IntPtr state, TypeBinding binding, MemberBinding member, object target)
@@ -570,8 +811,8 @@ public sealed class LuaClassRegistry
             var member = binding.FindInstance(state, 2);
             if (member is null)
             {
-                LuaApi.lua_pushnil(state);
-                return 1;
+                var l = LuaOf(state);
+                return Fail(l, NoMember(binding, l, 2, isStatic: false));
             }
             if (member.InlineField is { } field)
             {
@@ -647,13 +888,18 @@ public sealed class LuaClassRegistry
         }
     }
 
-    private int NewIndexInstance(IntPtr state)
+    private int NewIndexInstanceCore(IntPtr state)
     {
         var l = LuaOf(state);
         try
         {
             var binding = UpvalueBinding(l);
             var target = GetObject(state, 1);
+            if (target is not null && (binding.Collection == CollectionKind.List && l.Type(2) != LuaType.String
+                || binding.Collection == CollectionKind.Dictionary && (l.Type(2) != LuaType.String || binding.FindInstance(state, 2) is null)))
+            {
+                return SetElement(l, binding, target);
+            }
             var member = binding.FindInstance(state, 2);
             if (member is null || target is null || !member.CanWrite)
             {
@@ -667,6 +913,35 @@ public sealed class LuaClassRegistry
         }
     }
 
+    /// <summary><c>list[i] = v</c> for an index from 0 below the count, <c>map[k] = v</c> for any key.</summary>
+    private int SetElement(KeraLua.Lua l, TypeBinding binding, object target)
+    {
+        if (!_state.Marshal.TryGet(l, 3, binding.ElementType, out var value))
+        {
+            return Fail(l, $"{binding.Type.Name} holds {binding.ElementType.Name}, not {l.TypeName(3)}");
+        }
+        if (target is System.Collections.IList list)
+        {
+            if (!l.IsInteger(2))
+            {
+                return Fail(l, $"{binding.Type.Name} is indexed with integers from 0, not {l.TypeName(2)}");
+            }
+            var at = l.ToInteger(2);
+            if (at < 0 || at >= list.Count)
+            {
+                return Fail(l, $"index {at} is outside the {binding.Type.Name} of {list.Count} (indexes count from 0; Add appends)");
+            }
+            list[(int)at] = value;
+            return 0;
+        }
+        if (!_state.Marshal.TryGet(l, 2, binding.KeyType, out var key) || key is null)
+        {
+            return Fail(l, $"{binding.Type.Name} takes keys of {binding.KeyType.Name}, not {l.TypeName(2)}");
+        }
+        ((System.Collections.IDictionary)target)[key] = value;
+        return 0;
+    }
+
     private int IndexStatic(IntPtr state)
     {
         var l = LuaOf(state);
@@ -676,8 +951,7 @@ public sealed class LuaClassRegistry
             var member = binding.FindStatic(state, 2);
             if (member is null)
             {
-                l.PushNil();
-                return 1;
+                return Fail(l, NoMember(binding, l, 2, isStatic: true));
             }
             if (member.Member is EventInfo ev)
             {
@@ -725,6 +999,25 @@ public sealed class LuaClassRegistry
 
     private int Assign(KeraLua.Lua l, TypeBinding binding, MemberBinding member, object? target)
     {
+        if (!member.FastSetCompiled)
+        {
+            member.FastSet = member.Member is FieldInfo or PropertyInfo ? Invokers.ForDirectSet(member.Member, Inline) : null;
+            member.FastSetCompiled = true;
+        }
+        if (member.FastSet is { } set)
+        {
+            try
+            {
+                if (set(l.Handle, target))
+                {
+                    return 0;
+                }
+            }
+            catch (Exception e)
+            {
+                return Fail(l, $"{binding.Type.Name}.{member.Name}: {e.Message}");
+            }
+        }
         if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var value))
         {
             return Fail(l, $"{binding.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
@@ -747,7 +1040,7 @@ public sealed class LuaClassRegistry
         {
             var group = _groups[UpvalueId(state)];
             var error = group.Invoke(l, _state.Marshal);
-            return error is null ? 1 : Fail(l, error);
+            return error is null ? group.ResultCount : Fail(l, error);
         }
         catch (Exception e)
         {
@@ -790,10 +1083,100 @@ public sealed class LuaClassRegistry
         return 1;
     }
 
-    private int ArrayLength(IntPtr state)
+    private int CollectionLength(IntPtr state)
     {
-        LuaApi.lua_pushinteger(state, GetObject(state, 1) is Array array ? array.Length : 0);
+        LuaApi.lua_pushinteger(state, GetObject(state, 1) is System.Collections.ICollection c ? c.Count : 0);
         return 1;
+    }
+
+    /// <summary><c>__pairs</c>: the step function, the enumerator and the first control value.</summary>
+    private int Pairs(IntPtr state)
+    {
+        var l = LuaOf(state);
+        try
+        {
+            if (GetObject(state, 1) is not System.Collections.IEnumerable items)
+            {
+                return Fail(l, "pairs needs a .NET collection");
+            }
+            _state.PushWrapperMaker(l, "step");
+            l.PushCFunction(_step);
+            l.Call(1, 1);
+            _state.Marshal.Push(l, new CollectionWalk(items));
+            l.PushInteger(-1);
+            return 3;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, Describe(e));
+        }
+    }
+
+    /// <summary>One step of <c>pairs</c>: index and element of a list or sequence, key and value of a dictionary; nothing at the end.</summary>
+    private int Step(IntPtr state)
+    {
+        var l = LuaOf(state);
+        try
+        {
+            var walk = (CollectionWalk)GetObject(state, 1)!;
+            if (!walk.Enumerator.MoveNext())
+            {
+                l.SetTop(0);
+                l.PushNil();
+                return 1;
+            }
+            l.SetTop(0);
+            if (walk.Enumerator is System.Collections.IDictionaryEnumerator entries)
+            {
+                _state.Marshal.Push(l, entries.Key);
+                _state.Marshal.Push(l, entries.Value);
+                return 2;
+            }
+            l.PushInteger(walk.Index++);
+            _state.Marshal.Push(l, walk.Enumerator.Current);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, Describe(e));
+        }
+    }
+
+    /// <summary>The collection's elements in a new Lua table: a list or sequence from 1, a dictionary by key.</summary>
+    private int ToTable(IntPtr state)
+    {
+        var l = LuaOf(state);
+        try
+        {
+            if (GetObject(state, 1) is not System.Collections.IEnumerable items)
+            {
+                return Fail(l, ToTableName + " needs a .NET collection: call it as collection:" + ToTableName + "()");
+            }
+            l.SetTop(0);
+            l.NewTable();
+            if (items is System.Collections.IDictionary map)
+            {
+                var e = map.GetEnumerator();
+                while (e.MoveNext())
+                {
+                    _state.Marshal.Push(l, e.Key);
+                    _state.Marshal.Push(l, e.Value);
+                    l.RawSet(1);
+                }
+                return 1;
+            }
+            var i = 0;
+            foreach (var item in items)
+            {
+                _state.Marshal.Push(l, item);
+                l.RawSetInteger(1, ++i);
+            }
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, Describe(e));
+        }
     }
 
     private int AreEqual(IntPtr state)
@@ -822,7 +1205,7 @@ public sealed class LuaClassRegistry
             var (type, ns) = _preloads[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
             Register(type, ns);
             l.SetTop(0);
-            l.RawGetInteger(LuaRegistry.Index, _classRefs[type]);
+            PushClassTable(l, type);
             return 1;
         }
         catch (Exception e)
@@ -853,4 +1236,12 @@ public sealed class LuaClassRegistry
     private static string Describe(Exception e) => (e is TargetInvocationException { InnerException: { } inner } ? inner : e).Message;
 
     private sealed class NLuaProbe;
+
+    /// <summary>The state of one <c>pairs</c> loop over a .NET collection.</summary>
+    private sealed class CollectionWalk(System.Collections.IEnumerable items)
+    {
+        public System.Collections.IEnumerator Enumerator { get; } = items.GetEnumerator();
+
+        public long Index { get; set; }
+    }
 }

@@ -45,7 +45,7 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                 {
                     return ClassType(l, index) is null ? 0 : 4;
                 }
-                return type.IsArray ? 2 : type == typeof(object) ? 1 : 0;
+                return type.IsArray || TableTarget(type) is not null ? 2 : type == typeof(object) ? 1 : 0;
             case LuaType.Function:
                 if (type == typeof(LuaFunction))
                 {
@@ -142,7 +142,11 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
                     value = bridge.GetObject(l, index);
                     return true;
                 }
-                return type.IsArray && TryGetArray(l, index, type.GetElementType()!, out value);
+                if (type.IsArray)
+                {
+                    return TryGetArray(l, index, type.GetElementType()!, out value);
+                }
+                return TableTarget(type) is { } target && TryGetCollection(l, index, target, out value);
             case LuaType.Function:
                 if (type == typeof(LuaFunction) || type == typeof(object))
                 {
@@ -231,6 +235,85 @@ internal sealed class LuaMarshal(LuaState state, NLuaBridge bridge)
             return false;
         }
         return value is not null;
+    }
+
+    /// <summary>The concrete collection a Lua table becomes where <paramref name="type"/> is expected: a list or a dictionary; null for anything else.</summary>
+    private static Type? TableTarget(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+        var definition = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        if (definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
+            || definition == typeof(ICollection<>) || definition == typeof(IEnumerable<>) || definition == typeof(IReadOnlyCollection<>))
+        {
+            return typeof(List<>).MakeGenericType(args);
+        }
+        if (definition == typeof(Dictionary<,>) || definition == typeof(IDictionary<,>) || definition == typeof(IReadOnlyDictionary<,>))
+        {
+            return typeof(Dictionary<,>).MakeGenericType(args);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A Lua table as a new list (its sequence from 1) or dictionary (every pair). Where text is expected,
+    /// numbers and booleans become their text in English form ("2.5", "True"); a key or value that does
+    /// not fit makes the whole conversion fail.
+    /// </summary>
+    private bool TryGetCollection(KeraLua.Lua l, int index, Type target, out object? value)
+    {
+        value = null;
+        index = l.AbsIndex(index);
+        var args = target.GetGenericArguments();
+        l.CheckStack(4);
+        if (args.Length == 1)
+        {
+            var list = (System.Collections.IList)Activator.CreateInstance(target)!;
+            var length = (int)l.RawLen(index);
+            for (var i = 1; i <= length; i++)
+            {
+                l.RawGetInteger(index, i);
+                var ok = TryGetItem(l, -1, args[0], out var item);
+                l.Pop(1);
+                if (!ok)
+                {
+                    return false;
+                }
+                list.Add(item);
+            }
+            value = list;
+            return true;
+        }
+        var map = (System.Collections.IDictionary)Activator.CreateInstance(target)!;
+        l.PushNil();
+        while (l.Next(index))
+        {
+            if (!TryGetItem(l, -2, args[0], out var key) || key is null || !TryGetItem(l, -1, args[1], out var item))
+            {
+                l.Pop(2);
+                return false;
+            }
+            map[key] = item;
+            l.Pop(1);
+        }
+        value = map;
+        return true;
+    }
+
+    private static readonly System.Globalization.CultureInfo TextCulture = System.Globalization.CultureInfo.GetCultureInfo("en");
+
+    private bool TryGetItem(KeraLua.Lua l, int index, Type type, out object? value)
+    {
+        if (type == typeof(string) && l.Type(index) is LuaType.Number or LuaType.Boolean)
+        {
+            value = l.Type(index) == LuaType.Boolean ? l.ToBoolean(index).ToString(TextCulture)
+                : l.IsInteger(index) ? l.ToInteger(index).ToString(TextCulture) : l.ToNumber(index).ToString(TextCulture);
+            return true;
+        }
+        return TryGet(l, index, type, out value);
     }
 
     private bool TryGetArray(KeraLua.Lua l, int index, Type element, out object? value)

@@ -18,6 +18,11 @@ internal sealed class MemberBinding(MemberInfo member)
 
     public bool FastPushCompiled { get; set; }
 
+    /// <summary>A compiled write from the stack without boxing; null when the member's type has none.</summary>
+    public Func<IntPtr, object?, bool>? FastSet { get; set; }
+
+    public bool FastSetCompiled { get; set; }
+
     public string Name => Member.Name;
 
     public Type ValueType { get; } = member switch

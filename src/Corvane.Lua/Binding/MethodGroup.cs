@@ -18,6 +18,26 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
     // An array, not a list interface: looping over an interface would allocate on every call.
     public Overload[] Overloads { get; } = overloads.ToArray();
 
+    /// <summary>
+    /// The number of Lua arguments every call takes (the object included) when all overloads take the
+    /// same fixed number, at most four; null otherwise. Such groups get a wrapper without varargs.
+    /// </summary>
+    public int? FixedArity
+    {
+        get
+        {
+            if (Overloads.Length == 0 || Overloads.Any(o => o.IsParams || o.IsGeneric || o.Required != o.Parameters.Length || o.Parameters.Length != Overloads[0].Parameters.Length))
+            {
+                return null;
+            }
+            var arity = Overloads[0].Parameters.Length + (IsInstance ? 1 : 0);
+            return arity <= 4 && ResultCount == 1 ? arity : null;
+        }
+    }
+
+    /// <summary>How many values a call leaves for the script: three for a group whose one form returns three numbers, else one.</summary>
+    public int ResultCount { get; } = overloads.ToArray() is [{ Method: MethodInfo m }] ? Invokers.ResultCount(m.ReturnType) : 1;
+
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
     public string? Invoke(KeraLua.Lua l, LuaMarshal marshal)
@@ -53,25 +73,23 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
                 return $"{Type.Name}.{Name}: {e.Message}";
             }
         }
-        var parameters = overload.Parameters;
-        var args = parameters.Length == 0 ? [] : new object?[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++)
+        var skip = 0;
+        if (overload.IsGeneric)
         {
-            var p = parameters[i];
-            if (i >= count)
+            if (CloseGeneric(l, marshal, overload, first, target, out skip) is not { } closed)
             {
-                args[i] = p.HasDefaultValue ? p.DefaultValue : p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null;
-                continue;
+                return $"{Type.Name}.{Name}: the type arguments do not fit ({DescribeArguments(l, first, count)})";
             }
-            if (!marshal.TryGet(l, first + i, p.ParameterType, out args[i]))
-            {
-                return $"{Type.Name}.{Name}: argument {i + 1} ({p.Name}) must be {p.ParameterType.Name}, not {l.TypeName(first + i)}";
-            }
+            overload = closed;
+        }
+        if (Arguments(l, marshal, overload, first + skip, count - skip, target, out var args) is { } error)
+        {
+            return error;
         }
         object? result;
         try
         {
-            result = overload.Invoke(target, args);
+            result = overload.Invoke(overload.IsExtension ? null : target, args);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -84,6 +102,109 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         l.SetTop(0);
         marshal.Push(l, result);
         return null;
+    }
+
+    /// <summary>Converts the script's arguments for a closed overload: the extended object first, defaults for missing ones, trailing ones gathered into a <c>params</c> array.</summary>
+    private string? Arguments(KeraLua.Lua l, LuaMarshal marshal, Overload overload, int first, int count, object? target, out object?[] args)
+    {
+        var declared = overload.Declared;
+        args = declared.Length == 0 ? [] : new object?[declared.Length];
+        var offset = 0;
+        if (overload.IsExtension)
+        {
+            args[0] = target;
+            offset = 1;
+        }
+        var own = declared.Length - offset;
+        for (var i = 0; i < own; i++)
+        {
+            var p = declared[i + offset];
+            if (overload.IsParams && i == own - 1)
+            {
+                return ParamsArray(l, marshal, p, first + i, count - i, out args[i + offset]);
+            }
+            if (i >= count)
+            {
+                args[i + offset] = p.HasDefaultValue ? p.DefaultValue : p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null;
+                continue;
+            }
+            if (!marshal.TryGet(l, first + i, p.ParameterType, out args[i + offset]))
+            {
+                return $"{Type.Name}.{Name}: argument {i + 1} ({p.Name}) must be {p.ParameterType.Name}, not {l.TypeName(first + i)}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The trailing arguments as the array: none gives an empty one. A single array object, or a single
+    /// table where the elements are not plain objects, is taken as the array itself.
+    /// </summary>
+    private string? ParamsArray(KeraLua.Lua l, LuaMarshal marshal, ParameterInfo p, int first, int count, out object? array)
+    {
+        var element = p.ParameterType.GetElementType()!;
+        if (count == 1 && (marshal.GetNetObject(l, first) is { } whole && p.ParameterType.IsInstanceOfType(whole)
+                           || l.Type(first) == KeraLua.LuaType.Table && element != typeof(object)))
+        {
+            if (marshal.TryGet(l, first, p.ParameterType, out array))
+            {
+                return null;
+            }
+            return $"{Type.Name}.{Name}: argument ({p.Name}) must be {p.ParameterType.Name}, not {l.TypeName(first)}";
+        }
+        var items = Array.CreateInstance(element, Math.Max(count, 0));
+        array = items;
+        for (var j = 0; j < count; j++)
+        {
+            if (!marshal.TryGet(l, first + j, element, out var item))
+            {
+                return $"{Type.Name}.{Name}: argument {j + 1} of {p.Name} must be {element.Name}, not {l.TypeName(first + j)}";
+            }
+            items.SetValue(item, j);
+        }
+        return null;
+    }
+
+    /// <summary>The closed overload for the type arguments the script passed first, or took from the arguments; null when they do not fit.</summary>
+    private static Overload? CloseGeneric(KeraLua.Lua l, LuaMarshal marshal, Overload overload, int first, object? target, out int skip)
+    {
+        var method = (MethodInfo)overload.Method!;
+        var generic = method.GetGenericArguments();
+        var types = new Type[generic.Length];
+        skip = overload.TypeArguments;
+        if (skip > 0)
+        {
+            for (var i = 0; i < skip; i++)
+            {
+                if (!marshal.TryGet(l, first + i, typeof(Type), out var t) || t is not Type type)
+                {
+                    return null;
+                }
+                types[i] = type;
+            }
+        }
+        else
+        {
+            var parameters = method.GetParameters();
+            for (var g = 0; g < generic.Length; g++)
+            {
+                var at = Array.FindIndex(parameters, p => p.ParameterType == generic[g]);
+                var value = overload.IsExtension && at == 0 ? target : marshal.ToObject(l, first + at - (overload.IsExtension ? 1 : 0));
+                if (value is null)
+                {
+                    return null;
+                }
+                types[g] = value.GetType();
+            }
+        }
+        try
+        {
+            return overload.Close(types);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     private Overload? Choose(KeraLua.Lua l, LuaMarshal marshal, int first, int count)
@@ -113,7 +234,7 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
             var score = 1;
             for (var i = 0; i < count; i++)
             {
-                var s = marshal.Score(l, first + i, o.Parameters[i].ParameterType);
+                var s = Score(l, marshal, o, first + i, i, count);
                 if (s == 0)
                 {
                     score = 0;
@@ -128,6 +249,18 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
             }
         }
         return best;
+    }
+
+    private static int Score(KeraLua.Lua l, LuaMarshal marshal, Overload o, int index, int i, int count)
+    {
+        var parameters = o.Parameters;
+        if (!o.IsParams || i < parameters.Length - 1)
+        {
+            return marshal.Score(l, index, parameters[i].Type);
+        }
+        var arrayType = parameters[^1].Type;
+        var element = marshal.Score(l, index, arrayType.GetElementType()!);
+        return count == parameters.Length ? Math.Max(element, marshal.Score(l, index, arrayType)) : element;
     }
 
     private static string DescribeArguments(KeraLua.Lua l, int first, int count) =>

@@ -3,6 +3,21 @@ using Corvane.Lua.Native;
 
 namespace Corvane.Lua.Binding;
 
+/// <summary>How scripts index and walk a .NET collection.</summary>
+internal enum CollectionKind
+{
+    None,
+
+    /// <summary>An <see cref="System.Collections.IList"/>: <c>x[i]</c> from 0, <c>#x</c>, pairs by index.</summary>
+    List,
+
+    /// <summary>An <see cref="System.Collections.IDictionary"/>: <c>x[key]</c>, <c>#x</c>, pairs by key.</summary>
+    Dictionary,
+
+    /// <summary>Any other enumerable: pairs by position only.</summary>
+    Sequence,
+}
+
 /// <summary>What scripts can reach on one .NET type: its members by name, built once per state.</summary>
 internal sealed class TypeBinding
 {
@@ -11,12 +26,18 @@ internal sealed class TypeBinding
     private readonly Dictionary<IntPtr, MemberBinding?> _instanceByKey = [];
     private readonly Dictionary<IntPtr, MemberBinding?> _staticByKey = [];
 
-    public TypeBinding(int id, Type type)
+    /// <param name="extensions">Extension methods of registered classes; those whose first parameter takes this type become its instance methods.</param>
+    /// <param name="hidden">Members scripts must not see.</param>
+    public TypeBinding(int id, Type type, IEnumerable<MethodInfo> extensions, Func<Type, MemberInfo, bool> hidden)
     {
         Id = id;
         Type = type;
         foreach (var member in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy))
         {
+            if (hidden(type, member))
+            {
+                continue;
+            }
             var isStatic = Invokers.IsStatic(member);
             switch (member)
             {
@@ -30,14 +51,19 @@ internal sealed class TypeBinding
                     break;
                 case MethodInfo m when Bindable(m):
                     var groups = m.Name.StartsWith("op_", StringComparison.Ordinal) ? Operators : isStatic ? StaticMethods : InstanceMethods;
-                    if (!groups.TryGetValue(m.Name, out var list))
+                    var name = m.GetCustomAttribute<ScriptNameAttribute>()?.Name ?? m.Name;
+                    if (!groups.TryGetValue(name, out var list))
                     {
-                        groups[m.Name] = list = [];
+                        groups[name] = list = [];
                     }
-                    AddOverload(list, m);
+                    AddForms(list, m, extension: false);
                     break;
             }
         }
+        AddExtensions(extensions, hidden);
+        Collection = KindOf(type, out var element, out var key);
+        ElementType = element;
+        KeyType = key;
         if (!type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type))
         {
             var ctors = type.GetConstructors().Where(c => c.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer))
@@ -53,7 +79,61 @@ internal sealed class TypeBinding
         }
     }
 
+    /// <summary>Adds the extension methods that take this type as their first argument; returns the names that changed.</summary>
+    public List<string> AddExtensions(IEnumerable<MethodInfo> extensions, Func<Type, MemberInfo, bool> hidden)
+    {
+        var changed = new List<string>();
+        foreach (var m in extensions)
+        {
+            if (Extends(m, Type) && !hidden(Type, m))
+            {
+                if (!InstanceMethods.TryGetValue(m.Name, out var list))
+                {
+                    InstanceMethods[m.Name] = list = [];
+                }
+                AddForms(list, m, extension: true);
+                changed.Add(m.Name);
+            }
+        }
+        return changed;
+    }
+
     public int Id { get; }
+
+    public CollectionKind Collection { get; }
+
+    /// <summary>The element type of a list, the value type of a dictionary; object when the collection does not say.</summary>
+    public Type ElementType { get; }
+
+    /// <summary>The key type of a dictionary.</summary>
+    public Type KeyType { get; }
+
+    private static CollectionKind KindOf(Type type, out Type element, out Type key)
+    {
+        element = key = typeof(object);
+        if (type == typeof(string) || !typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
+        {
+            return CollectionKind.None;
+        }
+        if (typeof(System.Collections.IDictionary).IsAssignableFrom(type))
+        {
+            if (GenericInterface(type, typeof(IDictionary<,>)) is { } d)
+            {
+                key = d[0];
+                element = d[1];
+            }
+            return CollectionKind.Dictionary;
+        }
+        if (typeof(System.Collections.IList).IsAssignableFrom(type))
+        {
+            element = type.IsArray ? type.GetElementType()! : GenericInterface(type, typeof(IList<>))?[0] ?? typeof(object);
+            return CollectionKind.List;
+        }
+        return CollectionKind.Sequence;
+    }
+
+    private static Type[]? GenericInterface(Type type, Type definition) =>
+        type.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == definition)?.GetGenericArguments();
 
     public Type Type { get; }
 
@@ -61,11 +141,11 @@ internal sealed class TypeBinding
 
     public Dictionary<string, MemberBinding> StaticMembers { get; } = [];
 
-    public Dictionary<string, List<MethodInfo>> InstanceMethods { get; } = [];
+    public Dictionary<string, List<Overload>> InstanceMethods { get; } = [];
 
-    public Dictionary<string, List<MethodInfo>> StaticMethods { get; } = [];
+    public Dictionary<string, List<Overload>> StaticMethods { get; } = [];
 
-    public Dictionary<string, List<MethodInfo>> Operators { get; } = [];
+    public Dictionary<string, List<Overload>> Operators { get; } = [];
 
     public List<Overload>? Constructors { get; }
 
@@ -109,27 +189,64 @@ internal sealed class TypeBinding
         return member;
     }
 
+    /// <summary>Every name a script can read on an object of this type (members and methods), for suggestions.</summary>
+    public IEnumerable<string> InstanceNames => InstanceMembers.Keys.Concat(InstanceMethods.Keys);
+
+    public IEnumerable<string> StaticNames => StaticMembers.Keys.Concat(StaticMethods.Keys);
+
     private static bool Bindable(MethodInfo m) =>
-        !m.ContainsGenericParameters
+        !(m.IsStatic && m.DeclaringType == typeof(object))
+        && (!m.ContainsGenericParameters || m.IsGenericMethodDefinition && !m.DeclaringType!.ContainsGenericParameters)
         && (!m.IsSpecialName || m.Name.StartsWith("op_", StringComparison.Ordinal))
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer)
         && !m.ReturnType.IsByRef && !m.ReturnType.IsPointer;
 
-    private static void AddOverload(List<MethodInfo> list, MethodInfo m)
+    /// <summary>Whether <paramref name="m"/> is an extension method that an object of <paramref name="type"/> can be called with.</summary>
+    public static bool Extends(MethodInfo m, Type type)
     {
-        var signature = m.GetParameters().Select(p => p.ParameterType).ToArray();
+        var self = m.GetParameters()[0].ParameterType;
+        if (!self.IsGenericParameter)
+        {
+            return !self.ContainsGenericParameters && self.IsAssignableFrom(type);
+        }
+        return self.GetGenericParameterConstraints().All(c => !c.ContainsGenericParameters && c.IsAssignableFrom(type));
+    }
+
+    /// <summary>
+    /// Adds the script forms of a method: the method itself, or for a generic method one that takes the
+    /// type arguments first (unless a plain overload already has that signature) and one that infers them.
+    /// </summary>
+    private static void AddForms(List<Overload> list, MethodInfo m, bool extension)
+    {
+        if (!m.IsGenericMethodDefinition)
+        {
+            AddOverload(list, new Overload(m, extension: extension));
+            return;
+        }
+        if (!extension || !Overload.CanInfer(m))
+        {
+            AddOverload(list, new Overload(m, typeArguments: true, extension: extension));
+        }
+        if (Overload.CanInfer(m))
+        {
+            AddOverload(list, new Overload(m, extension: extension));
+        }
+    }
+
+    private static void AddOverload(List<Overload> list, Overload o)
+    {
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].GetParameters().Select(p => p.ParameterType).SequenceEqual(signature))
+            if (list[i].Parameters.Select(p => p.Type).SequenceEqual(o.Parameters.Select(p => p.Type)))
             {
-                if (IsDeeper(m, list[i]))
+                if (!o.IsGeneric && (list[i].IsGeneric || IsDeeper(o.Method!, list[i].Method!)))
                 {
-                    list[i] = m;
+                    list[i] = o;
                 }
                 return;
             }
         }
-        list.Add(m);
+        list.Add(o);
     }
 
     private static bool IsDeeper(MemberInfo a, MemberInfo b) =>

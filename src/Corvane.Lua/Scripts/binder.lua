@@ -13,6 +13,25 @@ function M.method(f)
   end
 end
 
+-- Fixed-arity forms for groups whose every overload takes the same number of arguments: a call
+-- without varargs is cheaper on the hot paths. Extra arguments are dropped, missing ones are nil.
+M.fixed = {
+  [0] = function(f) return function() local r, e = f() if r == ERR then error(e, 2) end return r end end,
+  [1] = function(f) return function(a) local r, e = f(a) if r == ERR then error(e, 2) end return r end end,
+  [2] = function(f) return function(a, b) local r, e = f(a, b) if r == ERR then error(e, 2) end return r end end,
+  [3] = function(f) return function(a, b, c) local r, e = f(a, b, c) if r == ERR then error(e, 2) end return r end end,
+  [4] = function(f) return function(a, b, c, d) local r, e = f(a, b, c, d) if r == ERR then error(e, 2) end return r end end,
+}
+for n, make in pairs(M.fixed) do M["fixed" .. n] = make end
+
+function M.method3(f)
+  return function(...)
+    local a, b, c = f(...)
+    if a == ERR then error(b, 2) end
+    return a, b, c
+  end
+end
+
 function M.index(methods, cindex)
   return function(o, k)
     local m = methods[k]
@@ -60,6 +79,30 @@ function M.unary(f)
     if r == ERR then error(e, 2) end
     return r
   end
+end
+
+-- __pairs of a .NET collection: the native step function raises through this wrapper.
+function M.pairs(f)
+  return function(o)
+    local step, walk, first = f(o)
+    if step == ERR then error(walk, 2) end
+    return step, walk, first
+  end
+end
+
+function M.step(f)
+  return function(walk, control)
+    local k, v = f(walk, control)
+    if k == ERR then error(v, 2) end
+    return k, v
+  end
+end
+
+-- ipairs over a .NET collection walks it as pairs does (a list from index 0); Lua tables keep the standard ipairs.
+local rawipairs, pairs, type = ipairs, pairs, type
+function ipairs(t)
+  if type(t) == "userdata" then return pairs(t) end
+  return rawipairs(t)
 end
 
 -- An enumeration: its names read as integers; an unknown name is an error, not a silent nil.

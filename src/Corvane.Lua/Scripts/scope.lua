@@ -15,11 +15,9 @@ local current = nil
 
 -- Seconds of the engine's unscaled clock when there is an engine, else of the process clock.
 local function now()
-  local time = rawget(_G, "Time")
-  if time ~= nil then
-    local ok, t = pcall(function() return time.UnscaledTime end)
-    if ok and type(t) == "number" then return t end
-  end
+  -- Time is one of the globals made on first read, so it is read the ordinary way.
+  local ok, t = pcall(function() return Time.UnscaledTime end)
+  if ok and type(t) == "number" then return t end
   return clock()
 end
 

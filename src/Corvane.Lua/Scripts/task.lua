@@ -73,9 +73,17 @@ function Task.IsRunning(t)
   return t ~= nil and not t.done
 end
 
+-- Reading a member a .NET object lacks raises, so each spelling is tried under pcall.
+local function read(o, k) return o[k] end
+
+local function member(o, k)
+  local ok, v = pcall(read, o, k)
+  if ok then return v end
+end
+
 local function isDone(request)
-  local done = request.IsDone
-  if done == nil then done = request.isDone end
+  local done = member(request, "IsDone")
+  if done == nil then done = member(request, "isDone") end
   if type(done) == "function" then done = done(request) end
   return done == true
 end

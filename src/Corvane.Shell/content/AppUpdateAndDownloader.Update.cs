@@ -130,7 +130,7 @@ public sealed partial class AppUpdateAndDownloader
             {
             }
         }
-        if (DownloadSingleFiles.IsInited())
+        if (DownloadSingleFiles.IsInited)
         {
             var queue = DownloadSingleFiles.Instance;
             queue.DisposeAll();
@@ -289,7 +289,7 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>The end of an update whose group failed; the "_" files that arrived stay for the next update.</summary>
     private void FailUpdate(string app, Dictionary<string, string> parameters)
     {
-        if (DownloadSingleFiles.IsInited())
+        if (DownloadSingleFiles.IsInited)
         {
             DownloadSingleFiles.Instance.DisposeAll();
         }

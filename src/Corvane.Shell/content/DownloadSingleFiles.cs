@@ -36,7 +36,7 @@ public sealed partial class DownloadSingleFiles : Component
     }
 
     /// <summary>Whether the queue exists; creates nothing.</summary>
-    public static bool IsInited() => Engine.Current is { } engine && Live(engine) is not null;
+    public static bool IsInited => Engine.Current is { } engine && Live(engine) is not null;
 
     private static DownloadSingleFiles? Live(Engine engine) =>
         engine.GetService<DownloadSingleFiles>() is { IsDestroyed: false } queue ? queue : null;

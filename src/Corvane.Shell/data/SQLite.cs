@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Engine;
+using Corvane.Lua.Binding;
 using Microsoft.Data.Sqlite;
 
 namespace SQLiteExtension;
@@ -192,12 +193,27 @@ public sealed class SQLite : IDisposable
         Parse(tableName, key, GetValue(tableName, key, Text(defaultValue)), static (s, c) => (float.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, c, out var v), v));
 
     /// <exception cref="FormatException">The stored text is not a 64-bit integer.</exception>
+    [ScriptHidden]
     public long GetValue(string tableName, string key, long defaultValue) =>
         Parse(tableName, key, GetValue(tableName, key, Text(defaultValue)), static (s, c) => (long.TryParse(s, NumberStyles.Integer, c, out var v), v));
 
     /// <exception cref="FormatException">The stored text is not a number.</exception>
     public double GetValue(string tableName, string key, double defaultValue) =>
         Parse(tableName, key, GetValue(tableName, key, Text(defaultValue)), static (s, c) => (double.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, c, out var v), v));
+
+    /// <summary>
+    /// The 64-bit integer get as scripts call it (a Lua integer default picks it): the stored number as an
+    /// integer when it is one, exactly, and otherwise as the floating get reads it, so a stored "0.8" reads 0.8.
+    /// </summary>
+    /// <exception cref="FormatException">The stored text is not a number.</exception>
+    [ScriptName(nameof(GetValue))]
+    public object GetStoredNumber(string tableName, string key, long defaultValue)
+    {
+        var text = GetValue(tableName, key, Text(defaultValue));
+        return long.TryParse(text, NumberStyles.Integer, Numbers, out var n)
+            ? (object)n
+            : Parse(tableName, key, text, static (s, c) => (double.TryParse(s, NumberStyles.Float | NumberStyles.AllowThousands, c, out var v), v));
+    }
 
     /// <summary>True only when the stored text is exactly "1".</summary>
     public bool GetValue(string tableName, string key, bool defaultValue) =>

@@ -78,6 +78,9 @@ public sealed class MoreGameButton : Component
     private List<string>? _icons;
     private Sprite? _currentIconSprite;
     private readonly List<IconSprite> _iconSprites = [];
+    // The face read from the service's file; the button owns it (and the cached icons' textures) and
+    // releases them, since a home screen makes a new button every time it is shown.
+    private Texture2D? _fileFace;
     private CooperativeTask? _rotation;
     private CooperativeTask? _previewRotation;
     private AppClass? m_AppClass;
@@ -177,6 +180,14 @@ public sealed class MoreGameButton : Component
     {
         StopAllTasks();
         m_AppClass = null;
+        _fileFace?.Release();
+        _fileFace = null;
+        foreach (var icon in _iconSprites)
+        {
+            (icon.sprite.texture as Texture2D)?.Release();
+        }
+        _iconSprites.Clear();
+        _currentIconSprite = null;
     }
 
     /// <summary>(Re)starts the display: the face, then the icon rotation from a fresh list (or the preview).</summary>
@@ -221,7 +232,6 @@ public sealed class MoreGameButton : Component
     private void LoadButtonFace()
     {
         var path = Service.getButtonImagePath() ?? "";
-        Sprite? face;
         if (File.Exists(path))
         {
             Engine.Log.Info(LogFileExists + path);
@@ -231,19 +241,20 @@ public sealed class MoreGameButton : Component
                 return;
             }
             Engine.Log.Info(LogFileLoaded + path);
-            face = MakeSprite(texture, FilePivot);
+            var fromFile = MakeSprite(texture, FilePivot);
             Engine.Log.Info(LogFileSprite + path);
+            ShowFace(fromFile);
+            _fileFace?.Release();
+            _fileFace = texture;
+            return;
         }
-        else
+        Engine.Log.Info(LogLocalFace + path);
+        if (LoadBuiltinTexture(path) is not { } builtin)
         {
-            Engine.Log.Info(LogLocalFace + path);
-            if (LoadBuiltinTexture(path) is not { } texture)
-            {
-                return;
-            }
-            face = MakeSprite(texture, CentrePivot);
-            Engine.Log.Info(LogLocal3);
+            return;
         }
+        var face = MakeSprite(builtin, CentrePivot);
+        Engine.Log.Info(LogLocal3);
         ShowFace(face);
     }
 

@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua;
+using Corvane.Lua.Binding;
 using Corvane.Lua.Json;
 using NLua;
 
@@ -55,9 +56,11 @@ public sealed class LuaManager : Component
     /// <summary>True while the manager exists and its scene object has not been destroyed; creates nothing.</summary>
     public static bool IsInited => Corvane.Engine.Engine.Current is { } e && Live(e) is not null;
 
-    /// <summary>The Lua state; null before creation and after <see cref="Close"/>.</summary>
+    /// <summary>The Lua state, for the host's components; null before creation and after <see cref="Close"/>. Scripts do not see it.</summary>
+    [ScriptHidden]
     public LuaState? lua => _lua;
 
+    [ScriptHidden]
     public LuaState? Lua => _lua;
 
     /// <summary>The script loader; null after <see cref="Close"/>.</summary>

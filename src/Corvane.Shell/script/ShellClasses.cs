@@ -19,6 +19,7 @@ public static class ShellClasses
     public static void Register(LuaClassRegistry registry)
     {
         EngineClasses.Register(registry);
+        PaintShaders.AddBuiltins();
         registry
             .Register<PluginManager>()
             .Register<GlobalManager>()
@@ -37,6 +38,13 @@ public static class ShellClasses
             .Register<RuntimePermissionScript>()
             .Register<AnalyticsSDKScript>()
             .Register<RateToolScript>()
+            .Register(typeof(InputUtil))
+            .Register(typeof(MathUtil))
+            .Register(typeof(TransformExtension))
+            .Register<SpriteLayerInputManager>()
+            .Register<SpriteDrag>()
+            .Register<PageViewEx>()
+            .Register<PageIndicator>()
             .Register<AdType>()
             .Register(typeof(PERMISSION))
             .Register<MoreGameButton>()
@@ -69,6 +77,15 @@ public static class ShellClasses
             .Register<Corvane.Engine.UI.UIRaycaster>()
             .Register<Particle2D>()
             .Register<Particle2DSystem>()
-            .AddPreload(typeof(Particle2DConfig));
+            .AddPreload(typeof(Particle2DConfig))
+            .Register<Painter>()
+            .Register<RenderTexturePainter>()
+            .Register<SpriteMask>()
+            .Register<SpriteMask2>()
+            .Register<PaintCompleteChecker>()
+            .Register<ScribbleCheckData>()
+            .Register<PainterCheckData>()
+            .Register<PainterProgressChecker>()
+            .Register<Paint3D>();
     }
 }

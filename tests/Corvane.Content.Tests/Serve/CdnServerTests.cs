@@ -249,11 +249,14 @@ public sealed class CdnServerTests : IAsyncLifetime
         Assert.Equal(_file, (await GetAsync("pkg.zip")).Body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task TheServeCommandStopsOnSigtermAndSigint(string signal)
     {
+        // A process started in the background of a shell without job control inherits SIGINT ignored, and
+        // the runtime keeps an ignored SIGINT ignored (as nohup intends): the signal cannot be tried then.
+        Skip.If(signal == "INT" && SigintIgnored(), "SIGINT is ignored by this test run (started in the background), so a child cannot receive it");
         var tool = typeof(CdnServer).Assembly.Location;
         using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", ["exec", tool, "serve", _folder])
         {
@@ -282,5 +285,11 @@ public sealed class CdnServerTests : IAsyncLifetime
                 process.Kill();
             }
         }
+    }
+
+    private static bool SigintIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << 1)) != 0;
     }
 }

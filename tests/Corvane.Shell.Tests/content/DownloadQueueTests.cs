@@ -154,9 +154,9 @@ public sealed class DownloadQueueTests : IDisposable
     [Fact]
     public void OneQueuePerEngineOnAPersistentObject()
     {
-        Assert.False(DownloadSingleFiles.IsInited());
+        Assert.False(DownloadSingleFiles.IsInited);
         var queue = DownloadSingleFiles.Instance;
-        Assert.True(DownloadSingleFiles.IsInited());
+        Assert.True(DownloadSingleFiles.IsInited);
         Assert.Same(queue, DownloadSingleFiles.Instance);
         Assert.Equal(DownloadSingleFiles.ObjectName, queue.Name);
         Assert.Equal(_cdn.Engine.Scenes.PersistentScene, queue.SceneObject.Scene);
@@ -168,7 +168,7 @@ public sealed class DownloadQueueTests : IDisposable
         Assert.Same(queue, DownloadSingleFiles.Instance);
 
         SceneObject.DestroyImmediate(queue.SceneObject);
-        Assert.False(DownloadSingleFiles.IsInited());
+        Assert.False(DownloadSingleFiles.IsInited);
         Assert.NotSame(queue, DownloadSingleFiles.Instance);
     }
 

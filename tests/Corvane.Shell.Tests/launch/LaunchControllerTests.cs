@@ -183,7 +183,7 @@ public sealed class LaunchControllerTests
         Assert.True(run.LuaCom.ActiveSelf);
         Assert.Contains(MainAppLaunchController.TimerElapsedLog, run.Cdn.Log);
         Assert.Contains(MainAppLaunchController.StartLuaLog + "True", run.Cdn.Log);
-        Assert.False(CustomDownloader.DownloadSingleFiles.IsInited());
+        Assert.False(CustomDownloader.DownloadSingleFiles.IsInited);
         Assert.Null(run.Cdn.Store.OnProgress);
         Assert.Null(run.Cdn.Store.OnComplete);
         Assert.Null(run.Cdn.Store.OnNoUpdate);

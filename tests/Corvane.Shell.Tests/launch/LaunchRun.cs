@@ -79,7 +79,7 @@ public sealed class LaunchRun : IDisposable
     /// <summary>Steps until a file download of an update run is under way, then lets every later answer wait long.</summary>
     public void StallOnceDownloading()
     {
-        Assert.True(Cdn.Wait(() => CustomDownloader.DownloadSingleFiles.IsInited() && CustomDownloader.DownloadSingleFiles.Instance.allAssets.Count > 0));
+        Assert.True(Cdn.Wait(() => CustomDownloader.DownloadSingleFiles.IsInited && CustomDownloader.DownloadSingleFiles.Instance.allAssets.Count > 0));
         Cdn.Cdn.Server.Options.DelayMs = 4000;
     }
 

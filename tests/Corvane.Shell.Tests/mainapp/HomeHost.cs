@@ -15,12 +15,16 @@ namespace Corvane.Shell.Tests.MainApp;
 /// </summary>
 public sealed class HomeHost : IDisposable
 {
-    public HomeHost(BuiltContent content, bool online = true, int screenWidth = 720, int screenHeight = 1280)
+    public HomeHost(BuiltContent content, bool online = true, int screenWidth = 720, int screenHeight = 1280, Corvane.Engine.Input.ScriptedPointerSource? input = null)
     {
         Server = new CdnServer(Path.Combine(content.Root, "out", "cdn"));
         Server.StartAsync().GetAwaiter().GetResult();
         Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.IOS, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Engine.Log.MessageReceived += e => Log.Add(e);
+        if (input is not null)
+        {
+            Engine.AddSystem(new Corvane.Engine.Input.InputSystem(input));
+        }
         (var bindings, Ios) = RecordingIosBindings.Create();
         Ios.Answers["CheckNetworkAvailable"] = online;
         IosNative.Attach(Engine, bindings);

@@ -141,6 +141,33 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         Assert.Null(HomeHost.Find("[Counter]"));
     }
 
+    [Fact]
+    public void The_back_key_closes_the_delete_question_and_leaves_an_open_app()
+    {
+        var keys = new Corvane.Engine.Input.ScriptedPointerSource();
+        using var h = new HomeHost(content, input: keys);
+        Assert.Equal(true, h.Eval("return Home.Install('counter')"));
+        Assert.True(h.WaitIdle());
+        h.Eval("Home.Delete('counter')");
+        Assert.NotNull(HomeHost.Find("[Home]/ConfirmDelete"));
+
+        keys.TapKey(Corvane.Engine.Input.KeyCode.Escape);
+        h.Host.StepFrames(2);
+        Assert.Null(HomeHost.Find("[Home]/ConfirmDelete"));
+        Assert.True(h.Installed("counter"));
+
+        Assert.Equal(true, h.Eval("return Home.Open('counter')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+        keys.TapKey(Corvane.Engine.Input.KeyCode.Escape);
+        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
+        // Shown again after the app: still one handler, so one press leaves one app.
+        Assert.Equal(true, h.Eval("return Home.Open('counter')"));
+        Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
+        keys.TapKey(Corvane.Engine.Input.KeyCode.Escape);
+        Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));
+        Assert.DoesNotContain(h.Log, e => e.Level >= LogLevel.Error);
+    }
+
     public enum Trouble
     {
         NoNetwork,

@@ -51,12 +51,28 @@ public sealed class ShellClassesTests : IDisposable
     [Fact]
     public void Scripts_reach_the_manager_and_the_utilities_through_the_registry()
     {
-        Assert.Equal(true, _host.Eval("return Corvane.LuaManager.IsInited and Corvane.LuaManager.Instance.Lua ~= nil"));
+        Assert.Equal(true, _host.Eval("return Corvane.LuaManager.IsInited and Corvane.LuaManager.Instance.loop ~= nil"));
         Assert.Equal("c", _host.Eval("return Corvane.Util.Uid('a_b_c')"));
         Assert.Equal(2L, _host.Eval("return Corvane.Util.Int(2.5)"));
         Assert.Equal(0L, _host.Eval("return ResManager.AssetType.Sprite"));
         Assert.Equal(2L, _host.Eval("return ResManager.AssetPath.PersistentData"));
         Assert.Equal("mainapp", _host.Eval("return AppUpdateAndDownloader.MAINAPP"));
+    }
+
+    [Theory]
+    [InlineData("return Corvane.LuaManager.Instance.Lua", "LuaManager has no member 'Lua'")]
+    [InlineData("return Corvane.LuaManager.Instance.lua", "LuaManager has no member 'lua'")]
+    public void The_host_s_handle_on_the_state_is_hidden_from_scripts(string script, string message) =>
+        Assert.Contains(message, Assert.Throws<Corvane.Lua.LuaScriptException>(() => _host.Eval(script)).Message);
+
+    [Theory]
+    [InlineData("return m:CallFunction('count', 1, 2)", "2 1")]
+    [InlineData("return m:CallFunction('count')", "0 nil")]
+    [InlineData("return m:CallFunction('count', { 1, 2, 3 })", "1 table")]
+    public void CallFunction_takes_its_arguments_as_trailing_values(string call, string expected)
+    {
+        _host.Eval("function count(...) local n, a = select('#', ...), ... return n .. ' ' .. (type(a) == 'table' and 'table' or tostring(a)) end m = Corvane.LuaManager.Instance");
+        Assert.Equal(expected, _host.Eval($"local r = ({call.Replace("return ", string.Empty)}) return r[0]"));
     }
 
     [Fact]

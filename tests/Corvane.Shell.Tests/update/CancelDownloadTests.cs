@@ -34,14 +34,14 @@ public sealed class CancelDownloadTests
         t.Install("mainapp", old);
         t.Publish("mainapp", 0, UpdateHost.Files("mainapp", 12, edition: 2));
         t.Store.UpdateGame("mainapp", -1);
-        Assert.True(t.Wait(() => DownloadSingleFiles.IsInited() && DownloadSingleFiles.Instance.allAssets.Count > 0));
+        Assert.True(t.Wait(() => DownloadSingleFiles.IsInited && DownloadSingleFiles.Instance.allAssets.Count > 0));
         t.Cdn.Server.Options.DelayMs = 200;
 
         t.Store.CancelDownload();
         t.Host.StepFrames(2);
         t.Host.WaitFor(() => false, TimeSpan.FromMilliseconds(500));
 
-        Assert.False(DownloadSingleFiles.IsInited());
+        Assert.False(DownloadSingleFiles.IsInited);
         Assert.DoesNotContain(t.Calls, c => c != "P");
         Assert.Equal(["update_start"], t.EventNames);
         foreach (var (path, data) in old)

@@ -56,7 +56,7 @@ public sealed class UpdateGameTests
 
         Assert.Equal(["N"], t.Calls);
         Assert.Empty(t.Events);
-        Assert.False(DownloadSingleFiles.IsInited());
+        Assert.False(DownloadSingleFiles.IsInited);
         Assert.Equal(listingBefore, File.GetLastWriteTimeUtc(t.Local("mainapp.txt")));
     }
 
@@ -112,7 +112,7 @@ public sealed class UpdateGameTests
         t.Publish(App, 0, files);
         t.Store.currRemote = new RemoteConfig { test_urls = [new ConfigUrls(t.Base, "/", suffix)] };
         t.Store.UpdateGame(App, -1);
-        Assert.True(t.Wait(() => DownloadSingleFiles.IsInited() && DownloadSingleFiles.Instance.allAssets.Count > 0));
+        Assert.True(t.Wait(() => DownloadSingleFiles.IsInited && DownloadSingleFiles.Instance.allAssets.Count > 0));
 
         var query = suffix.Length > 0 ? suffix + "&" : "";
         var listingLine = t.Log.Single(l => l.StartsWith(AppUpdateAndDownloader.DownloadLog + t.Base, StringComparison.Ordinal));

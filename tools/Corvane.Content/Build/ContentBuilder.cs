@@ -152,6 +152,10 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
                 }
                 sources[rel] = File.ReadAllBytes(Path.Combine(luaFolder, rel));
             }
+            foreach (var (rel, data) in sources)
+            {
+                LuaSyntaxCheck.Check(Path.Combine(luaFolder, rel), data);
+            }
             var bundleName = group.Key + BundleFormat.Extension;
             var bytes = cache.GetOrBuild($"lua/{bundleName} ({app.Name})", BuildCache.Fingerprint(sources), () =>
             {

@@ -590,8 +590,24 @@ local function build(bundle)
     checkUpdates()
 end
 
+-- The phone's back action (Escape on the desktop) reaches the home screen through the input system,
+-- once however often the home screen is shown.
+local backHookedTo = nil
+local function onBackPressed()
+    Home.OnBack()
+end
+
+local function hookBack()
+    local input = InputSystem.Current
+    if input ~= nil and input ~= backHookedTo then
+        input.backPressed:Add(onBackPressed)
+        backHookedTo = input
+    end
+end
+
 --- Shows the home screen (again): a second call rebuilds it, and an app still open is closed first.
 function Home.Show()
+    hookBack()
     closeApp()
     UI.Destroy(views.page)
     views.page = nil

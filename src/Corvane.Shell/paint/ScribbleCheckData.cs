@@ -1,0 +1,4 @@
+namespace Corvane.Shell;
+
+/// <summary>The check points of a <see cref="PaintCompleteChecker"/>.</summary>
+public sealed class ScribbleCheckData : PaintCheckData;
