@@ -3,7 +3,7 @@ using Corvane.Engine.Platform;
 namespace Corvane.Device;
 
 /// <summary>
-/// What the simulated phone answers: a JSON file read with the engine's record reader (a missing key keeps
+/// What the simulated phone answers: a JSON file read as the engine's records are (a missing key keeps
 /// the default below, which is the Android phone in test mode).
 /// </summary>
 public sealed class DeviceProfile
@@ -82,7 +82,7 @@ public sealed class DeviceProfile
 
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="System.Text.Json.JsonException">The file is not a profile.</exception>
-    public static DeviceProfile Load(string path) => JsonRecords.FromJson<DeviceProfile>(File.ReadAllText(path));
+    public static DeviceProfile Load(string path) => DeviceJson.Read(File.ReadAllText(path));
 
     /// <summary>One of <see cref="PresetNames"/>.</summary>
     /// <exception cref="ArgumentException">No preset of that name.</exception>
@@ -91,7 +91,7 @@ public sealed class DeviceProfile
         var stream = typeof(DeviceProfile).Assembly.GetManifestResourceStream("Corvane.Device.Profiles." + presetName + ".json")
             ?? throw new ArgumentException($"no device profile preset \"{presetName}\"; the presets are {string.Join(", ", PresetNames)}", nameof(presetName));
         using var reader = new StreamReader(stream);
-        return JsonRecords.FromJson<DeviceProfile>(reader.ReadToEnd());
+        return DeviceJson.Read(reader.ReadToEnd());
     }
 
     /// <summary>A preset by name, or else a profile file by path.</summary>

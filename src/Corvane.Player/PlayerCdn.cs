@@ -11,21 +11,29 @@ namespace Corvane.Player;
 internal sealed class PlayerCdn : IDisposable
 {
     private readonly CdnServer? _server;
+    private readonly Task<Uri> _started;
 
-    private PlayerCdn(CdnServer? server, string baseAddress)
+    private PlayerCdn(CdnServer? server, Task<Uri> started)
     {
         _server = server;
-        BaseAddress = baseAddress;
+        _started = started;
     }
 
-    /// <summary>"http://127.0.0.1:port/": the server's address, or offline a port nothing listens on.</summary>
-    public string BaseAddress { get; }
+    /// <summary>
+    /// "http://127.0.0.1:port/": the server's address, or offline a port nothing listens on. Waits for the
+    /// server to have started.
+    /// </summary>
+    /// <exception cref="IOException">The server did not start.</exception>
+    public string BaseAddress => _started.GetAwaiter().GetResult().ToString();
 
+    /// <summary>Whether a server answers at <see cref="BaseAddress"/> (false offline).</summary>
+    public bool Serves => _server is not null;
+
+    /// <summary>Starts serving <paramref name="folder"/> on the thread pool, while the caller goes on (making the engine).</summary>
     public static PlayerCdn Serve(string folder, int delayMs)
     {
         var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs });
-        var address = server.StartAsync().GetAwaiter().GetResult();
-        return new PlayerCdn(server, address.ToString());
+        return new PlayerCdn(server, Task.Run(() => server.StartAsync()));
     }
 
     /// <summary>
@@ -38,7 +46,7 @@ internal sealed class PlayerCdn : IDisposable
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        return new PlayerCdn(null, $"http://127.0.0.1:{port}/");
+        return new PlayerCdn(null, Task.FromResult(new Uri($"http://127.0.0.1:{port}/")));
     }
 
     /// <summary>Points every built-in address of the app on <paramref name="engine"/> here (before the package store exists).</summary>
@@ -54,9 +62,18 @@ internal sealed class PlayerCdn : IDisposable
         if (!profile.addressList.TrimStart().StartsWith('{'))
         {
             var list = new RemoteConfig { urls = [new ConfigUrls(BaseAddress)], test_urls = [new ConfigUrls(BaseAddress)] };
-            profile.addressList = JsonRecords.ToJson(list);
+            profile.addressList = list.ToJson();
         }
     }
 
-    public void Dispose() => _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        if (_server is null)
+        {
+            return;
+        }
+        // A start still under way ends first; one that failed left nothing running but the server object.
+        Task.WhenAny(_started).GetAwaiter().GetResult();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 }

@@ -57,7 +57,9 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
 
     /// <summary>
     /// The Android app asks for its main app under "&lt;store&gt;-&lt;version&gt;/" when its store is not "gp";
-    /// the build writes only the plain version folders, so each is copied under the store's name.
+    /// the build writes only the plain version folders, so each is copied under the store's name. A file
+    /// whose copy has its length and time of change is left alone, so a launch after an unchanged build
+    /// copies nothing.
     /// </summary>
     public void PublishForStore(string store)
     {
@@ -73,8 +75,15 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
                 foreach (var file in Directory.EnumerateFiles(version, "*", SearchOption.AllDirectories))
                 {
                     var target = Path.Combine(copy, Path.GetRelativePath(version, file));
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    var source = new FileInfo(file);
+                    var copied = new FileInfo(target);
+                    if (copied.Exists && copied.Length == source.Length && copied.LastWriteTimeUtc == source.LastWriteTimeUtc)
+                    {
+                        continue;
+                    }
+                    Directory.CreateDirectory(copied.DirectoryName!);
                     File.Copy(file, target, overwrite: true);
+                    File.SetLastWriteTimeUtc(target, source.LastWriteTimeUtc);
                 }
             }
         }

@@ -14,11 +14,18 @@ internal sealed class PlayerLaunch : IDisposable
     public const string DataRootFolderName = "corvane";
     public const string FreshPrefix = "corvane-fresh-";
 
-    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn)
+    private readonly DeviceProfile? _profile;
+    private readonly TextWriter _output;
+    private readonly TextWriter _errors;
+
+    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn, DeviceProfile? profile, TextWriter output, TextWriter errors)
     {
         DataRoot = dataRoot;
         Content = content;
         Cdn = cdn;
+        _profile = profile;
+        _output = output;
+        _errors = errors;
     }
 
     public string DataRoot { get; }
@@ -31,7 +38,10 @@ internal sealed class PlayerLaunch : IDisposable
     public static string DefaultDataRoot =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), DataRootFolderName);
 
-    /// <summary>Builds the content and starts the CDN server (none when offline); null with the reason written to <paramref name="errors"/>.</summary>
+    /// <summary>
+    /// Builds the content and starts the CDN server (none when offline), which goes on starting while the
+    /// engine is made; null with the reason written to <paramref name="errors"/>.
+    /// </summary>
     public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors)
     {
         var dataRoot = options.Fresh
@@ -52,22 +62,8 @@ internal sealed class PlayerLaunch : IDisposable
             content.PublishForStore(profile.storeName);
         }
         output.WriteLine("data root: " + dataRoot);
-        PlayerCdn cdn;
-        try
-        {
-            cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn, options.CdnDelayMs);
-        }
-        catch (IOException e)
-        {
-            errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
-            return null;
-        }
-        if (profile is not null)
-        {
-            cdn.Apply(profile);
-        }
-        output.WriteLine(options.Offline ? "offline: no CDN server" : $"CDN: {content.Cdn} at {cdn.BaseAddress}");
-        return new PlayerLaunch(dataRoot, content, cdn);
+        var cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn, options.CdnDelayMs);
+        return new PlayerLaunch(dataRoot, content, cdn, profile, output, errors);
     }
 
     /// <summary>Null when the app can keep its data under <paramref name="dataRoot"/> (made when missing), else why it cannot.</summary>
@@ -87,12 +83,30 @@ internal sealed class PlayerLaunch : IDisposable
         }
     }
 
-    /// <summary>Points the app at the CDN and opens the launch scene; call after the simulated phone is installed.</summary>
-    public void Start(Corvane.Engine.Engine engine)
+    /// <summary>
+    /// Once the CDN server runs, points the app and the phone's address list at it and opens the launch
+    /// scene; call after the simulated phone is installed. False, with the reason written, when the server
+    /// did not start.
+    /// </summary>
+    public bool Start(Corvane.Engine.Engine engine)
     {
+        try
+        {
+            if (_profile is not null)
+            {
+                Cdn.Apply(_profile);
+            }
+            _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
+        }
+        catch (IOException e)
+        {
+            _errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
+            return false;
+        }
         Cdn.Apply(engine);
         LaunchScene.AddToBuild(engine);
         engine.Scenes.LoadScene(LaunchScene.BuildIndex);
+        return true;
     }
 
     public void Dispose() => Cdn.Dispose();

@@ -66,9 +66,9 @@ internal static class PlayerRun
             {
                 PlayerSetup.StartDemo(host.Engine, host.Render, options);
             }
-            else
+            else if (!launch.Start(host.Engine))
             {
-                launch.Start(host.Engine);
+                return 1;
             }
             var exec = options.Exec is { } file ? new ExecRunner(host.Engine, file, options.KeepGoing, output, errors) : null;
             using var dev = launch is null ? null : DevLoop.Start(options, launch, profile, host.Engine, host.Toast, output);
@@ -141,7 +141,10 @@ internal static class PlayerRun
         var render = host.Engine.AddSystem(new RenderSystem());
         render.AddPass(new UIRenderer(host.Engine));
         var phone = PlayerSetup.Install(host.Engine, profile);
-        launch.Start(host.Engine);
+        if (!launch.Start(host.Engine))
+        {
+            return 1;
+        }
         var exec = options.Exec is { } file ? new ExecRunner(host.Engine, file, options.KeepGoing, output, errors) : null;
         using var dev = DevLoop.Start(options, launch, profile, host.Engine, null, output);
         var limited = options.Frames is not null || options.Seconds is not null;

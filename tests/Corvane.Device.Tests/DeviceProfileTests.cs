@@ -18,16 +18,17 @@ public class DeviceProfileTests
     }
 
     [Fact]
-    public void AProfileFileKeepsTheDefaultsOfWhatItLeavesOut()
+    public void AProfileFileKeepsTheDefaultsOfWhatItLeavesOutAndReadsAsEveryRecordDoes()
     {
         var path = Path.Combine(Path.GetTempPath(), "corvane-profile-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(path, "{ // a store build in China\n \"inChina\": true, \"adFill\": \"never\", }");
+        File.WriteAllText(path, "{ // a store build in China\n \"inChina\": true, \"adFill\": \"never\", \"freeSpaceMb\": \"512\", \"laterKey\": [1], }");
         try
         {
             var profile = DeviceProfile.PresetOrFile(path);
 
             Assert.True(profile.inChina);
             Assert.Equal(DeviceProfile.FillNever, profile.adFill);
+            Assert.Equal(512, profile.freeSpaceMb);
             Assert.Equal(PlatformKind.Android, profile.Platform);
             Assert.Equal(new DeviceProfile().bannerHeight, profile.bannerHeight);
         }

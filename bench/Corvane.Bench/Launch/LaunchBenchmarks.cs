@@ -8,8 +8,10 @@ namespace Corvane.Bench.Launch;
 /// The app's launch as a person meets it, each a player process from its start: until the main script ran
 /// (the player's "--exec" of an empty file, which quits as soon as the file ran) on a data root that ran the
 /// app before, and on a fresh one (unpacking the shipped content first); beside the start of the bare engine
-/// with one empty frame (the baseline). The content is built once in the setup; the runs use it as built
-/// and serve its CDN folder on 127.0.0.1.
+/// with one empty frame, and that start followed by the frames a launch has to wait for at least (25 frames
+/// of a 60 Hz display), the baseline. The content is built once in the setup; the runs use it as built and
+/// serve its CDN folder on 127.0.0.1. The player is the one built with this harness, or the one
+/// CORVANE_BENCH_PLAYER names (a published player, to compare its precompiled start).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
 public class LaunchBenchmarks
@@ -25,7 +27,9 @@ public class LaunchBenchmarks
     {
         _folder = Path.Combine(Path.GetTempPath(), "corvane-bench-launch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _player = typeof(Corvane.Player.PlayerMain).Assembly.Location;
+        _player = Environment.GetEnvironmentVariable("CORVANE_BENCH_PLAYER") is { Length: > 0 } published
+            ? Path.GetFullPath(published)
+            : typeof(Corvane.Player.PlayerMain).Assembly.Location;
         _exec = Path.Combine(_folder, "nothing.lua");
         File.WriteAllText(_exec, "-- the main script has run\n");
         _secondRoot = Path.Combine(_folder, "second");
@@ -46,8 +50,18 @@ public class LaunchBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
-    [Benchmark(Baseline = true)]
+    /// <summary>The frames from the launch scene to the main script that a launch waits for whatever it does.</summary>
+    private const int LaunchFrames = 25;
+
+    [Benchmark]
     public void EmptyFrameStart() => Player("--bare", "--headless");
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrameStartAndLaunchFrames()
+    {
+        Player("--bare", "--headless");
+        Thread.Sleep(TimeSpan.FromSeconds(LaunchFrames / 60.0));
+    }
 
     [Benchmark]
     public void SecondRunToMain() => App(_secondRoot);

@@ -12,7 +12,9 @@ namespace Corvane.Bench.Startup;
 /// The start of the app on a fresh data root: the shipped main app (a 100 MB "mainapp.zip" of 2,000
 /// files, beside small "lua.zip" and "mainappraw.zip") copied and unpacked into the persistent data
 /// folder, with `unzip -o -q` of the same package as the yardstick; and a second start on a data root
-/// that holds the unpacked content already, which skips the extraction.
+/// that holds the unpacked content already, which skips the extraction. Beside them the unpack task alone
+/// (the store's verified extraction of the same package) and a bare parallel extraction with the same
+/// number of workers that checks nothing, which is what the machine can do.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class FirstRunBenchmarks
@@ -26,6 +28,9 @@ public class FirstRunBenchmarks
     private string _freshRoot = null!;
     private string _extractedRoot = null!;
     private string _unzipTarget = null!;
+    private string _unpackTarget = null!;
+    private string _bareTarget = null!;
+    private HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +40,8 @@ public class FirstRunBenchmarks
         _freshRoot = Path.Combine(_folder, "fresh");
         _extractedRoot = Path.Combine(_folder, "extracted");
         _unzipTarget = Path.Combine(_folder, "unzip");
+        _unpackTarget = Path.Combine(_folder, "unpack");
+        _bareTarget = Path.Combine(_folder, "bare");
         Directory.CreateDirectory(_packaged);
         var random = new Random(11);
         var bytes = new byte[FileSize];
@@ -58,6 +65,7 @@ public class FirstRunBenchmarks
         WriteSmallZip(Path.Combine(_packaged, "mainappraw.zip"), "mainappraw/readme.txt");
         File.WriteAllText(Path.Combine(_packaged, "mainapp.txt"), listing.ToString());
         Start(_extractedRoot);
+        _host = new HeadlessHost(new EngineOptions { DataRoot = Path.Combine(_folder, "unpack-root"), PackagedContentFolder = _packaged });
     }
 
     private static void WriteSmallZip(string path, string entry)
@@ -70,7 +78,7 @@ public class FirstRunBenchmarks
     [IterationSetup]
     public void Clear()
     {
-        foreach (var folder in new[] { _freshRoot, _unzipTarget })
+        foreach (var folder in new[] { _freshRoot, _unzipTarget, _unpackTarget, _bareTarget })
         {
             if (Directory.Exists(folder))
             {
@@ -104,6 +112,41 @@ public class FirstRunBenchmarks
     }
 
     [Benchmark]
+    public void UnpackTask()
+    {
+        _host.Engine.MakeCurrent();
+        var running = AppUpdateAndDownloader.Instance.StartTask(AppUpdateAndDownloader.Instance.UnZip(Path.Combine(_packaged, "mainapp.zip"), _unpackTarget));
+        while (!running.IsDone)
+        {
+            _host.Step();
+            Thread.Yield();
+        }
+        if (!File.Exists(Path.Combine(_unpackTarget, "mainapp", "bundle_19", "asset_1999.vexa")))
+        {
+            throw new InvalidOperationException("the unpack task did not unpack the main app");
+        }
+    }
+
+    /// <summary>Every worker opens the package and extracts every n-th entry, as fast as the library goes.</summary>
+    [Benchmark]
+    public void BareParallelExtraction()
+    {
+        var package = Path.Combine(_packaged, "mainapp.zip");
+        var workers = Math.Min(8, Environment.ProcessorCount);
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        {
+            using var zip = ZipFile.OpenRead(package);
+            for (var i = w; i < zip.Entries.Count; i += workers)
+            {
+                var entry = zip.Entries[i];
+                var target = Path.Combine(_bareTarget, entry.FullName);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                entry.ExtractToFile(target, overwrite: true);
+            }
+        });
+    }
+
+    [Benchmark]
     public void SecondRun()
     {
         if (Start(_extractedRoot) != 0)
@@ -122,10 +165,14 @@ public class FirstRunBenchmarks
         store.OnComplete = _ => done = true;
         store.InitGame();
         var frames = 0;
+        var clock = Stopwatch.StartNew();
         while (!done)
         {
             host.Step();
-            if (++frames > 100_000)
+            Thread.Yield();
+            frames++;
+            // Headless frames take microseconds: the bound is in time, not frames.
+            if (clock.Elapsed > TimeSpan.FromMinutes(2))
             {
                 throw new InvalidOperationException("the extraction never reported");
             }
@@ -134,5 +181,9 @@ public class FirstRunBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 }

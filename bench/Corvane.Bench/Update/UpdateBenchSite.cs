@@ -41,8 +41,8 @@ internal sealed class UpdateBenchSite : IDisposable
     public ContentSigner Signer { get; }
     public AppUpdateAndDownloader Store { get; }
 
-    /// <summary>The longest frame seen by <see cref="StepUntil"/>, in milliseconds.</summary>
-    public double LongestFrameMs { get; private set; }
+    /// <summary>The longest frame of each <see cref="StepUntil"/>, in milliseconds, the first (which compiles the code it runs) first.</summary>
+    public List<double> LongestFrames { get; } = [];
 
     public string Persistent(string relative) => Path.Combine(Host.Engine.Paths.PersistentDataFolder, relative);
 
@@ -61,13 +61,15 @@ internal sealed class UpdateBenchSite : IDisposable
     {
         Host.Engine.MakeCurrent();
         var frame = new System.Diagnostics.Stopwatch();
+        var longest = 0.0;
         while (!done())
         {
             frame.Restart();
             Host.Step(HeadlessHost.DefaultFrameTime);
-            LongestFrameMs = Math.Max(LongestFrameMs, frame.Elapsed.TotalMilliseconds);
+            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
             Thread.Yield();
         }
+        LongestFrames.Add(longest);
     }
 
     public void Dispose()

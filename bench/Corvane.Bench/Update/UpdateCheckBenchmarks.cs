@@ -9,7 +9,8 @@ namespace Corvane.Bench.Update;
 /// <summary>
 /// The update check of an app of 5,000 files (200 MB) that is up to date: address check, signed listing,
 /// and the MD5 of every local file compared with it, driven by stepping frames until "no update". The
-/// yardstick is md5sum over the same files. The cleanup prints the longest frame during the checks.
+/// yardstick is md5sum over the same files on every core (beside one md5sum). The cleanup prints the
+/// longest frame during the checks.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
 public class UpdateCheckBenchmarks
@@ -43,7 +44,29 @@ public class UpdateCheckBenchmarks
         _site.WriteCdn("ios/test/0/mainapp.zip.txt", "00000000000000000000000000000000|0"u8.ToArray(), signed: true);
     }
 
+    /// <summary>md5sum on every core: the file list on standard input, 100 files to a process.</summary>
     [Benchmark(Baseline = true)]
+    public void ParallelMd5sum()
+    {
+        var start = new ProcessStartInfo("xargs", ["-0", "-n", "100", "-P", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture), "md5sum"])
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+        };
+        using var xargs = Process.Start(start)!;
+        var output = xargs.StandardOutput.ReadToEndAsync();
+        xargs.StandardInput.Write(string.Join('\0', _files));
+        xargs.StandardInput.Close();
+        output.GetAwaiter().GetResult();
+        xargs.WaitForExit();
+        if (xargs.ExitCode != 0)
+        {
+            throw new InvalidOperationException("xargs md5sum failed with " + xargs.ExitCode);
+        }
+    }
+
+    [Benchmark]
     public void Md5sum()
     {
         var start = new ProcessStartInfo("md5sum") { UseShellExecute = false, RedirectStandardOutput = true };
@@ -79,9 +102,11 @@ public class UpdateCheckBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_site.LongestFrameMs > 0)
+        if (_site.LongestFrames.Count > 0)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// longest frame during the update checks: {_site.LongestFrameMs:0.0} ms"));
+            var later = _site.LongestFrames.Skip(1).DefaultIfEmpty(0).Max();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// longest frame during the update checks: {_site.LongestFrames[0]:0.0} ms in the first (compiling) check, {later:0.0} ms in the {_site.LongestFrames.Count - 1} later ones"));
         }
         _site.Dispose();
     }

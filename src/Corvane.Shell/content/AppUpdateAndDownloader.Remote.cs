@@ -96,7 +96,7 @@ public sealed partial class AppUpdateAndDownloader
             {
                 try
                 {
-                    currRemote = JsonRecords.FromJson<RemoteConfig>(text);
+                    currRemote = RemoteConfig.FromJson(text);
                 }
                 catch (JsonException e)
                 {

@@ -163,8 +163,10 @@ public sealed partial class AppUpdateAndDownloader
         }
         SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtSuccess);
 
-        // The checksums of the local files are the long part: they are taken on the thread pool.
-        var decide = RunOffMainThread(() => Parallel.ForEach(entries, e => Decide(e, previous)));
+        // The checksums of the local files are the long part: they are taken on the thread pool, leaving
+        // one core to the main thread, whose frames go on meanwhile.
+        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        var decide = RunOffMainThread(() => Parallel.ForEach(entries, hashing, e => Decide(e, previous)));
         yield return decide;
 
         var downloads = new List<DownloadSingleFiles.Asset>();

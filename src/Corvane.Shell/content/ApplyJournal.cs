@@ -33,7 +33,7 @@ internal static class ApplyJournal
         var journal = JournalOf(dataFolder, app);
         var pending = journal + ".tmp";
         var records = moves.Select(m => new[] { Relative(dataFolder, m.Prepared), Relative(dataFolder, m.Target) }).ToArray();
-        files.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(records));
+        files.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(records, ContentJson.Default.StringArrayArray));
         files.MoveOver(pending, journal);
         committed?.Invoke();
         Run(files, dataFolder, records);
@@ -79,7 +79,7 @@ internal static class ApplyJournal
         string[][]? records;
         try
         {
-            records = JsonSerializer.Deserialize<string[][]>(File.ReadAllBytes(journal));
+            records = JsonSerializer.Deserialize(File.ReadAllBytes(journal), ContentJson.Default.StringArrayArray);
         }
         catch (JsonException)
         {

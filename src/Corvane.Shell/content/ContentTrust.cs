@@ -21,7 +21,7 @@ internal sealed class ContentTrust
         _file = file;
         try
         {
-            _newest = File.Exists(file) ? JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(file)) ?? [] : [];
+            _newest = File.Exists(file) ? JsonSerializer.Deserialize(File.ReadAllBytes(file), ContentJson.Default.DictionaryStringInt64) ?? [] : [];
         }
         catch (JsonException)
         {
@@ -54,7 +54,7 @@ internal sealed class ContentTrust
         _newest[app] = sequence;
         Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
         var pending = _file + ".tmp";
-        File.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(_newest));
+        File.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(_newest, ContentJson.Default.DictionaryStringInt64));
         File.Move(pending, _file, overwrite: true);
     }
 }

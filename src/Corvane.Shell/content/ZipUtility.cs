@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.IO.Compression;
 using System.Text;
 using CorvaneEngine = Corvane.Engine.Engine;
@@ -16,6 +17,10 @@ public static class ZipUtility
 
     private const int CopyBufferSize = 81920;
 
+    /// <summary>The most workers one package is unpacked on, and the declared bytes that earn one more worker.</summary>
+    private const int MaxWorkers = 8;
+    private const long BytesPerWorker = 1L << 20;
+
     /// <summary>
     /// Extracts every entry of <paramref name="zipFile"/> into <paramref name="destination"/> (created when
     /// missing; existing files are overwritten). Before anything is written, every entry name is checked:
@@ -23,7 +28,8 @@ public static class ZipUtility
     /// comes twice, more entries or more declared bytes than the rules allow refuse the package. While
     /// writing, an entry that expands beyond its declared size or the rules' total, or whose CRC-32 differs,
     /// fails the unpacking. False on any error, which is logged; the files written by this call are then
-    /// removed again.
+    /// removed again. A large package is written by several workers at once, each reading the package
+    /// through its own handle and writing whole files; this returns once all of them have stopped.
     /// </summary>
     internal static bool UnzipFile(string zipFile, string destination, UnpackRules? rules = null)
     {
@@ -34,52 +40,32 @@ public static class ZipUtility
         var engine = CorvaneEngine.Require();
         var files = ContentFiles.Of(engine);
         rules ??= new UnpackRules(DefaultMaxExpandedBytes, DefaultMaxEntries);
-        var written = new List<string>();
+        Extraction? extraction = null;
         try
         {
             var root = Path.GetFullPath(destination);
             Directory.CreateDirectory(root);
             var rootPrefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
             using var archive = ZipFile.Open(zipFile, ZipArchiveMode.Read, Encoding.UTF8);
-            var entries = Plan(archive, zipFile, rootPrefix, rules);
-            var total = 0L;
-            var buffer = new byte[CopyBufferSize];
-            foreach (var (entry, target) in entries)
+            var plan = Plan(archive, zipFile, rootPrefix, rules);
+            foreach (var (_, target) in plan)
             {
                 if (target.EndsWith(Path.DirectorySeparatorChar))
                 {
                     Directory.CreateDirectory(target);
-                    continue;
-                }
-                written.Add(target);
-                using var output = files.Create(target);
-                using var input = entry.Open();
-                var crc = 0u;
-                var length = 0L;
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    length += read;
-                    total += read;
-                    if (length > entry.Length || total > rules.MaxExpandedBytes)
-                    {
-                        throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
-                            $"the entry '{entry.FullName}' of {zipFile} expands beyond {(length > entry.Length ? entry.Length : rules.MaxExpandedBytes)} bytes"));
-                    }
-                    crc = Crc32.Append(crc, buffer.AsSpan(0, read));
-                    output.Write(buffer, 0, read);
-                }
-                if (length != entry.Length || crc != entry.Crc32)
-                {
-                    throw new InvalidDataException($"the entry '{entry.FullName}' of {zipFile} is damaged (its size or CRC-32 differs)");
                 }
             }
+            (int Index, string Target)[] work = [.. plan.Where(p => !p.Target.EndsWith(Path.DirectorySeparatorChar))];
+            var declared = work.Sum(w => archive.Entries[w.Index].Length);
+            var workers = (int)Math.Clamp(Math.Min(work.Length, 1 + declared / BytesPerWorker), 1, Math.Min(MaxWorkers, Environment.ProcessorCount));
+            extraction = new Extraction(zipFile, files, rules, work, workers);
+            extraction.Run(archive);
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             engine.Log.Error(LogPrefix + e.Message);
-            foreach (var file in written)
+            foreach (var file in extraction?.Written ?? [])
             {
                 try
                 {
@@ -94,14 +80,115 @@ public static class ZipUtility
         }
     }
 
-    /// <summary>Every entry with its target (a folder's ends in the separator), in the archive's order; throws at the first entry that refuses the package.</summary>
-    private static List<(ZipArchiveEntry Entry, string Target)> Plan(ZipArchive archive, string zipFile, string rootPrefix, UnpackRules rules)
+    /// <summary>
+    /// The files of one package shared among workers: each takes the next file in the archive's order until
+    /// none is left or one of them failed. The first failure stops the others before their next write and is
+    /// what <see cref="Run"/> throws, once every worker has stopped.
+    /// </summary>
+    private sealed class Extraction(string zipFile, ContentFiles files, UnpackRules rules, (int Index, string Target)[] work, int workers)
     {
-        var plan = new List<(ZipArchiveEntry, string)>();
+        private readonly List<string>[] _written = [.. Enumerable.Range(0, workers).Select(_ => new List<string>())];
+        private int _next;
+        private long _total;
+        private Exception? _failure;
+
+        /// <summary>The files the workers have started to write.</summary>
+        public IEnumerable<string> Written => _written.SelectMany(w => w);
+
+        /// <summary>Unpacks every file; worker 0 reads through <paramref name="archive"/>, each other one opens the package again.</summary>
+        public void Run(ZipArchive archive)
+        {
+            if (workers == 1)
+            {
+                Work(archive, _written[0]);
+            }
+            else
+            {
+                Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+                {
+                    if (w == 0)
+                    {
+                        Work(archive, _written[0]);
+                        return;
+                    }
+                    try
+                    {
+                        using var own = ZipFile.Open(zipFile, ZipArchiveMode.Read, Encoding.UTF8);
+                        Work(own, _written[w]);
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(e);
+                    }
+                });
+            }
+            if (_failure is { } failure)
+            {
+                ExceptionDispatchInfo.Throw(failure);
+            }
+        }
+
+        private void Fail(Exception e) => Interlocked.CompareExchange(ref _failure, e, null);
+
+        private bool Stopped => Volatile.Read(ref _failure) is not null;
+
+        private void Work(ZipArchive archive, List<string> written)
+        {
+            try
+            {
+                var buffer = new byte[CopyBufferSize];
+                var crc = new System.IO.Hashing.Crc32();
+                int next;
+                while (!Stopped && (next = Interlocked.Increment(ref _next) - 1) < work.Length)
+                {
+                    var (index, target) = work[next];
+                    var entry = archive.Entries[index];
+                    written.Add(target);
+                    Extract(entry, target, buffer, crc);
+                }
+            }
+            catch (Exception e)
+            {
+                Fail(e);
+            }
+        }
+
+        private void Extract(ZipArchiveEntry entry, string target, byte[] buffer, System.IO.Hashing.Crc32 crc)
+        {
+            using var output = files.Create(target);
+            using var input = entry.Open();
+            crc.Reset();
+            var length = 0L;
+            int read;
+            while (!Stopped && (read = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                length += read;
+                var total = Interlocked.Add(ref _total, read);
+                if (length > entry.Length || total > rules.MaxExpandedBytes)
+                {
+                    throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                        $"the entry '{entry.FullName}' of {zipFile} expands beyond {(length > entry.Length ? entry.Length : rules.MaxExpandedBytes)} bytes"));
+                }
+                crc.Append(buffer.AsSpan(0, read));
+                output.Write(buffer, 0, read);
+            }
+            if (!Stopped && (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32))
+            {
+                throw new InvalidDataException($"the entry '{entry.FullName}' of {zipFile} is damaged (its size or CRC-32 differs)");
+            }
+        }
+    }
+
+    /// <summary>Every entry with its target (a folder's ends in the separator), in the archive's order; throws at the first entry that refuses the package.</summary>
+    private static List<(int Index, string Target)> Plan(ZipArchive archive, string zipFile, string rootPrefix, UnpackRules rules)
+    {
+        var plan = new List<(int, string)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var declared = 0L;
-        foreach (var entry in archive.Entries)
+        var entries = archive.Entries;
+        for (var index = 0; index < entries.Count; index++)
         {
+            var entry = entries[index];
             var name = entry.FullName;
             if (name.Length == 0)
             {
@@ -128,7 +215,7 @@ public static class ZipUtility
             {
                 throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{zipFile} expands beyond {rules.MaxExpandedBytes} bytes"));
             }
-            plan.Add((entry, isFolder ? key + Path.DirectorySeparatorChar : key));
+            plan.Add((index, isFolder ? key + Path.DirectorySeparatorChar : key));
         }
         return plan;
     }

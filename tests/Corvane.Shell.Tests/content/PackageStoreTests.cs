@@ -15,6 +15,8 @@ public sealed class PackageStoreTests
     {
         using var t = new PackageStoreHost(platform);
         t.ShipMainApp();
+        // Left by a run that was killed while it unpacked: the shipped package is what counts.
+        PackageStoreHost.WriteText(t.Persistent("lua.zip"), "a package cut short");
         AppConst.SetConfig(ConfigWith(3));
         var store = AppUpdateAndDownloader.Instance;
         var completed = new List<string>();

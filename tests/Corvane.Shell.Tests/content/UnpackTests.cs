@@ -123,6 +123,89 @@ public sealed class UnpackTests
         Assert.Contains(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A package large enough to be shared among several workers: 24 stored files of 256 KB, each with a
+    /// marker of its own in the middle; the bytes of file <paramref name="damaged"/> are flipped at its
+    /// marker (none when negative).
+    /// </summary>
+    private static Dictionary<string, byte[]> WriteLargePackage(string package, int damaged)
+    {
+        var random = new Random(5);
+        var contents = new Dictionary<string, byte[]>();
+        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
+        {
+            for (var i = 0; i < 24; i++)
+            {
+                var bytes = new byte[256 * 1024];
+                random.NextBytes(bytes);
+                Encoding.ASCII.GetBytes($"<marker {i:00}>").CopyTo(bytes, bytes.Length / 2);
+                var name = $"bundle_{i % 3}/asset_{i:00}.vexa";
+                contents[name] = bytes;
+                using var s = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                s.Write(bytes);
+            }
+        }
+        if (damaged >= 0)
+        {
+            var zipBytes = File.ReadAllBytes(package);
+            zipBytes[zipBytes.AsSpan().IndexOf(Encoding.ASCII.GetBytes($"<marker {damaged:00}>"))] ^= 0x01;
+            File.WriteAllBytes(package, zipBytes);
+        }
+        return contents;
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(13)]
+    [InlineData(23)]
+    public void A_package_shared_among_workers_unpacks_whole_and_one_damaged_entry_anywhere_leaves_nothing(int damaged)
+    {
+        using var t = new PackageStoreHost();
+        var destination = t.Persistent("game");
+        var package = t.Persistent("game.zip");
+        var contents = WriteLargePackage(package, damaged);
+
+        RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, destination));
+
+        if (damaged < 0)
+        {
+            Assert.All(contents, c => Assert.Equal(c.Value, File.ReadAllBytes(Path.Combine(destination, c.Key))));
+            Assert.Equal(contents.Count, Directory.GetFiles(destination, "*", SearchOption.AllDirectories).Length);
+            return;
+        }
+        Assert.False(File.Exists(package));
+        Assert.Empty(Directory.GetFiles(destination, "*", SearchOption.AllDirectories));
+        Assert.Contains(t.Log, l => l.StartsWith(ZipUtility.LogPrefix, StringComparison.Ordinal)
+            && l.Contains($"asset_{damaged:00}.vexa", StringComparison.Ordinal) && l.Contains("CRC-32", StringComparison.Ordinal));
+    }
+
+    /// <summary>A crash in one worker stops the others: once the unpacking has ended, no worker writes on.</summary>
+    [Fact]
+    public void A_worker_that_crashes_stops_every_other_worker_before_the_unpacking_ends()
+    {
+        using var t = new PackageStoreHost();
+        var package = t.Persistent("game.zip");
+        WriteLargePackage(package, damaged: -1);
+        var operations = 0;
+        ContentFiles.Of(t.Engine).BeforeOperation = (_, path) =>
+        {
+            Interlocked.Increment(ref operations);
+            if (path.EndsWith("asset_05.vexa", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException("crashed");
+            }
+        };
+
+        RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, t.Persistent("game")));
+        var atEnd = Volatile.Read(ref operations);
+        Thread.Sleep(100);
+
+        Assert.Equal(atEnd, Volatile.Read(ref operations));
+        Assert.True(atEnd < 24 * 4, $"{atEnd} operations: the other workers went on after the crash");
+        Assert.Contains(t.Log, l => l.StartsWith(BackgroundJobs.FailedLog, StringComparison.Ordinal) && l.Contains("crashed", StringComparison.Ordinal));
+    }
+
     private static string[] AllFiles(string root) =>
         Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith(Engine.Engine.LogFileName, StringComparison.Ordinal))
