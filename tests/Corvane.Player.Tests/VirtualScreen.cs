@@ -33,3 +33,10 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose() => _xvfb?.Dispose();
 }
+
+/// <summary>The test classes that run the player in a window: one after another, on one virtual screen.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowedRuns : ICollectionFixture<VirtualScreen>
+{
+    public const string Name = "Windowed runs";
+}

@@ -5,7 +5,8 @@ namespace Corvane.Player.Tests;
 /// the sub-app loop, with screenshots of the launch page, the home screen and a sub-app in
 /// /tmp/corvane-e2e/ (for a person to look at; the tests check only that they show something).
 /// </summary>
-public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<VirtualScreen>
+[Collection(WindowedRuns.Name)]
+public sealed class WindowTests : IClassFixture<PlayerSite>
 {
     public static readonly string ScreenshotFolder = Path.Combine(Path.GetTempPath(), "corvane-e2e");
 
@@ -76,7 +77,7 @@ public sealed class WindowTests : IClassFixture<PlayerSite>, IClassFixture<Virtu
     }
 
     /// <summary>A picture with a few dozen colours at least: art and text, not a cleared screen.</summary>
-    private static void AssertShowsSomething(string png)
+    internal static void AssertShowsSomething(string png)
     {
         Assert.True(File.Exists(png), png + " was not written");
         Assert.InRange(PngPixels.DistinctColours(png), 32, int.MaxValue);

@@ -78,7 +78,7 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
     {
         using var h = new HomeHost(content, screenWidth: width, screenHeight: height);
         h.Ios.Answers["IsTestMode"] = true;
-        foreach (var app in new[] { "counter", "gallery" })
+        foreach (var app in new[] { "counter", "gallery", "memory", "sorting", "scratch" })
         {
             Assert.Equal(true, h.Eval($"return Home.Install('{app}')"));
             Assert.True(h.WaitIdle());
@@ -86,11 +86,12 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
         h.Host.Step();
         Fits(h, "[Home]", reachesTheBottom: false);
 
-        foreach (var (app, canvas) in new[] { ("counter", "[Counter]"), ("gallery", "[Gallery]") })
+        foreach (var (app, canvas) in new[] { ("counter", "[Counter]"), ("gallery", "[Gallery]"), ("memory", "[Memory]"), ("sorting", "[Sorting]"), ("scratch", "[Scratch]") })
         {
             Assert.Equal(true, h.Eval($"return Home.Open('{app}')"));
             Assert.True(h.Host.WaitFor(() => h.Screen == "app"));
             h.Host.Step();
+            Assert.True(HomeHost.Find(canvas) is not null, canvas + " is not on show: " + h.Eval("return Home.StateJson()"));
             Fits(h, canvas, reachesTheBottom: true);
             Assert.Equal(true, h.Eval("return Home.Back()"));
             Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps") is not null));

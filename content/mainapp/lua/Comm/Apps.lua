@@ -18,4 +18,28 @@ return {
         entry = "Gallery/Main",
         bundles = { "gallery/gallery_pictures.vexa" },
     },
+    {
+        name = "memory",
+        title = "Memory",
+        version = 1,
+        icon = "icon_memory",
+        entry = "Memory/Main",
+        bundles = { "memory/memory_game.vexa" },
+    },
+    {
+        name = "sorting",
+        title = "Shape Sort",
+        version = 1,
+        icon = "icon_sorting",
+        entry = "Sorting/Main",
+        bundles = { "sorting/sorting_game.vexa" },
+    },
+    {
+        name = "scratch",
+        title = "Scratch Card",
+        version = 1,
+        icon = "icon_scratch",
+        entry = "Scratch/Main",
+        bundles = { "scratch/scratch_game.vexa" },
+    },
 }

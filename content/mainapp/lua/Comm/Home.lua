@@ -295,10 +295,21 @@ function Home.Delete(name, confirm)
         return false
     end
     store():DeleteApp(name)
+    -- What the app kept in its own table of the key-value store (named after it) goes with it.
+    SQLiteExtension.SQLite.Instance:DeleteTable(name)
     state.updates[name] = nil
     say(string.format(Home.Messages.Deleted, app.title))
     refresh()
     return true
+end
+
+-- The launch page stays under the home screen; while an app is open it is switched off, so that a game
+-- drawing in the world (sprites under its camera) is not covered by it.
+local function showLaunchPage(shown)
+    local page = SceneObject.Find("Launch")
+    if page ~= nil then
+        page:SetActive(shown)
+    end
 end
 
 local function hideHome()
@@ -385,6 +396,7 @@ function Home.Open(name)
         end
         current = module
         hideHome()
+        showLaunchPage(false)
         state.screen = "app"
         if scope:Call(module.Open, { name = app.name, bundles = bundles, Back = Home.Back }) then
             opening = false
@@ -578,6 +590,15 @@ local function build(bundle)
     local _, bottom = UI.SafeInsets()
     local spare = math.max(0, height - bottom - (top + 320) - 220 * #catalogue - 360)
     views.list = UI.Band(canvas, "Apps", "top", 220 * #catalogue, top + 320 + spare / 3, 640)
+    -- More apps than the screen has room for: the list shrinks about its top centre until it fits.
+    local room = height - bottom - (top + 320) - 20
+    if 220 * #catalogue > room then
+        local r = views.list.Transform
+        local scale = room / (220 * #catalogue)
+        r.pivot = Vector2(0.5, 1)
+        r.anchoredPosition = Vector2(0, r.anchoredPosition.y)
+        r.localScale = Vector3(scale, scale, 1)
+    end
     buildRows()
     -- The cross-promotion button at the bottom right (its template's anchors), clear of the banner.
     local moreGames = MoreGameButton.ShowMoreGameBtn():GetComponent(UIRectangle)
@@ -609,6 +630,7 @@ end
 function Home.Show()
     hookBack()
     closeApp()
+    showLaunchPage(true)
     UI.Destroy(views.page)
     views.page = nil
     state.screen = "home"

@@ -39,6 +39,33 @@ function UI.Canvas(name, order)
     return o
 end
 
+-- A 2D world for a screen's sprites: the object name with its own orthographic camera at 100 pixels a unit,
+-- showing at least the 720 x 1280 reference and more on the longer side (as the canvas grows), cleared to
+-- hex, with the sprite background stretched over the whole view behind everything. It goes when the open
+-- scope closes. Returns the object, its camera and the view's width and height in units.
+function UI.World(name, background, hex)
+    local root = SceneObject(name)
+    Scope.Own(root, function() UI.Destroy(root) end)
+    local width, height = UI.CanvasSize()
+    width, height = width / 100, height / 100
+    local cameraObject = SceneObject("Camera")
+    cameraObject.Transform:SetParent(root.Transform, false)
+    cameraObject.Transform.position = Vector3(0, 0, -10)
+    local camera = cameraObject:AddComponent(Camera)
+    camera.orthographicSize = height / 2
+    camera.backgroundColor = rgba(hex or "#000000")
+    if background ~= nil then
+        local o = SceneObject("Background")
+        o.Transform:SetParent(root.Transform, false)
+        local renderer = o:AddComponent(SpriteRenderer)
+        renderer.sprite = background
+        renderer.sortingOrder = -10
+        local size = background.bounds.size
+        o.Transform.localScale = Vector3(width / size.x * 1.02, height / size.y * 1.02, 1)
+    end
+    return root, camera, width, height
+end
+
 -- The canvas's size in reference units for the current screen.
 function UI.CanvasSize()
     local scale = math.min(Screen.Width / UI.Width, Screen.Height / UI.Height)
