@@ -10,7 +10,7 @@ public sealed class HomeMoreGamesTests(BuiltContent content) : IClassFixture<Bui
     private const string Button = "[Home]/[MoreGameButton]";
 
     [Fact]
-    public void TheHomeScreenShowsTheButtonAtTheBottomRightAndNamesItToTheService()
+    public void TheHomeScreenShowsTheButtonAtTheTopRightAndNamesItToTheService()
     {
         using var h = new HomeHost(content);
         h.Host.Step();
@@ -18,7 +18,7 @@ public sealed class HomeMoreGamesTests(BuiltContent content) : IClassFixture<Bui
         var button = HomeHost.Find(Button)!;
         Assert.NotNull(button.GetComponent<MoreGameButton>());
         var rect = (UIRectangle)button.Transform;
-        Assert.Equal((new Engine.Vector2(1f, 0f), new Engine.Vector2(1f, 0f)), (rect.anchorMin, rect.anchorMax));
+        Assert.Equal((new Engine.Vector2(1f, 1f), new Engine.Vector2(1f, 1f)), (rect.anchorMin, rect.anchorMax));
         foreach (var child in new[] { MoreGameButton.BgImageName, MoreGameButton.FrontImageName, MoreGameButton.IconButtonName })
         {
             Assert.NotNull(button.Transform.Find(child)!.SceneObject.GetComponent<Image>());

@@ -600,10 +600,15 @@ local function build(bundle)
         r.localScale = Vector3(scale, scale, 1)
     end
     buildRows()
-    -- The cross-promotion button at the bottom right (its template's anchors), clear of the banner.
+    -- The cross-promotion button in the top right corner, beside the title and under the notch: at the
+    -- bottom it covered the end of the list once the catalogue grew.
     local moreGames = MoreGameButton.ShowMoreGameBtn():GetComponent(UIRectangle)
     moreGames:SetParent(canvas.Transform, false)
-    moreGames.anchoredPosition = Vector2(-24, 150)
+    moreGames.anchorMin = Vector2(1, 1)
+    moreGames.anchorMax = Vector2(1, 1)
+    moreGames.pivot = Vector2(1, 1)
+    moreGames.anchoredPosition = Vector2(-14, -(top + 14))
+    moreGames.Transform.localScale = Vector3(0.62, 0.62, 1)
     errorPanel(canvas)
     if state.confirm ~= nil then
         showDialog(find(state.confirm))
