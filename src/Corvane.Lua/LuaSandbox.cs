@@ -13,10 +13,13 @@ namespace Corvane.Lua;
 /// </summary>
 /// <remarks>
 /// The memory cap wraps the state's allocator, so a refused allocation becomes Lua's own
-/// "not enough memory" error in the script that asked for it. The watchdog is a count hook, which
-/// every coroutine of the state inherits; it raises its error from the hook, which holds no managed
-/// exception state. A script that catches the error with <c>pcall</c> inside an endless loop is stopped
-/// again at each later check, but no Lua error can be made uncatchable.
+/// "not enough memory" error in the script that asked for it. The watchdog is a count hook written in
+/// Lua and set on the main thread and on every coroutine the state makes: it asks the host whether the
+/// time is up and raises the error with Lua's own <c>error</c>, because a Lua error must never unwind
+/// through .NET frames (a hook in .NET that raised would do just that, and crash the process when the
+/// garbage collector walks the stack at the same moment). A script that catches the error with
+/// <c>pcall</c> inside an endless loop is stopped again at each later check, but no Lua error can be
+/// made uncatchable.
 /// </remarks>
 public sealed unsafe class LuaSandbox : IDisposable
 {
@@ -36,7 +39,7 @@ public sealed unsafe class LuaSandbox : IDisposable
     private const int InstructionsPerCheck = 200_000;
 
     private readonly Budget* _budget;
-    private readonly LuaHookFunction _hook;
+    private readonly KeraLua.LuaFunction _expired;
     private readonly KeraLua.LuaFunction _resolve;
     private readonly string _fileRoot;
     private long _maxRunTicks;
@@ -56,10 +59,9 @@ public sealed unsafe class LuaSandbox : IDisposable
         _budget->Used = state.GarbageCollector(LuaGC.Count, 0) * 1024L + state.GarbageCollector(LuaGC.Countb, 0);
         lua_setallocf(state.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)&Allocate, (IntPtr)_budget);
 
-        _hook = OnCount;
+        _expired = Expired;
         _resolve = Resolve;
         Arm();
-        state.SetHook(_hook, LuaHookMask.Count, InstructionsPerCheck);
         Restrict(state);
     }
 
@@ -89,14 +91,18 @@ public sealed unsafe class LuaSandbox : IDisposable
     /// <summary>Starts the watchdog's clock: the host calls it each time it enters the state from outside.</summary>
     public void Arm() => _armedAt = Stopwatch.GetTimestamp();
 
-    private void OnCount(IntPtr luaState, IntPtr debug)
+    /// <summary>Lua: expired() gives true and the watchdog's message once the script ran too long, else false. Never raises.</summary>
+    private int Expired(IntPtr luaState)
     {
+        var l = KeraLua.Lua.FromIntPtr(luaState);
         if (Stopwatch.GetTimestamp() - _armedAt <= _maxRunTicks)
         {
-            return;
+            l.PushBoolean(false);
+            return 1;
         }
-        var l = KeraLua.Lua.FromIntPtr(luaState);
-        l.Error(RanTooLongMessage + MaxRunSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s and was stopped (the app stopped responding)");
+        l.PushBoolean(true);
+        l.PushString(RanTooLongMessage + MaxRunSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s and was stopped (the app stopped responding)");
+        return 2;
     }
 
     /// <summary>Lua: resolve(path) gives the full path when it lies inside the folder, else nil and the reason. Never raises.</summary>
@@ -137,7 +143,9 @@ public sealed unsafe class LuaSandbox : IDisposable
             throw new InvalidOperationException("the sandbox script does not compile: " + state.ToString(-1, false));
         }
         state.PushCFunction(_resolve);
-        if (state.PCall(1, 0, 0) != LuaStatus.OK)
+        state.PushCFunction(_expired);
+        state.PushInteger(InstructionsPerCheck);
+        if (state.PCall(3, 0, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("the sandbox script failed: " + state.ToString(-1, false));
         }
@@ -146,8 +154,31 @@ public sealed unsafe class LuaSandbox : IDisposable
 
     // File functions take the path through resolve; the C module searchers go, so require loads Lua only.
     private const string RestrictScript = """
-        local resolve = ...
-        local io, os, package, type = io, os, package, type
+        local resolve, expired, every = ...
+        local io, os, package, type, error = io, os, package, type, error
+        -- The watchdog: every coroutine gets the hook when it is made, since hooks set from Lua are per thread.
+        local sethook, create, resume, close, pack, unpack = debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.pack, table.unpack
+        local function watch()
+          local over, why = expired()
+          if over then error(why, 2) end
+        end
+        sethook(watch, "", every)
+        coroutine.create = function(f)
+          local co = create(f)
+          sethook(co, watch, "", every)
+          return co
+        end
+        coroutine.wrap = function(f)
+          local co = coroutine.create(f)
+          return function(...)
+            local results = pack(resume(co, ...))
+            if not results[1] then
+              close(co)
+              error(results[2], 0)
+            end
+            return unpack(results, 2, results.n)
+          end
+        end
         os.execute, os.exit, os.tmpname = nil, nil, nil
         io.popen, package.loadlib = nil, nil
         debug.sethook = nil
