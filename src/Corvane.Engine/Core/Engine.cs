@@ -50,6 +50,12 @@ public sealed class Engine : IDisposable
 
     public const string LogFileName = "player.log";
 
+    /// <summary>
+    /// Raised for every component as it is destroyed, after its own destroyed hook: for hosts of
+    /// references to it (a script runtime's event handlers) that must let go.
+    /// </summary>
+    public event Action<Component>? ComponentDestroyed;
+
     /// <summary>The engine of this flow of control, or null.</summary>
     public static Engine? Current => CurrentEngine.Value;
 
@@ -480,6 +486,7 @@ public sealed class Engine : IDisposable
                 {
                     Guard(c.OnDestroyed);
                 }
+                ComponentDestroyed?.Invoke(c);
             }
         }
         if (obj.Transform.Parent is { } parent)
@@ -514,6 +521,7 @@ public sealed class Engine : IDisposable
         {
             Guard(c.OnDestroyed);
         }
+        ComponentDestroyed?.Invoke(c);
         c._owner?.Detach(c);
     }
 

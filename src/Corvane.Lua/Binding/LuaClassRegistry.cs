@@ -59,6 +59,7 @@ public sealed class LuaClassRegistry
     private readonly Dictionary<string, object> _lazyGlobals = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>>> _eventHandlers = new();
     private readonly Dictionary<EventInfo, List<(NLua.LuaFunction, Delegate)>> _staticEventHandlers = [];
+    private bool _watchingDestroys;
     private readonly int _templateRef;
     private GCHandle _self;
     private readonly KeraLua.LuaFunction _indexStatic;
@@ -666,6 +667,11 @@ public sealed class LuaClassRegistry
     /// <summary>Frees the handle the native closures use to find this registry; the state is closed after this.</summary>
     internal void Release()
     {
+        if (_watchingDestroys)
+        {
+            _state.Engine.ComponentDestroyed -= DropHandlersOf;
+            _watchingDestroys = false;
+        }
         if (_self.IsAllocated)
         {
             _self.Free();
@@ -1216,12 +1222,40 @@ public sealed class LuaClassRegistry
 
     private List<(NLua.LuaFunction, Delegate)> Handlers(object target, EventInfo ev)
     {
+        if (target is Corvane.Engine.Component && !_watchingDestroys)
+        {
+            _state.Engine.ComponentDestroyed += DropHandlersOf;
+            _watchingDestroys = true;
+        }
         var perObject = _eventHandlers.GetOrCreateValue(target);
         if (!perObject.TryGetValue(ev, out var list))
         {
             perObject[ev] = list = [];
         }
         return list;
+    }
+
+    /// <summary>
+    /// Unsubscribes and frees the script handlers of a destroyed component. A handler's closure usually
+    /// holds the component itself, and the bridge holds what a script holds, so the weak table alone would
+    /// keep both for ever.
+    /// </summary>
+    private void DropHandlersOf(Corvane.Engine.Component component)
+    {
+        if (!_eventHandlers.TryGetValue(component, out var perObject))
+        {
+            return;
+        }
+        foreach (var (ev, list) in perObject)
+        {
+            foreach (var (function, handler) in list)
+            {
+                ev.RemoveEventHandler(component, handler);
+                function.Dispose();
+            }
+            list.Clear();
+        }
+        _eventHandlers.Remove(component);
     }
 
     private List<(NLua.LuaFunction, Delegate)> StaticHandlers(EventInfo ev)
