@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
@@ -46,23 +46,13 @@ public sealed partial class AppUpdateAndDownloader
         currUrls = list[0]!;
     }
 
-    /// <summary>The folder of an app version on the CDN: platform, mode, store prefix (Android main app only), version, "/".</summary>
+    /// <summary>The folder of an app version on the CDN (<see cref="CdnLayout"/>); the store prefix only for the Android main app.</summary>
     public string GetResRootPath(int version)
     {
         var android = Engine.Application.Platform == PlatformKind.Android;
-        WebURL.Clear();
-        WebURL.Append(android ? "android/" : "ios/");
-        WebURL.Append(AppConst.DebugMode ? "test/" : "production/");
-        if (android && currentSonApp == MAINAPP)
-        {
-            var store = InternalSdk.getAppStoreName() ?? "";
-            if (store != "gp")
-            {
-                WebURL.Append(store).Append('-');
-            }
-        }
-        WebURL.Append(version.ToString(CultureInfo.InvariantCulture)).Append('/');
-        var root = WebURL.ToString();
+        var store = android && currentSonApp == MAINAPP ? InternalSdk.getAppStoreName() ?? "" : null;
+        var root = CdnLayout.Root(android ? CdnLayout.Android : CdnLayout.Ios, AppConst.DebugMode ? CdnLayout.Test : CdnLayout.Production, version, store);
+        WebURL.Clear().Append(root);
         Engine.Log.Info(RootPathLog + root);
         return root;
     }
@@ -121,7 +111,7 @@ public sealed partial class AppUpdateAndDownloader
             }
             for (var attempt = 0; attempt < CheckTries; attempt++)
             {
-                var probe = candidate.url + encodedRoot + currentSonApp + ".zip.txt" +
+                var probe = candidate.url + encodedRoot + PackageMetadata.FileOf(PackageNames.PackageOf(currentSonApp)) +
                     (string.IsNullOrEmpty(candidate.suffix) ? "" : "?" + candidate.suffix);
                 Engine.Log.Info(CheckUrlLog + probe);
                 var answered = false;
