@@ -16,8 +16,11 @@ public static class PackageNames
     private const string ListingEnding = ".txt";
     private const string PackageEnding = ".zip";
 
+    /// <summary>How the name of a package's metadata file ends.</summary>
+    private static readonly string MetadataEnding = PackageMetadata.FileOf(PackageEnding);
+
     /// <summary>The main app's packages, in the order they are unpacked: scripts, bundles, raw files.</summary>
-    public static readonly string[] MainPackages = [ScriptFolder + PackageEnding, MainApp + PackageEnding, MainApp + "raw" + PackageEnding];
+    public static readonly string[] MainPackages = [ScriptFolder + PackageEnding, PackageOf(MainApp), RawFolderOf(MainApp) + PackageEnding];
 
     public static string ListingOf(string app) => app + ListingEnding;
 
@@ -37,14 +40,11 @@ public static class PackageNames
     public static string ScriptBundleStemOf(string app) => ScriptFolder + "_" + app;
 
     /// <summary>The app that a signed file names: a listing "&lt;app&gt;.txt" or a package's metadata "&lt;app&gt;.zip.txt".</summary>
-    public static string AppOfSignedFile(string name)
-    {
-        var metadata = PackageMetadata.FileOf(PackageEnding);
-        return name.EndsWith(metadata, StringComparison.Ordinal) ? name[..^metadata.Length]
-            : name.EndsWith(ListingEnding, StringComparison.Ordinal) ? name[..^ListingEnding.Length]
-            : name;
-    }
+    public static string AppOfSignedFile(string name) =>
+        IsMetadataFile(name) ? name[..^MetadataEnding.Length]
+        : name.EndsWith(ListingEnding, StringComparison.Ordinal) ? name[..^ListingEnding.Length]
+        : name;
 
     /// <summary>Whether <paramref name="name"/> is a package's metadata file.</summary>
-    public static bool IsMetadataFile(string name) => name.EndsWith(PackageMetadata.FileOf(PackageEnding), StringComparison.Ordinal);
+    public static bool IsMetadataFile(string name) => name.EndsWith(MetadataEnding, StringComparison.Ordinal);
 }

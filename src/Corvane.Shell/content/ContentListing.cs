@@ -10,9 +10,9 @@ internal static partial class ContentListing
     private static partial Regex DriveLetter();
 
     /// <summary>
-    /// The lines that count (<see cref="FileListing.Read"/>), split into entries under <paramref name="dataFolder"/>; null when a
-    /// line has no "|" or a path that could leave the folder (absolute, "..", a backslash, a drive letter),
-    /// with that line in <paramref name="badLine"/>.
+    /// The lines that count (<see cref="FileListing.Read"/>), split into entries under <paramref name="dataFolder"/>;
+    /// null when a line has no "|" or a path that could leave the folder (absolute, "..", a backslash, a drive
+    /// letter), with that line in <paramref name="badLine"/>.
     /// </summary>
     public static List<ListingEntry>? Parse(string[] lines, string dataFolder, out string? badLine)
     {
