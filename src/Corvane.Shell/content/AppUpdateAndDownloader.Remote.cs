@@ -46,7 +46,7 @@ public sealed partial class AppUpdateAndDownloader
         currUrls = list[0]!;
     }
 
-    /// <summary>The folder of an app version on the CDN (<see cref="CdnLayout"/>); the store prefix only for the Android main app.</summary>
+    /// <summary>The folder of an app version on the CDN: platform, mode, store prefix (Android main app only), version, "/".</summary>
     public string GetResRootPath(int version)
     {
         var android = Engine.Application.Platform == PlatformKind.Android;
