@@ -1,5 +1,4 @@
 using System.Text;
-using Corvane.ContentFormats;
 
 namespace Corvane.ContentFormats.Tests;
 
