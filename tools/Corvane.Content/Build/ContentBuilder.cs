@@ -322,7 +322,7 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         packaged.Write(PackagedSettings.FileName, JsonSerializer.SerializeToUtf8Bytes(settings, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         var main = apps[0];
         var (mainLua, mainBundles, mainRaw) = Packages(main);
-        packaged.Write(PackageNames.ListingOf(PackageNames.MainApp), FileListing.Format(main.AllFiles));
+        packaged.Write(PackageNames.MainListing, FileListing.Format(main.AllFiles));
         packaged.Write(mainLua, Package(cache, $"{mainLua} ({PackageNames.MainApp})", main.Scripts));
         packaged.Write(mainBundles, Package(cache, $"{mainBundles} ({PackageNames.MainApp})", main.Bundles));
         packaged.Write(mainRaw, Package(cache, $"{mainRaw} ({PackageNames.MainApp})", main.Raw));
