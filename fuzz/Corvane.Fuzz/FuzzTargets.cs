@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;

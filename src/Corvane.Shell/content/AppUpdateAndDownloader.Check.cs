@@ -31,8 +31,7 @@ public sealed partial class AppUpdateAndDownloader
         {
             yield break;
         }
-        var address = currUrls.url + EncodeURL(GetResRootPath(version) + app + ".txt?" +
-            Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        var address = ListingAddress(GetResRootPath(version), app);
         string[]? lines = null;
         yield return FetchListing(address, app, (entries, text) => lines = entries is null ? null : text);
         if (lines is null)

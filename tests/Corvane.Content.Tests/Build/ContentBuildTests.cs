@@ -1,6 +1,6 @@
 using System.IO.Compression;
-using Corvane.Content.Packages;
 using Corvane.Content.Verify;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
@@ -144,15 +144,15 @@ public sealed class ContentBuildTests : IDisposable
     {
         Assert.Equal(0, _ws.Build().Code);
         var key = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_ws.Packaged, "config.json"))).RootElement.GetProperty("contentPublicKey").GetString();
-        Engine.Assets.ContentStatement Statement(string path) =>
-            Engine.Assets.ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
+        ContentStatement Statement(string path) =>
+            ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
         var listing = Statement("android/production/1/mainapp.txt");
         var metadata = Statement("android/production/1/mainapp.zip.txt");
         var tiny = File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"));
 
         Assert.Equal(("mainapp", "mainapp.txt", 1), (listing.App, listing.Path, listing.Version));
         Assert.Equal(("mainapp", "mainapp.zip.txt", 1), (metadata.App, metadata.Path, metadata.Version));
-        Assert.Equal(Engine.Assets.ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
+        Assert.Equal(ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
         Assert.Equal(listing.Sequence, metadata.Sequence);
         Assert.InRange(listing.Expires - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 29 * 86400, 30 * 86400);
         Assert.Null(listing.Expanded);
@@ -246,6 +246,6 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(config, File.ReadAllText(Path.Combine(_ws.Packaged, "config.json")));
         Assert.StartsWith("-----BEGIN PRIVATE KEY-----", File.ReadAllText(_ws.Key));
         Assert.DoesNotContain("PRIVATE", config);
-        Assert.Contains($"\"{Corvane.Content.Build.ContentBuilder.PublicKeySetting}\"", config);
+        Assert.Contains($"\"{PackagedSettings.PublicKeySetting}\"", config);
     }
 }

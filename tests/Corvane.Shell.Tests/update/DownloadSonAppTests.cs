@@ -1,7 +1,7 @@
 using System.Text;
-using Corvane.Content.Packages;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 
@@ -88,7 +88,7 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
                 File.WriteAllBytes(zip, bytes);
                 break;
             case Outcome.MetadataUnsigned:
-                File.Delete(Path.Combine(t.Cdn.Folder, "ios/test/2/game.zip.txt" + ContentSigner.SignatureSuffix));
+                File.Delete(Path.Combine(t.Cdn.Folder, "ios/test/2/game.zip.txt" + ContentStatement.SignatureSuffix));
                 break;
         }
 

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Corvane.Content.Packages;
+using Corvane.ContentFormats;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 using CustomDownloader;

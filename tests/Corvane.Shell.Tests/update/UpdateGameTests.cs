@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Corvane.Content.Packages;
 using Corvane.Content.Serve;
+using Corvane.ContentFormats;
 using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
-using Corvane.Content.Packages;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
@@ -168,7 +168,7 @@ public sealed class UpdateHost : IDisposable
     public void WriteSigned(string relative, byte[] data)
     {
         Write(relative, data);
-        Write(relative + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
+        Write(relative + ContentStatement.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
     }
 
     /// <summary>Puts files in the data folder as an earlier update left them, with their listing.</summary>

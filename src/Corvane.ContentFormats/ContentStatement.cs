@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Corvane.Engine.Assets;
+namespace Corvane.ContentFormats;
 
 /// <summary>
 /// What the content tool signs for a listing or a package metadata file on the CDN: which app and which
@@ -14,6 +14,9 @@ namespace Corvane.Engine.Assets;
 public sealed record ContentStatement
 {
     public const string SignatureSuffix = ".sig";
+
+    /// <summary>The signature file beside <paramref name="file"/> (a path or a name).</summary>
+    public static string SignatureFileOf(string file) => file + SignatureSuffix;
 
     [JsonPropertyName("app")]
     public required string App { get; init; }
@@ -84,6 +87,13 @@ public sealed record ContentStatement
             return null;
         }
     }
+
+    /// <summary>
+    /// The statement of <paramref name="signatureFile"/> when its signature holds under
+    /// <paramref name="publicKey"/> and it names exactly <paramref name="data"/>; null otherwise (no file too).
+    /// </summary>
+    public static ContentStatement? OpenFor(ReadOnlySpan<byte> data, byte[]? signatureFile, string? publicKey) =>
+        signatureFile is not null && Open(signatureFile, publicKey) is { } statement && statement.Sha256 == DigestOf(data) ? statement : null;
 
     private sealed class Envelope
     {

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Corvane.Content.Packages;
+namespace Corvane.ContentFormats;
 
 public static class ContentHashes
 {
@@ -12,6 +12,4 @@ public static class ContentHashes
         using var s = File.OpenRead(path);
         return Convert.ToHexStringLower(MD5.HashData(s));
     }
-
-    public static string Sha256(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
 }
