@@ -161,26 +161,6 @@ public sealed class WindowHost : IEngineHost
         FramesRun++;
     }
 
-    /// <summary>
-    /// Runs frames until the window closes, the app quits, or a limit given is reached. Returns the frames run.
-    /// With <paramref name="screenshotPath"/> the last frame's picture is written there.
-    /// </summary>
-    public int Run(int? maxFrames = null, double? maxSeconds = null, string? screenshotPath = null)
-    {
-        var start = FramesRun;
-        var end = maxSeconds is { } s ? Seconds + s : double.MaxValue;
-        while (!ShouldClose)
-        {
-            var last = (maxFrames is { } n && FramesRun - start + 1 >= n) || Seconds >= end;
-            RunFrame(last ? screenshotPath : null);
-            if (last)
-            {
-                break;
-            }
-        }
-        return FramesRun - start;
-    }
-
     /// <summary>Gives the window a new size; the engine's screen follows in the next frame.</summary>
     public void Resize(int width, int height) => Rl.Raylib.SetWindowSize(width, height);
 
