@@ -33,7 +33,7 @@ internal static class PlayerLoop
                 // The file asked to quit between frames: one more frame, so the picture shows where it left the app.
                 RunFrame(host, window, screenshot);
             }
-            if (last || (exec is not null && (exec.Failed || (exec.Status is not null && !limit.Asked))))
+            if (last || host.ShouldClose || (exec is not null && (exec.Failed || (exec.Status is not null && !limit.Asked))))
             {
                 break;
             }
