@@ -6,6 +6,7 @@ namespace Corvane.Shell;
 /// A one-interval timer that its owner polls once per frame. It fires at the first frame at which either the
 /// wall clock or the summed frame times reach the interval, so a paused or stalled app still times out by the
 /// clock and a stepped test host times out by its frames. It fires again on later frames until the owner stops it.
+/// The wall clock is the engine's (<see cref="Corvane.Engine.EngineTime.UtcNow"/>), so a stepped host drives both.
 /// </summary>
 public sealed class MyTimer
 {
@@ -70,10 +71,11 @@ public sealed class MyTimer
         }
     }
 
-    /// <summary>Time since 1970-01-01 00:00:00 UTC in whole seconds or milliseconds, rounded to the nearest unit.</summary>
+    /// <summary>Time since 1970-01-01 00:00:00 UTC by the current engine's clock, in whole seconds or milliseconds, rounded to the nearest unit.</summary>
+    /// <exception cref="InvalidOperationException">No engine is current.</exception>
     public static long GetTimeStamp(bool isSecond)
     {
-        var span = DateTime.UtcNow - DateTime.UnixEpoch;
+        var span = CorvaneEngine.Require().Time.UtcNow - DateTimeOffset.UnixEpoch;
         return (long)Math.Round(isSecond ? span.TotalSeconds : span.TotalMilliseconds, MidpointRounding.AwayFromZero);
     }
 }

@@ -50,9 +50,9 @@ public static class Util
     /// <summary>A new random GUID as lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
     public static string GUID() => Guid.NewGuid().ToString("D");
 
-    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC, rounded to the nearest integer (ties to even), as decimal text.</summary>
+    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC by the engine's clock, rounded to the nearest integer (ties to even), as decimal text.</summary>
     public static string GetTimeString() =>
-        Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        Math.Round((Engine.Time.UtcNow - DateTimeOffset.UnixEpoch).TotalMilliseconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The scene object at a path of child names ("a/b") under <paramref name="go"/>, or null.</summary>
     public static SceneObject? Child(SceneObject go, string subnode) => Child(go.Transform, subnode);
