@@ -109,8 +109,31 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The subsystem of type <typeparamref name="T"/>, made by <paramref name="create"/> and added when there is none.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : EngineSystem => GetSystem<T>() ?? AddSystem(create());
+
     /// <summary>What the app treats as a process-wide singleton of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The singleton of type <typeparamref name="T"/>, made by <paramref name="create"/> (given this engine) and
+    /// kept when there is none: the one way the engine's and the shell's services are reached. Main thread only.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Engine, T> create) where T : class
+    {
+        if (GetService<T>() is { } service)
+        {
+            return service;
+        }
+        service = create(this);
+        _services[typeof(T)] = service;
+        return service;
+    }
+
+    /// <inheritdoc cref="GetOrAddService{T}(Func{Engine, T})"/>
+    public T GetOrAddService<T>() where T : class, new() => GetOrAddService(static _ => new T());
 
     /// <summary>Sets (or with null, clears) the singleton of type <typeparamref name="T"/>.</summary>
     public void SetService<T>(T? service) where T : class

@@ -23,17 +23,13 @@ public static class LuaConst
     {
         get
         {
-            var engine = CorvaneEngine.Require();
-            var folders = engine.GetService<LuaFolders>();
-            if (folders is null)
+            return CorvaneEngine.Require().GetOrAddService(static engine =>
             {
                 var paths = engine.Paths;
                 var resDir = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", paths.PersistentDataFolder, osDir);
                 var dataFolder = engine.Application.IsMobilePlatform ? paths.PersistentDataFolder : paths.PackagedContentFolder;
-                folders = new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
-                engine.SetService(folders);
-            }
-            return folders;
+                return new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
+            });
         }
     }
 

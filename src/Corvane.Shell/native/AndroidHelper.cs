@@ -38,14 +38,7 @@ public sealed class AndroidHelper
 
     public static AndroidHelper getInstance()
     {
-        var engine = Engine.Engine.Require();
-        var helper = engine.GetService<AndroidHelper>();
-        if (helper is null)
-        {
-            helper = new AndroidHelper();
-            engine.SetService(helper);
-        }
-        return helper;
+        return Engine.Engine.Require().GetOrAddService(static _ => new AndroidHelper());
     }
 
     /// <summary>The running activity, read afresh on every call.</summary>

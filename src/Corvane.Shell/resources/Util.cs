@@ -25,7 +25,10 @@ public static class Util
     private const BindingFlags AnyMember = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>The parameters of the last <see cref="SendEventMap"/>, reused by every call.</summary>
-    public static readonly Dictionary<string, string> map = [];
+    public static Dictionary<string, string> map => Engine.GetOrAddService<EventMap>();
+
+    /// <summary>The engine's one <see cref="map"/>: a type of its own to be kept on the engine by.</summary>
+    private sealed class EventMap : Dictionary<string, string>;
 
     private static Corvane.Engine.Engine Engine => Corvane.Engine.Engine.Require();
 
@@ -360,9 +363,10 @@ public static class Util
             analytics.SendEvent(eventName, string.Empty);
             return;
         }
-        map.Clear();
-        Fill(map, table);
-        analytics.SendEvent(eventName, map);
+        var parameters = map;
+        parameters.Clear();
+        Fill(parameters, table);
+        analytics.SendEvent(eventName, parameters);
     }
 
     /// <summary>On Android tells the current activity whether interstitial ads may show; nothing elsewhere.</summary>

@@ -260,6 +260,20 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(["menu_open", ""], sent[1].Args);
     }
 
+    [Fact]
+    public void The_event_map_is_one_per_engine_and_goes_with_it()
+    {
+        var map = Util.map;
+        map["level"] = "3";
+        Assert.Same(map, Util.map);
+        using (var other = new HeadlessHost())
+        {
+            Assert.Empty(Util.map);
+        }
+        _host.Engine.MakeCurrent();
+        Assert.Same(map, Util.map);
+    }
+
     [Theory]
     [InlineData(PlatformKind.Android, true)]
     [InlineData(PlatformKind.IOS, false)]
