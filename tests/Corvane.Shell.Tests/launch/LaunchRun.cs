@@ -66,24 +66,8 @@ public sealed class LaunchRun : IDisposable
     public List<IReadOnlyDictionary<string, string>> Finishes =>
         [.. Cdn.Events.Where(e => e.Name == MainAppLaunchController.LoadingFinishEvent).Select(e => e.Parameters)];
 
-    /// <summary>
-    /// Steps frames of <see cref="HeadlessHost.DefaultFrameTime"/> until <paramref name="done"/> holds, the wall
-    /// clock held and the thread yielded a moment after each frame for the transfers; false after the safety time-out.
-    /// </summary>
-    public bool Wait(Func<bool> done)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end)
-            {
-                return false;
-            }
-            Engine.Step(HeadlessHost.DefaultFrameTime);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps frames, the wall clock held, until <paramref name="done"/> holds; false after the safety time-out.</summary>
+    public bool Wait(Func<bool> done) => Cdn.WaitHeld(done);
 
     /// <summary>One frame that took <paramref name="seconds"/> of wall-clock time (the frame time the engine counts is capped).</summary>
     public void Stall(double seconds) => Cdn.Host.Step((float)seconds);
