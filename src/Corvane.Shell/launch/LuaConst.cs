@@ -19,19 +19,13 @@ public static class LuaConst
     /// <summary>The data folder + "/Lua": a development-time source folder that does not exist on a phone.</summary>
     public static string luaDir => Folders.LuaDir;
 
-    private static LuaFolders Folders
+    private static LuaFolders Folders => CorvaneEngine.Require().GetOrAddService(static engine =>
     {
-        get
-        {
-            return CorvaneEngine.Require().GetOrAddService(static engine =>
-            {
-                var paths = engine.Paths;
-                var resDir = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", paths.PersistentDataFolder, osDir);
-                var dataFolder = engine.Application.IsMobilePlatform ? paths.PersistentDataFolder : paths.PackagedContentFolder;
-                return new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
-            });
-        }
-    }
+        var paths = engine.Paths;
+        var resDir = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", paths.PersistentDataFolder, osDir);
+        var dataFolder = engine.Application.IsMobilePlatform ? paths.PersistentDataFolder : paths.PackagedContentFolder;
+        return new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
+    });
 
     private sealed record LuaFolders(string LuaResDir, string ZbsDir, string LuaDir);
 }
