@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.UI;
 using Corvane.Shell.Tests.Update;
