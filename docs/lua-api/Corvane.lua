@@ -133,7 +133,7 @@ function Corvane.Util.GetFileText(path) end
 ---@return string
 function Corvane.Util.GetRelativePath() end
 
---- Milliseconds since 1970-01-01 00:00:00 UTC, rounded to the nearest integer (ties to even), as decimal text.
+--- Milliseconds since 1970-01-01 00:00:00 UTC by the engine's clock, rounded to the nearest integer (ties to even), as decimal text.
 ---@return string
 function Corvane.Util.GetTimeString() end
 

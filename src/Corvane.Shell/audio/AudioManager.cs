@@ -79,11 +79,10 @@ public sealed partial class AudioManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<AudioManager>() != this)
+        if (!PersistentSingleton.Release(this))
         {
             return;
         }
-        Engine.SetService<AudioManager>(null);
         if (_adPause is not null)
         {
             _adPause.Changed -= OnAdPauseChanged;

@@ -374,7 +374,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return CheckURL();
 
         var app = currentSonApp;
-        var started = DateTime.Now;
+        var started = Engine.Time.UtcNow.LocalDateTime;
         var parameters = EventParameters(app);
         SendEvent(EventDownloadStart, parameters);
         var package = InData(PackageNames.PackageOf(app));
@@ -455,7 +455,7 @@ public sealed partial class AppUpdateAndDownloader
                 yield return WaitForEndOfFrame.Instance;
             }
         }
-        parameters[ParamDownloadTime] = DownloadSeconds(started, DateTime.Now).ToString(CultureInfo.InvariantCulture);
+        parameters[ParamDownloadTime] = DownloadSeconds(started, Engine.Time.UtcNow.LocalDateTime).ToString(CultureInfo.InvariantCulture);
         SendEvent(EventDownloadCompleted, parameters);
         OnProgress?.Invoke(1f);
         OnComplete?.Invoke(app);

@@ -7,14 +7,5 @@ internal sealed class AppConstState
     public bool DebugMode = true;
     public Config Config = new();
 
-    public static AppConstState Of(Corvane.Engine.Engine engine)
-    {
-        var state = engine.GetService<AppConstState>();
-        if (state is null)
-        {
-            state = new AppConstState();
-            engine.SetService(state);
-        }
-        return state;
-    }
+    public static AppConstState Of(Corvane.Engine.Engine engine) => engine.GetOrAddService<AppConstState>();
 }

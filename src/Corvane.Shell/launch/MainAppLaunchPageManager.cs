@@ -43,7 +43,7 @@ public sealed class MainAppLaunchPageManager : Component
         var store = AppUpdateAndDownloader.Instance;
         store.OnComplete = EnterGame;
         // Before the extraction starts, so that a long first extraction counts against the launch time-out.
-        SQLite.Instance.SetValue(LoadingTable, LoadingStartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        SQLite.Instance.SetValue(LoadingTable, LoadingStartKey, Engine.Time.UnixMilliseconds);
         store.InitGame();
     }
 

@@ -152,16 +152,7 @@ public sealed class CameraBannerAdjust : Component
         public readonly List<CameraBannerAdjust> Instances = [];
         private UIRectangle? _bottom;
 
-        public static Shared Of(CorvaneEngine engine)
-        {
-            var shared = engine.GetService<Shared>();
-            if (shared is null)
-            {
-                shared = new Shared();
-                engine.SetService(shared);
-            }
-            return shared;
-        }
+        public static Shared Of(CorvaneEngine engine) => engine.GetOrAddService<Shared>();
 
         public UIRectangle? LiveBottom => _bottom is { IsDestroyed: false } ? _bottom : null;
 

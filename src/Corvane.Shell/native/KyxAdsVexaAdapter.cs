@@ -33,7 +33,7 @@ public sealed class KyxAdsVexaAdapter
         IsBannerShowingMethod = "isBannerShowing";
     }
 
-    public static KyxAdsVexaAdapter getInstance() => NativeSingletons.Get(() => new KyxAdsVexaAdapter());
+    public static KyxAdsVexaAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxAdsVexaAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getAdsManagerAndroidObject();
 

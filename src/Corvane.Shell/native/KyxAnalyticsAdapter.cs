@@ -20,7 +20,7 @@ public sealed class KyxAnalyticsAdapter
     {
     }
 
-    public static KyxAnalyticsAdapter getInstance() => NativeSingletons.Get(() => new KyxAnalyticsAdapter());
+    public static KyxAnalyticsAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxAnalyticsAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getAnalyticsManagerAndroidObject();
 

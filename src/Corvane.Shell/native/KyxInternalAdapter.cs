@@ -71,7 +71,7 @@ public sealed class KyxInternalAdapter
     {
     }
 
-    public static KyxInternalAdapter getInstance() => NativeSingletons.Get(() => new KyxInternalAdapter());
+    public static KyxInternalAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxInternalAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getInternalAndroidObject();
 

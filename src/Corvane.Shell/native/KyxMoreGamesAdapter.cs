@@ -20,7 +20,7 @@ public sealed class KyxMoreGamesAdapter
     {
     }
 
-    public static KyxMoreGamesAdapter getInstance() => NativeSingletons.Get(() => new KyxMoreGamesAdapter());
+    public static KyxMoreGamesAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxMoreGamesAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getMoregamesManagerAndroidObject();
 

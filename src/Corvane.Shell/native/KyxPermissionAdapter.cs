@@ -12,7 +12,7 @@ public sealed class KyxPermissionAdapter
     {
     }
 
-    public static KyxPermissionAdapter getInstance() => NativeSingletons.Get(() => new KyxPermissionAdapter());
+    public static KyxPermissionAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxPermissionAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getPermissionManagerAndroidObject();
 

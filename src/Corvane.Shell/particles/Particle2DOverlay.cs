@@ -17,17 +17,13 @@ internal sealed class Particle2DOverlay : IRenderPass
 
     public int Order => PassOrder;
 
-    public static Particle2DOverlay Of(Corvane.Engine.Engine engine)
-    {
-        var overlay = engine.GetService<Particle2DOverlay>();
-        if (overlay is null)
+    public static Particle2DOverlay Of(Corvane.Engine.Engine engine) =>
+        engine.GetOrAddService(static e =>
         {
-            overlay = new Particle2DOverlay();
-            engine.SetService(overlay);
-            engine.GetSystem<RenderSystem>()?.AddPass(overlay);
-        }
-        return overlay;
-    }
+            var overlay = new Particle2DOverlay();
+            e.GetSystem<RenderSystem>()?.AddPass(overlay);
+            return overlay;
+        });
 
     public void Add(Particle2DSystem system)
     {

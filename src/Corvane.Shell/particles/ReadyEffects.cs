@@ -67,12 +67,7 @@ internal sealed class ReadyEffects
             parsed.Config.texture = resources.Load<Texture2D>(textureName)
                 ?? throw new AssetLoadException($"particle effect '{name}': there is no texture '{textureName}'");
         }
-        var effects = engine.GetService<ReadyEffects>();
-        if (effects is null)
-        {
-            effects = new ReadyEffects();
-            engine.SetService(effects);
-        }
+        var effects = engine.GetOrAddService(static _ => new ReadyEffects());
         return new Effect(parsed.Config, effects.Material(resources, parsed.Additive));
     }
 

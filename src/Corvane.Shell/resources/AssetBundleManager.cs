@@ -76,10 +76,9 @@ public sealed class AssetBundleManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<AssetBundleManager>() == this)
+        if (PersistentSingleton.Release(this))
         {
             Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-            Engine.SetService<AssetBundleManager>(null);
         }
     }
 

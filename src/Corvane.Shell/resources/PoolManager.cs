@@ -32,10 +32,7 @@ public sealed class PoolManager : Component
     {
         _pool?.Clear();
         _pool = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        PersistentSingleton.Release(this);
     }
 
     /// <summary>Adds <paramref name="count"/> copies to the template's pool unless it already holds that many.</summary>

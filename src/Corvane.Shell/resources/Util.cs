@@ -25,7 +25,10 @@ public static class Util
     private const BindingFlags AnyMember = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>The parameters of the last <see cref="SendEventMap"/>, reused by every call.</summary>
-    public static readonly Dictionary<string, string> map = [];
+    public static Dictionary<string, string> map => Engine.GetOrAddService<EventMap>();
+
+    /// <summary>The engine's one <see cref="map"/>: a type of its own to be kept on the engine by.</summary>
+    private sealed class EventMap : Dictionary<string, string>;
 
     private static Corvane.Engine.Engine Engine => Corvane.Engine.Engine.Require();
 
@@ -50,9 +53,9 @@ public static class Util
     /// <summary>A new random GUID as lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
     public static string GUID() => Guid.NewGuid().ToString("D");
 
-    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC, rounded to the nearest integer (ties to even), as decimal text.</summary>
+    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC by the engine's clock, rounded to the nearest integer (ties to even), as decimal text.</summary>
     public static string GetTimeString() =>
-        Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        Math.Round((Engine.Time.UtcNow - DateTimeOffset.UnixEpoch).TotalMilliseconds, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The scene object at a path of child names ("a/b") under <paramref name="go"/>, or null.</summary>
     public static SceneObject? Child(SceneObject go, string subnode) => Child(go.Transform, subnode);
@@ -360,9 +363,10 @@ public static class Util
             analytics.SendEvent(eventName, string.Empty);
             return;
         }
-        map.Clear();
-        Fill(map, table);
-        analytics.SendEvent(eventName, map);
+        var parameters = map;
+        parameters.Clear();
+        Fill(parameters, table);
+        analytics.SendEvent(eventName, parameters);
     }
 
     /// <summary>On Android tells the current activity whether interstitial ads may show; nothing elsewhere.</summary>

@@ -39,22 +39,10 @@ public sealed class LuaManager : Component
     private bool _subscribed;
 
     /// <summary>The manager of the current engine, created (and its main script run) when there is none.</summary>
-    public static LuaManager Instance
-    {
-        get
-        {
-            var engine = Corvane.Engine.Engine.Require();
-            if (Live(engine) is { } manager)
-            {
-                return manager;
-            }
-            var created = new SceneObject(ObjectName).AddComponent<LuaManager>();
-            return Live(engine) ?? created;
-        }
-    }
+    public static LuaManager Instance => PersistentSingleton.Instance<LuaManager>(ObjectName);
 
     /// <summary>True while the manager exists and its scene object has not been destroyed; creates nothing.</summary>
-    public static bool IsInited => Corvane.Engine.Engine.Current is { } e && Live(e) is not null;
+    public static bool IsInited => PersistentSingleton.IsLive<LuaManager>();
 
     /// <summary>The Lua state, for the host's components; null before creation and after <see cref="Close"/>. Scripts do not see it.</summary>
     [ScriptHidden]
@@ -69,14 +57,10 @@ public sealed class LuaManager : Component
     /// <summary>The looper; null until the main script has run and after <see cref="Close"/>.</summary>
     public LuaLooper? loop => _loop;
 
-    private static LuaManager? Live(Corvane.Engine.Engine engine) =>
-        engine.GetService<LuaManager>() is { IsDestroyed: false } m && !m.SceneObject.IsDestroyed ? m : null;
-
     protected override void OnCreated()
     {
-        if (Live(Engine) is { } other && other != this)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
         _loader = new LuaLoader(Engine);
@@ -88,9 +72,6 @@ public sealed class LuaManager : Component
         ShellClasses.Register(_lua.Classes);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
-        SceneObject.MarkPersistent();
-        Engine.SetService(this);
-        SceneObject.Name = ObjectName;
         try
         {
             StartSequence();
@@ -213,12 +194,10 @@ public sealed class LuaManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<LuaManager>() != this)
+        if (PersistentSingleton.Release(this))
         {
-            return;
+            Close();
         }
-        Close();
-        Engine.SetService<LuaManager>(null);
     }
 
     /// <summary>Closes the script bundles of a script folder (see <see cref="LuaLoader.CloseFolder"/>); 0 without a loader.</summary>

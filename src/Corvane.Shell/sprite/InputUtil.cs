@@ -81,16 +81,7 @@ public static class InputUtil
 
     private static UIState? State => Engine.Engine.Current?.GetService<UIState>();
 
-    private static UIState StateOf(Engine.Engine engine)
-    {
-        var state = engine.GetService<UIState>();
-        if (state is null)
-        {
-            state = new UIState();
-            engine.SetService(state);
-        }
-        return state;
-    }
+    private static UIState StateOf(Engine.Engine engine) => engine.GetOrAddService<UIState>();
 
     private sealed class UIState
     {

@@ -13,6 +13,22 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
 
     private static Dictionary<string, byte[]> GameFiles() => UpdateHost.Files("game", 3);
 
+    [Theory]
+    [InlineData(75, "75")]
+    [InlineData(3725, "125")]
+    public void The_download_time_is_the_clocks_minutes_and_seconds_from_start_to_end(double seconds, string reported)
+    {
+        using var t = new UpdateHost();
+        t.Publish(App, 2, GameFiles());
+
+        t.Store.DownloadSonApp(App, 2);
+        Assert.True(t.WaitHeld(() => t.EventNames.Contains("download_start")));
+        t.Host.AdvanceRealTime(seconds);
+        Assert.True(t.WaitHeld(() => t.Calls.Contains("C:game")));
+
+        Assert.Equal(reported, t.Events.Single(e => e.Name == "download_completed").Parameters["download_time"]);
+    }
+
     [Fact]
     public void A_package_is_streamed_unpacked_into_the_data_folder_and_followed_by_its_listing()
     {
