@@ -10,7 +10,7 @@ Corvane = Corvane or {}
 ---@field JsonCallLog string
 Corvane.LuaHelper = {}
 
---- The shell class of that full name ("Corvane.Shell.PluginManager"), or null.
+--- The shell class of that name, or null: the name scripts know ("Corvane.Shell.PluginManager", whatever folder of the shell holds the class) or its .NET full name.
 ---@param classname string
 ---@return table
 function Corvane.LuaHelper.GetType(classname) end

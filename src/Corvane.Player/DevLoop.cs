@@ -6,6 +6,7 @@ using Corvane.Device;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
 using Corvane.Shell;
+using Corvane.Shell.Script;
 
 namespace Corvane.Player;
 

@@ -1,4 +1,5 @@
 using Corvane.Shell;
+using Corvane.Shell.Script;
 
 namespace Corvane.Player;
 

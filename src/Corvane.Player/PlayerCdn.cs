@@ -4,6 +4,7 @@ using Corvane.Content.Serve;
 using Corvane.Device;
 using Corvane.Engine.Platform;
 using Corvane.Shell;
+using Corvane.Shell.Content;
 
 namespace Corvane.Player;
 

@@ -62,7 +62,7 @@ public static class PlayerMain
     {
         using var engine = new Corvane.Engine.Engine();
         using var state = new Corvane.Lua.LuaState(engine);
-        Corvane.Shell.ShellClasses.Register(state.Classes);
+        Corvane.Shell.Launch.ShellClasses.Register(state.Classes);
         foreach (var file in write(state.Classes, folder))
         {
             output.WriteLine("wrote " + file);

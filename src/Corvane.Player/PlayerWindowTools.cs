@@ -3,6 +3,7 @@ using Corvane.Device;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
 using Corvane.Shell;
+using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Player;

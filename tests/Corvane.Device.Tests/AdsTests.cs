@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -4,6 +4,7 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

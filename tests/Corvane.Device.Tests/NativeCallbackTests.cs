@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

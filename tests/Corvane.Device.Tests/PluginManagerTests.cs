@@ -1,7 +1,8 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Shell;
-using Status = Corvane.Shell.PluginManager.RequestRewardAdStatus;
+using Corvane.Shell.Native;
+using Status = Corvane.Shell.Native.PluginManager.RequestRewardAdStatus;
 
 namespace Corvane.Device.Tests;
 

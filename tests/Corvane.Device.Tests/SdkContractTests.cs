@@ -1,5 +1,6 @@
 using Corvane.Engine.Native;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -1,5 +1,6 @@
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -1,5 +1,6 @@
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Particles;
 using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;

@@ -1,4 +1,6 @@
 using Corvane.Shell;
+using Corvane.Shell.Launch;
+using Corvane.Shell.Script;
 
 namespace Corvane.Player.Tests;
 

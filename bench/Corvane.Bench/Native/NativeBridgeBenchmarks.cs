@@ -4,6 +4,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
 using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Bench.Native;
 

@@ -3,6 +3,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Bench.Paint;
 

@@ -4,6 +4,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Particles;
 using Rl = Raylib_cs;
 
 namespace Corvane.Bench.Particles;

@@ -7,6 +7,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Resources;
 
 namespace Corvane.Bench.Resources;
 

@@ -6,6 +6,8 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
 using Corvane.Shell;
+using Corvane.Shell.Launch;
+using Corvane.Shell.Script;
 
 namespace Corvane.Bench.Script;
 

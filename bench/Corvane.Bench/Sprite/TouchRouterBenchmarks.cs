@@ -5,6 +5,7 @@ using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Sprites;
 
 namespace Corvane.Bench.Sprites;
 

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Shell;
+using Corvane.Shell.Content;
 
 namespace Corvane.Bench.Startup;
 

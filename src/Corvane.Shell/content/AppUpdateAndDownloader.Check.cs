@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // Whether an installed app has something newer on the CDN, asked without fetching or changing anything.
 public sealed partial class AppUpdateAndDownloader

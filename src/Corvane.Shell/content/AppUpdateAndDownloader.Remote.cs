@@ -5,9 +5,10 @@ using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Native;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // The CDN address list, the content paths on the CDN and the address check.
 public sealed partial class AppUpdateAndDownloader

@@ -5,10 +5,11 @@ using System.Text;
 using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Net;
+using Corvane.Shell.Native;
 using CustomDownloader;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // Bringing an app up to date from the CDN: file by file, or as a whole sub-app package.
 public sealed partial class AppUpdateAndDownloader

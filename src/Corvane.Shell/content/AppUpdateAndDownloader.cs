@@ -5,7 +5,7 @@ using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The package store: the apps' files in the persistent data folder, each with its listing

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Corvane.ContentFormats;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>Reading a CDN file listing ("path|md5" per line) before anything of it touches the disk.</summary>
 internal static partial class ContentListing

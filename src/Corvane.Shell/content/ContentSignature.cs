@@ -3,7 +3,7 @@ using System.Text.Json;
 using Corvane.ContentFormats;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// Checks the signed statements beside downloaded listings and package metadata (see

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The newest build sequence trusted for each app, kept in the data root's "trust" folder, beside and

@@ -1,6 +1,6 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The limits the package store puts on what the network and packages may cost it before anything is

@@ -1,6 +1,6 @@
 using Corvane.ContentFormats;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// What a package may hold: at most <see cref="MaxEntries"/> entries expanding to at most

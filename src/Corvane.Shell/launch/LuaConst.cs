@@ -1,7 +1,7 @@
 using System.Globalization;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>The folders the Lua binding layer uses, fixed for the running engine when first read.</summary>
 public static class LuaConst

@@ -6,9 +6,13 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
+using Corvane.Shell.Audio;
+using Corvane.Shell.Content;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// Drives the launch page from its appearance until the main script takes over: plays the music, extracts

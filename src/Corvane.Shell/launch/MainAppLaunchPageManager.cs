@@ -3,9 +3,13 @@ using System.Text.Json;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Net;
+using Corvane.Shell.Content;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
+using Corvane.Shell.Script;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// The entry component of the launch scene: reads the packaged "config.json", records when loading

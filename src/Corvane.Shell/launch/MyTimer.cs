@@ -1,6 +1,6 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// A one-interval timer that its owner polls once per frame. It fires at the first frame at which either the

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The global audio pause while a full-screen ad is on screen. The audio output of the engine follows

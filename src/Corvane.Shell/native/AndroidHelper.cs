@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Reaches the running activity and the native SDK singletons through the Java bridge, and turns maps into

@@ -3,7 +3,7 @@ using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Squeezes the picture of the camera on the same object into the part of the screen above the banner ad

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the ads calls to the SDK singleton "com.common.android.ads.AdsManager".</summary>
 public sealed class KyxAdsVexaAdapter

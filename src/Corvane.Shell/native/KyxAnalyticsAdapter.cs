@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the analytics calls to the SDK singleton "com.common.android.analyticscenter.AnalyticsManager".</summary>
 public sealed class KyxAnalyticsAdapter

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Carries the internal-services calls (dialogs, toasts, loading view, rating, store pages, user data,

@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the more-games calls to the SDK singleton "com.common.android.moregame.MoreGames".</summary>
 public sealed class KyxMoreGamesAdapter

@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the runtime-permission calls to the SDK singleton "com.common.android.permission.PermissionHelper".</summary>
 public sealed class KyxPermissionAdapter

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The runtime-permission service; answers arrive as "onPermissionGranted" / "onPermissionDenied" with the request code.</summary>
 public sealed class RuntimePermissionScript

@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// Draws the particle systems that show over the UI (<see cref="Particle2DSystem.drawOverUI"/>), after the

@@ -5,7 +5,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// The app's ready particle effects, built-in resources under "Particles/": each effect is a record

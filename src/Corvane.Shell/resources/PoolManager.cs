@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 /// <summary>
 /// Idle copies of object templates, kept as inactive children of the pool's own object and handed out

@@ -4,7 +4,7 @@ using Corvane.Lua.Binding;
 using Corvane.Lua.Json;
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Owns the one Lua runtime of the app: opens the script bundles, registers the shell's classes, runs
@@ -31,6 +31,13 @@ public sealed class LuaManager : Component
         "lua/lua_cjson.vexa",
         "lua/lua_comm.vexa",
     ];
+
+    /// <summary>
+    /// Enters the classes scripts reach into each new runtime's registry: the engine's, and the shell's once
+    /// its class list has loaded (it installs itself when the shell's assembly loads: the list names classes
+    /// of every folder, the launch's among them, so it sits above this host and cannot be called from here).
+    /// </summary>
+    internal static Action<LuaClassRegistry> RegisterClasses { get; set; } = EngineClasses.Register;
 
     private LuaState? _lua;
     private LuaLoader? _loader;
@@ -69,7 +76,7 @@ public sealed class LuaManager : Component
         _lua.PreloadModule(CJsonModule.ModuleName, CJsonModule.OpenCJson);
         _lua.PreloadModule(CJsonModule.SafeModuleName, CJsonModule.OpenCJsonSafe);
         _lua.L.SetTop(0);
-        ShellClasses.Register(_lua.Classes);
+        RegisterClasses(_lua.Classes);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
         try

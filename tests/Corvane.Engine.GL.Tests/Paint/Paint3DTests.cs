@@ -1,6 +1,7 @@
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Paint;
 using static Corvane.Engine.GL.Tests.Paint.PaintKit;
 
 namespace Corvane.Engine.GL.Tests.Paint;

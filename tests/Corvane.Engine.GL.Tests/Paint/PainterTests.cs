@@ -1,5 +1,6 @@
 using Corvane.Engine.Render;
 using Corvane.Shell;
+using Corvane.Shell.Paint;
 using static Corvane.Engine.GL.Tests.Paint.PaintKit;
 
 namespace Corvane.Engine.GL.Tests.Paint;

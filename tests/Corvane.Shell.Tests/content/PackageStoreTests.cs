@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Tests.Content;
 

@@ -1,3 +1,5 @@
+using Corvane.Shell.Content;
+
 namespace Corvane.Shell.Tests.Content;
 
 public sealed class UnpackRulesTests

@@ -1,6 +1,8 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 using Corvane.Engine.UI;
+using Corvane.Shell.Launch;
+using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Update;
 using SQLiteExtension;
 

@@ -1,4 +1,5 @@
 using Corvane.Engine.Hosting;
+using Corvane.Shell.Launch;
 
 namespace Corvane.Shell.Tests.Launch;
 

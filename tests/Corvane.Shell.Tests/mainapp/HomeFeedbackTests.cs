@@ -1,4 +1,5 @@
 using Corvane.Engine.UI;
+using Corvane.Shell.Content;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 

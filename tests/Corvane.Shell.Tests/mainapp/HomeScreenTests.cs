@@ -1,6 +1,7 @@
 using Corvane.Content.Serve;
 using Corvane.Engine;
 using Corvane.Engine.UI;
+using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;
@@ -69,15 +70,15 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         h.Click("[Counter]/Coin");
         Assert.Equal(("1", "Best: 2"), (HomeHost.TextOf("[Counter]/Count"), HomeHost.TextOf("[Counter]/Best")));
         Assert.Equal(2, h.Engine.Preferences.GetInt("counter_best"));
-        Assert.Contains("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
+        Assert.Contains("counter/counter_game.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Counter]/Back");
         Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps/App_counter/Open") is not null));
         h.Host.Step();
         Assert.Null(HomeHost.Find("[Counter]"));
         Assert.Null(HomeHost.Find("[MainAppLoading]"));
-        Assert.DoesNotContain("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
-        Assert.Contains("mainapp/mainapp_comm.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
+        Assert.DoesNotContain("counter/counter_game.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
+        Assert.Contains("mainapp/mainapp_comm.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Home]/Apps/App_counter/Delete");
         Assert.Equal("counter", h.Eval("return Home.State().confirm"));

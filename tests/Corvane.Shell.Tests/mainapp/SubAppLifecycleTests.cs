@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua;
+using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;

@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

@@ -1,3 +1,5 @@
+using Corvane.Shell.Native;
+
 namespace Corvane.Shell.Tests.Native;
 
 public sealed class ExceptionParserTests

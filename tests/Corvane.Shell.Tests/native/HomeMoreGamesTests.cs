@@ -1,4 +1,5 @@
 using Corvane.Engine.UI;
+using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Shell.Tests.MainApp;
 

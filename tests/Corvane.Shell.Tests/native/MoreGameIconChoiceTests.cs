@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
+using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

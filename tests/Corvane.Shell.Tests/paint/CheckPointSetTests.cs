@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

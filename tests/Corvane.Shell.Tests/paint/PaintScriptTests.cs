@@ -1,6 +1,8 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
+using Corvane.Shell.Launch;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

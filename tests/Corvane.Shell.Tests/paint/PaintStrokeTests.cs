@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

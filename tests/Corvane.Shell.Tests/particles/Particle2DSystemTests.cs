@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Shell.Particles;
 
 namespace Corvane.Shell.Tests.Particles;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Render;
+using Corvane.Shell.Particles;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Shell.Tests.Script;
 

@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
+using Corvane.Shell.Resources;
 
 namespace Corvane.Shell.Tests.resources;
 

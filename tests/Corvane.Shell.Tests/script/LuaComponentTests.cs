@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Shell.Tests.Script;

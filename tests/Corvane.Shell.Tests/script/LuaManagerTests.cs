@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua;
+using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Shell.Tests.Script;

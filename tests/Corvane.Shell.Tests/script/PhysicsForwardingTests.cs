@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Physics;
+using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

@@ -4,6 +4,7 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

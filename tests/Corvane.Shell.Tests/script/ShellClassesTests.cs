@@ -1,4 +1,6 @@
 using Corvane.Engine;
+using Corvane.Shell.Native;
+using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

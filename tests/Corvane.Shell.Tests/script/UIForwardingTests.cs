@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
+using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

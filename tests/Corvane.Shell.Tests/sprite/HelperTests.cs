@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
+using Corvane.Shell.Sprites;
 
 namespace Corvane.Shell.Tests.Sprites;
 

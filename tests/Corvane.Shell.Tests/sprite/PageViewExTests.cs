@@ -2,6 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
+using Corvane.Shell.Sprites;
 
 namespace Corvane.Shell.Tests.Sprites;
 

@@ -1,6 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using TouchEvent = Corvane.Shell.SpriteLayerInputManager.TouchEvent;
+using Corvane.Shell.Sprites;
+using TouchEvent = Corvane.Shell.Sprites.SpriteLayerInputManager.TouchEvent;
 
 namespace Corvane.Shell.Tests.Sprites;
 

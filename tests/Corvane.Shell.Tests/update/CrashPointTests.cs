@@ -1,3 +1,4 @@
+using Corvane.Shell.Content;
 using Xunit.Abstractions;
 
 namespace Corvane.Shell.Tests.Update;

@@ -2,6 +2,8 @@ using System.Text;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
 using Corvane.ContentFormats;
+using Corvane.Shell.Content;
+using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 

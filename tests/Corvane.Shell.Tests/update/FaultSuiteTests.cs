@@ -1,5 +1,6 @@
 using Corvane.Content.Serve;
 using Corvane.Engine.Net;
+using Corvane.Shell.Content;
 using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;

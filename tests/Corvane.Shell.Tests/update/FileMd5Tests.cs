@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Tests.Update;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Corvane.ContentFormats;
+using Corvane.Shell.Content;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 using CustomDownloader;

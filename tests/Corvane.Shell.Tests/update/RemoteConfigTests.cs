@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Corvane.Content.Serve;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Content;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Update;

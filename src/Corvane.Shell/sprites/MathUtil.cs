@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>Rectangle overlap and normalisation, and a random reordering of an array.</summary>
 public static class MathUtil

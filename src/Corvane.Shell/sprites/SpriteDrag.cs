@@ -4,7 +4,7 @@ using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// Makes a 2D sprite object draggable with one finger or the mouse. A press on a 2D collider of this object

@@ -7,9 +7,10 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
+using Corvane.Shell.Native;
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Small helpers for scripts and the shell: conversions, identifiers, time stamps, scene-object

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// Setters of one component of a transform's position or scale, or of a UI rectangle's anchored position or

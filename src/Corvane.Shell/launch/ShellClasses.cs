@@ -1,9 +1,18 @@
+using System.Runtime.CompilerServices;
 using Corvane.Lua;
 using Corvane.Lua.Binding;
+using Corvane.Shell.Audio;
+using Corvane.Shell.Content;
+using Corvane.Shell.Native;
+using Corvane.Shell.Paint;
+using Corvane.Shell.Particles;
+using Corvane.Shell.Resources;
+using Corvane.Shell.Script;
+using Corvane.Shell.Sprites;
 using CustomDownloader;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// The shell's classes as scripts see them, under their namespace tables (the globals, "Corvane",
@@ -15,6 +24,11 @@ public static class ShellClasses
     public const string CorvaneTable = "Corvane";
     public const string SQLiteTable = "SQLiteExtension";
     public const string DownloadTable = "CustomDownloader";
+
+#pragma warning disable CA2255 // the shell's own script host takes the list before any runtime exists
+    [ModuleInitializer]
+    internal static void InstallInScriptHost() => LuaManager.RegisterClasses = Register;
+#pragma warning restore CA2255
 
     public static void Register(LuaClassRegistry registry)
     {
@@ -77,7 +91,7 @@ public static class ShellClasses
             .Register<Corvane.Engine.UI.UIRaycaster>()
             .Register<Particle2D>()
             .Register<Particle2DSystem>()
-            .AddPreload(typeof(Particle2DConfig))
+            .AddPreload(typeof(Particle2DConfig), name: LuaHelper.ScriptName(typeof(Particle2DConfig)))
             .Register<Painter>()
             .Register<RenderTexturePainter>()
             .Register<SpriteMask>()

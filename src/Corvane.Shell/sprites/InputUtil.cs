@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// Whether the pointer is over the UI, so that touches meant for buttons and panels do not also drag or tap

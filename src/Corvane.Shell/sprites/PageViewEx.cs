@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// A scroll view that moves page by page: each child of <see cref="ScrollView.content"/> is a page. A drag

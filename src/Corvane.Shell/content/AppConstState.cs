@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>The switches and settings behind <see cref="AppConst"/>, kept on the engine so that each engine starts from the defaults.</summary>
 internal sealed class AppConstState

@@ -3,7 +3,7 @@ using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// Turns the primary pointer into touch events on 2D sprite objects: down, move, up, a click on an object

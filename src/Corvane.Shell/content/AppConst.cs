@@ -1,8 +1,9 @@
 using System.Globalization;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Native;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// App-wide names, the two network switches and the packaged configuration. The switches and the

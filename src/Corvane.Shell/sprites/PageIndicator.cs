@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Sprites;
 
 /// <summary>
 /// A row of dots under a paged view, one per page, the current one highlighted. It builds the dots as

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>The settings of "config.json" in the packaged content folder; a key the file lacks keeps its default.</summary>
 public sealed class Config
