@@ -8,7 +8,6 @@ using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 using Corvane.Lua;
 using Corvane.Lua.Json;
-using Corvane.Shell.Data;
 
 namespace Corvane.Fuzz;
 

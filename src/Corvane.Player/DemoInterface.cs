@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
-using Corvane.Shell;
 using Corvane.Shell.Native;
 
 namespace Corvane.Player;

@@ -5,7 +5,6 @@ using Corvane.ContentFormats;
 using Corvane.Device;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
 using Corvane.Shell.Script;
 
 namespace Corvane.Player;

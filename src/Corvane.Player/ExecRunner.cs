@@ -1,4 +1,3 @@
-using Corvane.Shell;
 using Corvane.Shell.Script;
 
 namespace Corvane.Player;

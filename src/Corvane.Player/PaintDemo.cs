@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 using Corvane.Shell.Paint;
 
 namespace Corvane.Player;

@@ -1,7 +1,6 @@
 using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
 using Corvane.Shell.Script;
 
 namespace Corvane.Player;

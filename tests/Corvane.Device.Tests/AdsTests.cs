@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

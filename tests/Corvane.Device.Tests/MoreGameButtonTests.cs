@@ -3,8 +3,6 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -1,7 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

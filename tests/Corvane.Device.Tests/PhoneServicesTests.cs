@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Corvane.Engine;
 using Corvane.Engine.Native;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

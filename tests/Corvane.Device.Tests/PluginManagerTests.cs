@@ -1,7 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 using Status = Corvane.Shell.Native.PluginManager.RequestRewardAdStatus;
 
 namespace Corvane.Device.Tests;

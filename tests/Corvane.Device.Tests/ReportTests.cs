@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Corvane.Engine;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

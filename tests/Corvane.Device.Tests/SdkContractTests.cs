@@ -1,6 +1,4 @@
 using Corvane.Engine.Native;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -1,6 +1,4 @@
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Device.Tests;
 

@@ -1,6 +1,4 @@
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Particles;
 using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;

@@ -1,7 +1,3 @@
-using Corvane.Shell;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Script;
-
 namespace Corvane.Player.Tests;
 
 /// <summary>The app's launch through the player, without a window: a fresh data root, an update from the CDN, offline.</summary>

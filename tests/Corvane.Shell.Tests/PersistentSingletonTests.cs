@@ -1,11 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell.Audio;
-using Corvane.Shell.Content;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Native;
-using Corvane.Shell.Resources;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests;
 

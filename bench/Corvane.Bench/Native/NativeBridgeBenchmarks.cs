@@ -3,8 +3,6 @@ using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
-using Corvane.Shell.Native;
 
 namespace Corvane.Bench.Native;
 

@@ -2,8 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Bench.Paint;
 

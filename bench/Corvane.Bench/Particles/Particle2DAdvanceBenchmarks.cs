@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Engine;
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Particles;
 
 namespace Corvane.Bench.Particles;
 

@@ -6,8 +6,6 @@ using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell;
-using Corvane.Shell.Resources;
 
 namespace Corvane.Bench.Resources;
 

@@ -5,9 +5,6 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
-using Corvane.Shell;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Script;
 
 namespace Corvane.Bench.Script;
 

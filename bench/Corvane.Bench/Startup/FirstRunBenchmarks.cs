@@ -4,8 +4,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
-using Corvane.Shell.Content;
 
 namespace Corvane.Bench.Startup;
 

@@ -4,8 +4,6 @@ using Corvane.Content.Signing;
 using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
-using Corvane.Shell.Content;
 
 namespace Corvane.Bench.Update;
 

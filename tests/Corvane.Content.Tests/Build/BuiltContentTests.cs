@@ -1,9 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Script;
 
 namespace Corvane.Content.Tests.Build;
 

@@ -1,8 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
-using Corvane.Shell.Audio;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.resources;
 using Corvane.Testing;
 

@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Tests.Content;
 

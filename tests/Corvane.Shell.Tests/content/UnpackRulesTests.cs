@@ -1,5 +1,3 @@
-using Corvane.Shell.Content;
-
 namespace Corvane.Shell.Tests.Content;
 
 public sealed class UnpackRulesTests

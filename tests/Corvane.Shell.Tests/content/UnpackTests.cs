@@ -2,7 +2,6 @@ using System.Collections;
 using System.IO.Compression;
 using System.Text;
 using Corvane.Engine;
-using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Tests.Content;
 

@@ -1,7 +1,5 @@
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
-using Corvane.Shell.Launch;
 using Corvane.Shell.Tests.Native;
 
 namespace Corvane.Shell.Tests.Launch;

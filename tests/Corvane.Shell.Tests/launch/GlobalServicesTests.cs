@@ -1,8 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.UI;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Native;
 
 namespace Corvane.Shell.Tests.Launch;

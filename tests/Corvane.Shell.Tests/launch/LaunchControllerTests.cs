@@ -1,7 +1,5 @@
 using System.Text;
 using Corvane.Content.Serve;
-using Corvane.Shell.Content;
-using Corvane.Shell.Launch;
 using Corvane.Shell.Tests.Update;
 
 namespace Corvane.Shell.Tests.Launch;

@@ -3,11 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Native;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Tests.Launch;
 

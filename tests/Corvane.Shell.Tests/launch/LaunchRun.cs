@@ -1,10 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 using Corvane.Engine.UI;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Update;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Tests.Launch;
 

@@ -2,10 +2,6 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Audio;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Native;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Native;
 
 namespace Corvane.Shell.Tests.Launch;

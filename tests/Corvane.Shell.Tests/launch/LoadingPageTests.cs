@@ -3,10 +3,6 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 using Corvane.Engine.UI;
-using Corvane.Shell.Content;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Resources;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Native;
 
 namespace Corvane.Shell.Tests.Launch;

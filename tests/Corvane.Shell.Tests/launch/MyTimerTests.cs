@@ -1,5 +1,4 @@
 using Corvane.Engine.Hosting;
-using Corvane.Shell.Launch;
 
 namespace Corvane.Shell.Tests.Launch;
 

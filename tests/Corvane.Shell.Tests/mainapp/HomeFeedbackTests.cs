@@ -1,5 +1,4 @@
 using Corvane.Engine.UI;
-using Corvane.Shell.Content;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 

@@ -4,8 +4,6 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Shell.Tests.Native;
 

@@ -1,7 +1,6 @@
 using Corvane.Content.Serve;
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;

@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;

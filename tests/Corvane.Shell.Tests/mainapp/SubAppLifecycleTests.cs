@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Lua;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.MainApp;

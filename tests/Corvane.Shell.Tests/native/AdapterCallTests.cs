@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

@@ -1,5 +1,3 @@
-using Corvane.Shell.Native;
-
 namespace Corvane.Shell.Tests.Native;
 
 public sealed class ExceptionParserTests

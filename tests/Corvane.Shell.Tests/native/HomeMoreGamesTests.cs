@@ -1,5 +1,4 @@
 using Corvane.Engine.UI;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Shell.Tests.MainApp;
 

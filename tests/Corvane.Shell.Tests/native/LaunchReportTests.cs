@@ -1,5 +1,3 @@
-using Corvane.Shell.Launch;
-using Corvane.Shell.Native;
 using Corvane.Shell.Tests.Launch;
 
 namespace Corvane.Shell.Tests.Native;

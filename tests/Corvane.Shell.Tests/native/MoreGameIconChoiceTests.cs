@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using Corvane.Shell.Native;
 
 namespace Corvane.Shell.Tests.Native;
 

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

@@ -1,8 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

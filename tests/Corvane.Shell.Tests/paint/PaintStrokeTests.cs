@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

@@ -2,7 +2,6 @@ using System.Reflection;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell.Paint;
 
 namespace Corvane.Shell.Tests.Paint;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Render;
-using Corvane.Shell.Particles;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Shell.Tests.Script;
 

@@ -3,7 +3,6 @@ using Corvane.Content.Build;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
-using Corvane.Shell.Resources;
 
 namespace Corvane.Shell.Tests.Resources;
 

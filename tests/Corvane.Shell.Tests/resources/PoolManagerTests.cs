@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell.Resources;
 
 namespace Corvane.Shell.Tests.resources;
 

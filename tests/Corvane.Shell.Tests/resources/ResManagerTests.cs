@@ -2,7 +2,6 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
-using Corvane.Shell.Resources;
 using Corvane.Testing;
 using static Corvane.Shell.Resources.ResManager;
 

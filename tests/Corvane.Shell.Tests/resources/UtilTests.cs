@@ -3,7 +3,6 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Native;
 using Corvane.Shell.Tests.Script;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
 using Corvane.Lua.Annotations;
-using Corvane.Shell.Launch;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Script;

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Shell.Tests.Script;

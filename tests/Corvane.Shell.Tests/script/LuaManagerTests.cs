@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Lua;
-using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Shell.Tests.Script;

@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Physics;
-using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

@@ -4,8 +4,6 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Lua;
-using Corvane.Shell.Launch;
-using Corvane.Shell.Resources;
 
 namespace Corvane.Shell.Tests.Script;
 

@@ -1,5 +1,4 @@
 using Corvane.Engine;
-using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

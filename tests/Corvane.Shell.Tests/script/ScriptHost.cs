@@ -4,7 +4,6 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

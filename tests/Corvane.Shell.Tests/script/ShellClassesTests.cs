@@ -1,6 +1,4 @@
 using Corvane.Engine;
-using Corvane.Shell.Native;
-using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
-using Corvane.Shell.Script;
 
 namespace Corvane.Shell.Tests.Script;
 

@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using Corvane.Shell.Sprites;
 
 namespace Corvane.Shell.Tests.Sprites;
 

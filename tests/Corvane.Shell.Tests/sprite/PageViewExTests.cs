@@ -2,7 +2,6 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.UI;
-using Corvane.Shell.Sprites;
 
 namespace Corvane.Shell.Tests.Sprites;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
-using Corvane.Shell.Sprites;
 using BackEffect = Corvane.Shell.Sprites.SpriteDrag.DragBackEffect;
 
 namespace Corvane.Shell.Tests.Sprites;

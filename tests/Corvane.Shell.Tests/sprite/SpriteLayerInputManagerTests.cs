@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using Corvane.Shell.Sprites;
 using TouchEvent = Corvane.Shell.Sprites.SpriteLayerInputManager.TouchEvent;
 
 namespace Corvane.Shell.Tests.Sprites;

@@ -2,7 +2,6 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Input;
 using Corvane.Engine.Render;
-using Corvane.Shell.Sprites;
 using Corvane.Shell.Tests.Script;
 
 namespace Corvane.Shell.Tests.Sprites;

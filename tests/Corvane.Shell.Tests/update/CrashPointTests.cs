@@ -1,4 +1,3 @@
-using Corvane.Shell.Content;
 using Xunit.Abstractions;
 
 namespace Corvane.Shell.Tests.Update;

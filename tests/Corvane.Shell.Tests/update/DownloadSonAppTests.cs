@@ -2,8 +2,6 @@ using System.Text;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
 using Corvane.ContentFormats;
-using Corvane.Shell.Content;
-using Corvane.Shell.Script;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 

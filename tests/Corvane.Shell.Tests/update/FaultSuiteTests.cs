@@ -1,7 +1,5 @@
 using Corvane.Content.Serve;
 using Corvane.Engine.Net;
-using Corvane.Shell.Content;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;
 

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Tests.Update;
 

@@ -1,9 +1,7 @@
 using System.Security.Cryptography;
 using Corvane.ContentFormats;
-using Corvane.Shell.Content;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;
 

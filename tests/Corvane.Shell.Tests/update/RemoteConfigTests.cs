@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Corvane.Content.Serve;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Update;

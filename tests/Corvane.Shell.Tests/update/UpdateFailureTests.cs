@@ -2,7 +2,6 @@ using System.Text;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
 using Corvane.ContentFormats;
-using Corvane.Shell.Content;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Update;

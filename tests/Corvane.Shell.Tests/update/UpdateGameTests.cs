@@ -2,8 +2,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Corvane.Content.Serve;
 using Corvane.ContentFormats;
-using Corvane.Shell.Content;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;
 

@@ -8,7 +8,6 @@ using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
-using Corvane.Shell.Content;
 using Corvane.Shell.Tests.Native;
 using Corvane.Testing;
 
