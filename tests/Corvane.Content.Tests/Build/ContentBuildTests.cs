@@ -218,6 +218,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("mainapp/assets/mainapp_comm/Ref.template.json", """{ "components": [ { "type": "X", "fields": { "a": { "$asset": "nowhere" } } } ] }""", "Ref.template.json", "nowhere")]
     [InlineData("mainapp/assets/mainapp_comm/pic.image.json", """{ "width": 0 }""", "pic.image.json", "width")]
     [InlineData("mainapp/assets/Mainapp_Upper/a.txt", "a", "Mainapp_Upper", "lower-case")]
+    [InlineData("tiny/raw/sheet.atlas.json", """{ "sprites": { "dot": { "width": 0 } } }""", "sheet.atlas.json", "sprite 'dot'")]
     [InlineData("tiny/lua/Other/Main.lua", "return 1", "Other/Main.lua", "folder named after the app")]
     [InlineData("tiny/assets/tiny_game/bundle.json", """{ "dependencies": ["missing"] }""", "bundle.json", "missing.vexa")]
     [InlineData("mainapp/lua/Tiny/Extra.lua", "return 1", "mainapp", "lua/lua_tiny.vexa")]
