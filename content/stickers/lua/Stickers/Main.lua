@@ -77,7 +77,7 @@ local function showHud()
         line = string.format("Fill the shapes: %d of %d", game.filled, #p.spots)
     end
     view.goal.text = line
-    view.done.text = Stickers.IsDone(p.name) and "Done before!" or ""
+    view.done.text = Stickers.IsDone(p.name) and "This page is done" or ""
 end
 
 local function pop(transform, from, to)
@@ -316,15 +316,19 @@ local function buildPage()
     local p = game.page
     local height = view.height
     local top, bottom = UI.SafeInsets()
-    -- The tray along the bottom, above the buttons; the page in the room left between it and the top lines.
-    local trayY = -height / 2 + (bottom + 230) / 100
-    local trayTop = trayY + 1.0
+    -- Between the top lines and the buttons: the page and under it the tray, the room left over shared out
+    -- between them; the page grows on a roomy screen as far as the view's width allows.
     local hudBottom = height / 2 - (top + 230) / 100
-    local room = hudBottom - trayTop
-    local scale = math.max(0.85, math.min(1.2, (room - 0.4) / Stickers.PageSize))
+    local buttonsTop = -height / 2 + (bottom + 125) / 100
+    local trayHeight = 2.0
+    local scale = math.min(1.15, (view.width - 0.4) / Stickers.PageSize, (hudBottom - buttonsTop - trayHeight - 0.6) / Stickers.PageSize)
+    local pageHeight = Stickers.PageSize * scale
+    local gap = (hudBottom - buttonsTop - trayHeight - pageHeight) / 3
+    local pageY = hudBottom - gap - pageHeight / 2
+    local trayY = buttonsTop + gap + trayHeight / 2
     local page = SceneObject("Page")
     page.Transform:SetParent(view.world.Transform, false)
-    page.Transform.localPosition = Vector3(0, (hudBottom + trayTop) / 2, 0)
+    page.Transform.localPosition = Vector3(0, pageY, 0)
     page.Transform.localScale = Vector3(scale, scale, 1)
     page.Layer = Stickers.PageLayer
     local renderer = page:AddComponent(SpriteRenderer)
@@ -412,16 +416,18 @@ end
 
 showWin = function()
     local shade = UI.Fill(view.screen, "Win")
-    shade:AddComponent(Image).color = UI.Color("#000000", 0.3)
-    local box = UI.Band(shade, "Box", "middle", 380, -190, 560)
+    shade:AddComponent(Image).color = UI.Color("#000000", 0.15)
+    -- Over the tray and the buttons, so that the finished page stays in view.
+    local _, bottom = UI.SafeInsets()
+    local box = UI.Band(shade, "Box", "bottom", 360, bottom + 16, 560)
     box:AddComponent(Image).sprite = view.panel
-    UI.Label(box, "Heading", 20, 30, 520, 80, "Page done!", 52, "#c2255c", UIAlignment.MiddleCenter)
+    UI.Label(box, "Heading", 20, 20, 520, 80, "Page done!", 52, "#c2255c", UIAlignment.MiddleCenter)
     local line = string.format("Every shape of the %s has its sticker.", game.page.title)
-    local _, text = UI.Label(box, "Score", 30, 115, 500, 80, line, 30, "#495057", UIAlignment.MiddleCenter)
+    local _, text = UI.Label(box, "Score", 30, 105, 500, 80, line, 30, "#495057", UIAlignment.MiddleCenter)
     text.wrap = true
     local name = game.page.name
-    UI.Button(box, "Again", 40, 240, 230, 90, "Play again", "#20c997", function() Stickers.Start(name) end, view.button)
-    UI.Button(box, "Next", 290, 240, 230, 90, "Next page", "#1c7ed6", function() Stickers.Turn(1) end, view.button)
+    UI.Button(box, "Again", 40, 230, 230, 90, "Play again", "#20c997", function() Stickers.Start(name) end, view.button)
+    UI.Button(box, "Next", 290, 230, 230, 90, "Next page", "#1c7ed6", function() Stickers.Turn(1) end, view.button)
     box.Transform.localScale = Vector3(0.6, 0.6, 1)
     TweenExtensions.ScaleTo(box.Transform, Vector3(1, 1, 1), 0.35):WithEase(Ease.OutBack)
 end
@@ -479,6 +485,7 @@ local function loaded(asset)
         return
     end
     view.atlas = asset
+    UI.Destroy(view.loading)
     view.sprites = {}
     for _, p in ipairs(Stickers.Pages) do
         for _, kind in ipairs(p.tray) do
@@ -510,12 +517,12 @@ end
 function Stickers.Open(context)
     local bundle = context.bundles[Stickers.Bundle]
     -- The world under the game's own camera: 100 pixels a unit, growing on the longer side like the canvas.
-    local root, camera, _, height = UI.World("[StickersWorld]", bundle:Load("stickers_bg", Sprite), "#fcc2d7")
+    local root, camera, width, height = UI.World("[StickersWorld]", bundle:Load("stickers_bg", Sprite), "#fcc2d7")
     local world = SceneObject("World")
     world.Transform:SetParent(root.Transform, false)
     local canvas = UI.Canvas("[Stickers]", 0)
     local sounds = UI.Sounds(canvas, bundle, { "pick", "place", "match", "off", "win" })
-    view = { root = root, world = world, camera = camera, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
+    view = { root = root, world = world, camera = camera, width = width, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite),
         mask = Material(Shader.Find("Paint/SpriteMask")), made = 0, wired = 0, trayCards = {} }
     -- Taps: a tapped sticker wiggles.
@@ -531,11 +538,17 @@ function Stickers.Open(context)
         end
     end))
     UpdateBeat:Add(tick)
+    -- Until the sheet has arrived: a line saying so, and the way back.
+    local loading = UI.Fill(canvas, "Loading")
+    local _, line = UI.Label(loading, "Line", 0, 0, 680, 80, "Opening the sticker book...", 34, "#862e9c", UIAlignment.MiddleCenter)
+    UI.Anchor(line.SceneObject, "middle", 20, -40)
+    UI.Anchor(UI.Button(loading, "Back", 0, 0, 200, 80, "Back", "#e8590c", view.back, view.button), "bottom", 260, select(2, UI.SafeInsets()) + 30)
+    view.loading, view.loadingLine = loading, line
     local sheet = ResManager.Asset(Stickers.AtlasUrl, ResManager.AssetType.Sprites, ResManager.AssetPath.PersistentData, false)
     ResManager.Instance:LoadAsset(sheet, UI.Guard(loaded), UI.Guard(function()
         if view ~= nil then
             view.failed = true
-            UI.Label(view.canvas, "Failed", 40, 600, 640, 80, "The stickers could not be loaded.", 32, "#c92a2a", UIAlignment.MiddleCenter)
+            view.loadingLine.text = "The stickers could not be loaded."
         end
     end))
 end
