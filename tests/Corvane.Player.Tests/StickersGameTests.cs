@@ -12,13 +12,16 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
 
         Assert.True(run.Status == 0, run.Output + run.Errors);
         Assert.Equal(
-            ["install", "installed", "open", "opened", "start", "back-to-tray", "placed", "mid", "off", "almost", "win", "celebrated",
+            ["install", "installed", "open", "opened", "start", "tap", "back-to-tray", "placed", "mid", "off", "almost", "win", "celebrated",
              "next", "clear", "back", "home", "world-gone", "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
             Logged(run, "e2e step "));
         var checks = Checks(run, "e2e check ");
         // The page's sheet arrives through the resource manager: fifteen stickers, five of them in the tray.
         Assert.Equal(("page=meadow filled=0/3 placed=0 last=nil won=false", "5 butterfly", "15"), (checks["start"], checks["tray"], checks["sheet"]));
         Assert.Equal("true", checks["laid-out"]);
+        var tapped = checks["tapped"].Split(' ');
+        Assert.True(float.Parse(tapped[0], System.Globalization.CultureInfo.InvariantCulture) > 1.01f, checks["tapped"]);
+        Assert.Equal("true", tapped[1]);
         // Let go beside the page, a tray sticker glides back to its slot.
         Assert.Equal(("page=meadow filled=0/3 placed=0 last=back won=false", "0.00"), (checks["after-beside"], checks["glided-back"]));
         // Dropped on the page away from its shape, it stays, and its slot gets another from the pool.
@@ -32,9 +35,9 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
         Assert.Equal(("page=meadow filled=3/3 placed=3 last=filled won=true", "true", "true"), (checks["after-win"], checks["done"], checks["win-box"]));
         Assert.Equal("page=sea filled=0/3 placed=0 last=nil won=false", checks["next-page"]);
         Assert.Equal(("page=sea filled=0/3 placed=2 last=placed won=false", "page=sea filled=0/3 placed=0 last=nil won=false"), (checks["before-clear"], checks["after-clear"]));
-        // The pool: eight objects made at the start serve the whole run, each taken, given back and taken again.
+        // The pool: the eight objects it made at the start serve the whole run, taken, given back and taken again.
         Assert.Equal(
-            ["idle=3 made=5", "idle=2 made=6", "idle=3 made=6", "idle=3 made=8", "idle=3 made=8"],
+            ["idle=3 used=5", "idle=2 used=6", "idle=3 used=6", "idle=3 used=8", "idle=3 used=8"],
             new[] { "start-pool", "placed-pool", "off-pool", "next-pool", "clear-pool" }.Select(k => checks[k]));
         Assert.Equal(("false", "true false", "This page is done"), (checks["world-left"], checks["remembered"], checks["done-line"]));
         Assert.Equal("none", checks["table-after-delete"]);

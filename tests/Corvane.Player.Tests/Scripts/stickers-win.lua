@@ -53,7 +53,7 @@ end
 
 local function pool()
     local s = Stickers.State()
-    return string.format("idle=%d made=%d", s.pool.idle, s.pool.made)
+    return string.format("idle=%d used=%d", s.pool.idle, s.pool.used)
 end
 
 local loose = nil   -- the sticker placed away from its shape
@@ -81,6 +81,14 @@ local steps = {
         local tray = world("Tray"):GetComponent(SpriteRenderer).bounds
         check("laid-out", page.min.x >= -halfWidth and page.max.x <= halfWidth and page.max.y <= halfHeight - 2
             and tray.max.y <= page.min.y and tray.min.y >= -halfHeight + 1)
+    end },
+    { "tap", function()
+        -- A tapped sticker wiggles (it grows for a moment) and stays in the tray.
+        local card = trayCard("sun")
+        Drive.tapAt(screenOf(card))
+        frames(3)
+        check("tapped", string.format("%.2f %s", card.Transform.localScale.x / Stickers.TrayScale, tostring(trayCard("sun") == card)))
+        seconds(0.4)
     end },
     { "back-to-tray", function()
         local card = trayCard("ladybug")

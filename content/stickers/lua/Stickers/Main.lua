@@ -3,7 +3,7 @@
 -- dropped on its faded shape snaps into it, and a page whose shapes are all filled is done. Stickers may be
 -- moved about the page; dragged off it they go. A sticker over the page is cut by the page's edge (a sprite
 -- mask). The stickers come from one sprite sheet loaded through the resource manager, and the sticker
--- objects are reused through an object pool: taken when one leaves the tray, given back when it leaves the
+-- objects are reused through an object pool: taken to fill the tray's slots, given back when one leaves the
 -- page or the page is cleared. The pages done are kept in the game's own table of the key-value store.
 -- Opened by the home screen with Stickers.Open(context) and left with Stickers.Close().
 require "Comm/UI"
@@ -435,7 +435,7 @@ end
 --- The book as a table: screen ("loading", "page", "failed" or "closed"), page, index, filled and goal
 --- (shapes), placed (stickers on the page), won, last (what the last drop did: "placed", "filled", "back"
 --- (to the tray) or "off"), done (the pages ever done), tray (the tray's sticker objects: name, kind), onPage (the page's:
---- name, kind, filled) and pool (idle: objects waiting in the pool; made: objects the pool ever made).
+--- name, kind, filled) and pool (idle: objects waiting in the pool; used: objects ever taken out of it).
 function Stickers.State()
     if view == nil then
         return { screen = "closed" }
@@ -470,7 +470,7 @@ function Stickers.State()
         done = done,
         tray = tray,
         onPage = onPage,
-        pool = { idle = view.pool:IdleCount(Stickers.PoolName), made = view.wired },
+        pool = { idle = view.pool:IdleCount(Stickers.PoolName), used = view.wired },
     }
 end
 
