@@ -34,6 +34,7 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
         Assert.Equal(("page=meadow filled=2/3 placed=2 last=filled won=false", "sun 0.00,tree 0.00", "0.00"), (checks["after-two"], checks["snapped"], checks["filled-stays"]));
         Assert.Equal(("page=meadow filled=3/3 placed=3 last=filled won=true", "true", "true"), (checks["after-win"], checks["done"], checks["win-box"]));
         Assert.Equal("page=sea filled=0/3 placed=0 last=nil won=false", checks["next-page"]);
+        Assert.Equal("3 4", checks["orders"]);
         Assert.Equal(("page=sea filled=0/3 placed=2 last=placed won=false", "page=sea filled=0/3 placed=0 last=nil won=false"), (checks["before-clear"], checks["after-clear"]));
         // The pool: the eight objects it made at the start serve the whole run, taken, given back and taken again.
         Assert.Equal(

@@ -174,8 +174,21 @@ local steps = {
         check("next-pool", pool())
     end },
     { "clear", function()
+        -- With room for two placings before the page's stickers are numbered afresh: the fish moved again
+        -- after the whale lies over it, and the numbers start again from the bottom.
+        Stickers.MaxOrder = 2
         drag(screenOf(trayCard("fish")), pagePoint(-2, -0.5))
         drag(screenOf(trayCard("whale")), pagePoint(1.5, 2.5))
+        local placed = {}
+        for _, c in ipairs(Stickers.State().onPage) do
+            placed[c.kind] = onPage(c.name)
+        end
+        drag(screenOf(placed.fish), pagePoint(-1.5, -1))
+        local function order(o)
+            return o:GetComponent(SpriteRenderer).sortingOrder
+        end
+        check("orders", order(placed.whale) .. " " .. order(placed.fish))
+        Stickers.MaxOrder = 1000
         check("before-clear", summary())
         tap("[Stickers]/Hud/Clear")
         seconds(0.4)

@@ -174,6 +174,8 @@ end
 local function watch(app, kind, doneText)
     local busy = { name = app.name, kind = kind, progress = 0, failed = false }
     state.busy = busy
+    -- The list turns to the page that shows the download.
+    list.page = pageOf(app.name)
     local s = store()
     s.OnProgress = function(p)
         showProgress(app, busy, p)
@@ -543,10 +545,6 @@ buildRows = function()
         UI.Destroy(view.root)
     end
     views.rows = {}
-    -- A running download shows its row's page.
-    if state.busy ~= nil then
-        list.page = pageOf(state.busy.name)
-    end
     list.page = math.max(1, math.min(list.page, pageCount()))
     for i, app in ipairs(catalogue) do
         local y = ((i - 1) % list.perPage) * Home.RowHeight

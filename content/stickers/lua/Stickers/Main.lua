@@ -29,6 +29,7 @@ Stickers.PageSize = 6.4          -- units (the page pictures are 640 pixels)
 Stickers.StickerSize = 1.1       -- units a sticker can be picked up by (its pictures are 120 pixels)
 Stickers.SnapDistance = 1.0      -- page units between a dropped sticker and its shape that still snap
 Stickers.MaxOnPage = 24
+Stickers.MaxOrder = 1000         -- placings before the page's stickers are numbered afresh (they lie at z -0.001 each)
 Stickers.TrayScale = 0.8
 Stickers.PageLayer = 6
 Stickers.StickerLayer = 7
@@ -112,8 +113,8 @@ local giveBack, fillTray, showWin, placeOnPage, onDropped
 local function take(kind)
     local t = view.pool:Get(view.template.Transform)
     local o = t.SceneObject
-    view.made = view.made + 1
-    o.Name = "Sticker_" .. view.made
+    view.taken = view.taken + 1
+    o.Name = "Sticker_" .. view.taken
     local renderer = o:GetComponent(SpriteRenderer)
     local drag = o:GetComponent(SpriteDrag)
     renderer.sprite = view.sprites[kind]
@@ -238,6 +239,20 @@ placeOnPage = function(card)
     card.where = "page"
     masked(card, true)
     game.order = game.order + 1
+    if game.order > Stickers.MaxOrder then
+        -- Numbered afresh from the bottom, keeping their order, before the numbers (and depths) run out.
+        local placed = {}
+        for _, c in pairs(cards) do
+            if c.where == "page" and c ~= card then
+                table.insert(placed, c)
+            end
+        end
+        table.sort(placed, function(a, b) return a.renderer.sortingOrder < b.renderer.sortingOrder end)
+        for i, c in ipairs(placed) do
+            setOrder(c, 2 + i)
+        end
+        game.order = #placed + 1
+    end
     setOrder(card, 2 + game.order)
     local spot = spotFor(card, p)
     if spot ~= nil then
@@ -524,7 +539,7 @@ function Stickers.Open(context)
     local sounds = UI.Sounds(canvas, bundle, { "pick", "place", "match", "off", "win" })
     view = { root = root, world = world, camera = camera, width = width, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite),
-        mask = Material(Shader.Find("Paint/SpriteMask")), made = 0, wired = 0, trayCards = {} }
+        mask = Material(Shader.Find("Paint/SpriteMask")), taken = 0, wired = 0, trayCards = {} }
     -- Taps: a tapped sticker wiggles.
     local input = root:AddComponent(SpriteLayerInputManager)
     input.raycastCamera = camera
