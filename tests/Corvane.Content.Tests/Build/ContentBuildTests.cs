@@ -55,7 +55,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, _ws.Build().Code);
         foreach (var root in new[] { "android/test/1", "android/production/1", "ios/test/1", "ios/production/1" })
         {
-            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch" })
+            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers" })
             {
                 foreach (var file in new[] { ".zip", ".zip.txt", ".zip.txt.sig", ".txt", ".txt.sig" })
                 {
@@ -69,7 +69,7 @@ public sealed class ContentBuildTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], output, errors));
-        Assert.Contains("ok: 28 listings", output.ToString());
+        Assert.Contains("ok: 32 listings", output.ToString());
     }
 
     [Theory]
