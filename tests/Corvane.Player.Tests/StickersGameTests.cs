@@ -85,6 +85,23 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
         }
     }
 
+    [Fact]
+    public void A_book_whose_sheet_is_missing_says_so_and_leads_back_home()
+    {
+        var root = site.NewDataRoot();
+        var installed = site.Headless(root, "--seconds", "30", "--exec", GameTests.GameScript(site, "stickers-win.lua", "installed"));
+        Assert.True(installed.Status == 0, installed.Output + installed.Errors);
+        File.Delete(Path.Combine(root, "persistent", "stickersraw", "stickers.xml"));
+
+        var run = site.Headless(root, "--seconds", "30", "--exec", GameTests.GameScript(site, "stickers-missing.lua", "home"));
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        // The data root's log holds both runs.
+        Assert.Equal(["install", "installed", "open", "failed", "back", "home"], Logged(run, "e2e step "));
+        var checks = Checks(run, "e2e check ");
+        Assert.Equal(("failed", "The stickers could not be loaded."), (checks["screen"], checks["line"]));
+    }
+
     /// <summary>The values of the log lines "<paramref name="marker"/>what value", by what they check (the last one wins).</summary>
     private static Dictionary<string, string> Checks(PlayerRunResult run, string marker) =>
         Logged(run, marker).Select(c => c.Split(' ', 2)).GroupBy(c => c[0]).ToDictionary(g => g.Key, g => g.Last()[1]);

@@ -34,7 +34,7 @@ public sealed partial class AppUpdateAndDownloader
         var address = currUrls.url + EncodeURL(GetResRootPath(version) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
         string[]? lines = null;
-        yield return FetchListing(address, app, (entries, text) => lines = entries is null ? null : text);
+        yield return FetchListing(address, app, version, (entries, text) => lines = entries is null ? null : text);
         if (lines is null)
         {
             yield break;

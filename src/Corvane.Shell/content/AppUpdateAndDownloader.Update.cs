@@ -153,7 +153,7 @@ public sealed partial class AppUpdateAndDownloader
         var address = currUrls.url + EncodeURL(root + app + ".txt?" + Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
         List<ListingEntry>? entries = null;
         string[] lines = [];
-        yield return FetchListing(address, app, (fetched, text) => (entries, lines) = (fetched, text));
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => (entries, lines) = (fetched, text));
         if (entries is null)
         {
             Engine.Log.Error(UpdateFailedLog + address);
@@ -390,7 +390,7 @@ public sealed partial class AppUpdateAndDownloader
         var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
             Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
         string[]? lines = null;
-        yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
             Discard(app);
@@ -536,7 +536,7 @@ public sealed partial class AppUpdateAndDownloader
         _packageStatement = null;
         var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
         byte[]? meta = null;
-        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, file + ".txt", address + ".txt",
+        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, currentSonApp, currentVersion, file + ".txt", address + ".txt",
             (bytes, statement) => (meta, _packageStatement) = (bytes, statement));
         if (meta is not null)
         {
@@ -553,14 +553,14 @@ public sealed partial class AppUpdateAndDownloader
     /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
     /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
     /// </summary>
-    private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
+    private IEnumerator FetchListing(string address, string app, int version, Action<List<ListingEntry>?, string[]> done)
     {
         Engine.Log.Info(DownloadLog + address);
         // The signature lies beside the listing and is asked for with the same query.
         var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
         var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
         byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, app + ".txt", app + ".txt", (bytes, _) => body = bytes);
+        yield return FetchSigned(address, signatureAddress, app, version, app + ".txt", app + ".txt", (bytes, _) => body = bytes);
         if (body is null)
         {
             done(null, []);
@@ -584,9 +584,9 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
     /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
-    /// (the path below the root) of the current app and version. <paramref name="shownName"/> names it in the log.
+    /// (the path below the root) of <paramref name="app"/> at <paramref name="version"/>. <paramref name="shownName"/> names it in the log.
     /// </summary>
-    private IEnumerator FetchSigned(string address, string signatureAddress, string file, string shownName, Action<byte[]?, ContentStatement?> done)
+    private IEnumerator FetchSigned(string address, string signatureAddress, string app, int version, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
         var body = (byte[]?)null;
         yield return Fetch(address, bytes => body = bytes);
@@ -597,7 +597,7 @@ public sealed partial class AppUpdateAndDownloader
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        var statement = ContentSignature.Check(Engine, body, signature, currentSonApp, file, currentVersion, out var signed, out var reason);
+        var statement = ContentSignature.Check(Engine, body, signature, app, file, version, out var signed, out var reason);
         if (statement is null)
         {
             Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);
