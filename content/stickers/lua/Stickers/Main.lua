@@ -16,14 +16,15 @@ Stickers.Table = "stickers"
 Stickers.StartEvent = "game_start"
 Stickers.WinEvent = "game_win"
 Stickers.AtlasUrl = "stickersraw/stickers.xml"
--- Each page: its picture, the tray's stickers in order, and the shapes to fill (page units from its centre).
+-- Each page: its picture, the tray's stickers in order, the shapes to fill (page units from its centre) and
+-- the colour they are shown in (dark on a light page, light on a dark one).
 Stickers.Pages = {
     { name = "meadow", title = "Meadow", tray = { "butterfly", "sun", "ladybug", "tree", "flower" },
-      spots = { { "sun", 1.9, 2.1 }, { "tree", -1.8, -0.3 }, { "flower", 1.1, -2.1 } } },
+      spots = { { "sun", 1.9, 2.1 }, { "tree", -1.8, -0.3 }, { "flower", 1.1, -2.1 } }, shade = { "#261a4d", 0.4 } },
     { name = "sea", title = "Sea", tray = { "jellyfish", "fish", "whale", "crab", "boat" },
-      spots = { { "boat", -1.6, 2.2 }, { "fish", 1.4, 0.2 }, { "crab", -0.5, -2.3 } } },
+      spots = { { "boat", -1.6, 2.2 }, { "fish", 1.4, 0.2 }, { "crab", -0.5, -2.3 } }, shade = { "#1a1a4d", 0.4 } },
     { name = "space", title = "Space", tray = { "planet", "rocket", "alien", "ufo", "moon" },
-      spots = { { "moon", 1.9, 2.0 }, { "rocket", -1.8, 1.2 }, { "ufo", 1.0, -0.9 } } },
+      spots = { { "moon", 1.9, 2.0 }, { "rocket", -1.8, 1.2 }, { "ufo", 1.0, -0.9 } }, shade = { "#b197fc", 0.3 } },
 }
 Stickers.PageSize = 6.4          -- units (the page pictures are 640 pixels)
 Stickers.StickerSize = 1.1       -- units a sticker can be picked up by (its pictures are 120 pixels)
@@ -364,7 +365,7 @@ local function buildPage()
         o.Transform.localPosition = Vector3(s[2], s[3], 0)
         local r = o:AddComponent(SpriteRenderer)
         r.sprite = view.sprites[s[1]]
-        r.color = Color(0.15, 0.1, 0.3, 0.4)
+        r.color = UI.Color(p.shade[1], p.shade[2])
         r.sortingOrder = 1
         r.material = view.mask
         Tweens.Sequence(o.Transform)
