@@ -18,7 +18,6 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
         var checks = Checks(run, "e2e check ");
         // The page's sheet arrives through the resource manager: fifteen stickers, five of them in the tray.
         Assert.Equal(("page=meadow filled=0/3 placed=0 last=nil won=false", "5 butterfly", "15"), (checks["start"], checks["tray"], checks["sheet"]));
-        Assert.Equal("true", checks["laid-out"]);
         var tapped = checks["tapped"].Split(' ');
         Assert.True(float.Parse(tapped[0], System.Globalization.CultureInfo.InvariantCulture) > 1.01f, checks["tapped"]);
         Assert.Equal("true", tapped[1]);

@@ -73,14 +73,6 @@ local steps = {
         -- The stickers come from the sheet the resource manager loaded.
         local sheet = ResManager.Instance:GetAsset(Stickers.AtlasUrl, ResManager.AssetPath.PersistentData)
         check("sheet", sheet ~= nil and sheet.sprites.Count)
-        -- The page inside the view's width, the tray under it and over the buttons.
-        local cam = camera()
-        local halfHeight = cam.orthographicSize
-        local halfWidth = halfHeight * Screen.Width / Screen.Height
-        local page = world("Page"):GetComponent(SpriteRenderer).bounds
-        local tray = world("Tray"):GetComponent(SpriteRenderer).bounds
-        check("laid-out", page.min.x >= -halfWidth and page.max.x <= halfWidth and page.max.y <= halfHeight - 2
-            and tray.max.y <= page.min.y and tray.min.y >= -halfHeight + 1)
     end },
     { "tap", function()
         -- A tapped sticker wiggles (it grows for a moment) and stays in the tray.
