@@ -268,6 +268,7 @@ placeOnPage = function(card)
                 TweenExtensions.ScaleTo(t, Vector3(1, 1, 1), 0.25):WithEase(Ease.OutBack)
             end
         end)
+        Tweens.Kill(spot.object.Transform)
         TweenExtensions.FadeTo(spot.renderer, 0, 0.3)
         play("match")
         Particle2DSystem.PlayEffect("sparkles", page:TransformPoint(Vector3(spot.x, spot.y, 0)))
@@ -328,6 +329,14 @@ local function clearPage()
     end
 end
 
+-- A shape waiting for its sticker grows and shrinks a little, over and over, until it is filled.
+local function breathe(t)
+    Tweens.Sequence(t)
+        :Then(TweenExtensions.ScaleTo(t, Vector3(1.06, 1.06, 1), 0.8):WithEase(Ease.InOutQuad))
+        :Then(TweenExtensions.ScaleTo(t, Vector3(1, 1, 1), 0.8):WithEase(Ease.InOutQuad))
+        :ThenCall(function() breathe(t) end)
+end
+
 local function buildPage()
     local p = game.page
     local height = view.height
@@ -368,9 +377,7 @@ local function buildPage()
         r.color = UI.Color(p.shade[1], p.shade[2])
         r.sortingOrder = 1
         r.material = view.mask
-        Tweens.Sequence(o.Transform)
-            :Then(TweenExtensions.ScaleTo(o.Transform, Vector3(1.06, 1.06, 1), 0.8):WithEase(Ease.InOutQuad))
-            :Then(TweenExtensions.ScaleTo(o.Transform, Vector3(1, 1, 1), 0.8):WithEase(Ease.InOutQuad))
+        breathe(o.Transform)
         table.insert(game.spots, { kind = s[1], x = s[2], y = s[3], filled = false, renderer = r, object = o })
     end
     local tray = SceneObject("Tray")
@@ -450,8 +457,9 @@ end
 
 --- The book as a table: screen ("loading", "page", "failed" or "closed"), page, index, filled and goal
 --- (shapes), placed (stickers on the page), won, last (what the last drop did: "placed", "filled", "back"
---- (to the tray) or "off"), done (the pages ever done), tray (the tray's sticker objects: name, kind), onPage (the page's:
---- name, kind, filled) and pool (idle: objects waiting in the pool; used: objects ever taken out of it).
+--- (to the tray) or "off"), done (the pages ever done), tray (the tray's sticker objects: name, kind),
+--- onPage (the page's: name, kind, filled) and pool (idle: objects waiting in the pool; used: objects ever
+--- taken out of it).
 function Stickers.State()
     if view == nil then
         return { screen = "closed" }
