@@ -43,7 +43,7 @@ local state = {
 local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, banner = nil, sprites = {} }
 -- The list in pages when its rows would have to shrink below Home.SmallestRowScale to fit: perPage rows on
 -- a page, page the one on show (kept while the app is running).
-local list = { perPage = 1000, page = 1 }
+local paging = { perPage = 1000, page = 1 }
 Home.RowHeight = 220
 Home.SmallestRowScale = 0.75
 Home.PagerHeight = 96
@@ -115,14 +115,14 @@ end
 local buildRows
 
 local function pageCount()
-    return math.max(1, math.ceil(#catalogue / list.perPage))
+    return math.max(1, math.ceil(#catalogue / paging.perPage))
 end
 
 -- The page of the list that shows the app name.
 local function pageOf(name)
     for i, app in ipairs(catalogue) do
         if app.name == name then
-            return math.floor((i - 1) / list.perPage) + 1
+            return math.floor((i - 1) / paging.perPage) + 1
         end
     end
     return 1
@@ -175,7 +175,7 @@ local function watch(app, kind, doneText)
     local busy = { name = app.name, kind = kind, progress = 0, failed = false }
     state.busy = busy
     -- The list turns to the page that shows the download.
-    list.page = pageOf(app.name)
+    paging.page = pageOf(app.name)
     local s = store()
     s.OnProgress = function(p)
         showProgress(app, busy, p)
@@ -402,7 +402,7 @@ function Home.Open(name)
         return false
     end
     -- Back from the app, the list shows the page it was opened from.
-    list.page = pageOf(name)
+    paging.page = pageOf(name)
     local bundles, pending, failed = {}, #app.bundles, false
     local function start()
         local opening = true
@@ -492,7 +492,7 @@ function Home.State()
         online = online(),
         failure = state.failure,
         apps = apps,
-        page = list.page,
+        page = paging.page,
         pages = pageCount(),
     }
 end
@@ -500,9 +500,9 @@ end
 --- Shows page n of the app list (round the list: after the last page comes the first). Returns the page on show.
 function Home.Page(n)
     local count = pageCount()
-    list.page = (math.floor(tonumber(n) or 1) - 1) % count + 1
+    paging.page = (math.floor(tonumber(n) or 1) - 1) % count + 1
     refresh()
-    return list.page
+    return paging.page
 end
 
 --- Home.State() as JSON text, for scripted runs that print it.
@@ -545,11 +545,11 @@ buildRows = function()
         UI.Destroy(view.root)
     end
     views.rows = {}
-    list.page = math.max(1, math.min(list.page, pageCount()))
+    paging.page = math.max(1, math.min(paging.page, pageCount()))
     for i, app in ipairs(catalogue) do
-        local y = ((i - 1) % list.perPage) * Home.RowHeight
+        local y = ((i - 1) % paging.perPage) * Home.RowHeight
         local row = UI.Panel(views.list, "App_" .. app.name, 0, y, 640, 200, "#ffffff", views.sprites.panel)
-        row:SetActive(pageOf(app.name) == list.page)
+        row:SetActive(pageOf(app.name) == paging.page)
         UI.Panel(row, "Icon", 20, 20, 120, 120, "#ffffff", views.sprites[app.icon])
         UI.Label(row, "Title", 160, 16, 300, 50, app.title, 34, "#1b2a49")
         UI.Label(row, "Version", 460, 16, 160, 50, "v" .. app.version, 24, "#6c757d", UIAlignment.MiddleRight)
@@ -566,7 +566,7 @@ buildRows = function()
         views.rows[app.name] = view
     end
     if views.pagerText ~= nil then
-        views.pagerText.text = string.format("Page %d of %d", list.page, pageCount())
+        views.pagerText.text = string.format("Page %d of %d", paging.page, pageCount())
     end
 end
 
@@ -631,13 +631,13 @@ local function build(bundle)
     -- when its rows would get too small to tap it is cut into pages with buttons to turn them.
     local room = height - bottom - (top + 320) - 20
     local rowHeight = Home.RowHeight
-    list.perPage = #catalogue
+    paging.perPage = #catalogue
     local pagerHeight = 0
     if rowHeight * #catalogue * Home.SmallestRowScale > room then
         pagerHeight = Home.PagerHeight
-        list.perPage = math.max(1, math.floor((room - pagerHeight) / (rowHeight * Home.SmallestRowScale)))
+        paging.perPage = math.max(1, math.floor((room - pagerHeight) / (rowHeight * Home.SmallestRowScale)))
     end
-    local rows = math.min(list.perPage, #catalogue)
+    local rows = math.min(paging.perPage, #catalogue)
     local scale = math.min(1, (room - pagerHeight) / (rowHeight * rows))
     local spare = math.max(0, height - bottom - (top + 320) - rowHeight * rows * scale - pagerHeight - 360)
     local listTop = top + 320 + spare / 3
@@ -653,8 +653,8 @@ local function build(bundle)
         -- As wide as the shrunk list, under it.
         local w, h = math.floor(640 * scale), pagerHeight - 16
         local pager = UI.Band(canvas, "Pager", "top", h, listTop + rowHeight * rows * scale, w)
-        UI.Button(pager, "Prev", 0, 0, 130, h, "<", "#118ab2", function() Home.Page(list.page - 1) end, views.sprites.button)
-        UI.Button(pager, "Next", w - 130, 0, 130, h, ">", "#118ab2", function() Home.Page(list.page + 1) end, views.sprites.button)
+        UI.Button(pager, "Prev", 0, 0, 130, h, "<", "#118ab2", function() Home.Page(paging.page - 1) end, views.sprites.button)
+        UI.Button(pager, "Next", w - 130, 0, 130, h, ">", "#118ab2", function() Home.Page(paging.page + 1) end, views.sprites.button)
         local _, text = UI.Label(pager, "Label", 140, 0, w - 280, h, "", 30, "#ffffff", UIAlignment.MiddleCenter)
         views.pagerText = text
     end
