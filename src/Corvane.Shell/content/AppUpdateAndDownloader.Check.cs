@@ -33,7 +33,7 @@ public sealed partial class AppUpdateAndDownloader
         }
         var address = ListingAddress(GetResRootPath(version), app);
         string[]? lines = null;
-        yield return FetchListing(address, app, (entries, text) => lines = entries is null ? null : text);
+        yield return FetchListing(address, app, version, (entries, text) => lines = entries is null ? null : text);
         if (lines is null)
         {
             yield break;

@@ -155,7 +155,7 @@ public sealed partial class AppUpdateAndDownloader
         var address = ListingAddress(root, app);
         List<ListingEntry>? entries = null;
         string[] lines = [];
-        yield return FetchListing(address, app, (fetched, text) => (entries, lines) = (fetched, text));
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => (entries, lines) = (fetched, text));
         if (entries is null)
         {
             Engine.Log.Error(UpdateFailedLog + address);
@@ -425,7 +425,7 @@ public sealed partial class AppUpdateAndDownloader
 
         var address = ListingAddress(GetResRootPath(currentVersion), app);
         string[]? lines = null;
-        yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
             Discard(app);
@@ -571,7 +571,7 @@ public sealed partial class AppUpdateAndDownloader
         var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
         byte[]? meta = null;
         var metadata = PackageMetadata.FileOf(address);
-        yield return FetchSigned(metadata + query, ContentStatement.SignatureFileOf(metadata) + query, PackageMetadata.FileOf(file), metadata,
+        yield return FetchSigned(metadata + query, ContentStatement.SignatureFileOf(metadata) + query, currentSonApp, currentVersion, PackageMetadata.FileOf(file), metadata,
             (bytes, statement) => (meta, _packageStatement) = (bytes, statement));
         if (meta is not null)
         {
@@ -584,7 +584,7 @@ public sealed partial class AppUpdateAndDownloader
     /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
     /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
     /// </summary>
-    private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
+    private IEnumerator FetchListing(string address, string app, int version, Action<List<ListingEntry>?, string[]> done)
     {
         Engine.Log.Info(DownloadLog + address);
         // The signature lies beside the listing and is asked for with the same query.
@@ -592,7 +592,7 @@ public sealed partial class AppUpdateAndDownloader
         var name = address.LastIndexOf(listing + "?", StringComparison.Ordinal) + listing.Length;
         var signatureAddress = ContentStatement.SignatureFileOf(address[..name]) + address[name..];
         byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, listing, listing, (bytes, _) => body = bytes);
+        yield return FetchSigned(address, signatureAddress, app, version, listing, listing, (bytes, _) => body = bytes);
         if (body is null)
         {
             done(null, []);
@@ -616,9 +616,9 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
     /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
-    /// (the path below the root) of the current app and version. <paramref name="shownName"/> names it in the log.
+    /// (the path below the root) of <paramref name="app"/> at <paramref name="version"/>. <paramref name="shownName"/> names it in the log.
     /// </summary>
-    private IEnumerator FetchSigned(string address, string signatureAddress, string file, string shownName, Action<byte[]?, ContentStatement?> done)
+    private IEnumerator FetchSigned(string address, string signatureAddress, string app, int version, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
         var body = (byte[]?)null;
         yield return Fetch(address, bytes => body = bytes);
@@ -629,7 +629,7 @@ public sealed partial class AppUpdateAndDownloader
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        var statement = ContentSignature.Check(Engine, body, signature, currentSonApp, file, currentVersion, out var signed, out var reason);
+        var statement = ContentSignature.Check(Engine, body, signature, app, file, version, out var signed, out var reason);
         if (statement is null)
         {
             Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);

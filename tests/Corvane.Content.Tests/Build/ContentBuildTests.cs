@@ -55,7 +55,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, _ws.Build().Code);
         foreach (var root in new[] { "android/test/1", "android/production/1", "ios/test/1", "ios/production/1" })
         {
-            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch" })
+            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers" })
             {
                 foreach (var file in new[] { ".zip", ".zip.txt", ".zip.txt.sig", ".txt", ".txt.sig" })
                 {
@@ -69,7 +69,7 @@ public sealed class ContentBuildTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], output, errors));
-        Assert.Contains("ok: 28 listings", output.ToString());
+        Assert.Contains("ok: 32 listings", output.ToString());
     }
 
     [Theory]
@@ -218,6 +218,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("mainapp/assets/mainapp_comm/Ref.template.json", """{ "components": [ { "type": "X", "fields": { "a": { "$asset": "nowhere" } } } ] }""", "Ref.template.json", "nowhere")]
     [InlineData("mainapp/assets/mainapp_comm/pic.image.json", """{ "width": 0 }""", "pic.image.json", "width")]
     [InlineData("mainapp/assets/Mainapp_Upper/a.txt", "a", "Mainapp_Upper", "lower-case")]
+    [InlineData("tiny/raw/sheet.atlas.json", """{ "sprites": { "dot": { "width": 0 } } }""", "sheet.atlas.json", "sprite 'dot'")]
     [InlineData("tiny/lua/Other/Main.lua", "return 1", "Other/Main.lua", "folder named after the app")]
     [InlineData("tiny/assets/tiny_game/bundle.json", """{ "dependencies": ["missing"] }""", "bundle.json", "missing.vexa")]
     [InlineData("mainapp/lua/Tiny/Extra.lua", "return 1", "mainapp", "lua/lua_tiny.vexa")]

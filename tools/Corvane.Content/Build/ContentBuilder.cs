@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Corvane.Content.Art;
 using Corvane.Content.Packages;
 using Corvane.Content.Signing;
 using Corvane.ContentFormats;
@@ -24,6 +25,7 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
 {
     public const string AppSettingsFile = "app.json";
     public const string ResourcesFolder = "resources";
+    public const string AtlasSuffix = ".atlas.json";
 
     private static readonly JsonDocumentOptions Jsonc = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -104,9 +106,31 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         var rawFolder = Path.Combine(folder, "raw");
         foreach (var rel in AssetFolderReader.SourceFiles(rawFolder))
         {
+            if (rel.EndsWith(AtlasSuffix, StringComparison.Ordinal))
+            {
+                AddAtlas(app, rawFolder, rel);
+                continue;
+            }
             app.Raw[$"{name}raw/{rel}"] = File.ReadAllBytes(Path.Combine(rawFolder, rel));
         }
         return app;
+    }
+
+    /// <summary>A raw "x.atlas.json" becomes the sprite sheet "x.png" with its description "x.xml" beside it.</summary>
+    private static void AddAtlas(AppBuild app, string rawFolder, string rel)
+    {
+        var stem = rel[..^AtlasSuffix.Length];
+        var path = Path.Combine(rawFolder, rel);
+        try
+        {
+            var (png, xml) = AtlasRecipe.Render(File.ReadAllText(path), Path.GetFileName(stem) + ".png");
+            app.Raw[$"{app.Name}raw/{stem}.png"] = png;
+            app.Raw[$"{app.Name}raw/{stem}.xml"] = Encoding.UTF8.GetBytes(xml);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(path, e.Message, e);
+        }
     }
 
     /// <summary>All apps unpack into one data folder (and may share a CDN version folder), so no two of them may make the same file.</summary>
