@@ -37,6 +37,28 @@ public sealed class PictureRecipeTests
     }
 
     [Theory]
+    [InlineData(0, 5, 255)]     // the rim of the ring, at its left edge
+    [InlineData(1, 5, 255)]     // still within the line's 2 pixels
+    [InlineData(2, 5, 0)]       // inside the ring: left unpainted
+    [InlineData(5, 5, 0)]       // the middle
+    [InlineData(5, 9, 255)]     // the rim at the bottom
+    [InlineData(0, 0, 0)]       // the box's corner, outside the circle
+    public unsafe void A_line_layer_paints_only_the_rim_of_its_shape(int x, int y, int alpha)
+    {
+        const string ring = """{ "width": 10, "height": 10, "layers": [ { "shape": "circle", "x": 0, "y": 0, "width": 10, "height": 10, "line": 2, "from": "#202020", "to": "#202020" } ] }""";
+        var image = Raylib.LoadImageFromMemory(".png", PictureRecipe.RenderPng(ring));
+        try
+        {
+            Assert.Equal(alpha, Raylib.GetImageColor(image, x, y).A);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": [ { "line": -1 } ] }""")]
     [InlineData("""{ "width": 0 }""")]
     [InlineData("""{ "layers": [ { "shape": "star" } ] }""")]
     [InlineData("""{ "layers": [ { "width": 0 } ] }""")]
