@@ -58,9 +58,29 @@ public sealed class PictureRecipeTests
     }
 
     [Theory]
+    [InlineData(10, 3, true)]       // the top point
+    [InlineData(10, 11, true)]      // the middle
+    [InlineData(2, 8, true)]        // the left point
+    [InlineData(10, 18, false)]     // between the two lower points
+    [InlineData(4, 2, false)]       // beside the top point
+    public unsafe void A_star_has_five_points_one_up(int x, int y, bool inside)
+    {
+        const string star = """{ "width": 20, "height": 20, "layers": [ { "shape": "star", "x": 0, "y": 0, "width": 20, "height": 20, "from": "#ffd43b", "to": "#ffd43b" } ] }""";
+        var image = Raylib.LoadImageFromMemory(".png", PictureRecipe.RenderPng(star));
+        try
+        {
+            Assert.Equal(inside ? 255 : 0, Raylib.GetImageColor(image, x, y).A);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
     [InlineData("""{ "layers": [ { "line": -1 } ] }""")]
     [InlineData("""{ "width": 0 }""")]
-    [InlineData("""{ "layers": [ { "shape": "star" } ] }""")]
+    [InlineData("""{ "layers": [ { "shape": "triangle" } ] }""")]
     [InlineData("""{ "layers": [ { "width": 0 } ] }""")]
     [InlineData("""{ "layers": [ { "from": "red" } ] }""")]
     [InlineData("""{ "colour": "#ffffff" }""")]

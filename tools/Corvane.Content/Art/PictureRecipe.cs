@@ -6,7 +6,7 @@ namespace Corvane.Content.Art;
 /// <summary>
 /// A picture of several shapes painted in order over a background, from a "*.picture.json" file:
 /// <c>{"width": 480, "height": 480, "background": "#rrggbb[aa]", "layers": [{"shape": "rect" | "circle" |
-/// "roundrect", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
+/// "roundrect" | "star", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
 /// "direction": "vertical" | "horizontal", "line": 0}]}</c>. A layer's box is in pixels from the top-left corner and
 /// may reach past the edges; its gradient runs across the box; translucent colours blend over what lies below.
 /// A layer with a "line" width paints only the shape's rim, that many pixels wide (line drawings).
