@@ -42,4 +42,12 @@ return {
         entry = "Scratch/Main",
         bundles = { "scratch/scratch_game.vexa" },
     },
+    {
+        name = "colouring",
+        title = "Colouring Book",
+        version = 1,
+        icon = "icon_colouring",
+        entry = "Colouring/Main",
+        bundles = { "colouring/colouring_game.vexa", "colouring/colouring_pages.vexa" },
+    },
 }
