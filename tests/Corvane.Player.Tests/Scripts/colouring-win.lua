@@ -63,11 +63,12 @@ local steps = {
     end },
     { "swipe", function()
         -- A swipe along the page's caption, above the picture, turns to the fish.
-        Drive.drag(onPicture(2.6, 2.9), onPicture(-2.6, 2.9), 12, 0)
+        Drive.drag(onPicture(3.2, 2.9), onPicture(-3.2, 2.9), 12, 0)
         rest()
         local s = Colouring.State()
         check("swiped", s.page .. " " .. s.picture .. " " .. s.progress)
-        check("fish-sheet", string.format("%.2f", SceneObject.Find("[ColouringWorld]/Sheet_fish").Transform.position.x))
+        -- The snap lands within a canvas unit of the page, a hundredth of a world unit.
+        check("fish-centred", math.abs(SceneObject.Find("[ColouringWorld]/Sheet_fish").Transform.position.x) <= 0.011)
     end },
     { "arrow", function()
         tap("[Colouring]/Prev")

@@ -9,7 +9,9 @@ namespace Corvane.Content.Art;
 /// "roundrect" | "star", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
 /// "direction": "vertical" | "horizontal", "line": 0}]}</c>. A layer's box is in pixels from the top-left corner and
 /// may reach past the edges; its gradient runs across the box; translucent colours blend over what lies below.
-/// A layer with a "line" width paints only the shape's rim, that many pixels wide (line drawings).
+/// A layer with a "line" width paints only the shape's rim, that many pixels wide, and one with "erase": true
+/// clears what its shape covers to transparent (so that in a line drawing a shape in front hides the lines
+/// behind it).
 /// </summary>
 public sealed class PictureRecipe
 {
@@ -30,6 +32,7 @@ public sealed class PictureRecipe
         public string To { get; set; } = "#ffffff";
         public string Direction { get; set; } = "vertical";
         public int Line { get; set; }
+        public bool Erase { get; set; }
     }
 
     /// <exception cref="FormatException">The recipe is not valid.</exception>
@@ -71,12 +74,18 @@ public sealed class PictureRecipe
                 {
                     continue;
                 }
+                var at = ((layer.Y + ly) * width + layer.X + lx) * 4;
+                if (layer.Erase)
+                {
+                    Array.Clear(pixels, at, 4);
+                    continue;
+                }
                 var t = ImageRecipe.GradientAt(layer.Direction, lx, ly, layer.Width, layer.Height);
                 for (var c = 0; c < 4; c++)
                 {
                     colour[c] = from[c] + (to[c] - from[c]) * t;
                 }
-                Blend(pixels, ((layer.Y + ly) * width + layer.X + lx) * 4, colour);
+                Blend(pixels, at, colour);
             }
         }
     }

@@ -176,7 +176,7 @@ function Colouring.Pick(name)
     applyTool()
     if view ~= nil then
         for key, button in pairs(view.tools) do
-            local size = key == name and 1.18 or 1
+            local size = key ~= name and 1 or colourOf(key) ~= nil and 1.25 or 1.08
             TweenExtensions.ScaleTo(button.Transform, Vector3(size, size, 1), 0.15):WithEase(Ease.OutBack)
         end
         play("pick")
@@ -287,6 +287,15 @@ local function touch()
     end
 end
 
+-- Moves a box placed by UI.Anchor from the top (or middle) to turn about its centre, keeping its place.
+local function aboutCentre(o)
+    local r = o.Transform
+    local size = r.sizeDelta
+    r.pivot = Vector2(0.5, 0.5)
+    r.anchoredPosition = Vector2(r.anchoredPosition.x + size.x / 2, r.anchoredPosition.y - size.y / 2)
+    return o
+end
+
 local function newPage(i, name, content, width, height)
     local page, rect = UI.Box(content.SceneObject, "Page_" .. name, 0, 0, width, height)
     rect.anchorMin = Vector2(0, 0.5)
@@ -351,6 +360,8 @@ function Colouring.Open(context)
     local pageView = viewObject:AddComponent(PageViewEx)
     pageView.vertical = false
     pageView.autoInit = false
+    -- A slow drag over a third of the screen turns the page: a small hand need not cross half of it.
+    pageView.nextPageDistance = 0.3
     local contentObject = SceneObject("Content")
     local content = contentObject:AddComponent(UIRectangle)
     content:SetParent(viewObject.Transform, false)
@@ -398,15 +409,14 @@ function Colouring.Open(context)
     local paletteY = row + 100
     for i, c in ipairs(Colouring.Colours) do
         local name = c[1]
-        local o = UI.Anchor(UI.Button(canvas, "Colour_" .. name, 0, 0, 72, 72, "", c[2], function() Colouring.Pick(name) end, swatch),
-            "middle", 30 + (i - 1) * 96, paletteY)
-        view.tools[name] = o
+        view.tools[name] = aboutCentre(UI.Anchor(UI.Button(canvas, "Colour_" .. name, 0, 0, 72, 72, "", c[2],
+            function() Colouring.Pick(name) end, swatch), "middle", 30 + (i - 1) * 96, paletteY))
     end
     local tools = { { "magic", "Magic", "#e64980" }, { "rainbow", "Rainbow", "#1c7ed6" }, { "eraser", "Eraser", "#868e96" } }
     for i, t in ipairs(tools) do
         local name = t[1]
-        view.tools[name] = UI.Anchor(UI.Button(canvas, "Tool_" .. name, 0, 0, 200, 76, t[2], t[3], function() Colouring.Pick(name) end, button),
-            "middle", 30 + (i - 1) * 230, paletteY + 100)
+        view.tools[name] = aboutCentre(UI.Anchor(UI.Button(canvas, "Tool_" .. name, 0, 0, 200, 76, t[2], t[3],
+            function() Colouring.Pick(name) end, button), "middle", 30 + (i - 1) * 230, paletteY + 100))
     end
     view.again = UI.Anchor(UI.Button(canvas, "Again", 0, 0, 260, 80, "Start again", "#2b8a3e", Colouring.Clear, button), "bottom", 40, bottom + 40)
     view.again:SetActive(false)
@@ -414,7 +424,7 @@ function Colouring.Open(context)
 
     tool = "magic"
     applyTool()
-    view.tools.magic.Transform.localScale = Vector3(1.18, 1.18, 1)
+    view.tools.magic.Transform.localScale = Vector3(1.08, 1.08, 1)
     follow()
     showHud()
     UpdateBeat:Add(touch)
