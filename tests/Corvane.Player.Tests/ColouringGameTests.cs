@@ -29,6 +29,7 @@ public sealed class ColouringGameTests(PlayerSite site) : IClassFixture<PlayerSi
         // whose colours stayed.
         Assert.Equal(("2 fish 0.0", "true"), (checks["swiped"], checks["fish-centred"]));
         Assert.Equal(("1 house", "true"), (checks["back-to"], checks["kept"]));
+        Assert.Equal("true", checks["dab"]);
         Assert.Equal(("true", "true", "true false", "true"), (checks["finished"], checks["at-least"], checks["done"], checks["again"]));
         Assert.Equal(("true false", "true false"), (checks["stars"], checks["dot-stars"]));
         // Starting again clears the page and its count but not the star.

@@ -79,6 +79,10 @@ local steps = {
     end },
     { "win", function()
         tap("[Colouring]/Tool_magic")
+        -- A tap without moving colours a dab.
+        local before = Colouring.State().progress
+        Drive.tapAt(onPicture(0, -1.2))
+        check("dab", Colouring.State().progress > before)
         local y = 2.0
         while not Colouring.State().finished and y > -2.6 do
             row(y)

@@ -121,20 +121,25 @@ function Colouring.Paint(point)
         return page.checker.Progress
     end
     local at, camera = Vector3(point.x, point.y, 0), view.camera
+    -- A stroke starts with a dab, so that a tap without moving colours too.
+    local dab = stroke == nil
     stroke = stroke or tool
     if not page.started then
         page.started = true
         Corvane.Util.SendEventMap(Colouring.StartEvent, { game = "colouring", picture = page.name })
     end
-    if stroke == "eraser" then
-        page.colour:Drawing(at, camera, page.colour.renderTexture)
-        page.crayon:Drawing(at, camera, page.crayon.renderTexture)
-    else
-        local painter = stroke == "magic" and page.colour or page.crayon
-        painter:Drawing(at, camera, painter.renderTexture)
-        if not page.finished then
-            page.checker:Drawing(at, camera)
+    local painters = stroke == "eraser" and { page.colour, page.crayon } or { stroke == "magic" and page.colour or page.crayon }
+    for _, painter in ipairs(painters) do
+        if dab then
+            painter:ClickDraw(at, camera)
         end
+        painter:Drawing(at, camera, painter.renderTexture)
+    end
+    if stroke ~= "eraser" and not page.finished then
+        if dab then
+            page.checker:ClickDraw(at, camera)
+        end
+        page.checker:Drawing(at, camera)
     end
     if Time.Time - (view.sounded or 0) > 0.15 then
         view.sounded = Time.Time
@@ -145,6 +150,26 @@ function Colouring.Paint(point)
     end
     showHud()
     return page.checker.Progress
+end
+
+-- The tool picked stands out: a little larger, inside a dark ring (a swatch) or frame (a tool button).
+local function showPicked()
+    for key, button in pairs(view.tools) do
+        local size = key ~= tool and 1 or colourOf(key) ~= nil and 1.2 or 1.06
+        TweenExtensions.ScaleTo(button.Transform, Vector3(size, size, 1), 0.15):WithEase(Ease.OutBack)
+    end
+    local button = view.tools[tool]
+    local swatch = colourOf(tool) ~= nil
+    local marker = swatch and view.ring or view.frame
+    view.ring:SetActive(swatch)
+    view.frame:SetActive(not swatch)
+    local r = marker.Transform
+    r:SetParent(button.Transform, false)
+    r.anchorMin = Vector2(0, 0)
+    r.anchorMax = Vector2(1, 1)
+    r.pivot = Vector2(0.5, 0.5)
+    r.anchoredPosition = Vector2(0, 0)
+    r.sizeDelta = Vector2(16, 16)
 end
 
 -- The painters of every page take the tool: the eraser erases on both layers, a crayon draws in its
@@ -175,10 +200,7 @@ function Colouring.Pick(name)
     tool = name
     applyTool()
     if view ~= nil then
-        for key, button in pairs(view.tools) do
-            local size = key ~= name and 1 or colourOf(key) ~= nil and 1.25 or 1.08
-            TweenExtensions.ScaleTo(button.Transform, Vector3(size, size, 1), 0.15):WithEase(Ease.OutBack)
-        end
+        showPicked()
         play("pick")
     end
     return tool
@@ -424,7 +446,11 @@ function Colouring.Open(context)
 
     tool = "magic"
     applyTool()
-    view.tools.magic.Transform.localScale = Vector3(1.08, 1.08, 1)
+    local _, ring = UI.Panel(canvas, "Ring", 0, 0, 10, 10, "#ffffff", bundle:Load("ring", Sprite))
+    local _, frame = UI.Panel(canvas, "Frame", 0, 0, 10, 10, "#ffffff", bundle:Load("frame", Sprite))
+    ring.raycastTarget, frame.raycastTarget = false, false
+    view.ring, view.frame = ring.SceneObject, frame.SceneObject
+    showPicked()
     follow()
     showHud()
     UpdateBeat:Add(touch)
