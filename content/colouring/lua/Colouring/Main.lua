@@ -172,6 +172,17 @@ local function showPicked()
     r.sizeDelta = Vector2(16, 16)
 end
 
+-- A small burst of sparkles, in the colour hex paled towards white so that they shine on it, over the UI
+-- object o (turning about its middle).
+local function burst(o, hex)
+    local at = view.canvas:WorldToScreen(o.Transform:TransformPoint(Vector3(0, 0, 0)))
+    local fx = Particle2DSystem.PlayEffectOverUI("sparkles", Vector3(at.x, at.y, 0))
+    local c = UI.Color(hex)
+    view.burst.startColor = Color((1 + c.r) / 2, (1 + c.g) / 2, (1 + c.b) / 2, 1)
+    fx.configValues = view.burst
+    fx:ResetParticle()
+end
+
 -- The painters of every page take the tool: the eraser erases on both layers, a crayon draws in its
 -- colour (the rainbow drifts through its colours).
 local function applyTool()
@@ -201,6 +212,7 @@ function Colouring.Pick(name)
     applyTool()
     if view ~= nil then
         showPicked()
+        burst(view.tools[name], colourOf(name) or "#fff3bf")
         play("pick")
     end
     return tool
@@ -220,6 +232,7 @@ function Colouring.Clear()
     page.colour.isErase = erase
     page.crayon.isErase = erase
     page.checker:Reset()
+    play("erase")
     page.finished = false
     page.started = false
     view.again:SetActive(false)
@@ -428,6 +441,11 @@ function Colouring.Open(context)
 
     -- The palette: the crayons' colours, then the magic brush, the rainbow crayon and the eraser.
     local swatch = bundle:Load("swatch", Sprite)
+    local burstConfig = require("Corvane.Shell.Particle2DConfig").Load("sparkles")
+    burstConfig.emitterXVariance, burstConfig.emitterYVariance = 34, 34
+    burstConfig.defaultDuration, burstConfig.maxParticles = 0.2, 30
+    burstConfig.startSize, burstConfig.startSizeVariance, burstConfig.speed = 24, 8, 60
+    view.burst = burstConfig
     local paletteY = row + 100
     for i, c in ipairs(Colouring.Colours) do
         local name = c[1]
