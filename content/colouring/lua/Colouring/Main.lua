@@ -69,11 +69,18 @@ local function showHud()
         return
     end
     local p = page.checker.Progress
-    view.setBar(page.finished and 1 or p)
-    view.progress.text = page.finished and "Finished! Well done!"
-        or string.format("Coloured: %d%%", math.floor(p * 100))
-    view.prev:SetActive(view.pageView:HasPrevPage())
-    view.next:SetActive(view.pageView:HasNextPage())
+    local text = page.finished and "Finished! Well done!" or string.format("Coloured: %d%%", math.floor(p * 100))
+    -- Only a change is shown: the painting calls this every frame, and laying text out again costs.
+    if text ~= view.shown then
+        view.shown = text
+        view.setBar(page.finished and 1 or p)
+        view.progress.text = text
+    end
+    local prev, next = view.pageView:HasPrevPage(), view.pageView:HasNextPage()
+    if prev ~= view.prev.ActiveSelf or next ~= view.next.ActiveSelf then
+        view.prev:SetActive(prev)
+        view.next:SetActive(next)
+    end
 end
 
 -- The star on the page indicator's dot of page i (1-based), made once.
