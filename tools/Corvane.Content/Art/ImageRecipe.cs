@@ -6,7 +6,7 @@ namespace Corvane.Content.Art;
 
 /// <summary>
 /// A picture made by the tool from a "*.image.json" file, so the content needs no art from elsewhere:
-/// <c>{"width": 256, "height": 64, "shape": "rect" | "circle" | "roundrect", "radius": 12,
+/// <c>{"width": 256, "height": 64, "shape": "rect" | "circle" | "roundrect" | "star", "radius": 12,
 /// "from": "#rrggbb[aa]", "to": "#rrggbb[aa]", "direction": "vertical" | "horizontal", "background": "#00000000"}</c>.
 /// The shape is filled with a gradient from "from" to "to" (the same colour twice for a flat fill).
 /// </summary>

@@ -29,7 +29,8 @@ Colouring.PictureY = 1.0
 Colouring.PictureSize = 5.12
 
 local view = nil    -- camera, canvases, page view, bundles, sounds, HUD parts
-local pages = {}    -- per page: name, sheet, colour and crayon painters, checker, star, started, finished
+local pages = {}    -- per page: name, sheet, colour and crayon painters (and those a tool paints on), checker,
+                    -- star, started, finished
 local tool = "magic"
 local stroke = nil  -- the stroke in progress: the tool it paints with
 
@@ -89,7 +90,7 @@ local function markDot(i)
     if dot == nil or dot:Find("Star") ~= nil then
         return
     end
-    local star, image = UI.Panel(dot.SceneObject, "Star", -3, -3, 36, 36, "#ffffff", view.star)
+    local _, image = UI.Panel(dot.SceneObject, "Star", -3, -3, 36, 36, "#ffffff", view.star)
     image.raycastTarget = false
 end
 
@@ -135,8 +136,7 @@ function Colouring.Paint(point)
         page.started = true
         Corvane.Util.SendEventMap(Colouring.StartEvent, { game = "colouring", picture = page.name })
     end
-    local painters = stroke == "eraser" and { page.colour, page.crayon } or { stroke == "magic" and page.colour or page.crayon }
-    for _, painter in ipairs(painters) do
+    for _, painter in ipairs(page.painters[stroke] or page.painters.crayon) do
         if dab then
             painter:ClickDraw(at, camera)
         end
@@ -371,7 +371,8 @@ local function newPage(i, name, content, width, height)
     sheet.Transform:Find("Lines").SceneObject:GetComponent(SpriteRenderer).sprite = view.pagesBundle:Load("lines_" .. name, Sprite)
     local star = sheet.Transform:Find("Star").SceneObject
     return { index = i, name = name, rect = rect, sheet = sheet, colour = painter, crayon = crayon,
-        checker = checker, star = star, started = false, finished = false }
+        checker = checker, star = star, started = false, finished = false,
+        painters = { magic = { painter }, eraser = { painter, crayon }, crayon = { crayon } } }
 end
 
 function Colouring.Open(context)
