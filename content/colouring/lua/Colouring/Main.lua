@@ -338,6 +338,13 @@ local function aboutCentre(o)
     return o
 end
 
+-- A pen of its own for a painter (a painter sets its pen's colour and blending): the round brush.
+local function penMaterial()
+    local pen = Material(Shader.Find("Paint/Pen"))
+    pen.mainTexture = view.brush
+    return pen
+end
+
 local function newPage(i, name, content, width, height)
     local page, rect = UI.Box(content.SceneObject, "Page_" .. name, 0, 0, width, height)
     rect.anchorMin = Vector2(0, 0.5)
@@ -351,8 +358,7 @@ local function newPage(i, name, content, width, height)
     local colourTexture = view.pagesBundle:Load("colour_" .. name, Texture2D)
     local colour = sheet.Transform:Find("Colour").SceneObject
     local painter = colour:GetComponent(Painter)
-    painter.penMat = Material(Shader.Find("Paint/Pen"))
-    painter.penMat.mainTexture = view.brush
+    painter.penMat = penMaterial()
     painter.canvasMat = Material(Shader.Find("Paint/Scribble"))
     painter.canvasMat.color = UI.Color("#ffffff")
     painter.sourceTex = colourTexture
@@ -362,8 +368,7 @@ local function newPage(i, name, content, width, height)
     checker:SetDataByTexture(colourTexture, view.brush, painter.brushScale)
     local crayonObject = sheet.Transform:Find("Crayon").SceneObject
     local crayon = crayonObject:GetComponent(Painter)
-    crayon.penMat = Material(Shader.Find("Paint/Pen"))
-    crayon.penMat.mainTexture = view.brush
+    crayon.penMat = penMaterial()
     crayon.canvasMat = Material(Shader.Find("Paint/Canvas"))
     crayon.colorChangeRate = 1.5
     crayonObject:GetComponent(MeshRenderer).material = crayon.canvasMat
@@ -398,10 +403,12 @@ function Colouring.Open(context)
     local pictureTop = Colouring.PictureY * 100 + Colouring.PictureSize * 50
     local bandHeight = Colouring.PictureSize * 100 + 80
     local viewObject, viewImage = UI.Panel(canvas, "Pages", 0, 0, width, bandHeight, "#ffffff")
+    -- Clear: it is there to catch the swipes (a paged view takes drags on its own graphic only).
     viewImage.color = Color(1, 1, 1, 0)
     UI.Anchor(viewObject, "middle", (UI.Width - width) / 2, -(pictureTop + 70))
     local pageView = viewObject:AddComponent(PageViewEx)
     pageView.vertical = false
+    -- Set up once below: a new set-up after a layout pass would make the dots again, without their stars.
     pageView.autoInit = false
     -- A slow drag over a third of the screen turns the page: a small hand need not cross half of it.
     pageView.nextPageDistance = 0.3
