@@ -73,6 +73,34 @@ public sealed class ColouringGameWindowTests : IClassFixture<PlayerSite>
         Directory.CreateDirectory(WindowTests.ScreenshotFolder);
     }
 
+    [SkippableFact]
+    public void The_magic_brush_shows_the_pictures_colours_the_crayon_its_own_and_the_eraser_the_paper()
+    {
+        Skip.If(_screen.SkipReason is not null, _screen.SkipReason);
+        var png = Path.Combine(WindowTests.ScreenshotFolder, "colouring-mid-pixels.png");
+        File.Delete(png);
+
+        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--mute", "--size", "540x960", "--seconds", "10", "--exec",
+            GameTests.GameScript(_site, "colouring-win.lua", "mid", keepRunning: true), "--screenshot", png);
+
+        Assert.True(run.Status == 0, run.Output + run.Errors);
+        // 540 x 960 shows the 720 x 1280 canvas at 0.75: a world unit is 75 pixels, the picture's middle 75
+        // pixels above the screen's. The strokes of "mid": the magic brush at 2.0 and 1.7 above the
+        // picture's middle (the sky), the eraser at 2.3, the red crayon at -2.2; nothing at 0.3.
+        (int X, int Y) At(float x, float y) => ((int)(270 + x * 75), (int)(480 - (1f + y) * 75));
+        var (x, y) = At(-2.27f, 1.7f);
+        var sky = PngPixels.At(png, x, y);
+        Assert.True(sky.B > sky.R + 20, $"sky {sky}");
+        (x, y) = At(-2.27f, -2.2f);
+        var crayon = PngPixels.At(png, x, y);
+        Assert.True(crayon.R > 200 && crayon.G < 120 && crayon.B < 120, $"crayon {crayon}");
+        foreach (var (px, py) in new[] { At(-2.27f, 2.3f), At(-2.27f, 0.3f) })
+        {
+            var paper = PngPixels.At(png, px, py);
+            Assert.True(paper.R > 235 && paper.G > 235 && paper.B > 235, $"paper at ({px}, {py}) {paper}");
+        }
+    }
+
     [SkippableTheory]
     [InlineData("start", "phone", 8)]
     [InlineData("mid", "tall", 10)]
