@@ -14,8 +14,8 @@ Colouring.PagesBundle = "colouring/colouring_pages.vexa"
 Colouring.Table = "colouring"
 Colouring.StartEvent = "game_start"
 Colouring.WinEvent = "game_win"
-Colouring.Pictures = { "house", "fish", "flower", "car" }
-Colouring.Titles = { house = "The House", fish = "The Fish", flower = "The Flower", car = "The Car" }
+Colouring.Pictures = { "house", "fish", "flower", "car", "rocket" }
+Colouring.Titles = { house = "The House", fish = "The Fish", flower = "The Flower", car = "The Car", rocket = "The Rocket" }
 -- Four fifths coloured reads as a coloured picture; the corners and thin gaps under the outlines that are
 -- left are fiddly for a small finger, so the finish fills them in.
 Colouring.FinishAt = 0.8
@@ -108,6 +108,15 @@ local function finish(page)
     Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
     Particle2DSystem.PlayEffect("sparkles", Vector3(page.sheet.Transform.position.x, Colouring.PictureY, 0))
     markDot(page.index)
+    if view.pageView:HasNextPage() then
+        -- The arrow to the next picture nods twice.
+        local next = view.next.Transform
+        local sequence = Tweens.Sequence(next)
+        for _ = 1, 2 do
+            sequence:Then(TweenExtensions.ScaleTo(next, Vector3(1.25, 1.25, 1), 0.2):WithEase(Ease.OutQuad))
+                :Then(TweenExtensions.ScaleTo(next, Vector3(1, 1, 1), 0.25):WithEase(Ease.OutBack))
+        end
+    end
     local again = view.again.Transform
     view.again:SetActive(true)
     again.localScale = Vector3(0.5, 0.5, 1)
@@ -431,8 +440,8 @@ function Colouring.Open(context)
 
     local button = bundle:Load("button", Sprite)
     local row = -pictureTop + Colouring.PictureSize * 100 + 24
-    view.prev = UI.Anchor(UI.Button(canvas, "Prev", 0, 0, 90, 70, "<", "#5f3dc4", Colouring.Prev, button), "middle", 40, row)
-    view.next = UI.Anchor(UI.Button(canvas, "Next", 0, 0, 90, 70, ">", "#5f3dc4", Colouring.Next, button), "middle", 590, row)
+    view.prev = aboutCentre(UI.Anchor(UI.Button(canvas, "Prev", 0, 0, 90, 70, "<", "#5f3dc4", Colouring.Prev, button), "middle", 40, row))
+    view.next = aboutCentre(UI.Anchor(UI.Button(canvas, "Next", 0, 0, 90, 70, ">", "#5f3dc4", Colouring.Next, button), "middle", 590, row))
     view.dots = UI.Anchor(UI.Box(canvas, "Dots", 0, 0, 300, 70), "middle", 210, row)
     local indicator = view.dots:AddComponent(PageIndicator)
     indicator.dotSprite = bundle:Load("swatch", Sprite)
