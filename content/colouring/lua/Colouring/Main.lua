@@ -84,13 +84,14 @@ local function showHud()
     end
 end
 
--- The star on the page indicator's dot of page i (1-based), made once.
+-- The star on the page indicator's dot of page i (1-based), made once; smaller than the dot, whose colour
+-- still shows round it when it is the current page.
 local function markDot(i)
     local dot = view.dots.Transform:Find("Dot" .. (i - 1))
     if dot == nil or dot:Find("Star") ~= nil then
         return
     end
-    local _, image = UI.Panel(dot.SceneObject, "Star", -3, -3, 36, 36, "#ffffff", view.star)
+    local _, image = UI.Panel(dot.SceneObject, "Star", 2, 2, 26, 26, "#ffffff", view.star)
     image.raycastTarget = false
 end
 
