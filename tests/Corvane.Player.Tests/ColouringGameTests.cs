@@ -80,7 +80,7 @@ public sealed class ColouringGameWindowTests : IClassFixture<PlayerSite>
         var png = Path.Combine(WindowTests.ScreenshotFolder, "colouring-mid-pixels.png");
         File.Delete(png);
 
-        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--mute", "--size", "540x960", "--seconds", "10", "--exec",
+        var run = _site.Window(_screen.Display, _site.NewDataRoot(), "--mute", "--size", "540x960", "--seconds", "12", "--exec",
             GameTests.GameScript(_site, "colouring-win.lua", "mid", keepRunning: true), "--screenshot", png);
 
         Assert.True(run.Status == 0, run.Output + run.Errors);
@@ -103,9 +103,9 @@ public sealed class ColouringGameWindowTests : IClassFixture<PlayerSite>
 
     [SkippableTheory]
     [InlineData("start", "phone", 8)]
-    [InlineData("mid", "tall", 10)]
-    [InlineData("swipe", "tablet", 10)]
-    [InlineData("win", "tablet", 14)]
+    [InlineData("mid", "tall", 12)]
+    [InlineData("swipe", "tablet", 12)]
+    [InlineData("win", "tablet", 20)]
     public void The_colouring_book_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);

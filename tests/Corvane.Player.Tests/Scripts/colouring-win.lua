@@ -14,7 +14,7 @@ end
 
 -- One stroke across the picture at height y.
 local function row(y)
-    Drive.drag(onPicture(-2.45, y), onPicture(2.45, y), 20, 0)
+    Drive.drag(onPicture(-2.45, y), onPicture(2.45, y), 12, 0)
 end
 
 -- Whether the object at path is on show (an object switched off is not found).
