@@ -1,8 +1,8 @@
 -- Plays the colouring book through the home screen with the scripted finger of game-driver.lua (put before
 -- this file): install from the CDN, open, colour the house a little with the magic brush, a crayon line and
 -- the eraser, swipe to the fish and come back with the arrow (the house keeps its colours), a tap's dab,
--- colour the house to the finish, start it again, leave and open again (its star is remembered), delete (the game's
--- table is emptied).
+-- colour the house to the finish, start it again, leave and open again (its star is remembered), delete
+-- (the game's table is emptied).
 local check, frames, seconds, waitFor, tap = Drive.check, Drive.frames, Drive.seconds, Drive.waitFor, Drive.tap
 
 -- A point of the world (x, y in units from the middle of the picture on show) on the screen.
