@@ -6,5 +6,9 @@ if (args is ["soak", .. var soakArgs])
 {
     return Corvane.Bench.Soak.Soak.Run(soakArgs, Console.Out);
 }
+if (args is ["game-frames", .. var gameArgs])
+{
+    return Corvane.Bench.Games.GameFrames.Run(gameArgs, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Corvane.Bench.Core.FrameBenchmarks).Assembly).Run(args);
 return 0;

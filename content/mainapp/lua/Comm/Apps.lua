@@ -50,4 +50,12 @@ return {
         entry = "Stickers/Main",
         bundles = { "stickers/stickers_game.vexa" },
     },
+    {
+        name = "colouring",
+        title = "Colouring Book",
+        version = 1,
+        icon = "icon_colouring",
+        entry = "Colouring/Main",
+        bundles = { "colouring/colouring_game.vexa", "colouring/colouring_pages.vexa" },
+    },
 }
