@@ -97,7 +97,8 @@ public sealed class HomeFeedbackTests(BuiltContent content) : IClassFixture<Buil
             File.WriteAllText(script, File.ReadAllText(script).Replace("\"Tap Counter\", 56", "\"Tap Counter Two\", 56", StringComparison.Ordinal));
             changed.Rebuild();
             Assert.True(ShownAndChecked(h));
-            Assert.NotNull(HomeHost.Find("[Home]/Apps/App_counter/Update"));
+            // The answer is checked on a worker: the button comes once it is through.
+            Assert.True(h.Host.WaitFor(() => HomeHost.Find("[Home]/Apps/App_counter/Update") is not null));
 
             h.Click("[Home]/Apps/App_counter/Update");
             Assert.True(h.WaitIdle());

@@ -7,7 +7,7 @@ namespace Corvane.Shell.Tests.MainApp;
 
 public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
-    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "colouring"];
+    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring"];
 
     [Fact]
     public void The_home_screen_lists_every_offered_app_with_its_icon_and_installed_state()
@@ -15,15 +15,25 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         using var h = new HomeHost(content);
 
         Assert.Equal("Corvane", HomeHost.TextOf("[Home]/Title"));
-        foreach (var app in Apps)
+        // The list may come in pages: each app's row is on show on one of them.
+        var shown = new List<string>();
+        var pages = Convert.ToInt32(h.Eval("return Home.State().pages"));
+        for (var page = 1; page <= pages; page++)
         {
-            var row = "[Home]/Apps/App_" + app;
-            Assert.Equal("Not installed", HomeHost.TextOf(row + "/Status"));
-            Assert.Equal("v1", HomeHost.TextOf(row + "/Version"));
-            Assert.NotNull(HomeHost.Find(row + "/Icon")!.GetComponent<Image>()!.sprite);
-            Assert.NotNull(HomeHost.Find(row + "/Install"));
-            Assert.Null(HomeHost.Find(row + "/Open"));
+            h.Eval($"Home.Page({page})");
+            h.Host.Step(); // the rows of the page before go at the end of the frame
+            foreach (var app in Apps.Where(a => HomeHost.Find("[Home]/Apps/App_" + a) is not null))
+            {
+                var row = "[Home]/Apps/App_" + app;
+                Assert.Equal("Not installed", HomeHost.TextOf(row + "/Status"));
+                Assert.Equal("v1", HomeHost.TextOf(row + "/Version"));
+                Assert.NotNull(HomeHost.Find(row + "/Icon")!.GetComponent<Image>()!.sprite);
+                Assert.NotNull(HomeHost.Find(row + "/Install"));
+                Assert.Null(HomeHost.Find(row + "/Open"));
+                shown.Add(app);
+            }
         }
+        Assert.Equal(Apps, shown);
         Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Colouring Book|false", h.Eval(
             "local t = {} for _, a in ipairs(Home.State().apps) do t[#t + 1] = a.title t[#t + 1] = tostring(a.installed) end return table.concat(t, '|')"));
         Assert.DoesNotContain(h.Log, e => e.Level == LogLevel.Error);
