@@ -295,19 +295,6 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal T Guard<T>(Func<T> func, T fallback)
-    {
-        try
-        {
-            return func();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return fallback;
-        }
-    }
-
     internal void ComponentAdded(Component c)
     {
         if (c.SceneObject.ActiveInHierarchy)

@@ -87,7 +87,7 @@ public sealed partial class AppUpdateAndDownloader
     {
         var version = currentSonApp == MAINAPP ? AppConst.wrapVersion : currentVersion;
         var root = GetResRootPath(version);
-        SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtFailed);
+        var status = WriteListingStatus(MainAppTxtFailed);
         var sdk = InternalSdk;
         if (!AppConst.config.testLocalUrl && !sdk.isInCN())
         {
@@ -134,6 +134,11 @@ public sealed partial class AppUpdateAndDownloader
                 }
                 if (answered)
                 {
+                    if (status.KeepWaiting)
+                    {
+                        yield return status;
+                    }
+                    status.ThrowIfFailed();
                     currUrls = candidate;
                     ToastServer();
                     yield break;
@@ -141,6 +146,11 @@ public sealed partial class AppUpdateAndDownloader
                 yield return new WaitForSeconds(CheckPauseSeconds);
             }
         }
+        if (status.KeepWaiting)
+        {
+            yield return status;
+        }
+        status.ThrowIfFailed();
         CancelDownload();
         OnFail?.Invoke(currentSonApp);
     }

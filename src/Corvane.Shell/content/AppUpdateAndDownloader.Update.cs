@@ -161,13 +161,13 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(app);
             yield break;
         }
-        SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtSuccess);
-
-        // The checksums of the local files are the long part: they are taken on the thread pool, leaving
-        // one core to the main thread, whose frames go on meanwhile.
-        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        var decide = RunOffMainThread(() => Parallel.ForEach(entries, hashing, e => Decide(e, previous)));
-        yield return decide;
+        var status = WriteListingStatus(MainAppTxtSuccess);
+        yield return DecideAll(entries, previous);
+        if (status.KeepWaiting)
+        {
+            yield return status;
+        }
+        status.ThrowIfFailed();
 
         var downloads = new List<DownloadSingleFiles.Asset>();
         var moves = new List<ListingEntry>();
@@ -311,11 +311,12 @@ public sealed partial class AppUpdateAndDownloader
             var waiting = entry.LocalFile + WaitingSuffix;
             if (File.Exists(waiting))
             {
-                entry.Decision = FileMd5.Of(waiting) == entry.Sum ? UpdateDecision.MoveWaiting : UpdateDecision.DropWaitingAndFetch;
+                entry.Decision = FileMd5.Is(waiting, entry.Sum, out _) ? UpdateDecision.MoveWaiting : UpdateDecision.DropWaitingAndFetch;
                 return;
             }
-            entry.LocalSum = FileMd5.Of(entry.LocalFile);
-            entry.Decision = entry.LocalSum == entry.Sum ? UpdateDecision.UpToDate : UpdateDecision.Changed;
+            var same = FileMd5.Is(entry.LocalFile, entry.Sum, out var actual);
+            entry.LocalSum = actual ?? entry.Sum;
+            entry.Decision = same ? UpdateDecision.UpToDate : UpdateDecision.Changed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
