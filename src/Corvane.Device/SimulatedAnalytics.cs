@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Corvane.Device;
 
@@ -15,6 +17,12 @@ public sealed class SimulatedAnalytics
     private readonly List<string> _recent = [];
 
     internal SimulatedAnalytics(SimulatedPhone phone) => _phone = phone;
+
+    /// <summary>The values calls carry are written by build-time writers (the launch sends several); any other kind by reflection.</summary>
+    private static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(AnalyticsJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public string FilePath => Path.Combine(_phone.Engine.Paths.DataRoot, FileName);
 
@@ -38,7 +46,7 @@ public sealed class SimulatedAnalytics
         {
             record[key] = value;
         }
-        var line = JsonSerializer.Serialize(record);
+        var line = JsonSerializer.Serialize(record, RecordOptions);
         if (RecordToFile)
         {
             File.AppendAllText(FilePath, line + "\n");
@@ -50,3 +58,12 @@ public sealed class SimulatedAnalytics
         }
     }
 }
+
+[JsonSerializable(typeof(Dictionary<string, object?>))]
+[JsonSerializable(typeof(Dictionary<string, string?>))]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(bool))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;
