@@ -8,9 +8,7 @@ namespace SQLiteExtension;
 /// <summary>
 /// The key-value store: named tables of text keys and text values in "data.db" of the persistent data
 /// folder, with typed setters and getters that store numbers in the culture "en" and booleans as "1"/"0".
-/// One instance per engine, reached through <see cref="Instance"/> on the main thread, which alone calls it;
-/// a value may be written behind on a worker (<see cref="SetValueBehind"/>), and every later operation
-/// waits for that write first.
+/// One instance per engine, reached through <see cref="Instance"/>; main thread only.
 /// SQLite errors and unparsable stored numbers are thrown to the caller, with one exception: a "data.db"
 /// that is not a readable database when the store is created (random bytes, a damaged file, a folder in
 /// its place) is kept aside under a time-stamped name and a fresh database takes its place.

@@ -139,6 +139,7 @@ public sealed class MainAppLaunchController : Component
         {
             scaler.referenceResolution = TallReference;
         }
+        StartTask(LuaRuntimeBuild.Ahead(Engine));
         yield return new WaitForSeconds(StartDelaySeconds);
         AssetBundleManager.Instance.LoadAsset(MusicBundle, PlayMusic, null);
         InitSubApp();

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua;
 using Corvane.Lua.Binding;
-using Corvane.Lua.Json;
 using NLua;
 
 namespace Corvane.Shell;
@@ -37,6 +36,7 @@ public sealed class LuaManager : Component
     private LuaLooper? _loop;
     private LuaFunction? _metatableIs;
     private bool _subscribed;
+    private bool _baseFailed;
 
     /// <summary>The manager of the current engine, created (and its main script run) when there is none.</summary>
     public static LuaManager Instance
@@ -79,13 +79,8 @@ public sealed class LuaManager : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _loader = new LuaLoader(Engine);
-        _lua = new LuaState(Engine);
-        _lua.SetLoader(_loader);
-        _lua.PreloadModule(CJsonModule.ModuleName, CJsonModule.OpenCJson);
-        _lua.PreloadModule(CJsonModule.SafeModuleName, CJsonModule.OpenCJsonSafe);
-        _lua.L.SetTop(0);
-        ShellClasses.Register(_lua.Classes);
+        // The launch builds the state and registry ahead (LuaRuntimeBuild.Ahead); what it has not built is built here.
+        (_loader, _lua, _baseFailed) = LuaRuntimeBuild.Take(Engine);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
         SceneObject.MarkPersistent();
@@ -122,6 +117,10 @@ public sealed class LuaManager : Component
             {
                 loader.AddBundle(bundle);
             }
+        }
+        if (_baseFailed)
+        {
+            throw new LuaScriptException("the base script library failed", string.Empty);
         }
         lua.Start();
         lua.DoFile(MainScript);
