@@ -84,28 +84,29 @@ internal sealed class PlayerLaunch : IDisposable
     }
 
     /// <summary>
-    /// Once the CDN server runs, points the app and the phone's address list at it and opens the launch
-    /// scene; call after the simulated phone is installed. False, with the reason written, when the server
-    /// did not start.
+    /// Points the app and the phone's address list at the CDN server and opens the launch scene, then waits
+    /// for the server to have started (which went on meanwhile); call after the simulated phone is
+    /// installed. False, with the reason written, when the server did not start.
     /// </summary>
     public bool Start(Corvane.Engine.Engine engine)
     {
+        if (_profile is not null)
+        {
+            Cdn.Apply(_profile);
+        }
+        _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
+        Cdn.Apply(engine);
+        LaunchScene.AddToBuild(engine);
+        engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         try
         {
-            if (_profile is not null)
-            {
-                Cdn.Apply(_profile);
-            }
-            _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
+            Cdn.WaitStarted();
         }
         catch (IOException e)
         {
             _errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
             return false;
         }
-        Cdn.Apply(engine);
-        LaunchScene.AddToBuild(engine);
-        engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         return true;
     }
 
