@@ -16,7 +16,12 @@ public sealed class SimulatedAnalytics
     private readonly SimulatedPhone _phone;
     private readonly List<string> _recent = [];
 
-    internal SimulatedAnalytics(SimulatedPhone phone) => _phone = phone;
+    internal SimulatedAnalytics(SimulatedPhone phone)
+    {
+        _phone = phone;
+        // The first record is written at launch: its writer is compiled meanwhile, on a worker.
+        _ = Task.Run(() => JsonSerializer.Serialize(new Dictionary<string, object?> { ["time"] = 0L, ["call"] = "", ["params"] = new Dictionary<string, string?>() }, RecordOptions));
+    }
 
     /// <summary>The values calls carry are written by build-time writers (the launch sends several); any other kind by reflection.</summary>
     private static readonly JsonSerializerOptions RecordOptions = new()

@@ -13,12 +13,16 @@ internal sealed class PlayerCdn : IDisposable
     private readonly CdnServer? _server;
     private readonly Task<Uri> _started;
 
-    private PlayerCdn(CdnServer? server, string baseAddress, Task<Uri> started)
+    private PlayerCdn(CdnServer? server, string? folder, string baseAddress, Task<Uri> started)
     {
         _server = server;
+        Folder = folder;
         BaseAddress = baseAddress;
         _started = started;
     }
+
+    /// <summary>The folder served (its full path); null offline.</summary>
+    public string? Folder { get; }
 
     /// <summary>"http://127.0.0.1:port/": the server's address, or offline a port nothing listens on; known before the server has started.</summary>
     public string BaseAddress { get; }
@@ -38,7 +42,7 @@ internal sealed class PlayerCdn : IDisposable
         var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs, Port = port });
         var started = Task.Run(() => server.StartAsync());
         _ = started.ContinueWith(t => Warm(server, folder), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
-        return new PlayerCdn(server, AddressOf(port), started);
+        return new PlayerCdn(server, Path.GetFullPath(folder), AddressOf(port), started);
     }
 
     /// <summary>
@@ -68,7 +72,7 @@ internal sealed class PlayerCdn : IDisposable
     public static PlayerCdn None()
     {
         var address = AddressOf(FreePort());
-        return new PlayerCdn(null, address, Task.FromResult(new Uri(address)));
+        return new PlayerCdn(null, null, address, Task.FromResult(new Uri(address)));
     }
 
     /// <summary>A port on 127.0.0.1 that nothing listened on a moment ago.</summary>

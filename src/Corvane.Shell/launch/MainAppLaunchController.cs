@@ -140,6 +140,7 @@ public sealed class MainAppLaunchController : Component
             scaler.referenceResolution = TallReference;
         }
         StartTask(LuaRuntimeBuild.Ahead(Engine));
+        LaunchWarmUp.Start();
         yield return new WaitForSeconds(StartDelaySeconds);
         AssetBundleManager.Instance.LoadAsset(MusicBundle, PlayMusic, null);
         InitSubApp();
