@@ -6,7 +6,8 @@ using SQLiteExtension;
 
 namespace Corvane.Shell;
 
-// Whether an installed app has something newer on the CDN, asked without fetching or changing anything.
+// Checking an installed app against the CDN: whether something newer is there (asked without fetching or
+// changing anything), and the update's checks of the local files with the status it records.
 public sealed partial class AppUpdateAndDownloader
 {
     /// <summary>How many files the running update fetches; set once it knows, 0 before.</summary>
