@@ -3,7 +3,7 @@
 
 SQLiteExtension = SQLiteExtension or {}
 
---- The key-value store: named tables of text keys and text values in "data.db" of the persistent data folder, with typed setters and getters that store numbers in the culture "en" and booleans as "1"/"0". One instance per engine, reached through Instance; main thread only, no locking. SQLite errors and unparsable stored numbers are thrown to the caller, with one exception: a "data.db" that is not a readable database when the store is created (random bytes, a damaged file, a folder in its place) is kept aside under a time-stamped name and a fresh database takes its place.
+--- The key-value store: named tables of text keys and text values in "data.db" of the persistent data folder, with typed setters and getters that store numbers in the culture "en" and booleans as "1"/"0". One instance per engine, reached through Instance; main thread only. SQLite errors and unparsable stored numbers are thrown to the caller, with one exception: a "data.db" that is not a readable database when the store is created (random bytes, a damaged file, a folder in its place) is kept aside under a time-stamped name and a fresh database takes its place.
 ---@class SQLiteExtension.SQLite
 ---@field DamagedLog string The warning written when a damaged database was kept aside; the kept file's path follows it.
 ---@field DatabaseFileName string

@@ -48,10 +48,10 @@ public sealed record ContentStatement
     /// <summary>The signature file's bytes for this statement, signed with <paramref name="key"/>.</summary>
     public byte[] Sign(ECDsa key)
     {
-        var statement = JsonSerializer.SerializeToUtf8Bytes(this);
+        var statement = JsonSerializer.SerializeToUtf8Bytes(this, StatementJson.Default.ContentStatement);
         var signature = key.SignData(statement, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
         var envelope = new Envelope { Statement = Convert.ToBase64String(statement), Signature = Convert.ToBase64String(signature) };
-        return [.. JsonSerializer.SerializeToUtf8Bytes(envelope), (byte)'\n'];
+        return [.. JsonSerializer.SerializeToUtf8Bytes(envelope, StatementJson.Default.Envelope), (byte)'\n'];
     }
 
     /// <summary>
@@ -66,7 +66,7 @@ public sealed record ContentStatement
         }
         try
         {
-            var envelope = JsonSerializer.Deserialize<Envelope>(signatureFile);
+            var envelope = JsonSerializer.Deserialize(signatureFile, StatementJson.Default.Envelope);
             if (envelope?.Statement is null || envelope.Signature is null)
             {
                 return null;
@@ -80,7 +80,7 @@ public sealed record ContentStatement
             {
                 return null;
             }
-            return JsonSerializer.Deserialize<ContentStatement>(statement);
+            return JsonSerializer.Deserialize(statement, StatementJson.Default.ContentStatement);
         }
         catch (Exception e) when (e is JsonException or FormatException or CryptographicException)
         {
@@ -95,7 +95,7 @@ public sealed record ContentStatement
     public static ContentStatement? OpenFor(ReadOnlySpan<byte> data, byte[]? signatureFile, string? publicKey) =>
         signatureFile is not null && Open(signatureFile, publicKey) is { } statement && statement.Sha256 == DigestOf(data) ? statement : null;
 
-    private sealed class Envelope
+    internal sealed class Envelope
     {
         [JsonPropertyName("statement")]
         public string? Statement { get; init; }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Corvane.Device;
 
@@ -14,7 +16,18 @@ public sealed class SimulatedAnalytics
     private readonly SimulatedPhone _phone;
     private readonly List<string> _recent = [];
 
-    internal SimulatedAnalytics(SimulatedPhone phone) => _phone = phone;
+    internal SimulatedAnalytics(SimulatedPhone phone)
+    {
+        _phone = phone;
+        // The first record is written at launch: its writer is compiled meanwhile, on a worker.
+        _ = Task.Run(() => JsonSerializer.Serialize(new Dictionary<string, object?> { ["time"] = 0L, ["call"] = "", ["params"] = new Dictionary<string, string?>() }, RecordOptions));
+    }
+
+    /// <summary>The values calls carry are written by build-time writers (the launch sends several); any other kind by reflection.</summary>
+    private static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(AnalyticsJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public string FilePath => Path.Combine(_phone.Engine.Paths.DataRoot, FileName);
 
@@ -38,7 +51,7 @@ public sealed class SimulatedAnalytics
         {
             record[key] = value;
         }
-        var line = JsonSerializer.Serialize(record);
+        var line = JsonSerializer.Serialize(record, RecordOptions);
         if (RecordToFile)
         {
             File.AppendAllText(FilePath, line + "\n");
@@ -50,3 +63,12 @@ public sealed class SimulatedAnalytics
         }
     }
 }
+
+[JsonSerializable(typeof(Dictionary<string, object?>))]
+[JsonSerializable(typeof(Dictionary<string, string?>))]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(bool))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;

@@ -13,18 +13,23 @@ internal sealed class PlayerCdn : IDisposable
     private readonly CdnServer? _server;
     private readonly Task<Uri> _started;
 
-    private PlayerCdn(CdnServer? server, Task<Uri> started)
+    private PlayerCdn(CdnServer? server, string? folder, string baseAddress, Task<Uri> started)
     {
         _server = server;
+        Folder = folder;
+        BaseAddress = baseAddress;
         _started = started;
     }
 
-    /// <summary>
-    /// "http://127.0.0.1:port/": the server's address, or offline a port nothing listens on. Waits for the
-    /// server to have started.
-    /// </summary>
+    /// <summary>The folder served (its full path); null offline.</summary>
+    public string? Folder { get; }
+
+    /// <summary>"http://127.0.0.1:port/": the server's address, or offline a port nothing listens on; known before the server has started.</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>Waits for the server to have started (at once offline).</summary>
     /// <exception cref="IOException">The server did not start.</exception>
-    public string BaseAddress => _started.GetAwaiter().GetResult().ToString();
+    public void WaitStarted() => _started.GetAwaiter().GetResult();
 
     /// <summary>Whether a server answers at <see cref="BaseAddress"/> (false offline).</summary>
     public bool Serves => _server is not null;
@@ -32,8 +37,32 @@ internal sealed class PlayerCdn : IDisposable
     /// <summary>Starts serving <paramref name="folder"/> on the thread pool, while the caller goes on (making the engine).</summary>
     public static PlayerCdn Serve(string folder, int delayMs)
     {
-        var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs });
-        return new PlayerCdn(server, Task.Run(() => server.StartAsync()));
+        // The port is chosen here, so the app's addresses can be set while the server still starts.
+        var port = FreePort();
+        var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs, Port = port });
+        var started = Task.Run(() => server.StartAsync());
+        _ = started.ContinueWith(t => Warm(server, folder), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+        return new PlayerCdn(server, Path.GetFullPath(folder), AddressOf(port), started);
+    }
+
+    /// <summary>
+    /// Fetches one served file, on a worker and ignoring the outcome: the first request through a client
+    /// and the server compiles the code of both, which the launch's address check would otherwise wait for.
+    /// </summary>
+    private static async Task Warm(CdnServer server, string folder)
+    {
+        try
+        {
+            var file = Directory.EnumerateFiles(folder, "*.txt", SearchOption.AllDirectories).FirstOrDefault();
+            using var client = new HttpClient();
+            using var answer = await client.GetAsync(server.UrlOf(file is null ? "" : Path.GetRelativePath(folder, file).Replace('\\', '/')), HttpCompletionOption.ResponseHeadersRead);
+            await using var body = await answer.Content.ReadAsStreamAsync();
+            await body.CopyToAsync(Stream.Null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The launch's own requests find out what is wrong with the server.
+        }
     }
 
     /// <summary>
@@ -42,12 +71,21 @@ internal sealed class PlayerCdn : IDisposable
     /// </summary>
     public static PlayerCdn None()
     {
+        var address = AddressOf(FreePort());
+        return new PlayerCdn(null, null, address, Task.FromResult(new Uri(address)));
+    }
+
+    /// <summary>A port on 127.0.0.1 that nothing listened on a moment ago.</summary>
+    private static int FreePort()
+    {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        return new PlayerCdn(null, Task.FromResult(new Uri($"http://127.0.0.1:{port}/")));
+        return port;
     }
+
+    private static string AddressOf(int port) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/");
 
     /// <summary>Points every built-in address of the app on <paramref name="engine"/> here (before the package store exists).</summary>
     public void Apply(Corvane.Engine.Engine engine) =>

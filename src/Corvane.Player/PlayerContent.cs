@@ -14,20 +14,12 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
     /// <summary>Builds the content the options name; null with the reason written to <paramref name="errors"/>.</summary>
     public static PlayerContent? Build(PlayerOptions options, TextWriter output, TextWriter errors)
     {
-        var repository = RepositoryRoot();
-        if (repository is null && (options.Content is null || options.BuildOut is null))
+        if (Locate(options) is not { } build)
         {
             errors.WriteLine($"the repository ({RepositoryMarker}) is not above {AppContext.BaseDirectory} nor the current folder: name the content with --content and --build-out");
             return null;
         }
-        var buildOut = options.BuildOut ?? Path.Combine(repository!, "out");
-        var build = new BuildOptions
-        {
-            ContentFolder = options.Content ?? Path.Combine(repository!, "content"),
-            OutputFolder = buildOut,
-            // The repository's git-ignored key folder, so the content tool and the player sign alike.
-            KeyFile = options.BuildOut is null ? Path.Combine(repository!, "keys", "content-signing.pem") : Path.Combine(buildOut, "keys", "content-signing.pem"),
-        };
+        var buildOut = build.OutputFolder;
         if (options.NoBuild)
         {
             if (!Directory.Exists(build.PackagedFolder) || !Directory.Exists(build.CdnFolder))
@@ -54,6 +46,27 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
             return null;
         }
         return new PlayerContent(Path.GetFullPath(build.PackagedFolder), Path.GetFullPath(build.CdnFolder));
+    }
+
+    /// <summary>The CDN folder that the content of <paramref name="options"/> is built into; null when there is no repository to find it in.</summary>
+    public static string? CdnFolderOf(PlayerOptions options) => Locate(options) is { } build ? Path.GetFullPath(build.CdnFolder) : null;
+
+    /// <summary>Where the content comes from and goes to; null when neither the options nor a repository say.</summary>
+    private static BuildOptions? Locate(PlayerOptions options)
+    {
+        var repository = RepositoryRoot();
+        if (repository is null && (options.Content is null || options.BuildOut is null))
+        {
+            return null;
+        }
+        var buildOut = options.BuildOut ?? Path.Combine(repository!, "out");
+        return new BuildOptions
+        {
+            ContentFolder = options.Content ?? Path.Combine(repository!, "content"),
+            OutputFolder = buildOut,
+            // The repository's git-ignored key folder, so the content tool and the player sign alike.
+            KeyFile = options.BuildOut is null ? Path.Combine(repository!, "keys", "content-signing.pem") : Path.Combine(buildOut, "keys", "content-signing.pem"),
+        };
     }
 
     /// <summary>

@@ -18,8 +18,11 @@ internal sealed class PlayerLaunch : IDisposable
     private readonly TextWriter _output;
     private readonly TextWriter _errors;
 
-    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn, DeviceProfile? profile, TextWriter output, TextWriter errors)
+    private readonly bool _ownsCdn;
+
+    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn, bool ownsCdn, DeviceProfile? profile, TextWriter output, TextWriter errors)
     {
+        _ownsCdn = ownsCdn;
         DataRoot = dataRoot;
         Content = content;
         Cdn = cdn;
@@ -39,10 +42,19 @@ internal sealed class PlayerLaunch : IDisposable
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), DataRootFolderName);
 
     /// <summary>
-    /// Builds the content and starts the CDN server (none when offline), which goes on starting while the
-    /// engine is made; null with the reason written to <paramref name="errors"/>.
+    /// Starts the CDN server on the folder the content was built into before, when there is one: the server
+    /// takes longest of the start-up, so it goes on starting while the options and the profile are read.
+    /// Null offline and when there is no built CDN folder yet; <see cref="Prepare"/> then starts it.
     /// </summary>
-    public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors)
+    public static PlayerCdn? ServeEarly(PlayerOptions options) =>
+        !options.Offline && PlayerContent.CdnFolderOf(options) is { } folder && Directory.Exists(folder) ? PlayerCdn.Serve(folder, options.CdnDelayMs) : null;
+
+    /// <summary>
+    /// Builds the content and starts the CDN server (none when offline) unless <paramref name="early"/> serves
+    /// it already, which goes on starting while the engine is made; null with the reason written to
+    /// <paramref name="errors"/>. The launch does not own <paramref name="early"/>.
+    /// </summary>
+    public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors, PlayerCdn? early = null)
     {
         var dataRoot = options.Fresh
             ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])
@@ -62,8 +74,8 @@ internal sealed class PlayerLaunch : IDisposable
             content.PublishForStore(profile.storeName);
         }
         output.WriteLine("data root: " + dataRoot);
-        var cdn = options.Offline ? PlayerCdn.None() : PlayerCdn.Serve(content.Cdn, options.CdnDelayMs);
-        return new PlayerLaunch(dataRoot, content, cdn, profile, output, errors);
+        var owned = options.Offline ? PlayerCdn.None() : early is null || early.Folder != content.Cdn ? PlayerCdn.Serve(content.Cdn, options.CdnDelayMs) : null;
+        return new PlayerLaunch(dataRoot, content, owned ?? early!, owned is not null, profile, output, errors);
     }
 
     /// <summary>Null when the app can keep its data under <paramref name="dataRoot"/> (made when missing), else why it cannot.</summary>
@@ -84,30 +96,37 @@ internal sealed class PlayerLaunch : IDisposable
     }
 
     /// <summary>
-    /// Once the CDN server runs, points the app and the phone's address list at it and opens the launch
-    /// scene; call after the simulated phone is installed. False, with the reason written, when the server
-    /// did not start.
+    /// Points the app and the phone's address list at the CDN server and opens the launch scene, then waits
+    /// for the server to have started (which went on meanwhile); call after the simulated phone is
+    /// installed. False, with the reason written, when the server did not start.
     /// </summary>
     public bool Start(Corvane.Engine.Engine engine)
     {
+        if (_profile is not null)
+        {
+            Cdn.Apply(_profile);
+        }
+        _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
+        Cdn.Apply(engine);
+        LaunchScene.AddToBuild(engine);
+        engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         try
         {
-            if (_profile is not null)
-            {
-                Cdn.Apply(_profile);
-            }
-            _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
+            Cdn.WaitStarted();
         }
         catch (IOException e)
         {
             _errors.WriteLine($"the CDN server did not start on 127.0.0.1: {e.Message}");
             return false;
         }
-        Cdn.Apply(engine);
-        LaunchScene.AddToBuild(engine);
-        engine.Scenes.LoadScene(LaunchScene.BuildIndex);
         return true;
     }
 
-    public void Dispose() => Cdn.Dispose();
+    public void Dispose()
+    {
+        if (_ownsCdn)
+        {
+            Cdn.Dispose();
+        }
+    }
 }

@@ -32,6 +32,7 @@ public static class PlayerMain
             errors.WriteLine($"--exec: no file '{file}'");
             return 2;
         }
+        using var early = options.Bare || options.Demo ? null : PlayerLaunch.ServeEarly(options);
         var (profile, profileError) = PlayerSetup.LoadProfile(options);
         if (profileError is not null)
         {
@@ -46,7 +47,7 @@ public static class PlayerMain
         {
             return PlayerRun.Run(options, profile, new PlayerDemoScene(), output, errors);
         }
-        using var launch = PlayerLaunch.Prepare(options, profile, output, errors);
+        using var launch = PlayerLaunch.Prepare(options, profile, output, errors, early);
         if (launch is null)
         {
             return 1;

@@ -12,8 +12,9 @@ namespace Corvane.Bench.Startup;
 /// files, beside small "lua.zip" and "mainappraw.zip") copied and unpacked into the persistent data
 /// folder, with `unzip -o -q` of the same package as the yardstick; and a second start on a data root
 /// that holds the unpacked content already, which skips the extraction. Beside them the unpack task alone
-/// (the store's verified extraction of the same package) and a bare parallel extraction with the same
-/// number of workers that checks nothing, which is what the machine can do.
+/// (the store's verified extraction of the same package, as a task and called alone) and a bare parallel
+/// extraction with the same number of workers that checks nothing, which is what the machine can do.
+/// Every iteration starts with the disk written back.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class FirstRunBenchmarks
@@ -84,6 +85,10 @@ public class FirstRunBenchmarks
                 Directory.Delete(folder, recursive: true);
             }
         }
+        // The 100 MB that the iteration before wrote are still being written back to the disk; left to
+        // that, they slow down whichever iteration comes next, each benchmark by another amount.
+        using var sync = Process.Start(new ProcessStartInfo("sync") { UseShellExecute = false })!;
+        sync.WaitForExit();
     }
 
     [Benchmark(Baseline = true)]
@@ -123,6 +128,17 @@ public class FirstRunBenchmarks
         if (!File.Exists(Path.Combine(_unpackTarget, "mainapp", "bundle_19", "asset_1999.vexa")))
         {
             throw new InvalidOperationException("the unpack task did not unpack the main app");
+        }
+    }
+
+    /// <summary>The store's verified extraction called directly, without the task and its frames around it.</summary>
+    [Benchmark]
+    public void UnzipFileAlone()
+    {
+        _host.Engine.MakeCurrent();
+        if (!ZipUtility.UnzipFile(Path.Combine(_packaged, "mainapp.zip"), _unpackTarget))
+        {
+            throw new InvalidOperationException("the extraction failed");
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Corvane.Engine.Assets;
 
@@ -9,15 +8,6 @@ namespace Corvane.Engine.Assets;
 /// </summary>
 public sealed class BundleTableOfContents
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-    };
-
     public int Format { get; set; } = BundleFormat.Version;
 
     /// <summary>The bundle's file name, e.g. "mainapp_comm.vexa".</summary>
@@ -28,9 +18,9 @@ public sealed class BundleTableOfContents
 
     public List<BundleAssetEntry> Assets { get; set; } = [];
 
-    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, BundleJson.Default.BundleTableOfContents);
 
     /// <exception cref="JsonException">Not a table of contents.</exception>
     public static BundleTableOfContents FromJson(ReadOnlySpan<byte> utf8) =>
-        JsonSerializer.Deserialize<BundleTableOfContents>(utf8, Options) ?? throw new JsonException("empty table of contents");
+        JsonSerializer.Deserialize(utf8, BundleJson.Default.BundleTableOfContents) ?? throw new JsonException("empty table of contents");
 }

@@ -246,7 +246,7 @@ public sealed class TemplateReader
             }
             if (type == typeof(string) || type.IsPrimitive || type == typeof(decimal))
             {
-                return node.Deserialize(type);
+                return TemplateValueJson.Default.GetTypeInfo(type) is { } scalar ? node.Deserialize(scalar) : node.Deserialize(type);
             }
             if (type.IsEnum)
             {

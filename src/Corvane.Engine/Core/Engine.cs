@@ -281,19 +281,6 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal T Guard<T>(Func<T> func, T fallback)
-    {
-        try
-        {
-            return func();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return fallback;
-        }
-    }
-
     /// <summary>Destroys every object, stops the systems, saves the preferences, disposes and drops the singletons.</summary>
     public void Dispose()
     {

@@ -103,11 +103,25 @@ internal sealed class TaskRunner
             Kind.Frame => true,
             Kind.Seconds => _engine.Time.FrameTime >= task.Deadline - TimeEpsilon,
             Kind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.Deadline - TimeEpsilon,
-            Kind.Custom => !_engine.Guard(() => ((CustomWait)task.WaitObject!).KeepWaiting, fallback: false),
+            Kind.Custom => IsOver((CustomWait)task.WaitObject!),
             Kind.Request => ((IRequestHandle)task.WaitObject!).IsDone,
             Kind.Nested => ((CooperativeTask)task.WaitObject!).IsDone,
             _ => true,
         };
+    }
+
+    /// <summary>Whether a custom wait is over; one that throws (logged) is. Asked every frame, so it allocates nothing.</summary>
+    private bool IsOver(CustomWait wait)
+    {
+        try
+        {
+            return !wait.KeepWaiting;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e);
+            return true;
+        }
     }
 
     private void Advance(CooperativeTask task)

@@ -51,7 +51,7 @@ public static class AppConst
     /// <exception cref="System.Text.Json.JsonException">The text is not a JSON object of the settings.</exception>
     public static void SetConfig(string text)
     {
-        var parsed = JsonRecords.FromJson<Config>(text);
+        var parsed = ConfigJson.Read(text);
         parsed.iosLocalPro ??= "";
         parsed.androidLocalPro ??= "";
         State.Config = parsed;

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
+using Corvane.Engine;
+using SQLiteExtension;
 
 namespace Corvane.Shell.Content;
 
-// Whether an installed app has something newer on the CDN, asked without fetching or changing anything.
+// Checking an installed app against the CDN: whether something newer is there (asked without fetching or
+// changing anything), and the update's checks of the local files with the status it records.
 public sealed partial class AppUpdateAndDownloader
 {
     /// <summary>How many files the running update fetches; set once it knows, 0 before.</summary>
@@ -45,4 +49,37 @@ public sealed partial class AppUpdateAndDownloader
 
     private static HashSet<string> ListingLines(IEnumerable<string> lines) =>
         lines.Select(l => l.Trim()).Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes the decision for every entry from the local files. The checksums are the long part of a check:
+    /// they are taken on the thread pool, leaving one core to the main thread, whose frames go on meanwhile;
+    /// a file that matches allocates nothing, so that no collection stops the frames while every core hashes.
+    /// </summary>
+    private WaitUntil DecideAll(List<ListingEntry> entries, HashSet<string> previous)
+    {
+        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        return RunOffMainThread(() => Parallel.ForEach(entries, hashing, e => Decide(e, previous)));
+    }
+
+    /// <summary>
+    /// Records how the last listing fetch went under "mainapp"/"mainapptxt". The write (a few milliseconds
+    /// of waiting for the disk) goes on a worker; the store reads it back as if written at once, and the
+    /// task waits for it with <see cref="StatusWrite"/> before its next step that anyone sees.
+    /// </summary>
+    private static StatusWrite WriteListingStatus(string value) =>
+        new(SQLite.Instance.SetValueBehind(MainAppTable, MainAppTxtKey, value));
+
+    /// <summary>A status write on its way; a failed one throws from <see cref="ThrowIfFailed"/>, as the write would have where it was asked.</summary>
+    private sealed class StatusWrite(Task write) : CustomWait
+    {
+        public override bool KeepWaiting => !write.IsCompleted;
+
+        public void ThrowIfFailed()
+        {
+            if (write.Exception is { } failed)
+            {
+                ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
+            }
+        }
+    }
 }

@@ -6,7 +6,6 @@ using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
 using Corvane.Shell.Native;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Content;
 
@@ -78,7 +77,7 @@ public sealed partial class AppUpdateAndDownloader
     {
         var version = currentSonApp == MAINAPP ? AppConst.wrapVersion : currentVersion;
         var root = GetResRootPath(version);
-        SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtFailed);
+        var status = WriteListingStatus(MainAppTxtFailed);
         var sdk = InternalSdk;
         if (!AppConst.config.testLocalUrl && !sdk.isInCN())
         {
@@ -125,6 +124,11 @@ public sealed partial class AppUpdateAndDownloader
                 }
                 if (answered)
                 {
+                    if (status.KeepWaiting)
+                    {
+                        yield return status;
+                    }
+                    status.ThrowIfFailed();
                     currUrls = candidate;
                     ToastServer();
                     yield break;
@@ -132,6 +136,11 @@ public sealed partial class AppUpdateAndDownloader
                 yield return new WaitForSeconds(CheckPauseSeconds);
             }
         }
+        if (status.KeepWaiting)
+        {
+            yield return status;
+        }
+        status.ThrowIfFailed();
         CancelDownload();
         OnFail?.Invoke(currentSonApp);
     }

@@ -7,7 +7,6 @@ using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Shell.Native;
 using CustomDownloader;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Content;
 
@@ -163,9 +162,13 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(app);
             yield break;
         }
-        SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtSuccess);
-
-        yield return RunOffMainThread(() => DecideAll(entries, previous));
+        var status = WriteListingStatus(MainAppTxtSuccess);
+        yield return DecideAll(entries, previous);
+        if (status.KeepWaiting)
+        {
+            yield return status;
+        }
+        status.ThrowIfFailed();
         var plan = PlanFetches(entries, root);
         if (app != MAINAPP && plan.Downloads.Count > MostFilesForUpdate)
         {
@@ -220,16 +223,6 @@ public sealed partial class AppUpdateAndDownloader
     /// to its "_" file), the entries whose "_" file then moves into place, and those of them fetched now.
     /// </summary>
     private sealed record UpdatePlan(List<DownloadSingleFiles.Asset> Downloads, List<ListingEntry> Moves, List<ListingEntry> Fetched);
-
-    /// <summary>
-    /// Decides every entry against the local files (see <see cref="Decide"/>). The checksums are the long part:
-    /// they are taken on the thread pool, leaving one core to the main thread, whose frames go on meanwhile.
-    /// </summary>
-    private static void DecideAll(List<ListingEntry> entries, HashSet<string> previous)
-    {
-        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        Parallel.ForEach(entries, hashing, e => Decide(e, previous));
-    }
 
     /// <summary>The plan for the decided <paramref name="entries"/>, whose files lie under <paramref name="root"/> on the CDN.</summary>
     private UpdatePlan PlanFetches(List<ListingEntry> entries, string root)
@@ -348,11 +341,12 @@ public sealed partial class AppUpdateAndDownloader
             var waiting = entry.LocalFile + WaitingSuffix;
             if (File.Exists(waiting))
             {
-                entry.Decision = FileMd5.Of(waiting) == entry.Sum ? UpdateDecision.MoveWaiting : UpdateDecision.DropWaitingAndFetch;
+                entry.Decision = FileMd5.Is(waiting, entry.Sum, out _) ? UpdateDecision.MoveWaiting : UpdateDecision.DropWaitingAndFetch;
                 return;
             }
-            entry.LocalSum = FileMd5.Of(entry.LocalFile);
-            entry.Decision = entry.LocalSum == entry.Sum ? UpdateDecision.UpToDate : UpdateDecision.Changed;
+            var same = FileMd5.Is(entry.LocalFile, entry.Sum, out var actual);
+            entry.LocalSum = actual ?? entry.Sum;
+            entry.Decision = same ? UpdateDecision.UpToDate : UpdateDecision.Changed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,9 +9,52 @@ internal static class FileMd5
     /// <summary>Bytes read at a time: most content files come in one read.</summary>
     private const int ChunkSize = 256 * 1024;
 
+    private const int DigestSize = 16;
+
     /// <summary>The MD5 of the file's content. Safe from any thread.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static string Of(string path)
+    {
+        Span<byte> digest = stackalloc byte[DigestSize];
+        Hash(path, digest);
+        return Convert.ToHexStringLower(digest);
+    }
+
+    /// <summary>
+    /// Whether the MD5 of the file's content is <paramref name="sum"/>; when it is not, <paramref name="actual"/>
+    /// is the file's. Allocates nothing when it is, so the many files of an update check leave the collector
+    /// idle. Safe from any thread.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static bool Is(string path, string sum, out string? actual)
+    {
+        Span<byte> digest = stackalloc byte[DigestSize];
+        Hash(path, digest);
+        Span<char> text = stackalloc char[DigestSize * 2];
+        Convert.TryToHexStringLower(digest, text, out _);
+        if (text.SequenceEqual(sum))
+        {
+            actual = null;
+            return true;
+        }
+        actual = new string(text);
+        return false;
+    }
+
+    /// <summary>Whether the file exists and its MD5 is <paramref name="sum"/>; an unreadable file does not match.</summary>
+    public static bool Matches(string path, string sum)
+    {
+        try
+        {
+            return File.Exists(path) && Is(path, sum, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void Hash(string path, Span<byte> digest)
     {
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -25,7 +68,8 @@ internal static class FileMd5
             }
             if (filled < buffer.Length)
             {
-                return Convert.ToHexStringLower(MD5.HashData(buffer.AsSpan(0, filled)));
+                MD5.HashData(buffer.AsSpan(0, filled), digest);
+                return;
             }
             using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             var offset = 0L;
@@ -34,24 +78,11 @@ internal static class FileMd5
                 md5.AppendData(buffer, 0, read);
                 offset += read;
             }
-            return Convert.ToHexStringLower(md5.GetHashAndReset());
+            md5.GetHashAndReset(digest);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    /// <summary>Whether the file exists and its MD5 is <paramref name="sum"/>; an unreadable file does not match.</summary>
-    public static bool Matches(string path, string sum)
-    {
-        try
-        {
-            return File.Exists(path) && Of(path) == sum;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 }

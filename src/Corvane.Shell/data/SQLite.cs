@@ -8,7 +8,7 @@ namespace SQLiteExtension;
 /// <summary>
 /// The key-value store: named tables of text keys and text values in "data.db" of the persistent data
 /// folder, with typed setters and getters that store numbers in the culture "en" and booleans as "1"/"0".
-/// One instance per engine, reached through <see cref="Instance"/>; main thread only, no locking.
+/// One instance per engine, reached through <see cref="Instance"/>; main thread only.
 /// SQLite errors and unparsable stored numbers are thrown to the caller, with one exception: a "data.db"
 /// that is not a readable database when the store is created (random bytes, a damaged file, a folder in
 /// its place) is kept aside under a time-stamped name and a fresh database takes its place.
@@ -39,6 +39,8 @@ public sealed class SQLite : IDisposable
     private static readonly CultureInfo Numbers = CultureInfo.GetCultureInfo("en");
 
     private readonly SqliteConnection _db;
+    private readonly Lock _gate = new();
+    private Task _behind = Task.CompletedTask;
     private readonly EngineLog _log;
     private readonly string _path;
 
@@ -95,6 +97,7 @@ public sealed class SQLite : IDisposable
     /// <exception cref="SqliteException">The file cannot be opened.</exception>
     public void Open()
     {
+        using var held = Enter();
         if (_db.State == System.Data.ConnectionState.Open)
         {
             throw new InvalidOperationException(LogPrefix + _path + " is already open");
@@ -103,19 +106,32 @@ public sealed class SQLite : IDisposable
         _log.Info(OpenLogPrefix + _path);
     }
 
-    public void CreateTable(string tableName) =>
+    public void CreateTable(string tableName)
+    {
+        using var held = Enter();
+        CreateTableHeld(tableName);
+    }
+
+    private void CreateTableHeld(string tableName) =>
         Execute("CREATE TABLE IF NOT EXISTS " + Identifier(tableName) + " (id INTEGER PRIMARY KEY, key TEXT, value TEXT);");
 
     /// <summary>Removes every row of the table; the table stays.</summary>
     public void DeleteTable(string tableName)
     {
-        CreateTable(tableName);
+        using var held = Enter();
+        CreateTableHeld(tableName);
         Execute("DELETE FROM " + Identifier(tableName));
     }
 
     public bool ContainKey(string tableName, string key)
     {
-        CreateTable(tableName);
+        using var held = Enter();
+        return ContainKeyHeld(tableName, key);
+    }
+
+    private bool ContainKeyHeld(string tableName, string key)
+    {
+        CreateTableHeld(tableName);
         using var command = Command("SELECT COUNT(id) as c FROM " + Identifier(tableName) + " WHERE key = $key", ("$key", key));
         using var reader = command.ExecuteReader();
         return reader.Read() && reader.GetInt64(reader.GetOrdinal("c")) > 0;
@@ -124,8 +140,32 @@ public sealed class SQLite : IDisposable
     /// <summary>Writes the value under the key, replacing an earlier one. A null value is stored as NULL.</summary>
     public void SetValue(string tableName, string key, string? value)
     {
-        CreateTable(tableName);
-        if (ContainKey(tableName, key))
+        using var held = Enter();
+        SetValueHeld(tableName, key, value);
+    }
+
+    /// <summary>
+    /// Writes as <see cref="SetValue(string, string, string?)"/> does, but on a worker, after the writes
+    /// behind that came before it; every later operation of the store waits until it is written, so what
+    /// is read afterwards is as if it had been written here. The task fails with what the write threw.
+    /// </summary>
+    [ScriptHidden]
+    public Task SetValueBehind(string tableName, string key, string? value)
+    {
+        Identifier(tableName);
+        var write = _behind.ContinueWith(_ =>
+        {
+            using var held = _gate.EnterScope();
+            SetValueHeld(tableName, key, value);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _behind = write;
+        return write;
+    }
+
+    private void SetValueHeld(string tableName, string key, string? value)
+    {
+        CreateTableHeld(tableName);
+        if (ContainKeyHeld(tableName, key))
         {
             Execute("Update " + Identifier(tableName) + " SET value = $value where key = $key", ("$value", value), ("$key", key));
         }
@@ -151,8 +191,9 @@ public sealed class SQLite : IDisposable
     /// </summary>
     public string? GetValue(string tableName, string key, string? defaultValue)
     {
-        CreateTable(tableName);
-        if (!ContainKey(tableName, key))
+        using var held = Enter();
+        CreateTableHeld(tableName);
+        if (!ContainKeyHeld(tableName, key))
         {
             return defaultValue;
         }
@@ -208,15 +249,34 @@ public sealed class SQLite : IDisposable
 
     public void Delete(string tableName, string key)
     {
-        CreateTable(tableName);
+        using var held = Enter();
+        CreateTableHeld(tableName);
         Execute("DELETE FROM " + Identifier(tableName) + " WHERE key=$key", ("$key", key));
     }
 
     /// <summary>Closes the connection; every operation but <see cref="Open"/> then throws.</summary>
-    public void CloseDB() => _db.Close();
+    public void CloseDB()
+    {
+        using var held = Enter();
+        _db.Close();
+    }
 
     /// <summary>Closes the connection when the engine that holds the store shuts down.</summary>
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        using var held = Enter();
+        _db.Dispose();
+    }
+
+    /// <summary>Waits for the writes behind (what they threw is their callers'), then holds the connection.</summary>
+    private Lock.Scope Enter()
+    {
+        if (!_behind.IsCompleted)
+        {
+            ((IAsyncResult)_behind).AsyncWaitHandle.WaitOne();
+        }
+        return _gate.EnterScope();
+    }
 
     private static string Text(int value) => value.ToString(Numbers);
 

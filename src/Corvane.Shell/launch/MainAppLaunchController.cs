@@ -10,6 +10,7 @@ using Corvane.Shell.Audio;
 using Corvane.Shell.Content;
 using Corvane.Shell.Native;
 using Corvane.Shell.Resources;
+using Corvane.Shell.Script;
 using SQLiteExtension;
 
 namespace Corvane.Shell.Launch;
@@ -143,6 +144,8 @@ public sealed class MainAppLaunchController : Component
         {
             scaler.referenceResolution = TallReference;
         }
+        StartTask(LuaRuntimeBuild.Ahead(Engine));
+        LaunchWarmUp.Start();
         yield return new WaitForSeconds(StartDelaySeconds);
         AssetBundleManager.Instance.LoadAsset(MusicBundle, PlayMusic, null);
         InitSubApp();

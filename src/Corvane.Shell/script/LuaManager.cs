@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua;
 using Corvane.Lua.Binding;
-using Corvane.Lua.Json;
 using NLua;
 
 namespace Corvane.Shell.Script;
@@ -44,6 +43,7 @@ public sealed class LuaManager : Component
     private LuaLooper? _loop;
     private LuaFunction? _metatableIs;
     private bool _subscribed;
+    private bool _baseFailed;
 
     /// <summary>The manager of the current engine, created (and its main script run) when there is none.</summary>
     public static LuaManager Instance => PersistentSingleton.Instance<LuaManager>(ObjectName);
@@ -70,13 +70,8 @@ public sealed class LuaManager : Component
         {
             return;
         }
-        _loader = new LuaLoader(Engine);
-        _lua = new LuaState(Engine);
-        _lua.SetLoader(_loader);
-        _lua.PreloadModule(CJsonModule.ModuleName, CJsonModule.OpenCJson);
-        _lua.PreloadModule(CJsonModule.SafeModuleName, CJsonModule.OpenCJsonSafe);
-        _lua.L.SetTop(0);
-        RegisterClasses(_lua.Classes);
+        // The launch builds the state and registry ahead (LuaRuntimeBuild.Ahead); what it has not built is built here.
+        (_loader, _lua, _baseFailed) = LuaRuntimeBuild.Take(Engine);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
         try
@@ -110,6 +105,10 @@ public sealed class LuaManager : Component
             {
                 loader.AddBundle(bundle);
             }
+        }
+        if (_baseFailed)
+        {
+            throw new LuaScriptException("the base script library failed", string.Empty);
         }
         lua.Start();
         lua.DoFile(MainScript);

@@ -116,6 +116,44 @@ public class TaskTests
         Assert.True(b.IsDone);
     }
 
+    private sealed class BrokenWait : CustomWait
+    {
+        public override bool KeepWaiting => throw new InvalidOperationException("wait broken");
+    }
+
+    [Fact]
+    public void AWaitThatThrowsIsLoggedAndOver()
+    {
+        using var host = new HeadlessHost();
+        var logged = new List<LogEntry>();
+        host.Engine.Log.MessageReceived += logged.Add;
+        var log = new List<string>();
+        var task = new SceneObject().AddComponent<Host>().StartTask(Steps(log, new BrokenWait()));
+        host.Step();
+        Assert.Equal(["t:start", "t:resumed"], log);
+        Assert.Equal(TaskState.Completed, task.State);
+        Assert.Contains(logged, e => e.Level == LogLevel.Exception && e.Message.Contains("wait broken", StringComparison.Ordinal));
+    }
+
+    /// <summary>Frames stepped while tasks wait allocate nothing: a hot frame loop (a benchmark, a fast headless run) would otherwise collect now and then, stopping every thread.</summary>
+    [Fact]
+    public void FramesInWhichTasksWaitAllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var component = new SceneObject().AddComponent<Host>();
+        var log = new List<string>();
+        var done = false;
+        component.StartTask(Steps(log, new CountingWait(until: int.MaxValue), "custom"));
+        component.StartTask(Steps(log, new WaitUntil(() => done), "until"));
+        component.StartTask(Steps(log, new Flag(), "request"));
+        component.StartTask(Steps(log, new WaitForSeconds(1000f), "seconds"));
+        host.StepFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.DoesNotContain(log, l => l.EndsWith(":resumed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ANestedTaskResumesItsParentWhenItEnds()
     {

@@ -165,6 +165,7 @@ public sealed class SQLiteTests : IDisposable
             () => db.GetValue(name, "k", "v"),
             () => db.GetValue(name, "k", true),
             () => db.Delete(name, "k"),
+            () => db.SetValueBehind(name, "k", "v"),
         };
         foreach (var operation in refused)
         {
@@ -238,6 +239,38 @@ public sealed class SQLiteTests : IDisposable
         db.Open();
         Assert.Equal("v", db.GetValue("t", "k", "x"));
         Assert.Equal(2, _log.Count(e => e.Message == SQLite.OpenLogPrefix + DatabasePath));
+    }
+
+    [Fact]
+    public void WritesBehindLandInTheirOrderAndEveryLaterOperationSeesThem()
+    {
+        var db = SQLite.Instance;
+        var writes = Enumerable.Range(0, 40).Select(i => db.SetValueBehind("t", "k" + (i % 3), i.ToString(CultureInfo.InvariantCulture))).ToArray();
+
+        // Read at once on this thread, without waiting for the tasks.
+        Assert.Equal(["39", "37", "38"], new[] { "k0", "k1", "k2" }.Select(k => db.GetValue("t", k, "missing")));
+        Assert.All(writes, w => Assert.True(w.IsCompletedSuccessfully));
+        Assert.Equal(3, Count("SELECT COUNT(*) FROM t"));
+
+        db.SetValueBehind("t", "k0", "last");
+        db.Dispose();
+        Assert.Equal("last", Raw("SELECT value FROM t WHERE key = 'k0'", c => (string)c.ExecuteScalar()!));
+    }
+
+    [Fact]
+    public async Task AWriteBehindFailsItsOwnTaskWithWhatTheWriteWouldHaveThrown()
+    {
+        var db = SQLite.Instance;
+        db.SetValue("t", "k", "v");
+        db.CloseDB();
+
+        var write = db.SetValueBehind("t", "k", "w");
+        await Assert.ThrowsAsync<InvalidOperationException>(() => write);
+
+        db.Open();
+        Assert.Equal("v", db.GetValue("t", "k", "x"));
+        await db.SetValueBehind("t", "k", "after");
+        Assert.Equal("after", db.GetValue("t", "k", "x"));
     }
 
     [Fact]

@@ -27,6 +27,32 @@ public sealed class AppConstTests
         Assert.Equal(["wrapVersion:0     resVersion:7   isPrelaunch:False   testLocalUrl:False  iosLocalPro:a, b  androidLocalPro:"], log);
     }
 
+    /// <summary>The build-time reader of the settings reads every file as the engine's record reader does.</summary>
+    [Theory]
+    [InlineData("""{"wrapVersion": 3, "resVersion": "12", "prelaunch": true, "testLocalUrl": true, "iosLocalPro": "a", "androidLocalPro": "b,c"}""")]
+    [InlineData("{ // shipped settings\n \"resVersion\": 2, /* the content */ \"unknown\": {\"nested\": [1, 2]}, \"iosLocalPro\": null,\n}")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    public void The_settings_read_as_every_record_reads(string text)
+    {
+        var generated = ConfigJson.Read(text);
+        var reflected = JsonRecords.FromJson<Config>(text);
+
+        Assert.Equal(
+            (reflected.wrapVersion, reflected.resVersion, reflected.prelaunch, reflected.testLocalUrl, reflected.iosLocalPro, reflected.androidLocalPro),
+            (generated.wrapVersion, generated.resVersion, generated.prelaunch, generated.testLocalUrl, generated.iosLocalPro, generated.androidLocalPro));
+    }
+
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("""{"resVersion": "seven"}""")]
+    [InlineData("{")]
+    public void Settings_that_are_not_a_settings_object_are_refused(string text)
+    {
+        Assert.Throws<System.Text.Json.JsonException>(() => ConfigJson.Read(text));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecords.FromJson<Config>(text));
+    }
+
     [Theory]
     [InlineData(PlatformKind.Desktop, true, true, 0)]
     [InlineData(PlatformKind.Android, true, true, 0)]

@@ -28,6 +28,61 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(SceneManager.PersistentSceneName, manager.SceneObject.Scene!.Name);
     }
 
+    private sealed class Launcher : Component;
+
+    /// <summary>
+    /// The launch builds the runtime ahead, a step a frame; the manager takes it however far it got (the
+    /// launch may end at any frame), runs the scripts that are there by then, and the build stops.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void The_runtime_built_ahead_is_taken_however_far_it_got(int frames)
+    {
+        var ahead = new SceneObject("launch").AddComponent<Launcher>().StartTask(LuaRuntimeBuild.Ahead(_host.Engine));
+        _host.Host.StepFrames(frames);
+        Assert.Equal(frames < 3, !ahead.IsDone);
+        Assert.NotNull(_host.Engine.GetService<LuaRuntimeBuild>());
+        // The scripts arrive after the build began, as an update brings them.
+        _host.WriteStartBundles(ScriptHost.CountingMain);
+
+        var manager = LuaManager.Instance;
+        _host.Host.StepFrames(5);
+
+        Assert.Null(_host.Engine.GetService<LuaRuntimeBuild>());
+        Assert.True(ahead.IsDone);
+        Assert.Equal(1, _host.Count(ScriptHost.MainRan));
+        Assert.Equal(1, _host.Count(ScriptHost.MainCalled));
+        Assert.Equal("[1]", _host.Eval("return require('cjson').encode({1})"));
+        Assert.Equal(true, _host.Eval("return SQLiteExtension.SQLite ~= nil and type(print) == 'function'"));
+        Assert.Empty(_host.Errors);
+        Assert.True(manager.loop!.IsBound);
+    }
+
+    [Fact]
+    public void A_build_ahead_that_is_never_taken_goes_with_its_engine_and_none_is_built_beside_a_manager()
+    {
+        _host.WriteStartBundles(ScriptHost.CountingMain);
+        var launcher = new SceneObject("launch").AddComponent<Launcher>();
+        launcher.StartTask(LuaRuntimeBuild.Ahead(_host.Engine));
+        _host.Host.StepFrames(4);
+        var built = _host.Engine.GetService<LuaRuntimeBuild>()!.State!;
+        Assert.False(built.IsDisposed);
+
+        _host.Host.Dispose();
+        Assert.True(built.IsDisposed);
+
+        using var again = new ScriptHost();
+        again.WriteStartBundles(ScriptHost.CountingMain);
+        _ = LuaManager.Instance;
+        new SceneObject("launch").AddComponent<Launcher>().StartTask(LuaRuntimeBuild.Ahead(again.Engine));
+        again.Host.StepFrames(4);
+        Assert.Null(again.Engine.GetService<LuaRuntimeBuild>());
+    }
+
     [Fact]
     public void Cjson_is_preloaded_so_a_script_of_that_name_is_never_read()
     {

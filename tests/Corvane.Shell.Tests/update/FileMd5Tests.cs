@@ -20,7 +20,14 @@ public sealed class FileMd5Tests
         File.WriteAllBytes(path, bytes);
         try
         {
-            Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), FileMd5.Of(path));
+            var sum = Convert.ToHexStringLower(MD5.HashData(bytes));
+            Assert.Equal(sum, FileMd5.Of(path));
+            Assert.True(FileMd5.Is(path, sum, out var none));
+            Assert.Null(none);
+            var other = (sum[0] == '0' ? "1" : "0") + sum[1..];
+            Assert.False(FileMd5.Is(path, other, out var actual));
+            Assert.Equal(sum, actual);
+            Assert.False(FileMd5.Is(path, sum.ToUpperInvariant() == sum ? sum + "0" : sum.ToUpperInvariant(), out _));
         }
         finally
         {
