@@ -26,16 +26,9 @@ public class Particle2DFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = WindowSize, Height = WindowSize, Hidden = true, Resizable = false });
-        _host.Engine.Application.TargetFrameRate = -1;
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>().orthographicSize = WindowSize / 200f;
-        var texture = new Texture2D(16, 16);
-        var pixels = new Color32[16 * 16];
-        Array.Fill(pixels, new Color32(255, 255, 255, 200));
-        texture.SetPixels32(pixels);
-        texture.Apply();
+        _host = BenchWindow.Open(WindowSize, WindowSize);
+        BenchWindow.OrthographicCamera(WindowSize);
+        var texture = BenchWindow.Texture(16, static _ => new Color32(255, 255, 255, 200));
         var shader = Shader.Parse("Particles/Particle2D", File.ReadAllText(Path.Combine(Content.ContentBuildBenchmarks.RepositoryRoot(), "content", "resources", "Particles", "Particle2D.glsl")));
         var material = new Material(shader);
         for (var e = 0; e < Emitters; e++)
@@ -72,9 +65,7 @@ public class Particle2DFrameBenchmarks
         {
             _quads[i] = (random.NextSingle() * WindowSize, random.NextSingle() * WindowSize, random.NextSingle() * 360f, new Rl.Color(255, 92, 0, 180));
         }
-        var image = Rl.Raylib.GenImageColor(16, 16, new Rl.Color(255, 255, 255, 200));
-        _bareTexture = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
+        _bareTexture = BenchWindow.BareTexture(16, new Rl.Color(255, 255, 255, 200));
         Rl.Raylib.SetTargetFPS(0);
     }
 

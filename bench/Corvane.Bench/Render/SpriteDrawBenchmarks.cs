@@ -24,20 +24,9 @@ public class SpriteDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = WindowSize, Height = WindowSize, Hidden = true, Resizable = false });
-        _host.Engine.Application.TargetFrameRate = -1;
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = WindowSize / 200f;
-        var texture = new Texture2D(32, 32);
-        var pixels = new Color32[32 * 32];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = new Color32(255, (byte)(i % 255), 80, 255);
-        }
-        texture.SetPixels32(pixels);
-        texture.Apply();
+        _host = BenchWindow.Open(WindowSize, WindowSize);
+        BenchWindow.OrthographicCamera(WindowSize);
+        var texture = BenchWindow.Texture(32, static i => new Color32(255, (byte)(i % 255), 80, 255));
         var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, SpriteMeshType.FullRect);
         var random = new Random(7);
         _places = new (float, float)[Sprites];
@@ -48,9 +37,7 @@ public class SpriteDrawBenchmarks
             o.Transform.position = new Vector3(_places[i].X / 100f - WindowSize / 200f, WindowSize / 200f - _places[i].Y / 100f, 0f);
             o.AddComponent<SpriteRenderer>().sprite = sprite;
         }
-        var image = Rl.Raylib.GenImageColor(32, 32, new Rl.Color(255, 128, 80, 255));
-        _bareTexture = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
+        _bareTexture = BenchWindow.BareTexture(32, new Rl.Color(255, 128, 80, 255));
         Rl.Raylib.SetTextureFilter(_bareTexture, Rl.TextureFilter.Bilinear);
         Rl.Raylib.SetTargetFPS(0);
         _host.RunFrame();
