@@ -17,17 +17,12 @@ public sealed class PictureRecipe
     public string Background { get; set; } = "#00000000";
     public List<Layer> Layers { get; set; } = [];
 
-    public sealed class Layer
+    public sealed class Layer : ShapeFill
     {
-        public string Shape { get; set; } = "rect";
         public int X { get; set; }
         public int Y { get; set; }
         public int Width { get; set; } = 16;
         public int Height { get; set; } = 16;
-        public float Radius { get; set; } = 8;
-        public string From { get; set; } = "#ffffff";
-        public string To { get; set; } = "#ffffff";
-        public string Direction { get; set; } = "vertical";
     }
 
     /// <exception cref="FormatException">The recipe is not valid.</exception>
@@ -61,16 +56,10 @@ public sealed class PictureRecipe
         {
             for (var lx = Math.Max(0, -layer.X); lx < layer.Width && layer.X + lx < width; lx++)
             {
-                if (!ImageRecipe.Inside(layer.Shape, lx, ly, layer.Width, layer.Height, layer.Radius))
+                if (layer.ColourAt(lx, ly, layer.Width, layer.Height, from, to, colour))
                 {
-                    continue;
+                    Blend(pixels, ((layer.Y + ly) * width + layer.X + lx) * 4, colour);
                 }
-                var t = ImageRecipe.GradientAt(layer.Direction, lx, ly, layer.Width, layer.Height);
-                for (var c = 0; c < 4; c++)
-                {
-                    colour[c] = from[c] + (to[c] - from[c]) * t;
-                }
-                Blend(pixels, ((layer.Y + ly) * width + layer.X + lx) * 4, colour);
             }
         }
     }
