@@ -122,13 +122,8 @@ public sealed class RendererTests(GLDisplay gl)
 
     private static (SceneObject Camera, RenderTexture Target) Camera(WindowHost host, RenderTexture? target = null)
     {
-        var o = new SceneObject("camera");
-        o.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = o.AddComponent<Camera>();
-        camera.orthographicSize = 1f;
-        camera.backgroundColor = Color.black;
-        camera.targetTexture = target ?? new RenderTexture(16, 16);
-        return (o, camera.targetTexture);
+        var camera = TestCamera.Orthographic(1f, target ?? new RenderTexture(16, 16));
+        return (camera.SceneObject, camera.targetTexture!);
     }
 
     private static SceneObject Square(WindowHost host, Color32 color, string layer, int order, float z, float x = 0f)
