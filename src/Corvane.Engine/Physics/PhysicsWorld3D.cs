@@ -100,13 +100,7 @@ public sealed class PhysicsWorld3D : EngineSystem
         {
             return;
         }
-        var last = _colliders.Count - 1;
-        if (c._index != last)
-        {
-            _colliders[c._index] = _colliders[last];
-            _colliders[c._index]._index = c._index;
-        }
-        _colliders.RemoveAt(last);
+        IndexedLists.SwapRemove(_colliders, c._index, static (x, i) => x._index = i);
         c._index = -1;
         c._world = null;
     }
