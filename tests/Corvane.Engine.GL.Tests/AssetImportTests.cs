@@ -1,21 +1,20 @@
 using System.Text;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;
 
 /// <summary>Media payloads of built-in resources and bundles become engine objects, without GL.</summary>
-public sealed class AssetImportTests : IDisposable
+public sealed class AssetImportTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "corvane-import-" + Guid.NewGuid().ToString("N"));
     private readonly List<BundleAssetEntry> _entries = [];
 
     public AssetImportTests()
     {
         Directory.CreateDirectory(_folder);
-        RenderAssetImporters.Register(AssetImporterRegistry.Of(_host.Engine));
+        RenderAssetImporters.Register(AssetImporterRegistry.Of(Host.Engine));
     }
 
     private void Add(string name, string kind, byte[] payload, Dictionary<string, string>? meta = null)
@@ -28,7 +27,7 @@ public sealed class AssetImportTests : IDisposable
     private BuiltinResources Resources()
     {
         File.WriteAllBytes(Path.Combine(_folder, BundleFormat.ResourceIndexFile), new BundleTableOfContents { Assets = _entries }.ToJsonBytes());
-        return BuiltinResources.Use(_host.Engine, _folder);
+        return BuiltinResources.Use(Host.Engine, _folder);
     }
 
     [Fact]
@@ -76,9 +75,9 @@ public sealed class AssetImportTests : IDisposable
         Assert.Contains("bad", e.Message);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host.Dispose();
+        base.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -36,12 +36,9 @@ public sealed class CameraTests(GLDisplay gl)
     [SkippableFact]
     public void A_sprite_shows_up_at_the_pixel_the_camera_reports_for_it() => gl.Run(host =>
     {
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 4f;
-        camera.backgroundColor = Color.black;
-        camera.targetTexture = new RenderTexture(80, 64);
+        var target = new RenderTexture(80, 64);
+        var camera = TestCamera.Orthographic(4f, target);
+        var cameraObject = camera.SceneObject;
         var white = new Texture2D(4, 4);
         white.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), 16).ToArray());
         var spriteObject = new SceneObject("sprite");
@@ -52,7 +49,7 @@ public sealed class CameraTests(GLDisplay gl)
         {
             host.RunFrame();
             var at = camera.WorldToScreenPoint(spriteObject.Transform.position);
-            var pixels = Readback.Read(camera.targetTexture);
+            var pixels = Readback.Read(target);
 
             Assert.Equal(new Vector3(60f, 20f, 10f), at);
             Assert.Equal(new Color32(255, 255, 255, 255), pixels.GetPixel32((int)at.x, (int)at.y));

@@ -1,17 +1,15 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;
 
 /// <summary>Copies of scene objects keep what was set on their cameras and renderers, and draw like the original.</summary>
-public sealed class ComponentCopyTests : IDisposable
+public sealed class ComponentCopyTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
     [Fact]
     public void An_instantiated_copy_keeps_camera_and_renderer_settings_and_is_drawn_too()
     {
-        var render = _host.Engine.AddSystem(new RenderSystem());
+        var render = Host.Engine.AddSystem(new RenderSystem());
         var cameraObject = new SceneObject("camera");
         var camera = cameraObject.AddComponent<Camera>();
         (camera.orthographic, camera.fieldOfView, camera.depth, camera.rect, camera.backgroundColor) = (false, 40f, 3f, new Rect(0f, 0f, 0.5f, 1f), Color.red);
@@ -25,7 +23,7 @@ public sealed class ComponentCopyTests : IDisposable
 
         var cameraCopy = SceneObject.Instantiate(cameraObject).GetComponent<Camera>()!;
         var copy = SceneObject.Instantiate(original);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal((false, 40f, 3f, new Rect(0f, 0f, 0.5f, 1f), Color.red),
             (cameraCopy.orthographic, cameraCopy.fieldOfView, cameraCopy.depth, cameraCopy.rect, cameraCopy.backgroundColor));
@@ -36,6 +34,4 @@ public sealed class ComponentCopyTests : IDisposable
         Assert.Same(original.GetComponent<MeshFilter>()!.mesh, copy.GetComponent<MeshFilter>()!.mesh);
         Assert.Equal(4, render.RenderersDrawn); // two sprites, each seen by two cameras
     }
-
-    public void Dispose() => _host.Dispose();
 }

@@ -32,12 +32,8 @@ public sealed class Particle2DDrawTests(GLDisplay gl)
         {
             config.texture = image;
         }
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 1f;
-        camera.backgroundColor = Color.black;
-        var target = camera.targetTexture = new RenderTexture(16, 16);
+        var target = new RenderTexture(16, 16);
+        var cameraObject = TestCamera.Orthographic(1f, target).SceneObject;
         var fx = new SceneObject("fx");
         var system = fx.AddComponent<Particle2DSystem>();
         system.material = new Material(ParticleShader());

@@ -27,17 +27,7 @@ public sealed class RendererTests(GLDisplay gl)
         var (camera, target) = Camera(host);
         var red = Square(host, Red, redLayer, redOrder, redZ);
         var green = Square(host, Green, greenLayer, greenOrder, greenZ);
-        try
-        {
-            host.RunFrame();
-            Assert.Equal(redInFront ? Red : Green, Readback.Read(target).GetPixel32(8, 8));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(camera);
-            SceneObject.DestroyImmediate(red);
-            SceneObject.DestroyImmediate(green);
-        }
+        Assert.Equal(redInFront ? Red : Green, FrameThenDestroy(host, target, camera, red, green).GetPixel32(8, 8));
     });
 
     [SkippableFact]
@@ -53,19 +43,9 @@ public sealed class RendererTests(GLDisplay gl)
         block.SetColor(Material.ColorProperty, new Color(0f, 0f, 1f, 1f));
         right.GetComponent<SpriteRenderer>()!.SetPropertyBlock(block);
         block.SetColor(Material.ColorProperty, Color.white); // the renderer holds a copy
-        try
-        {
-            host.RunFrame();
-            var pixels = Readback.Read(target);
-            Assert.Equal(Red, pixels.GetPixel32(4, 8));
-            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 8));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(camera);
-            SceneObject.DestroyImmediate(left);
-            SceneObject.DestroyImmediate(right);
-        }
+        var pixels = FrameThenDestroy(host, target, camera, left, right);
+        Assert.Equal(Red, pixels.GetPixel32(4, 8));
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 8));
     });
 
     [SkippableFact]
@@ -84,20 +64,10 @@ public sealed class RendererTests(GLDisplay gl)
         topCamera.backgroundColor = Color.blue;
         topCamera.depth = 5;
         topCamera.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
-        try
-        {
-            host.RunFrame();
-            var pixels = Readback.Read(target);
-            Assert.Equal(Red, pixels.GetPixel32(2, 2));
-            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 12));
-            Assert.Equal(Red, pixels.GetPixel32(12, 2));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(back);
-            SceneObject.DestroyImmediate(front);
-            SceneObject.DestroyImmediate(top);
-        }
+        var pixels = FrameThenDestroy(host, target, back, front, top);
+        Assert.Equal(Red, pixels.GetPixel32(2, 2));
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(12, 12));
+        Assert.Equal(Red, pixels.GetPixel32(12, 2));
     });
 
     [SkippableTheory]
@@ -110,17 +80,7 @@ public sealed class RendererTests(GLDisplay gl)
         var nearRed = Square(host, Red, SortingLayers.DefaultLayer, 0, -2f);
         var farGreen = Square(host, Green, SortingLayers.DefaultLayer, 1, 2f);
         farGreen.Transform.localScale = new Vector3(4f, 4f, 1f);
-        try
-        {
-            host.RunFrame();
-            Assert.Equal(redInFront ? Red : Green, Readback.Read(target).GetPixel32(8, 8));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(camera);
-            SceneObject.DestroyImmediate(nearRed);
-            SceneObject.DestroyImmediate(farGreen);
-        }
+        Assert.Equal(redInFront ? Red : Green, FrameThenDestroy(host, target, camera, nearRed, farGreen).GetPixel32(8, 8));
     });
 
     [SkippableFact]
@@ -143,15 +103,27 @@ public sealed class RendererTests(GLDisplay gl)
         Assert.Single(errors, m => m.Contains(string.Format(Shader.CompileFailedMessage, "broken")));
     });
 
+    /// <summary>Runs one frame and reads the target back; the test's scene objects go even when the frame fails.</summary>
+    private static Texture2D FrameThenDestroy(WindowHost host, RenderTexture target, params SceneObject[] scene)
+    {
+        try
+        {
+            host.RunFrame();
+            return Readback.Read(target);
+        }
+        finally
+        {
+            foreach (var o in scene)
+            {
+                SceneObject.DestroyImmediate(o);
+            }
+        }
+    }
+
     private static (SceneObject Camera, RenderTexture Target) Camera(WindowHost host, RenderTexture? target = null)
     {
-        var o = new SceneObject("camera");
-        o.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = o.AddComponent<Camera>();
-        camera.orthographicSize = 1f;
-        camera.backgroundColor = Color.black;
-        camera.targetTexture = target ?? new RenderTexture(16, 16);
-        return (o, camera.targetTexture);
+        var camera = TestCamera.Orthographic(1f, target ?? new RenderTexture(16, 16));
+        return (camera.SceneObject, camera.targetTexture!);
     }
 
     private static SceneObject Square(WindowHost host, Color32 color, string layer, int order, float z, float x = 0f)

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Corvane.Bench.Core;
 using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -12,29 +13,25 @@ namespace Corvane.Bench.Native;
 /// java.util.HashMap of java.lang.String pairs.
 /// </summary>
 [MemoryDiagnoser]
-public class NativeBridgeBenchmarks
+public class NativeBridgeBenchmarks : HeadlessBenchmark
 {
     private readonly Dictionary<string, string> _parameters = new()
     {
         ["app"] = "puzzle", ["version"] = "12", ["result"] = "ok", ["seconds"] = "31", ["from"] = "home",
     };
 
-    private HeadlessHost _host = null!;
     private KyxInternalAdapter _internal = null!;
     private KyxAnalyticsAdapter _analytics = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.Android });
-        var phone = SimulatedPhone.Install(_host.Engine, DeviceProfile.Preset("android-test"));
+        Host = new HeadlessHost(new EngineOptions { Platform = PlatformKind.Android });
+        var phone = SimulatedPhone.Install(Host.Engine, DeviceProfile.Preset("android-test"));
         phone.Analytics.RecordToFile = false;
         _internal = KyxInternalAdapter.getInstance();
         _analytics = KyxAnalyticsAdapter.getInstance();
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 
     [Benchmark]
     public bool BooleanCall() => _internal.isRated();

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Corvane.Bench.Core;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
@@ -11,10 +12,9 @@ namespace Corvane.Bench.Paint;
 /// makes the same footprint tests against every point. Each operation starts from all points.
 /// </summary>
 [InvocationCount(1)]
-public class CheckerStrokeBenchmarks
+public class CheckerStrokeBenchmarks : HeadlessBenchmark
 {
     private const int Segments = 50;
-    private HeadlessHost _host = null!;
     private PainterProgressChecker _checker = null!;
     private Camera _camera = null!;
     private Vector3[] _screen = [];
@@ -29,7 +29,7 @@ public class CheckerStrokeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        Host = new HeadlessHost();
         var cameraObject = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
         _camera = cameraObject.AddComponent<Camera>();
@@ -46,7 +46,7 @@ public class CheckerStrokeBenchmarks
         painter.penMat = new Material(PaintShaders.Pen) { mainTexture = new Texture2D(64, 64) };
         _checker = board.AddComponent<PainterProgressChecker>();
         _checker.checkData = new PainterCheckData { checkPoints = [.. _points] };
-        _host.Step();
+        Host.Step();
         // The checker's footprint: a 64-texel stamp is 0.64 units; a step is its half, the radius 0.75 of that.
         _step = 64 * 0.005f;
         _path = new Vector2[Segments + 1];
@@ -100,7 +100,4 @@ public class CheckerStrokeBenchmarks
         _checker.EndDraw();
         return _checker.Progress;
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 }

@@ -35,30 +35,19 @@ public class PainterStrokeBenchmarks
     private Vector3[] _finger = [];
     private readonly List<double> _segmentMs = [];
     private int _fingerRuns;
-    private readonly Texture2D _readback = new(1, 1);
+    private readonly CanvasReadback _readback = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = 256, Height = 256, Hidden = true, Resizable = false });
+        _host = BenchWindow.Open(256, 256);
         _host.Engine.MakeCurrent();
-        var pen = new Texture2D(Pen, Pen);
-        var pixels = new Color32[Pen * Pen];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = new Color32(255, 255, 255, (byte)(i % 255));
-        }
-        pen.SetPixels32(pixels);
-        pen.Apply();
+        var pen = BenchWindow.SoftPen(Pen);
         _stamped = Make(pen, vector: false);
         _vector = Make(pen, vector: true);
         _vector.brushScale = VectorScale;
         _bareCanvas = Rl.Raylib.LoadRenderTexture(Canvas, Canvas);
-        var image = Rl.Raylib.GenImageColor(Pen, Pen, Rl.Color.White);
-        _barePen = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
-        GpuSync.Fill(_barePen, Pen);
-        Rl.Raylib.SetTextureFilter(_barePen, Rl.TextureFilter.Bilinear);
+        _barePen = BenchWindow.BareSoftPen(Pen);
         _points = Circle(Segments + 1, 150f);
         _finger = Circle(600, 180f);
     }
@@ -92,15 +81,6 @@ public class PainterStrokeBenchmarks
         return points;
     }
 
-    /// <summary>Waits for the GPU as <see cref="GpuSync.Finish"/> does: the whole canvas read back.</summary>
-    private byte Finish(RenderTexture canvas)
-    {
-        RenderTexture.active = canvas;
-        _readback.ReadPixels(new Rect(0, 0, 1, 1), 0, 0);
-        RenderTexture.active = null;
-        return _readback.GetPixel32(0, 0).a;
-    }
-
     private static (float X, float Y) Pixel(Vector3 local) => (local.x * 100f + Canvas / 2f, Canvas / 2f - local.y * 100f);
 
     private byte Stroke(Painter painter)
@@ -110,15 +90,13 @@ public class PainterStrokeBenchmarks
             painter.Drawing(p, null, painter.renderTexture, posIsUV: true);
         }
         painter.EndDraw();
-        return Finish(painter.renderTexture!);
+        return _readback.Finish(painter.renderTexture!);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("stamped")]
     public byte BareStampedStroke()
     {
-        Rl.Raylib.BeginTextureMode(_bareCanvas);
-        Rl.Rlgl.SetBlendFactors(0x0302, 0x0303, 0x8006);
-        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Custom);
+        BenchWindow.BeginAlphaBlend(_bareCanvas);
         var source = new Rl.Rectangle(0, 0, Pen, Pen);
         var tint = new Rl.Color(230, 51, 77, 255);
         const float step = Pen * 0.02f;
@@ -134,9 +112,7 @@ public class PainterStrokeBenchmarks
                 Rl.Raylib.DrawTexturePro(_barePen, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
             }
         }
-        Rl.Raylib.EndBlendMode();
-        Rl.Raylib.EndTextureMode();
-        return GpuSync.Finish(_bareCanvas.Texture.Id, Canvas, Canvas);
+        return BenchWindow.EndAlphaBlend(_bareCanvas, Canvas);
     }
 
     [Benchmark, BenchmarkCategory("stamped")]
@@ -145,9 +121,7 @@ public class PainterStrokeBenchmarks
     [Benchmark(Baseline = true), BenchmarkCategory("vector")]
     public byte BareVectorStroke()
     {
-        Rl.Raylib.BeginTextureMode(_bareCanvas);
-        Rl.Rlgl.SetBlendFactors(0x0302, 0x0303, 0x8006);
-        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Custom);
+        BenchWindow.BeginAlphaBlend(_bareCanvas);
         var r = Pen * 0.5f * VectorScale;
         Rl.Rlgl.SetTexture(_barePen.Id);
         Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
@@ -187,9 +161,7 @@ public class PainterStrokeBenchmarks
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
-        Rl.Raylib.EndBlendMode();
-        Rl.Raylib.EndTextureMode();
-        return GpuSync.Finish(_bareCanvas.Texture.Id, Canvas, Canvas);
+        return BenchWindow.EndAlphaBlend(_bareCanvas, Canvas);
     }
 
     [Benchmark, BenchmarkCategory("vector")]
@@ -208,7 +180,7 @@ public class PainterStrokeBenchmarks
                 PaintStrokes.Vector(new Vector3(x0, y0, 0), new Vector3(x1, y1, 0), _vector.penMat!, 8f, Color.white, new Rect(0, 0, Canvas, Canvas), true);
             }
         }
-        return Finish(_vector.renderTexture!);
+        return _readback.Finish(_vector.renderTexture!);
     }
 
     [Benchmark, BenchmarkCategory("finger")]
@@ -228,7 +200,7 @@ public class PainterStrokeBenchmarks
             }
         }
         _vector.EndDraw();
-        return Finish(_vector.renderTexture!);
+        return _readback.Finish(_vector.renderTexture!);
     }
 
     [GlobalCleanup]

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Bench.Render;
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Rl = Raylib_cs;
 
@@ -13,29 +12,19 @@ namespace Corvane.Bench.Particles;
 /// DrawTexturePro calls for the same 16,000 quads. Both wait for the GPU; frames per second are the inverse.
 /// </summary>
 [Config(typeof(WindowBenchConfig))]
-public class Particle2DFrameBenchmarks
+public class Particle2DFrameBenchmarks : FrameBesideRaylib
 {
-    private const int WindowSize = 512;
     private const int Emitters = 8;
     private const int PerEmitter = 2000;
 
-    private WindowHost _host = null!;
-    private Rl.Texture2D _bareTexture;
     private (float X, float Y, float Angle, Rl.Color Tint)[] _quads = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = WindowSize, Height = WindowSize, Hidden = true, Resizable = false });
-        _host.Engine.Application.TargetFrameRate = -1;
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>().orthographicSize = WindowSize / 200f;
-        var texture = new Texture2D(16, 16);
-        var pixels = new Color32[16 * 16];
-        Array.Fill(pixels, new Color32(255, 255, 255, 200));
-        texture.SetPixels32(pixels);
-        texture.Apply();
+        Host = BenchWindow.Open(WindowSize, WindowSize);
+        BenchWindow.OrthographicCamera(WindowSize);
+        var texture = BenchWindow.Texture(16, static _ => new Color32(255, 255, 255, 200));
         var shader = Shader.Parse("Particles/Particle2D", File.ReadAllText(Path.Combine(Content.ContentBuildBenchmarks.RepositoryRoot(), "content", "resources", "Particles", "Particle2D.glsl")));
         var material = new Material(shader);
         for (var e = 0; e < Emitters; e++)
@@ -64,7 +53,7 @@ public class Particle2DFrameBenchmarks
         // Run the emitters into their steady state, about 2,000 particles each.
         for (var i = 0; i < 200; i++)
         {
-            _host.RunFrame();
+            Host.RunFrame();
         }
         var random = new Random(5);
         _quads = new (float, float, float, Rl.Color)[Emitters * PerEmitter];
@@ -72,38 +61,17 @@ public class Particle2DFrameBenchmarks
         {
             _quads[i] = (random.NextSingle() * WindowSize, random.NextSingle() * WindowSize, random.NextSingle() * 360f, new Rl.Color(255, 92, 0, 180));
         }
-        var image = Rl.Raylib.GenImageColor(16, 16, new Rl.Color(255, 255, 255, 200));
-        _bareTexture = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
+        BareTexture = BenchWindow.BareTexture(16, new Rl.Color(255, 255, 255, 200));
         Rl.Raylib.SetTargetFPS(0);
     }
 
-    [Benchmark(Baseline = true)]
-    public void BareRaylibFrame()
+    protected override void DrawBare()
     {
-        Rl.Raylib.BeginDrawing();
-        Rl.Raylib.ClearBackground(new Rl.Color(48, 76, 120, 255));
         var source = new Rl.Rectangle(0, 0, 16, 16);
         var origin = new System.Numerics.Vector2(8, 8);
         foreach (var (x, y, angle, tint) in _quads)
         {
-            Rl.Raylib.DrawTexturePro(_bareTexture, source, new Rl.Rectangle(x, y, 16, 16), origin, angle, tint);
+            Rl.Raylib.DrawTexturePro(BareTexture, source, new Rl.Rectangle(x, y, 16, 16), origin, angle, tint);
         }
-        Rl.Raylib.EndDrawing();
-        GpuSync.FinishScreen();
-    }
-
-    [Benchmark]
-    public void EngineFrame()
-    {
-        _host.RunFrame();
-        GpuSync.FinishScreen();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        Rl.Raylib.UnloadTexture(_bareTexture);
-        _host.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Corvane.Bench.Core;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
@@ -10,19 +11,18 @@ namespace Corvane.Bench.Physics;
 /// 128 × 128 quads (32,768 triangles), turned in the world. Figures are per ray.
 /// </summary>
 [MemoryDiagnoser]
-public class MeshRaycastBenchmark
+public class MeshRaycastBenchmark : HeadlessBenchmark
 {
     private const int Cells = 128;
     private const int Rays = 100;
 
-    private HeadlessHost _host = null!;
     private PhysicsWorld3D _world = null!;
     private Ray[] _rays = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        Host = new HeadlessHost();
         var vertices = new Vector3[(Cells + 1) * (Cells + 1)];
         var uv = new Vector2[vertices.Length];
         for (var y = 0; y <= Cells; y++)
@@ -61,11 +61,8 @@ public class MeshRaycastBenchmark
             var origin = new Vector3(0f, 0f, -10f);
             _rays[i] = new Ray(origin, target - origin);
         }
-        _world = PhysicsWorld3D.Of(_host.Engine);
+        _world = PhysicsWorld3D.Of(Host.Engine);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 
     [Benchmark(OperationsPerInvoke = Rays)]
     public float RaycastGridMesh()

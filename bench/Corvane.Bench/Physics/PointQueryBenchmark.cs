@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Corvane.Bench.Core;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
@@ -11,12 +12,11 @@ namespace Corvane.Bench.Physics;
 /// Figures are per query.
 /// </summary>
 [MemoryDiagnoser]
-public class PointQueryBenchmark
+public class PointQueryBenchmark : HeadlessBenchmark
 {
     private const int Colliders = 10_000;
     private const int Queries = 1_000;
 
-    private HeadlessHost _host = null!;
     private PhysicsWorld2D _world = null!;
     private Collider2D[] _all = null!;
     private Vector2[] _points = null!;
@@ -24,7 +24,7 @@ public class PointQueryBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        Host = new HeadlessHost();
         var random = new Random(7);
         _all = new Collider2D[Colliders];
         for (var i = 0; i < Colliders; i++)
@@ -41,8 +41,8 @@ public class PointQueryBenchmark
         {
             _points[i] = new Vector2(random.NextSingle() * 200f, random.NextSingle() * 200f);
         }
-        _world = PhysicsWorld2D.Of(_host.Engine);
-        _host.Step();
+        _world = PhysicsWorld2D.Of(Host.Engine);
+        Host.Step();
         for (var i = 0; i < Queries; i++)
         {
             if (_world.OverlapPoint(_points[i]) != BruteForceQuery(_points[i]))
@@ -51,9 +51,6 @@ public class PointQueryBenchmark
             }
         }
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Queries)]
     public int BruteForce()

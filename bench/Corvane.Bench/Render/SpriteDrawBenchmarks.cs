@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Rl = Raylib_cs;
 
@@ -11,11 +10,8 @@ namespace Corvane.Bench.Render;
 /// raylib's own loop of DrawTexturePro calls between BeginDrawing and EndDrawing. Both wait for the GPU.
 /// </summary>
 [Config(typeof(WindowBenchConfig))]
-public class SpriteDrawBenchmarks
+public class SpriteDrawBenchmarks : FrameBesideRaylib
 {
-    private const int WindowSize = 512;
-    private WindowHost _host = null!;
-    private Rl.Texture2D _bareTexture;
     private (float X, float Y)[] _places = [];
 
     [Params(1_000, 10_000)]
@@ -24,20 +20,9 @@ public class SpriteDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = WindowSize, Height = WindowSize, Hidden = true, Resizable = false });
-        _host.Engine.Application.TargetFrameRate = -1;
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = WindowSize / 200f;
-        var texture = new Texture2D(32, 32);
-        var pixels = new Color32[32 * 32];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = new Color32(255, (byte)(i % 255), 80, 255);
-        }
-        texture.SetPixels32(pixels);
-        texture.Apply();
+        Host = BenchWindow.Open(WindowSize, WindowSize);
+        BenchWindow.OrthographicCamera(WindowSize);
+        var texture = BenchWindow.Texture(32, static i => new Color32(255, (byte)(i % 255), 80, 255));
         var sprite = Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, SpriteMeshType.FullRect);
         var random = new Random(7);
         _places = new (float, float)[Sprites];
@@ -48,40 +33,19 @@ public class SpriteDrawBenchmarks
             o.Transform.position = new Vector3(_places[i].X / 100f - WindowSize / 200f, WindowSize / 200f - _places[i].Y / 100f, 0f);
             o.AddComponent<SpriteRenderer>().sprite = sprite;
         }
-        var image = Rl.Raylib.GenImageColor(32, 32, new Rl.Color(255, 128, 80, 255));
-        _bareTexture = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
-        Rl.Raylib.SetTextureFilter(_bareTexture, Rl.TextureFilter.Bilinear);
+        BareTexture = BenchWindow.BareTexture(32, new Rl.Color(255, 128, 80, 255));
+        Rl.Raylib.SetTextureFilter(BareTexture, Rl.TextureFilter.Bilinear);
         Rl.Raylib.SetTargetFPS(0);
-        _host.RunFrame();
+        Host.RunFrame();
     }
 
-    [Benchmark(Baseline = true)]
-    public void BareRaylibFrame()
+    protected override void DrawBare()
     {
-        Rl.Raylib.BeginDrawing();
-        Rl.Raylib.ClearBackground(new Rl.Color(48, 76, 120, 255));
         var source = new Rl.Rectangle(0, 0, 32, 32);
         var origin = new System.Numerics.Vector2(16, 16);
         foreach (var (x, y) in _places)
         {
-            Rl.Raylib.DrawTexturePro(_bareTexture, source, new Rl.Rectangle(x, y, 32, 32), origin, 0f, Rl.Color.White);
+            Rl.Raylib.DrawTexturePro(BareTexture, source, new Rl.Rectangle(x, y, 32, 32), origin, 0f, Rl.Color.White);
         }
-        Rl.Raylib.EndDrawing();
-        GpuSync.FinishScreen();
-    }
-
-    [Benchmark]
-    public void EngineFrame()
-    {
-        _host.RunFrame();
-        GpuSync.FinishScreen();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        Rl.Raylib.UnloadTexture(_bareTexture);
-        _host.Dispose();
     }
 }

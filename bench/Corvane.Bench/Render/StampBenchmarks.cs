@@ -24,30 +24,19 @@ public class StampBenchmarks
     private Rl.RenderTexture2D _bareCanvas;
     private Rl.Texture2D _barePen;
     private (float X, float Y)[] _points = [];
-    private readonly Texture2D _readback = new(1, 1);
+    private readonly CanvasReadback _readback = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new WindowHost(new WindowHostOptions { Width = 256, Height = 256, Hidden = true, Resizable = false });
+        _host = BenchWindow.Open(256, 256);
         _canvas = new RenderTexture(Canvas, Canvas);
-        _pen = new Texture2D(Pen, Pen);
-        var pixels = new Color32[Pen * Pen];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = new Color32(255, 255, 255, (byte)(i % 255));
-        }
-        _pen.SetPixels32(pixels);
-        _pen.Apply();
+        _pen = BenchWindow.SoftPen(Pen);
         _penMaterial = new Material(Shader.Find("Sprites/Default")!) { color = new Color(0.9f, 0.2f, 0.3f, 1f) };
         _penMaterial.SetFloat(Material.BlendSrcProperty, (float)BlendFactor.SrcAlpha);
         _penMaterial.SetFloat(Material.BlendDstProperty, (float)BlendFactor.OneMinusSrcAlpha);
         _bareCanvas = Rl.Raylib.LoadRenderTexture(Canvas, Canvas);
-        var image = Rl.Raylib.GenImageColor(Pen, Pen, Rl.Color.White);
-        _barePen = Rl.Raylib.LoadTextureFromImage(image);
-        Rl.Raylib.UnloadImage(image);
-        GpuSync.Fill(_barePen, Pen);
-        Rl.Raylib.SetTextureFilter(_barePen, Rl.TextureFilter.Bilinear);
+        _barePen = BenchWindow.BareSoftPen(Pen);
         _points = new (float, float)[Stamps];
         for (var i = 0; i < Stamps; i++)
         {
@@ -59,18 +48,14 @@ public class StampBenchmarks
     [Benchmark(Baseline = true)]
     public byte BareRaylibStamps()
     {
-        Rl.Raylib.BeginTextureMode(_bareCanvas);
-        Rl.Rlgl.SetBlendFactors(0x0302, 0x0303, 0x8006);
-        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Custom);
+        BenchWindow.BeginAlphaBlend(_bareCanvas);
         var source = new Rl.Rectangle(0, 0, Pen, Pen);
         var tint = new Rl.Color(230, 51, 77, 255);
         foreach (var (x, y) in _points)
         {
             Rl.Raylib.DrawTexturePro(_barePen, source, new Rl.Rectangle(x - Pen / 2f, y - Pen / 2f, Pen, Pen), System.Numerics.Vector2.Zero, 0f, tint);
         }
-        Rl.Raylib.EndBlendMode();
-        Rl.Raylib.EndTextureMode();
-        return GpuSync.Finish(_bareCanvas.Texture.Id, Canvas, Canvas);
+        return BenchWindow.EndAlphaBlend(_bareCanvas, Canvas);
     }
 
     [Benchmark]
@@ -83,10 +68,9 @@ public class StampBenchmarks
         {
             Graphics.DrawTexture(new Rect(x - Pen / 2f, y - Pen / 2f, Pen, Pen), _pen, _penMaterial);
         }
-        _readback.ReadPixels(new Rect(0, 0, 1, 1), 0, 0);
-        RenderTexture.active = null;
+        var alpha = _readback.Finish(_canvas);
         Graphics.PopProjection();
-        return _readback.GetPixel32(0, 0).a;
+        return alpha;
     }
 
     [GlobalCleanup]

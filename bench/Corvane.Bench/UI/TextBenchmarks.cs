@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Corvane.Bench.Core;
 using Corvane.Content.Art;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -12,7 +13,7 @@ namespace Corvane.Bench.UI;
 /// last frame (the cost every frame pays).
 /// </summary>
 [MemoryDiagnoser]
-public class TextBenchmarks
+public class TextBenchmarks : HeadlessBenchmark
 {
     private const string Message =
         "Downloading Picture Viewer failed. Check the connection and try again. No network connection. " +
@@ -20,7 +21,6 @@ public class TextBenchmarks
         "and brings its content up to date from the content server by checksum before it starts the main script.";
 
     private UIFont _font = null!;
-    private HeadlessHost _host = null!;
     private UIRenderer _renderer = null!;
 
     [GlobalSetup]
@@ -28,7 +28,7 @@ public class TextBenchmarks
     {
         var recipe = Path.Combine(Content.ContentBuildBenchmarks.RepositoryRoot(), "content", "resources", "Fonts", "CorvaneSans.font.json");
         _font = UIFont.FromPng("CorvaneSans", FontRecipe.RenderPng(File.ReadAllText(recipe)));
-        _host = new HeadlessHost();
+        Host = new HeadlessHost();
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         for (var i = 0; i < 100; i++)
@@ -38,12 +38,9 @@ public class TextBenchmarks
             text.rectangle.sizeDelta = new Vector2(400, 120);
             (text.text, text.font, text.fontSize, text.wrap, text.overflow) = (Message, _font, 24f, true, TextOverflow.Ellipsis);
         }
-        _renderer = new UIRenderer(_host.Engine);
-        _host.Step();
+        _renderer = new UIRenderer(Host.Engine);
+        Host.Step();
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 
     [Benchmark]
     public int WrapMessage() => TextLayout.Lay(Message, _font, 24f, new Vector2(400, 0), wrap: true).lines.Count;

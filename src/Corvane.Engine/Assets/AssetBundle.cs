@@ -115,19 +115,7 @@ public sealed class AssetBundle
     /// Destroys one object made from this bundle and forgets it, so its memory goes before the bundle closes
     /// (a later load makes it afresh). False when the object was not loaded from this bundle.
     /// </summary>
-    public bool Release(object asset)
-    {
-        for (var i = 0; i < _loaded.Length; i++)
-        {
-            if (ReferenceEquals(_loaded[i], asset))
-            {
-                _loaded[i] = null;
-                LoadedAssets.Destroy(asset);
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool Release(object asset) => LoadedAssets.Release(_loaded, asset);
 
     /// <summary>Closes the bundle; with <paramref name="destroyLoadedObjects"/> every object made from it is destroyed too.</summary>
     public void Close(bool destroyLoadedObjects)

@@ -138,19 +138,7 @@ public sealed class BuiltinResources
     }
 
     /// <summary>Destroys one loaded resource (a later load makes it afresh). False when it was not loaded from here.</summary>
-    public bool Release(object asset)
-    {
-        for (var i = 0; i < _loaded.Length; i++)
-        {
-            if (ReferenceEquals(_loaded[i], asset))
-            {
-                _loaded[i] = null;
-                LoadedAssets.Destroy(asset);
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool Release(object asset) => LoadedAssets.Release(_loaded, asset);
 
     /// <summary>
     /// Lets go of every loaded resource that nothing else holds: the objects that are still reachable from

@@ -26,6 +26,22 @@ internal static class LoadedAssets
         }
     }
 
+    /// <summary>
+    /// Destroys <paramref name="asset"/> and empties its slot in <paramref name="loaded"/>, so that a later
+    /// load makes it afresh. False when no slot holds it.
+    /// </summary>
+    public static bool Release(object?[] loaded, object asset)
+    {
+        var index = Array.FindIndex(loaded, o => ReferenceEquals(o, asset));
+        if (index < 0)
+        {
+            return false;
+        }
+        loaded[index] = null;
+        Destroy(asset);
+        return true;
+    }
+
     /// <summary>The object itself when it fits <paramref name="type"/>; for a template asked for as a component, that component of its root.</summary>
     public static object? As(object asset, Type type)
     {

@@ -11,11 +11,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 size
     {
         get => m_Size;
-        set
-        {
-            m_Size = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref m_Size, value);
     }
 
     internal override void BuildShapes(List<Shape> into, Vector2 scale)

@@ -10,11 +10,7 @@ public sealed class CircleCollider2D : Collider2D
     public float radius
     {
         get => m_Radius;
-        set
-        {
-            m_Radius = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref m_Radius, value);
     }
 
     internal override void BuildShapes(List<Shape> into, Vector2 scale)

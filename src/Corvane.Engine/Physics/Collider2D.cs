@@ -33,11 +33,7 @@ public abstract class Collider2D : Component
     public Vector2 offset
     {
         get => m_Offset;
-        set
-        {
-            m_Offset = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref m_Offset, value);
     }
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler2D"/>) and never pushes or is pushed.</summary>
@@ -124,6 +120,13 @@ public abstract class Collider2D : Component
     /// shape adds nothing, so the collider is found by no query.
     /// </summary>
     internal abstract void BuildShapes(List<Shape> into, Vector2 scale);
+
+    /// <summary>Stores a setting the shapes are built from, and has them rebuilt before their next use.</summary>
+    protected void SetShape<T>(ref T setting, T value)
+    {
+        setting = value;
+        MarkShapeDirty();
+    }
 
     /// <summary>Tells the world to rebuild this collider's shapes before its next use.</summary>
     protected void MarkShapeDirty()

@@ -102,23 +102,7 @@ internal sealed class ContactTracker2D
         {
             return;
         }
-        var begins = new List<(long key, ContactPair2D pair)>();
-        var stays = new List<(long key, ContactPair2D pair)>();
-        var ends = new List<(long key, ContactPair2D pair)>();
-        foreach (var (key, pair) in current)
-        {
-            (previous.ContainsKey(key) ? stays : begins).Add((key, pair));
-        }
-        foreach (var (key, pair) in previous)
-        {
-            if (!current.ContainsKey(key))
-            {
-                ends.Add((key, pair));
-            }
-        }
-        begins.Sort(static (x, y) => x.key.CompareTo(y.key));
-        stays.Sort(static (x, y) => x.key.CompareTo(y.key));
-        ends.Sort(static (x, y) => x.key.CompareTo(y.key));
+        var (begins, stays, ends) = ContactPhases.Split(previous, current);
         if (isTrigger)
         {
             foreach (var (_, p) in begins)

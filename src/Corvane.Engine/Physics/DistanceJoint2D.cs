@@ -18,21 +18,13 @@ public sealed class DistanceJoint2D : Joint2D
     public Vector2 anchor
     {
         get => m_Anchor;
-        set
-        {
-            m_Anchor = value;
-            _world?.Remake(this);
-        }
+        set => SetAndRemake(ref m_Anchor, value);
     }
 
     public Vector2 connectedAnchor
     {
         get => m_ConnectedAnchor;
-        set
-        {
-            m_ConnectedAnchor = value;
-            _world?.Remake(this);
-        }
+        set => SetAndRemake(ref m_ConnectedAnchor, value);
     }
 
     public float distance

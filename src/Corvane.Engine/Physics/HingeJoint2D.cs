@@ -12,11 +12,7 @@ public sealed class HingeJoint2D : Joint2D
     public Vector2 anchor
     {
         get => m_Anchor;
-        set
-        {
-            m_Anchor = value;
-            _world?.Remake(this);
-        }
+        set => SetAndRemake(ref m_Anchor, value);
     }
 
     internal override Joint Create(Body a, Body b, bool bIsWorld) =>

@@ -25,11 +25,7 @@ public abstract class Joint2D : Component
     public Rigidbody2D? connectedBody
     {
         get => m_ConnectedBody;
-        set
-        {
-            m_ConnectedBody = value;
-            _world?.Remake(this);
-        }
+        set => SetAndRemake(ref m_ConnectedBody, value);
     }
 
     /// <summary>Reaction force (mass × world units / s²) above which the joint breaks; infinite by default.</summary>
@@ -50,11 +46,7 @@ public abstract class Joint2D : Component
     public bool enableCollision
     {
         get => m_EnableCollision;
-        set
-        {
-            m_EnableCollision = value;
-            _world?.Remake(this);
-        }
+        set => SetAndRemake(ref m_EnableCollision, value);
     }
 
     public bool isBroken { get; internal set; }
@@ -65,6 +57,13 @@ public abstract class Joint2D : Component
     public Rigidbody2D? attachedRigidbody => GetComponent<Rigidbody2D>();
 
     internal float BreakPoint => float.IsPositiveInfinity(m_BreakForce) ? float.MaxValue : m_BreakForce;
+
+    /// <summary>Stores a setting the simulated joint is made from, and has the joint remade in the next physics step.</summary>
+    protected void SetAndRemake<T>(ref T setting, T value)
+    {
+        setting = value;
+        _world?.Remake(this);
+    }
 
     /// <summary>Makes the simulated joint between two bodies; <paramref name="b"/> is the world's anchor body when there is no connected body.</summary>
     internal abstract Joint Create(Body a, Body b, bool bIsWorld);

@@ -375,7 +375,7 @@ public sealed class PhysicsWorld2D : EngineSystem
             return;
         }
         Unbind(c);
-        SwapRemove(_colliders, c._index, static (x, i) => x._index = i);
+        IndexedLists.SwapRemove(_colliders, c._index, static (x, i) => x._index = i);
         c._index = -1;
         c._world = null;
     }
@@ -421,7 +421,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         }
         _world.Remove(body);
         rb._body = null;
-        SwapRemove(_bodies, rb._index, static (x, i) => x._index = i);
+        IndexedLists.SwapRemove(_bodies, rb._index, static (x, i) => x._index = i);
         rb._index = -1;
         rb._world = null;
         foreach (var c in attached)
@@ -448,7 +448,7 @@ public sealed class PhysicsWorld2D : EngineSystem
             return;
         }
         Remake(j);
-        SwapRemove(_joints, j._index, static (x, i) => x._index = i);
+        IndexedLists.SwapRemove(_joints, j._index, static (x, i) => x._index = i);
         j._index = -1;
         j._world = null;
     }
@@ -464,17 +464,6 @@ public sealed class PhysicsWorld2D : EngineSystem
     }
 
     internal void NoteShapeChanged() => _dirty = true;
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
-    }
 
     private void RebindCollidersOf(SceneObject obj)
     {

@@ -100,13 +100,7 @@ public sealed class PhysicsWorld3D : EngineSystem
         {
             return;
         }
-        var last = _colliders.Count - 1;
-        if (c._index != last)
-        {
-            _colliders[c._index] = _colliders[last];
-            _colliders[c._index]._index = c._index;
-        }
-        _colliders.RemoveAt(last);
+        IndexedLists.SwapRemove(_colliders, c._index, static (x, i) => x._index = i);
         c._index = -1;
         c._world = null;
     }
@@ -215,24 +209,7 @@ public sealed class PhysicsWorld3D : EngineSystem
         {
             return;
         }
-        var begins = new List<(long key, Pair pair)>();
-        var stays = new List<(long key, Pair pair)>();
-        var ends = new List<(long key, Pair pair)>();
-        foreach (var (key, pair) in _nextPairs)
-        {
-            (_pairs.ContainsKey(key) ? stays : begins).Add((key, pair));
-        }
-        foreach (var (key, pair) in _pairs)
-        {
-            if (!_nextPairs.ContainsKey(key))
-            {
-                ends.Add((key, pair));
-            }
-        }
-        Comparison<(long key, Pair pair)> byKey = static (x, y) => x.key.CompareTo(y.key);
-        begins.Sort(byKey);
-        stays.Sort(byKey);
-        ends.Sort(byKey);
+        var (begins, stays, ends) = ContactPhases.Split(_pairs, _nextPairs);
         foreach (var triggers in new[] { false, true })
         {
             foreach (var (phase, list) in new[] { (0, begins), (1, stays), (2, ends) })

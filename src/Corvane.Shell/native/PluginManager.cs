@@ -121,86 +121,37 @@ public sealed class PluginManager : Component
     public static PluginManager Instance =>
         PersistentSingleton.Instance<PluginManager>(ObjectName);
 
-    public InternalSDKManagerScript internalSDk
-    {
-        get
-        {
-            if (m_internalSDk is null)
-            {
-                m_internalSDk = new InternalSDKManagerScript();
-                m_internalSDk.setVexaObjectNameForInternal(ObjectName);
-            }
-            return m_internalSDk;
-        }
-    }
+    public InternalSDKManagerScript internalSDk =>
+        Named(ref m_internalSDk, () => new InternalSDKManagerScript(), static (p, name) => p.setVexaObjectNameForInternal(name));
 
-    public AdsManagerScript adsPlugin
-    {
-        get
-        {
-            if (m_adsPlugin is null)
-            {
-                m_adsPlugin = new AdsManagerScript();
-                m_adsPlugin.SetVexaObjectName(ObjectName);
-            }
-            return m_adsPlugin;
-        }
-    }
+    public AdsManagerScript adsPlugin =>
+        Named(ref m_adsPlugin, () => new AdsManagerScript(), static (p, name) => p.SetVexaObjectName(name));
 
     public AnalyticsSDKScript analyticsPlugin => m_analyticsPlugin ??= new AnalyticsSDKScript();
 
-    public ShareControllerScript sharePlugin
-    {
-        get
-        {
-            if (m_sharePlugin is null)
-            {
-                m_sharePlugin = new ShareControllerScript();
-                m_sharePlugin.SetVexaObjectNameForShare(ObjectName);
-            }
-            return m_sharePlugin;
-        }
-    }
+    public ShareControllerScript sharePlugin =>
+        Named(ref m_sharePlugin, () => new ShareControllerScript(), static (p, name) => p.SetVexaObjectNameForShare(name));
 
     public MoreGameManagerScript moreGame => m_moreGamePage ??= new MoreGameManagerScript();
 
-    public NewsBlastScript newsBlast
-    {
-        get
-        {
-            if (m_newsBlast is null)
-            {
-                m_newsBlast = new NewsBlastScript();
-                m_newsBlast.SetVexaObjectNameForNB(ObjectName);
-            }
-            return m_newsBlast;
-        }
-    }
+    public NewsBlastScript newsBlast =>
+        Named(ref m_newsBlast, () => new NewsBlastScript(), static (p, name) => p.SetVexaObjectNameForNB(name));
 
-    public RateToolScript rateTool
-    {
-        get
-        {
-            if (m_rateTool is null)
-            {
-                m_rateTool = new RateToolScript();
-                m_rateTool.SetVexaObjectNameForRT(ObjectName);
-            }
-            return m_rateTool;
-        }
-    }
+    public RateToolScript rateTool =>
+        Named(ref m_rateTool, () => new RateToolScript(), static (p, name) => p.SetVexaObjectNameForRT(name));
 
-    public RuntimePermissionScript permissiom
+    public RuntimePermissionScript permissiom =>
+        Named(ref m_permissiom, RuntimePermissionScript.getInstance, static (p, name) => p.setVexaObjectName(name));
+
+    /// <summary>A plugin made on first use and told, once, the name of the scene object its native side answers to.</summary>
+    private static T Named<T>(ref T? plugin, Func<T> create, Action<T, string> tellName) where T : class
     {
-        get
+        if (plugin is null)
         {
-            if (m_permissiom is null)
-            {
-                m_permissiom = RuntimePermissionScript.getInstance();
-                m_permissiom.setVexaObjectName(ObjectName);
-            }
-            return m_permissiom;
+            plugin = create();
+            tellName(plugin, ObjectName);
         }
+        return plugin;
     }
 
     /// <summary>The engine reports the internet as reachable by any means.</summary>

@@ -3,9 +3,23 @@ using Corvane.Engine.Render;
 
 namespace Corvane.Engine.GL.Tests.Paint;
 
-/// <summary>Small pieces the painting tests share: solid pictures, authored fields, and canvas pixels read back with y down.</summary>
+/// <summary>Small pieces the painting tests share: a scene object for one test, solid pictures, authored fields, and canvas pixels read back with y down.</summary>
 internal static class PaintKit
 {
+    /// <summary>Runs <paramref name="test"/> on a new scene object, destroyed afterwards even when the test fails.</summary>
+    public static void WithObject(string name, Action<SceneObject> test)
+    {
+        var o = new SceneObject(name);
+        try
+        {
+            test(o);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(o);
+        }
+    }
+
     public static Texture2D Solid(int width, int height, Color color)
     {
         var t = new Texture2D(width, height);

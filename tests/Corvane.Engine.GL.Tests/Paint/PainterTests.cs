@@ -74,8 +74,7 @@ public sealed class PainterTests(GLDisplay gl)
     [InlineData(false)]
     public void A_scribble_canvas_reveals_the_source_where_painted_and_erasing_hides_it_again(bool vector) => gl.Run(_ =>
     {
-        var o = new SceneObject("painter");
-        try
+        WithObject("painter", o =>
         {
             var painter = Make(o, Painter.PaintType.Scribble, Solid(8, 8, Color.white), vector);
             painter.sourceTex = Halves(Size, Size, Red, Blue);
@@ -92,11 +91,7 @@ public sealed class PainterTests(GLDisplay gl)
             Stroke(painter, (10, 20), (54, 20));
             Assert.Equal(0, Pixel(Readback.Read(painter.renderTexture!), 30, 20).a);
             Readback.Near(new Color32(0, 0, 0, 255), Pixel(Shown(painter), 14, 20));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     [SkippableTheory]
@@ -104,8 +99,7 @@ public sealed class PainterTests(GLDisplay gl)
     [InlineData(false)]
     public void DrawLine_paints_the_pen_colour_along_the_stroke_and_nothing_else(bool vector) => gl.Run(_ =>
     {
-        var o = new SceneObject("painter");
-        try
+        WithObject("painter", o =>
         {
             var painter = Make(o, Painter.PaintType.DrawLine, Solid(8, 8, Color.white), vector);
             painter.penColor = new Color(0.2f, 0.6f, 1f, 1f);
@@ -116,11 +110,7 @@ public sealed class PainterTests(GLDisplay gl)
             Readback.Near(new Color32(51, 153, 255, 255), Pixel(rt, 32, 10));
             Readback.Near(new Color32(51, 153, 255, 255), Pixel(rt, 6, 10));
             Readback.Near(new Color32(0, 0, 0, 0), Pixel(rt, 32, 54));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     public static TheoryData<Painter.PaintType, bool, byte, byte, byte, byte> ResetColours => new()
@@ -137,8 +127,7 @@ public sealed class PainterTests(GLDisplay gl)
     [MemberData(nameof(ResetColours))]
     public void ResetCanvas_clears_to_the_colour_of_the_mode(Painter.PaintType type, bool erase, byte r, byte g, byte b, byte a) => gl.Run(_ =>
     {
-        var o = new SceneObject("painter");
-        try
+        WithObject("painter", o =>
         {
             var painter = Make(o, type, Solid(8, 8, Color.white), vector: true);
             painter.canvasMat!.color = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -148,11 +137,7 @@ public sealed class PainterTests(GLDisplay gl)
             painter.ResetCanvas();
 
             Readback.Near(new Color32(r, g, b, a), Pixel(Readback.Read(painter.renderTexture!), 24, 24));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     [SkippableTheory]
@@ -160,8 +145,7 @@ public sealed class PainterTests(GLDisplay gl)
     [InlineData(8f)]
     public void A_stamped_segment_no_longer_than_the_step_leaves_one_stamp_at_its_start(float length) => gl.Run(_ =>
     {
-        var o = new SceneObject("painter");
-        try
+        WithObject("painter", o =>
         {
             var painter = Make(o, Painter.PaintType.DrawLine, Solid(8, 8, Color.white), vector: false);
             painter.drawLerpDamp = 1f; // a step of the whole 8-pixel stamp
@@ -173,18 +157,13 @@ public sealed class PainterTests(GLDisplay gl)
             Readback.Near(new Color32(255, 0, 0, 255), Pixel(rt, 17, 32));
             Readback.Near(new Color32(255, 0, 0, 255), Pixel(rt, 23, 32));
             Readback.Near(new Color32(0, 0, 0, 0), Pixel(rt, 25, 32));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     [SkippableFact]
     public void ClickDraw_stamps_inside_the_canvas_and_nothing_at_its_right_edge() => gl.Run(_ =>
     {
-        var o = new SceneObject("painter");
-        try
+        WithObject("painter", o =>
         {
             var painter = Make(o, Painter.PaintType.DrawLine, Solid(8, 8, Color.white), vector: false);
             painter.penColor = Red;
@@ -195,18 +174,13 @@ public sealed class PainterTests(GLDisplay gl)
 
             painter.ClickDraw(Local(Size - 2, 32, Size, Size), posIsUV: true);
             Readback.Near(new Color32(255, 0, 0, 255), Pixel(Readback.Read(painter.renderTexture!), 62, 32));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     [SkippableFact]
     public void On_a_raw_image_the_pointer_maps_through_the_elements_pivot_one_canvas_pixel_a_unit() => gl.Run(_ =>
     {
-        var o = new SceneObject("board");
-        try
+        WithObject("board", o =>
         {
             var image = o.AddComponent<Corvane.Engine.UI.RawImage>();
             image.rectangle.pivot = new Vector2(0.25f, 0.5f);
@@ -221,11 +195,7 @@ public sealed class PainterTests(GLDisplay gl)
             var rt = Readback.Read(painter.renderTexture!);
             Readback.Near(new Color32(255, 0, 0, 255), Pixel(rt, 26, 12));
             Readback.Near(new Color32(0, 0, 0, 0), Pixel(rt, 42, 12));
-        }
-        finally
-        {
-            SceneObject.DestroyImmediate(o);
-        }
+        });
     });
 
     [SkippableFact]

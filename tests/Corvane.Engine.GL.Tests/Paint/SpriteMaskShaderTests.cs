@@ -9,12 +9,7 @@ public sealed class SpriteMaskShaderTests(GLDisplay gl)
     /// <summary>A 4 × 4 unit white sprite at the origin seen by a camera 8 units high on a 64 × 64 target: 8 pixels a unit.</summary>
     private static (SceneObject Camera, SceneObject Sprite, SpriteRenderer Renderer) Scene(Shader shader)
     {
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 4f;
-        camera.backgroundColor = Color.black;
-        camera.targetTexture = new RenderTexture(64, 64);
+        var cameraObject = TestCamera.Orthographic(4f, new RenderTexture(64, 64)).SceneObject;
         var spriteObject = new SceneObject("sprite");
         var renderer = spriteObject.AddComponent<SpriteRenderer>();
         renderer.sprite = Sprite.Create(Solid(4, 4, Color.white), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 1f);

@@ -1,14 +1,10 @@
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Assets;
 
-public sealed class AssetBundleTests : IDisposable
+public sealed class AssetBundleTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void The_same_content_opens_once_until_it_is_closed()
     {
@@ -18,7 +14,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("mainapp_comm.vexa", first.Name);
 
         var log = new List<string>();
-        _host.Engine.Log.MessageReceived += e => log.Add(e.Message);
+        Host.Engine.Log.MessageReceived += e => log.Add(e.Message);
         Assert.Null(AssetBundle.Open((byte[])data.Clone()));
         Assert.Contains(log, m => m.Contains("'mainapp_comm.vexa' is already open"));
 
@@ -53,7 +49,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Loads_pick_by_name_and_type_and_keep_the_made_object()
     {
-        var registry = AssetImporterRegistry.Of(_host.Engine);
+        var registry = AssetImporterRegistry.Of(Host.Engine);
         registry.Register<Uri>("link", c => new Uri(System.Text.Encoding.UTF8.GetString(c.Payload)));
         var bundle = AssetBundle.Open(TestBundles.Make("b.vexa",
             TestBundles.Text("home", "http://127.0.0.1/", "link"), TestBundles.Text("home", "text"),
@@ -100,7 +96,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void A_template_finds_assets_of_another_open_bundle_by_name_or_by_bundle()
     {
-        ComponentTypeRegistry.Of(_host.Engine).Register(typeof(TestMover));
+        ComponentTypeRegistry.Of(Host.Engine).Register(typeof(TestMover));
         AssetBundle.Open(TestBundles.Make("comm.vexa", TestBundles.Text("shared", "from comm")));
         AssetBundle.Open(TestBundles.Make("other.vexa", TestBundles.Text("shared", "from other")));
         var page = AssetBundle.Open(TestBundles.Make("page.vexa",

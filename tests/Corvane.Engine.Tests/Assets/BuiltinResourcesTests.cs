@@ -1,17 +1,16 @@
 using System.Runtime.CompilerServices;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Assets;
 
-public sealed class BuiltinResourcesTests : IDisposable
+public sealed class BuiltinResourcesTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly BuiltinResources _resources;
 
     public BuiltinResourcesTests()
     {
-        var folder = Path.Combine(_host.Engine.Paths.PackagedContentFolder, BuiltinResources.DefaultFolderName);
+        var folder = Path.Combine(Host.Engine.Paths.PackagedContentFolder, BuiltinResources.DefaultFolderName);
         Directory.CreateDirectory(Path.Combine(folder, "Icons"));
         var toc = new BundleTableOfContents { Name = BuiltinResources.DefaultFolderName };
         foreach (var (name, file, text) in new[]
@@ -27,10 +26,8 @@ public sealed class BuiltinResourcesTests : IDisposable
         }
         toc.Assets.Add(new BundleAssetEntry { Name = "escape", Kind = AssetKinds.Text, Entry = "../../outside.txt" });
         File.WriteAllBytes(Path.Combine(folder, BundleFormat.ResourceIndexFile), toc.ToJsonBytes());
-        _resources = BuiltinResources.Of(_host.Engine);
+        _resources = BuiltinResources.Of(Host.Engine);
     }
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Resources_load_by_path_and_type_and_all_at_a_folder()
@@ -53,7 +50,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     public void An_asynchronous_load_completes_in_a_later_frame_and_a_loaded_one_at_once()
     {
         var request = _resources.LoadAsync<TextAsset>("Icons/a");
-        Assert.True(_host.WaitFor(() => request.IsDone));
+        Assert.True(Host.WaitFor(() => request.IsDone));
         var asset = Assert.IsType<TextAsset>(request.Asset);
         Assert.Equal("icon a", asset.Text);
 

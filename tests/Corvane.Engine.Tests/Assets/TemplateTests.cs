@@ -1,15 +1,11 @@
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Assets;
 
-public sealed class TemplateTests : IDisposable
+public sealed class TemplateTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public TemplateTests() => ComponentTypeRegistry.Of(_host.Engine).Register(typeof(TestMover));
-
-    public void Dispose() => _host.Dispose();
+    public TemplateTests() => ComponentTypeRegistry.Of(Host.Engine).Register(typeof(TestMover));
 
     private const string Launch = """
         // the launch screen
@@ -93,9 +89,9 @@ public sealed class TemplateTests : IDisposable
                 { "name": "B", "children": [ { "name": "Inner", "components": [ { "type": "TestMover" } ] } ] }
             ] }
             """;
-        new SceneAsset("Menu", json).AddToBuild(_host.Engine.Scenes);
-        var load = _host.Engine.Scenes.LoadScene("Menu");
-        _host.Step();
+        new SceneAsset("Menu", json).AddToBuild(Host.Engine.Scenes);
+        var load = Host.Engine.Scenes.LoadScene("Menu");
+        Host.Step();
 
         Assert.True(load.IsDone);
         var a = SceneObject.Find("A")!;
@@ -110,7 +106,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Component_types_are_found_by_short_or_full_name_and_an_ambiguous_short_name_says_so()
     {
-        var types = ComponentTypeRegistry.Of(_host.Engine);
+        var types = ComponentTypeRegistry.Of(Host.Engine);
         Assert.Equal(typeof(Transform), types.Find("Transform"));
         Assert.Equal(typeof(TestMover), types.Find("Corvane.Engine.Tests.Assets.TestMover"));
         Assert.Null(types.Find("Nothing"));

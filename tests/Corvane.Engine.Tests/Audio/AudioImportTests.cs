@@ -1,13 +1,11 @@
 using Corvane.Testing;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
-using Corvane.Engine.Hosting;
 
 namespace Corvane.Engine.Tests.Audio;
 
-public sealed class AudioImportTests : IDisposable
+public sealed class AudioImportTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "corvane-audio-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -25,8 +23,8 @@ public sealed class AudioImportTests : IDisposable
             ],
         };
         File.WriteAllBytes(Path.Combine(_folder, BundleFormat.ResourceIndexFile), toc.ToJsonBytes());
-        AudioAssetImporters.Register(AssetImporterRegistry.Of(_host.Engine));
-        var resources = BuiltinResources.Use(_host.Engine, _folder);
+        AudioAssetImporters.Register(AssetImporterRegistry.Of(Host.Engine));
+        var resources = BuiltinResources.Use(Host.Engine, _folder);
 
         var clip = resources.Load<AudioClip>("beep")!;
 
@@ -34,9 +32,9 @@ public sealed class AudioImportTests : IDisposable
         Assert.Contains("noise", Assert.Throws<AssetLoadException>(() => resources.Load<AudioClip>("noise")).Message);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host.Dispose();
+        base.Dispose();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

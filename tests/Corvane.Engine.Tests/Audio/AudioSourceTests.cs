@@ -4,10 +4,8 @@ using Corvane.Engine.Hosting;
 
 namespace Corvane.Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
     private AudioSource Source(double seconds, bool loop = false)
     {
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
@@ -33,11 +31,11 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(0.5);
         source.Play();
 
-        _host.StepSeconds(0.45);
+        Host.StepSeconds(0.45);
         Assert.True(source.isPlaying);
         Assert.Equal(0.45f, source.time, 3);
 
-        _host.StepSeconds(0.05);
+        Host.StepSeconds(0.05);
         Assert.False(source.isPlaying);
         Assert.Equal(0f, source.time);
     }
@@ -48,7 +46,7 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(0.5, loop: true);
         source.Play();
 
-        _host.StepSeconds(1.2);
+        Host.StepSeconds(1.2);
 
         Assert.True(source.isPlaying);
         Assert.Equal(0.2f, source.time, 3);
@@ -59,15 +57,15 @@ public sealed class AudioSourceTests : IDisposable
     {
         var source = Source(1.0);
         source.Play();
-        _host.StepSeconds(0.25);
+        Host.StepSeconds(0.25);
 
         AudioListener.pause = true;
-        _host.StepSeconds(2.0);
+        Host.StepSeconds(2.0);
         Assert.True(source.isPlaying);
         Assert.Equal(0.25f, source.time, 3);
 
         AudioListener.pause = false;
-        _host.StepSeconds(0.25);
+        Host.StepSeconds(0.25);
         Assert.Equal(0.5f, source.time, 3);
     }
 
@@ -76,21 +74,21 @@ public sealed class AudioSourceTests : IDisposable
     {
         var source = Source(1.0);
         source.Play();
-        _host.StepSeconds(0.3);
+        Host.StepSeconds(0.3);
 
         source.Pause();
-        _host.StepSeconds(0.5);
+        Host.StepSeconds(0.5);
         Assert.False(source.isPlaying);
         Assert.Equal(0.3f, source.time, 3);
 
         source.UnPause();
-        _host.StepSeconds(0.2);
+        Host.StepSeconds(0.2);
         Assert.Equal(0.5f, source.time, 3);
 
         source.Stop();
         Assert.Equal((false, 0f), (source.isPlaying, source.time));
         source.Play();
-        _host.StepSeconds(0.1);
+        Host.StepSeconds(0.1);
         Assert.Equal(0.1f, source.time, 3);
     }
 
@@ -103,7 +101,7 @@ public sealed class AudioSourceTests : IDisposable
 
         using var other = new HeadlessHost();
         Assert.Equal(1f, AudioListener.volume);
-        _host.Engine.MakeCurrent();
+        Host.Engine.MakeCurrent();
         Assert.Equal(0.25f, AudioListener.volume);
     }
 
@@ -113,16 +111,14 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(1.0, loop: true);
         source.volume = 0.3f;
         source.Play();
-        _host.StepSeconds(0.5);
+        Host.StepSeconds(0.5);
 
         var copy = SceneObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
-        _host.StepSeconds(0.25);
+        Host.StepSeconds(0.25);
 
         Assert.Equal((source.clip, 0.3f, true), (copy.clip, copy.volume, copy.loop));
         Assert.True(copy.isPlaying); // it plays on awake, from the start
         Assert.Equal(0.25f, copy.time, 3);
         Assert.Equal(0.75f, source.time, 3);
     }
-
-    public void Dispose() => _host.Dispose();
 }

@@ -1,21 +1,18 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Input;
 
-public sealed class InputSystemTests : IDisposable
+public sealed class InputSystemTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly ScriptedPointerSource _source = new();
     private readonly InputSystem _input;
 
-    public InputSystemTests() => _input = _host.Engine.AddSystem(new InputSystem(_source));
-
-    public void Dispose() => _host.Dispose();
+    public InputSystemTests() => _input = Host.Engine.AddSystem(new InputSystem(_source));
 
     private string Frame()
     {
-        _host.Step();
+        Host.Step();
         var fingers = string.Join(" ", _input.touches.Select(t => $"{t.id}:{t.phase}"));
         return $"{(_input.GetButtonDown(0) ? "down" : "")}{(_input.GetButtonHeld(0) ? "held" : "")}{(_input.GetButtonUp(0) ? "up" : "")}|{fingers}";
     }
@@ -61,7 +58,7 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void With_multi_touch_off_only_the_first_finger_is_seen_until_a_new_press()
     {
-        _host.Engine.Application.MultiTouchEnabled = false;
+        Host.Engine.Application.MultiTouchEnabled = false;
         _source.Press(1, new Vector2(10, 10));
         _source.Press(2, new Vector2(20, 20));
         Assert.Equal("downheld|1:Down", Frame());

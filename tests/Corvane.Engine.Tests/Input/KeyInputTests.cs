@@ -1,26 +1,23 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Input;
 
-public sealed class KeyInputTests : IDisposable
+public sealed class KeyInputTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly ScriptedPointerSource _source = new();
     private readonly InputSystem _input;
     private readonly List<int> _backFrames = [];
 
     public KeyInputTests()
     {
-        _input = _host.Engine.AddSystem(new InputSystem(_source));
-        _input.backPressed += () => _backFrames.Add(_host.Engine.Time.FrameCount);
+        _input = Host.Engine.AddSystem(new InputSystem(_source));
+        _input.backPressed += () => _backFrames.Add(Host.Engine.Time.FrameCount);
     }
-
-    public void Dispose() => _host.Dispose();
 
     private string Frame(KeyCode key)
     {
-        _host.Step();
+        Host.Step();
         return $"{(_input.GetKeyDown(key) ? "down" : "")}{(_input.GetKey(key) ? "held" : "")}{(_input.GetKeyUp(key) ? "up" : "")}";
     }
 
@@ -45,20 +42,20 @@ public sealed class KeyInputTests : IDisposable
     public void The_back_action_is_raised_once_per_press_of_escape_or_the_back_button()
     {
         _source.PressKey(KeyCode.Escape);
-        _host.StepFrames(3);
+        Host.StepFrames(3);
         Assert.Single(_backFrames);
         Assert.False(_input.backDown);
         _source.ReleaseKey(KeyCode.Escape);
-        _host.Step();
+        Host.Step();
 
         // Both back keys going down together are one back action.
         _source.TapKey(KeyCode.Back);
         _source.TapKey(KeyCode.Escape);
-        _host.Step();
+        Host.Step();
         Assert.True(_input.backDown);
-        _host.Step();
+        Host.Step();
         _source.TapKey(KeyCode.Back);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(3, _backFrames.Count);
         Assert.Equal(_backFrames[1] + 2, _backFrames[2]);
@@ -71,11 +68,11 @@ public sealed class KeyInputTests : IDisposable
         _input.backPressed += () => throw new InvalidOperationException("handler fails");
         _input.backPressed += () => order.Add("back");
         new SceneObject("Probe").AddComponent<FrameProbe>().Seen = order;
-        _host.Step();
+        Host.Step();
         order.Clear();
 
         _source.TapKey(KeyCode.Escape);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(["back", "frame"], order);
         Assert.Single(_backFrames);

@@ -1,16 +1,12 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Physics;
 
-public sealed class Physics2DEventTests : IDisposable
+public sealed class Physics2DEventTests : HostedTest
 {
     // One frame of this length is exactly one physics step.
     private const float Step = 0.02f;
-
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
 
     private sealed class Recorder : Component, ITriggerHandler2D, ICollisionHandler2D, IJointBreakHandler2D
     {
@@ -62,7 +58,7 @@ public sealed class Physics2DEventTests : IDisposable
         mover.AddComponent<Mover>().PerStep = 0.1f;
         var moverLog = mover.AddComponent<Recorder>();
 
-        _host.StepFrames(60, Step);
+        Host.StepFrames(60, Step);
 
         Assert.Equal("trigger begin mover | trigger stay mover | trigger end mover", zoneLog.Phases);
         Assert.Equal("trigger begin zone | trigger stay zone | trigger end zone", moverLog.Phases);
@@ -78,7 +74,7 @@ public sealed class Physics2DEventTests : IDisposable
         other.AddComponent<BoxCollider2D>();
         var log = other.AddComponent<Recorder>();
 
-        _host.StepFrames(5, Step);
+        Host.StepFrames(5, Step);
 
         Assert.Empty(log.Events);
     }
@@ -93,10 +89,10 @@ public sealed class Physics2DEventTests : IDisposable
         mover.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         mover.AddComponent<BoxCollider2D>();
         var log = mover.AddComponent<Recorder>();
-        _host.StepFrames(3, Step);
+        Host.StepFrames(3, Step);
 
         zoneCollider.Enabled = false;
-        _host.StepFrames(3, Step);
+        Host.StepFrames(3, Step);
 
         Assert.Equal("trigger begin zone | trigger stay zone | trigger end zone", log.Phases);
     }
@@ -113,7 +109,7 @@ public sealed class Physics2DEventTests : IDisposable
         crate.AddComponent<BoxCollider2D>();
         var crateLog = crate.AddComponent<Recorder>();
 
-        _host.StepFrames(100, Step);
+        Host.StepFrames(100, Step);
 
         Assert.Equal("collision begin ground | collision stay ground", crateLog.Phases);
         Assert.Equal("collision begin crate | collision stay crate", groundLog.Phases);
@@ -132,7 +128,7 @@ public sealed class Physics2DEventTests : IDisposable
         Assert.Equal(-landing.relativeVelocity.y, groundLog.Collisions[0].relativeVelocity.y, 3);
 
         ground.GetComponent<BoxCollider2D>()!.Enabled = false;
-        _host.Step(Step);
+        Host.Step(Step);
         Assert.EndsWith("collision end ground", crateLog.Phases, StringComparison.Ordinal);
         Assert.Empty(crateLog.Collisions[^1].contacts);
     }
@@ -159,7 +155,7 @@ public sealed class Physics2DEventTests : IDisposable
         joint.breakForce = breakForce;
         var log = weight.AddComponent<Recorder>();
 
-        _host.StepFrames(50, Step);
+        Host.StepFrames(50, Step);
 
         Assert.Equal(breaks ? "joint break " + kind : "", log.Phases);
         Assert.Equal(breaks, joint.isBroken);
@@ -208,7 +204,7 @@ public sealed class Physics2DEventTests : IDisposable
         var zone = OverlappingPair(out var moverLog);
         zone.AddComponent<OnFirstTrigger>().Action = other => SceneObject.Destroy(zone);
 
-        _host.StepFrames(3, Step);
+        Host.StepFrames(3, Step);
 
         Assert.True(zone.IsDestroyed);
         Assert.Equal("trigger begin zone | trigger end zone", moverLog.Phases);
@@ -218,12 +214,12 @@ public sealed class Physics2DEventTests : IDisposable
     public void Colliders_made_from_inside_a_physics_event_join_without_breaking_the_frame()
     {
         var logged = new List<LogEntry>();
-        _host.Engine.Log.MessageReceived += logged.Add;
+        Host.Engine.Log.MessageReceived += logged.Add;
         var zone = OverlappingPair(out _);
         SphereCollider? made = null;
         zone.AddComponent<OnFirstTrigger>().Action = _ => made = new SceneObject("late").AddComponent<SphereCollider>();
 
-        _host.StepFrames(3, Step);
+        Host.StepFrames(3, Step);
 
         Assert.Empty(logged);
         Assert.NotNull(made);
@@ -247,7 +243,7 @@ public sealed class Physics2DEventTests : IDisposable
         body.velocity = new Vector2(speed, 0f);
         obj.AddComponent<CircleCollider2D>();
 
-        _host.StepFrames(50, Step);
+        Host.StepFrames(50, Step);
 
         Assert.Equal(x, obj.Transform.position.x, 1);
         Assert.Equal(y, obj.Transform.position.y, 1);
@@ -263,13 +259,13 @@ public sealed class Physics2DEventTests : IDisposable
         var body = crate.AddComponent<Rigidbody2D>();
         Assert.Equal(body, box.attachedRigidbody);
 
-        _host.StepFrames(25, Step);
+        Host.StepFrames(25, Step);
         var fallen = crate.Transform.position.y;
         Assert.True(fallen < -0.5f, "gravity pulls the dynamic body down");
         Assert.Equal(box, Physics2D.OverlapPoint(new Vector2(0f, fallen)));
 
         body.Enabled = false;
-        _host.StepFrames(25, Step);
+        Host.StepFrames(25, Step);
 
         Assert.Null(box.attachedRigidbody);
         Assert.Equal(fallen, crate.Transform.position.y);

@@ -1,14 +1,10 @@
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 using Corvane.Engine.Physics;
 
 namespace Corvane.Engine.Tests.Physics;
 
-public sealed class Physics2DQueryTests : IDisposable
+public sealed class Physics2DQueryTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     private static T Sprite<T>(string name, Vector3 position, int layer = 0) where T : Collider2D, new()
     {
         var obj = new SceneObject(name) { Layer = layer };
@@ -168,7 +164,7 @@ public sealed class Physics2DQueryTests : IDisposable
         disabled.Enabled = false;
         inactive.SceneObject.SetActive(false);
         SceneObject.Destroy(destroyed.SceneObject);
-        _host.Step();
+        Host.Step();
 
         Assert.Empty(Physics2D.OverlapPointAll(Vector2.zero));
         inactive.SceneObject.SetActive(true);

@@ -1,17 +1,13 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Physics;
 
 using Physics = Corvane.Engine.Physics.Physics;
 
-public sealed class Physics3DTests : IDisposable
+public sealed class Physics3DTests : HostedTest
 {
     private const float Step = 0.02f;
-
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
 
     /// <summary>A unit quad in the local x/y plane with the usual corner texture coordinates, turned and stretched in the world.</summary>
     private static MeshCollider TexturedQuad()
@@ -187,7 +183,7 @@ public sealed class Physics3DTests : IDisposable
         crate.AddComponent<Mover>();
         var crateLog = crate.AddComponent<Recorder>();
 
-        _host.StepFrames(60, Step);
+        Host.StepFrames(60, Step);
 
         Assert.Equal($"{kind} begin crate | {kind} stay crate | {kind} end crate", ballLog.Phases);
         Assert.Equal($"{kind} begin ball | {kind} stay ball | {kind} end ball", crateLog.Phases);
@@ -215,7 +211,7 @@ public sealed class Physics3DTests : IDisposable
         b.Transform.eulerAngles = new Vector3(0f, 0f, angle);
         b.AddComponent<BoxCollider>();
 
-        _host.Step(Step);
+        Host.Step(Step);
 
         Assert.Equal(overlap ? "trigger begin b" : "", log.Phases);
     }

@@ -1,14 +1,10 @@
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 using Corvane.Engine.Tweening;
 
 namespace Corvane.Engine.Tests.Tweening;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     private sealed class Box
     {
         public float Value = 1f;
@@ -24,13 +20,13 @@ public sealed class TweenTests : IDisposable
         var completions = 0;
         Tweens.To(box, () => box.Value, v => box.Value = v, 0f, 0.3f).WithDelay(0.1f).WithEase(Ease.Linear).OnComplete(() => completions++);
 
-        _host.StepFrames(framesToEnd - 1, frame);
+        Host.StepFrames(framesToEnd - 1, frame);
         Assert.True(box.Value > 0f, $"value {box.Value} before the end");
         Assert.Equal(0, completions);
-        _host.Step(frame);
+        Host.Step(frame);
         Assert.Equal(0f, box.Value);
         Assert.Equal(1, completions);
-        _host.StepFrames(10, frame);
+        Host.StepFrames(10, frame);
         Assert.Equal(1, completions);
     }
 
@@ -39,9 +35,9 @@ public sealed class TweenTests : IDisposable
     {
         var box = new Box();
         Tweens.To(box, () => box.Value, v => box.Value = v, 3f, 1f).WithDelay(0.5f).WithEase(Ease.Linear);
-        _host.StepFrames(4, 0.1f);
+        Host.StepFrames(4, 0.1f);
         box.Value = 2f;
-        _host.StepFrames(6, 0.1f);
+        Host.StepFrames(6, 0.1f);
         Assert.Equal(2.5f, box.Value, 4);
     }
 
@@ -54,14 +50,14 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, t.KillTweens());
         t.MoveLocalTo(new Vector3(10, 0, 0), 1f).WithEase(Ease.Linear).OnComplete(() => completions++);
         t.ScaleTo(2f, 1f).WithEase(Ease.Linear).OnComplete(() => completions++);
-        _host.StepFrames(3, 0.1f);
+        Host.StepFrames(3, 0.1f);
         var position = t.localPosition;
         Assert.Equal(2, t.KillTweens());
-        _host.StepFrames(5, 0.1f);
+        Host.StepFrames(5, 0.1f);
         Assert.Equal(position, t.localPosition);
         Assert.Equal(3f, t.localPosition.x, 4);
         Assert.Equal(0, completions);
-        Assert.False(TweenSystem.For(_host.Engine).IsTweening(t));
+        Assert.False(TweenSystem.For(Host.Engine).IsTweening(t));
 
         t.MoveLocalTo(new Vector3(-4, 0, 0), 1f).OnComplete(() => completions++);
         Assert.Equal(1, t.KillTweens(complete: true));
@@ -74,12 +70,12 @@ public sealed class TweenTests : IDisposable
     {
         var o = new SceneObject("gone");
         var errors = new List<LogEntry>();
-        _host.Engine.Log.MessageReceived += e => errors.Add(e);
+        Host.Engine.Log.MessageReceived += e => errors.Add(e);
         var called = false;
         var tween = o.Transform.MoveTo(new Vector3(5, 5, 0), 0.5f).OnComplete(() => called = true);
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         SceneObject.Destroy(o);
-        _host.StepFrames(10, 0.1f);
+        Host.StepFrames(10, 0.1f);
         Assert.Equal(TweenState.Killed, tween.State);
         Assert.False(called);
         Assert.Empty(errors);
@@ -92,8 +88,8 @@ public sealed class TweenTests : IDisposable
         var unscaled = new Box();
         Tweens.To(scaled, () => scaled.Value, v => scaled.Value = v, 0f, 0.5f);
         Tweens.To(unscaled, () => unscaled.Value, v => unscaled.Value = v, 0f, 0.5f).WithUnscaledTime();
-        _host.Engine.Time.TimeScale = 0f;
-        _host.StepFrames(10, 0.1f);
+        Host.Engine.Time.TimeScale = 0f;
+        Host.StepFrames(10, 0.1f);
         Assert.Equal(1f, scaled.Value);
         Assert.Equal(0f, unscaled.Value);
     }
@@ -104,10 +100,10 @@ public sealed class TweenTests : IDisposable
         var t = new SceneObject("r").Transform;
         t.localEulerAngles = new Vector3(0, 0, 350);
         t.RotateLocalTo(new Vector3(0, 0, 10), 1f).WithEase(Ease.Linear);
-        _host.StepFrames(5, 0.1f);
+        Host.StepFrames(5, 0.1f);
         var z = t.localEulerAngles.z;
         Assert.True(z < 0.01f || z > 359.99f, $"half-way angle {z}");
-        _host.StepFrames(5, 0.1f);
+        Host.StepFrames(5, 0.1f);
         Assert.Equal(10f, t.localEulerAngles.z, 3);
     }
 
@@ -125,15 +121,15 @@ public sealed class TweenTests : IDisposable
             .Then(Tweens.To(a, () => a.Value, v => a.Value = v, 0f, 0.2f).OnComplete(() => log.Add("a back")))
             .OnComplete(() => log.Add("sequence"));
 
-        _host.StepFrames(2, 0.1f);
+        Host.StepFrames(2, 0.1f);
         Assert.Equal(1f, a.Value);
         Assert.Equal(0.5f, b.Value, 4);
-        _host.StepFrames(3, 0.1f);
+        Host.StepFrames(3, 0.1f);
         Assert.Equal(["a", "b", "callback"], log);
-        _host.StepFrames(2, 0.1f);
+        Host.StepFrames(2, 0.1f);
         Assert.Equal(0f, a.Value);
         Assert.Equal(["a", "b", "callback", "a back", "sequence"], log);
-        Assert.Equal(0, TweenSystem.For(_host.Engine).ActiveCount);
+        Assert.Equal(0, TweenSystem.For(Host.Engine).ActiveCount);
     }
 
     private sealed class TweensFromPhysics(Box box) : EngineSystem
@@ -154,12 +150,12 @@ public sealed class TweenTests : IDisposable
     public void The_first_tween_may_be_made_inside_another_system_while_the_engine_runs_its_systems()
     {
         var box = new Box();
-        _host.Engine.AddSystem(new TweensFromPhysics(box));
-        _host.Step(0.05f);
+        Host.Engine.AddSystem(new TweensFromPhysics(box));
+        Host.Step(0.05f);
         Assert.Equal(1f, box.Value);
-        _host.StepFrames(2, 0.05f);
+        Host.StepFrames(2, 0.05f);
         Assert.Equal(0f, box.Value);
-        Assert.Single(_host.Engine.Systems.OfType<TweenSystem>());
+        Assert.Single(Host.Engine.Systems.OfType<TweenSystem>());
     }
 
     [Fact]

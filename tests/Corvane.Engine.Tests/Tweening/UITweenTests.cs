@@ -1,18 +1,15 @@
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
+using Corvane.Testing;
 
 namespace Corvane.Engine.Tests.Tweening;
 
-public sealed class UITweenTests : IDisposable
+public sealed class UITweenTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly Canvas _canvas;
 
     public UITweenTests() => _canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-
-    public void Dispose() => _host.Dispose();
 
     private T Add<T>(string name) where T : Component, new()
     {
@@ -33,14 +30,14 @@ public sealed class UITweenTests : IDisposable
             block.raycastTarget = false;
         });
 
-        _host.StepFrames(23);
+        Host.StepFrames(23);
         Assert.True(block.color.a > 0f);
         Assert.True(block.raycastTarget);
-        _host.Step();
+        Host.Step();
         Assert.Equal(0f, block.color.a);
         Assert.Equal(new Color(1, 1, 1, 0), block.color);
         Assert.Equal(1, completions);
-        _host.StepFrames(30);
+        Host.StepFrames(30);
         Assert.Equal(1, completions);
         Assert.False(block.raycastTarget);
     }
@@ -53,17 +50,17 @@ public sealed class UITweenTests : IDisposable
         var bar = (UIRectangle)Add<Image>("Progress").Transform;
         group.FadeTo(1f, 0.25f);
         bar.MoveAnchoredXTo(128f, 10f).WithEase(Ease.Linear);
-        _host.StepFrames(6, 0.05f);
+        Host.StepFrames(6, 0.05f);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(3.84f, bar.anchoredPosition.x, 3);
 
         bar.KillTweens();
         var x = bar.anchoredPosition.x;
         bar.MoveAnchoredXTo(x + 64f, 0.15f).OnComplete(() => bar.anchoredPosition = new Vector2(bar.anchoredPosition.x, 7f));
-        _host.StepFrames(2, 0.05f);
+        Host.StepFrames(2, 0.05f);
         Assert.Equal(1, bar.KillTweens());
         var stopped = bar.anchoredPosition;
-        _host.StepFrames(10, 0.05f);
+        Host.StepFrames(10, 0.05f);
         Assert.Equal(stopped, bar.anchoredPosition);
         Assert.InRange(stopped.x, x + 1f, x + 63f);
         Assert.Equal(0f, stopped.y);
@@ -76,12 +73,12 @@ public sealed class UITweenTests : IDisposable
         var unscaled = new SceneObject("b").AddComponent<SpriteRenderer>();
         scaled.FadeTo(0f, 0.5f);
         var tween = unscaled.FadeTo(0f, 0.5f).WithUnscaledTime();
-        _host.Engine.Time.TimeScale = 0.5f;
-        _host.StepFrames(5, 0.1f);
+        Host.Engine.Time.TimeScale = 0.5f;
+        Host.StepFrames(5, 0.1f);
         Assert.Equal(TweenState.Complete, tween.State);
         Assert.Equal(new Color(1, 1, 1, 0), unscaled.color);
         Assert.True(scaled.color.a > 0f);
-        _host.StepFrames(5, 0.1f);
+        Host.StepFrames(5, 0.1f);
         Assert.Equal(0f, scaled.color.a);
     }
 }

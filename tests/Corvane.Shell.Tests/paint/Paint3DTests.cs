@@ -1,19 +1,16 @@
 using System.Reflection;
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
-public sealed class Paint3DTests : IDisposable
+public sealed class Paint3DTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly List<string> _log = [];
 
-    public Paint3DTests() => _host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
-
-    public void Dispose() => _host.Dispose();
+    public Paint3DTests() => Host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
 
     private static Paint3D Make(Paint3D.PaintType type, bool source = true)
     {
@@ -103,7 +100,7 @@ public sealed class Paint3DTests : IDisposable
         none.canvasMat = new Material(PaintShaders.Scribble);
         none.sourceTex = new Texture2D(2, 2);
 
-        _host.Step();
+        Host.Step();
 
         Assert.True(own.isInited);
         Assert.Same(other, typeof(Paint3D).GetField("m_Collider", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(assigned));

@@ -1,12 +1,11 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
-public sealed class PaintCheckerTests : IDisposable
+public sealed class PaintCheckerTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly Camera _camera;
 
     public PaintCheckerTests()
@@ -16,8 +15,6 @@ public sealed class PaintCheckerTests : IDisposable
         _camera = o.AddComponent<Camera>();
         _camera.orthographicSize = 1f;
     }
-
-    public void Dispose() => _host.Dispose();
 
     private Vector3 Screen(float x, float y) => _camera.WorldToScreenPoint(new Vector3(x, y, 0f));
 
@@ -76,7 +73,7 @@ public sealed class PaintCheckerTests : IDisposable
     public void A_tap_strikes_out_the_points_under_it_and_a_reverse_tap_puts_them_back()
     {
         var checker = Checker(Grid());
-        _host.Step();
+        Host.Step();
         Assert.Same(checker.GetComponent<Painter>(), checker.painter);
         Assert.False(checker.CheckPosValid(Screen(0f, 0f), isReverse: true));
 
@@ -103,7 +100,7 @@ public sealed class PaintCheckerTests : IDisposable
     public void The_first_call_of_a_stroke_and_a_call_that_does_not_move_strike_out_nothing()
     {
         var checker = Checker(Grid());
-        _host.Step();
+        Host.Step();
         checker.Drawing(Screen(0f, 0f));
         checker.Drawing(Screen(0f, 0f));
         Assert.Equal(0f, checker.Progress);
@@ -117,18 +114,18 @@ public sealed class PaintCheckerTests : IDisposable
         var data = Grid();
         var a = Checker(data, copies: false);
         var b = Checker(data, copies: false);
-        _host.Step();
+        Host.Step();
 
         a.ClickDraw(Screen(0f, 0f));
         Assert.True(a.Progress > 0f);
         Assert.Equal(a.Progress, b.Progress);
-        _host.Step();
+        Host.Step();
         Assert.Equal(9 - (int)Math.Round(a.Progress * 9), data.checkPoints!.Count);
 
         b.Drawing(Screen(-0.1f, 0.05f));
         b.Drawing(Screen(0.1f, 0.05f));
         Assert.Equal(a.Progress, b.Progress);
-        _host.Step();
+        Host.Step();
         b.Reset();
         Assert.Equal(0f, b.Progress);
         Assert.Equal(data.checkPoints.Count, 9 - (int)Math.Round(a.Progress * 9));
@@ -139,9 +136,9 @@ public sealed class PaintCheckerTests : IDisposable
     {
         var data = Grid();
         var checker = Checker(data);
-        _host.Step();
+        Host.Step();
         checker.ClickDraw(Screen(0f, 0f));
-        _host.Step();
+        Host.Step();
         Assert.Equal(9, data.checkPoints!.Count);
         checker.Reset();
         Assert.Equal(0f, checker.Progress);
@@ -151,7 +148,7 @@ public sealed class PaintCheckerTests : IDisposable
     public void Before_any_check_data_calls_do_nothing_and_progress_reads_zero()
     {
         var checker = Checker(null!);
-        _host.Step();
+        Host.Step();
         checker.ClickDraw(Screen(0f, 0f));
         checker.Drawing(Screen(0f, 0f));
         checker.Drawing(Screen(0.1f, 0f));
@@ -165,7 +162,7 @@ public sealed class PaintCheckerTests : IDisposable
         var o = new SceneObject("no pen");
         var checker = o.AddComponent<PainterProgressChecker>();
         checker.checkData = Grid();
-        _host.Step();
+        Host.Step();
         checker.Drawing(Screen(-0.5f, 0f));
         checker.Drawing(Screen(0.5f, 0f));
         Assert.Equal(0f, checker.Progress);
@@ -180,7 +177,7 @@ public sealed class PaintCheckerTests : IDisposable
         var checker = o.AddComponent<PaintCompleteChecker>();
         Assert.False(checker.canResetData);
         checker.checkData = new ScribbleCheckData { checkPoints = [new Vector2(0.059f, 0f), new Vector2(0.061f, 0f)] };
-        _host.Step();
+        Host.Step();
         Assert.Same(painter, checker.painter);
 
         checker.ClickDraw(Screen(0f, 0f));

@@ -1,31 +1,30 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Lua;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
 /// <summary>The painters as a game script drives them.</summary>
-public sealed class PaintScriptTests : IDisposable
+public sealed class PaintScriptTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly LuaState _lua;
 
     public PaintScriptTests()
     {
-        _lua = new LuaState(_host.Engine);
+        _lua = new LuaState(Host.Engine);
         ShellClasses.Register(_lua.Classes);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _lua.Dispose();
-        _host.Dispose();
+        base.Dispose();
     }
 
     [Fact]
     public void A_colouring_script_builds_a_painter_from_the_shell_shaders_and_strokes_with_it()
     {
-        _host.Step(); // a frame time for the colour cycle
+        Host.Step(); // a frame time for the colour cycle
         var results = _lua.DoString("""
             local board = SceneObject.New("board")
             local painter = board:AddComponent(Painter)

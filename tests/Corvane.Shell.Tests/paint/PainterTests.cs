@@ -1,18 +1,15 @@
 using System.Reflection;
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
-public sealed class PainterTests : IDisposable
+public sealed class PainterTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly List<string> _log = [];
 
-    public PainterTests() => _host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
-
-    public void Dispose() => _host.Dispose();
+    public PainterTests() => Host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
 
     private Painter Make(Painter.PaintType type)
     {
@@ -156,20 +153,20 @@ public sealed class PainterTests : IDisposable
         var painter = Make(Painter.PaintType.DrawLine);
         painter.isAutoInit = true;
         Assert.False(painter.isInited);
-        _host.Step();
+        Host.Step();
         Assert.True(painter.isInited);
     }
 
     [Fact]
     public void A_template_sets_the_authored_fields()
     {
-        Corvane.Engine.Assets.ComponentTypeRegistry.Of(_host.Engine).RegisterAssembly(typeof(Painter).Assembly);
+        Corvane.Engine.Assets.ComponentTypeRegistry.Of(Host.Engine).RegisterAssembly(typeof(Painter).Assembly);
         const string json = """
             { "name": "Board", "components": [ { "type": "Painter", "fields": {
                 "paintType": "DrawColorfulLine", "m_renderTexWidth": 128, "m_renderTexHeight": 64, "m_isVexaUI": false,
                 "m_penColor": [1, 0, 0, 1], "paintColorful": [[1, 0, 0, 1], [0, 1, 0, 1]], "brushScale": 0.5 } } ] }
             """;
-        var template = Corvane.Engine.Assets.TemplateReader.ReadTemplate(_host.Engine, "Board", json, (_, _, _) => null);
+        var template = Corvane.Engine.Assets.TemplateReader.ReadTemplate(Host.Engine, "Board", json, (_, _, _) => null);
         var painter = SceneObject.Instantiate(template).GetComponent<Painter>()!;
 
         Assert.Equal(Painter.PaintType.DrawColorfulLine, painter.paintType);

@@ -1,15 +1,11 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
-public sealed class RenderTexturePainterTests : IDisposable
+public sealed class RenderTexturePainterTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     private static RenderTexturePainter Make(RenderTexturePainter.PaintType type, bool erase = false)
     {
         var painter = new SceneObject("rt painter").AddComponent<RenderTexturePainter>();

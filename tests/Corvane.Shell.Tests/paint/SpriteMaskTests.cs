@@ -1,15 +1,11 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Paint;
 
-public sealed class SpriteMaskTests : IDisposable
+public sealed class SpriteMaskTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void The_mask_hands_its_world_corners_and_type_to_every_live_material()
     {
@@ -43,11 +39,11 @@ public sealed class SpriteMaskTests : IDisposable
         mask.updateAlways = always;
         var material = new Material(PaintShaders.SpriteMask);
         mask.maskMaterials = [material];
-        _host.Step();
+        Host.Step();
         Assert.Equal(new Vector4(0f, 0f, 1f, 1f), material.GetVector(SpriteMask.MaskClipProperty));
 
         o.Transform.position = new Vector3(5f, 0f, 0f);
-        _host.Step();
+        Host.Step();
         Assert.Equal(always ? 5f : 0f, material.GetVector(SpriteMask.MaskClipProperty).x);
         mask.UpdateClip();
         Assert.Equal(5f, material.GetVector(SpriteMask.MaskClipProperty).x);

@@ -1,17 +1,17 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Particles;
 
-public sealed class Particle2DSystemTests : IDisposable
+public sealed class Particle2DSystemTests : HostedTest
 {
     private const float Frame = 0.05f;
-    private readonly HeadlessHost _host = new();
-    private readonly Material _material = new(Shader.Find("Sprites/Default")!) { mainTexture = new Texture2D(2, 2) };
+    private readonly Material _material;
 
-    public void Dispose() => _host.Dispose();
+    // Made once the base class has made the engine the shader is found in.
+    public Particle2DSystemTests() => _material = new(Shader.Find("Sprites/Default")!) { mainTexture = new Texture2D(2, 2) };
 
     private Particle2DSystem Effect(Particle2DConfig config, Action<Particle2DSystem>? settings = null)
     {
@@ -27,7 +27,7 @@ public sealed class Particle2DSystemTests : IDisposable
     {
         for (var t = 0f; t < seconds - 1e-4f; t += Frame)
         {
-            _host.Step(Frame);
+            Host.Step(Frame);
         }
     }
 
@@ -175,9 +175,9 @@ public sealed class Particle2DSystemTests : IDisposable
                   "startColor": [1, 1, 0, 1],
                   "lifeColors": { "keys": [ { "time": 0, "color": [1, 1, 1, 1] }, { "time": 1, "color": [1, 0, 0, 0] } ] } } } } ] }
             """;
-        ComponentTypeRegistry.Of(_host.Engine).RegisterAssembly(typeof(Particle2DSystem).Assembly);
+        ComponentTypeRegistry.Of(Host.Engine).RegisterAssembly(typeof(Particle2DSystem).Assembly);
 
-        var template = TemplateReader.ReadTemplate(_host.Engine, "sparks", json, (_, _, _) => null);
+        var template = TemplateReader.ReadTemplate(Host.Engine, "sparks", json, (_, _, _) => null);
         var system = template.GetComponent<Particle2DSystem>()!;
 
         Assert.Equal((3, true, Particle2D.SimulationSpace.Self), (system.sortingOrder, system.autoRemove, system.simulationSpace));

@@ -1,15 +1,11 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Particles;
 
-public sealed class Particle2DTests : IDisposable
+public sealed class Particle2DTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     /// <summary>A configuration without any randomness: particles born still at the emitter, living <paramref name="life"/> seconds.</summary>
     internal static Particle2DConfig Still(int max = 10, float life = 1f) => new()
     {

@@ -2,20 +2,17 @@ using System.Text;
 using Corvane.Content.Build;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Resources;
 
-public sealed class AssetBundleManagerTests : IDisposable
+public sealed class AssetBundleManagerTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly List<string> _log = [];
 
-    public AssetBundleManagerTests() => _host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
+    public AssetBundleManagerTests() => Host.Engine.Log.MessageReceived += e => _log.Add(e.Message);
 
-    public void Dispose() => _host.Dispose();
-
-    private Engine.Engine Engine => _host.Engine;
+    private Engine.Engine Engine => Host.Engine;
 
     /// <summary>Writes a bundle holding one text asset "id" whose text is <paramref name="id"/> (default: the URL).</summary>
     private void Bundle(string url, string? id = null, bool packaged = false)
@@ -50,7 +47,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         var manager = AssetBundleManager.Instance;
         AssetBundle? first = null;
         manager.LoadAsset("mainapp/mainapp_comm.vexa", b => first = b, null);
-        Assert.True(_host.StepUntil(() => first is not null));
+        Assert.True(Host.StepUntil(() => first is not null));
 
         AssetBundle? again = null;
         manager.LoadAsset("MainApp/MAINAPP_comm.vexa", b => again = b, null);
@@ -74,10 +71,10 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         Ask(1);
         Assert.Empty(answers);
-        _host.Step();
+        Host.Step();
         Ask(2);
         Ask(3);
-        Assert.True(_host.StepUntil(() => answers.Count == 3));
+        Assert.True(Host.StepUntil(() => answers.Count == 3));
 
         Assert.Equal([3, 2, 1], answers.Select(a => a.Caller));
         Assert.Single(answers.Select(a => a.Frame).Distinct());
@@ -103,7 +100,7 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         manager.LoadAsset("app/first.vexa", b => done.Add(("first", Engine.Time.FrameCount)), null);
         manager.LoadAsset("app/second.vexa", b => done.Add(("second", Engine.Time.FrameCount)), null);
-        Assert.True(_host.StepUntil(() =>
+        Assert.True(Host.StepUntil(() =>
         {
             most = Math.Max(most, manager.CurrentCount);
             return done.Count == 2;
@@ -133,7 +130,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         AssetBundle? game = null;
 
         manager.LoadAsset("abc/game.vexa", b => game = b, null);
-        Assert.True(_host.StepUntil(() => game is not null));
+        Assert.True(Host.StepUntil(() => game is not null));
 
         Assert.Equal(ownCommonOpened, manager.GetAssetBundle("abc/comm.vexa") is not null);
     }
@@ -162,7 +159,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.False(pendingAnswered);
 
         manager.DisposeAll(["mainapp/mainapp_bgm1.vexa"]);
-        _host.StepFrames(10);
+        Host.StepFrames(10);
 
         Assert.Equal(["mainapp/mainapp_bgm1.vexa"], manager.LoadedUrls);
         Assert.True(opened["mainapp/mainapp_bgm1.vexa"].IsOpen);
@@ -227,7 +224,7 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         manager.LoadAsset("app/game.vexa", b => game = b, null);
         manager.LoadAsset("app/bad.vexa", null, () => badFailed = true);
-        Assert.True(_host.StepUntil(() => game is not null));
+        Assert.True(Host.StepUntil(() => game is not null));
 
         Assert.True(badFailed);
         Assert.Contains(AssetBundleManager.LoadFailedLog + "app/broken.vexa", _log);
@@ -267,7 +264,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         manager.LoadAssetBundleManifest("one/one");
         var loaded = 0;
         manager.LoadAssetBundleManifest("two/two", () => loaded++);
-        Assert.True(_host.StepUntil(() => loaded == 1));
+        Assert.True(Host.StepUntil(() => loaded == 1));
         manager.LoadAssetBundleManifest("two/two", () => loaded++);
 
         Assert.Equal(2, loaded);
@@ -291,7 +288,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         manager.LoadAsset("a/one.vexa", null, null);
 
         Engine.Scenes.LoadScene("next", mode);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(disposed, manager.LoadedUrls.Count == 0);
         Assert.Same(manager, AssetBundleManager.Instance);
@@ -308,7 +305,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         manager.LoadAsset("app/game.vexa", _ => answered++, null);
         manager.LoadAsset("app/game.vexa", _ => throw new InvalidOperationException("script error"), null);
 
-        Assert.True(_host.StepUntil(() => answered == 1));
+        Assert.True(Host.StepUntil(() => answered == 1));
         Assert.Equal(0, manager.CurrentCount);
         Assert.Contains(_log, l => l.Contains("script error", StringComparison.Ordinal));
     }
@@ -327,15 +324,15 @@ public sealed class AssetBundleManagerTests : IDisposable
             manager.DisposeAll();
             disposed = true;
         }, null);
-        Assert.True(_host.StepUntil(() => disposed));
+        Assert.True(Host.StepUntil(() => disposed));
 
-        _host.Step();
+        Host.Step();
         Assert.Equal(0, manager.CurrentCount);
         manager.maxLoadingCount = 1;
         AssetBundle? later = null;
         var most = 0;
         manager.LoadAsset("app/later.vexa", b => later = b, null);
-        Assert.True(_host.StepUntil(() =>
+        Assert.True(Host.StepUntil(() =>
         {
             most = Math.Max(most, manager.CurrentCount);
             return later is not null;
@@ -353,7 +350,7 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         var manager = SceneObject.Instantiate(template).GetComponent<AssetBundleManager>()!;
         var second = new SceneObject("second").AddComponent<AssetBundleManager>();
-        _host.Step();
+        Host.Step();
 
         Assert.True(AssetBundleManager.IsInited);
         Assert.Same(manager, AssetBundleManager.Instance);

@@ -1,11 +1,10 @@
 using Corvane.Engine;
-using Corvane.Engine.Hosting;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.resources;
 
-public sealed class PoolManagerTests : IDisposable
+public sealed class PoolManagerTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
     private readonly PoolManager _pool;
     private readonly SceneObject _template;
 
@@ -15,8 +14,6 @@ public sealed class PoolManagerTests : IDisposable
         _template = new SceneObject("Coin");
         _template.AddComponent<Marker>();
     }
-
-    public void Dispose() => _host.Dispose();
 
     public sealed class Marker : Component
     {

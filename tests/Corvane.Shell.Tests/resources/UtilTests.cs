@@ -5,15 +5,12 @@ using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
 using Corvane.Shell.Tests.Native;
 using Corvane.Shell.Tests.Script;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Resources;
 
-public sealed class UtilTests : IDisposable
+public sealed class UtilTests : HostedTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     [Theory]
     [InlineData("a_b_c", "c")]
     [InlineData("plain", "plain")]
@@ -50,7 +47,7 @@ public sealed class UtilTests : IDisposable
     [InlineData("héllo", "be50e8478cf24ff3595bc7307fb91b50")]
     public void Md5_of_text_and_file_is_lower_case_hex_with_leading_zeros(string text, string hash)
     {
-        var file = Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "hash.txt");
+        var file = Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "hash.txt");
         File.WriteAllText(file, text);
 
         Assert.Equal(hash, Util.md5(text));
@@ -59,18 +56,18 @@ public sealed class UtilTests : IDisposable
 
     [Fact]
     public void Md5file_of_a_missing_file_reaches_the_caller() =>
-        Assert.Throws<FileNotFoundException>(() => Util.md5file(Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "none")));
+        Assert.Throws<FileNotFoundException>(() => Util.md5file(Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "none")));
 
     [Fact]
     public void Identifiers_and_time_stamps_have_their_formats()
     {
         var stamp = long.Parse(Util.GetTimeString());
-        _host.AdvanceRealTime(2.5);
+        Host.AdvanceRealTime(2.5);
 
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), Util.GUID());
         Assert.NotEqual(Util.GUID(), Util.GUID());
         Assert.Equal(stamp + 2500, long.Parse(Util.GetTimeString()));
-        Assert.InRange(stamp, _host.Engine.Time.UnixMilliseconds - 2500, _host.Engine.Time.UnixMilliseconds - 2499);
+        Assert.InRange(stamp, Host.Engine.Time.UnixMilliseconds - 2500, Host.Engine.Time.UnixMilliseconds - 2499);
         Assert.All(Enumerable.Range(0, 200).Select(_ => Util.RandomInt(3, 5)), v => Assert.InRange(v, 3, 4));
         Assert.All(Enumerable.Range(0, 200).Select(_ => Util.Random(1f, 2f)), v => Assert.InRange(v, 1f, 2f));
     }
@@ -96,18 +93,18 @@ public sealed class UtilTests : IDisposable
         Assert.Null(Util.Add<Marker>((SceneObject?)null));
 
         var second = Util.Add<Marker>(b)!;
-        _host.Step();
+        Host.Step();
 
         Assert.Equal([second], b.GetComponents<Marker>());
         Util.ClearChild(root.Transform);
-        _host.Step();
+        Host.Step();
         Assert.Equal(0, root.Transform.ChildCount);
     }
 
     [Fact]
     public void WriteBytes_creates_the_folder_and_replaces_the_file()
     {
-        var file = Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "deep", "er", "f.bin");
+        var file = Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "deep", "er", "f.bin");
 
         Util.WriteBytes(file, [1, 2, 3]);
         Util.WriteBytes(file, [9]);
@@ -115,14 +112,14 @@ public sealed class UtilTests : IDisposable
         Assert.Equal([9], File.ReadAllBytes(file));
         Assert.True(Util.HaveDirectory(Path.GetDirectoryName(file)!));
         Util.DeleteFile(file);
-        Util.DeleteDirectory(Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "deep"), recursive: true);
+        Util.DeleteDirectory(Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "deep"), recursive: true);
         Assert.False(Util.HaveDirectory(Path.GetDirectoryName(file)!));
     }
 
     [Fact]
     public void GetFileText_honours_a_byte_order_mark()
     {
-        var file = Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "u16.txt");
+        var file = Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "u16.txt");
         File.WriteAllText(file, "grüße", System.Text.Encoding.Unicode);
 
         Assert.Equal("grüße", Util.GetFileText(file));
@@ -131,7 +128,7 @@ public sealed class UtilTests : IDisposable
     [Fact]
     public void LoadTexture2D_prefers_the_persistent_folder_over_the_packaged_one()
     {
-        var paths = _host.Engine.Paths;
+        var paths = Host.Engine.Paths;
         Util.WriteBytes(Path.Combine(paths.PersistentDataFolder, "art", "pic.png"), new Texture2D(1, 1).EncodeToPNG());
         Util.WriteBytes(Path.Combine(paths.PackagedContentFolder, "art", "pic.png"), new Texture2D(2, 2).EncodeToPNG());
         Util.WriteBytes(Path.Combine(paths.PackagedContentFolder, "art", "only.png"), new Texture2D(3, 1).EncodeToPNG());
@@ -150,7 +147,7 @@ public sealed class UtilTests : IDisposable
         var texture = new Texture2D(2, 1);
         texture.SetPixel(0, 0, Color.red);
         texture.SetPixel(1, 0, Color.blue);
-        var file = Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, "out", "t.png");
+        var file = Path.Combine(Host.Engine.Paths.TemporaryCacheFolder, "out", "t.png");
 
         Util.SaveTexture2D(file, texture);
         Util.SaveTexture2D(file + ".none", null);
@@ -212,7 +209,7 @@ public sealed class UtilTests : IDisposable
     public void Logging_goes_to_the_engine_log_at_its_level()
     {
         var log = new List<LogEntry>();
-        _host.Engine.Log.MessageReceived += log.Add;
+        Host.Engine.Log.MessageReceived += log.Add;
 
         Util.Log("i");
         Util.LogWarning("w");
@@ -270,7 +267,7 @@ public sealed class UtilTests : IDisposable
         {
             Assert.Empty(Util.map);
         }
-        _host.Engine.MakeCurrent();
+        Host.Engine.MakeCurrent();
         Assert.Same(map, Util.map);
     }
 

@@ -20,17 +20,12 @@ public sealed class PictureRecipe
     public string Background { get; set; } = "#00000000";
     public List<Layer> Layers { get; set; } = [];
 
-    public sealed class Layer
+    public sealed class Layer : ShapeFill
     {
-        public string Shape { get; set; } = "rect";
         public int X { get; set; }
         public int Y { get; set; }
         public int Width { get; set; } = 16;
         public int Height { get; set; } = 16;
-        public float Radius { get; set; } = 8;
-        public string From { get; set; } = "#ffffff";
-        public string To { get; set; } = "#ffffff";
-        public string Direction { get; set; } = "vertical";
         public int Line { get; set; }
         public bool Erase { get; set; }
     }
@@ -78,7 +73,7 @@ public sealed class PictureRecipe
         {
             for (var lx = Math.Max(0, -layer.X); lx < layer.Width && layer.X + lx < width; lx++)
             {
-                if (!ImageRecipe.Inside(layer.Shape, lx, ly, layer.Width, layer.Height, layer.Radius) || InsideRim(layer, lx, ly))
+                if (InsideRim(layer, lx, ly) || !layer.ColourAt(lx, ly, layer.Width, layer.Height, from, to, colour))
                 {
                     continue;
                 }
@@ -87,11 +82,6 @@ public sealed class PictureRecipe
                 {
                     Array.Clear(pixels, at, 4);
                     continue;
-                }
-                var t = ImageRecipe.GradientAt(layer.Direction, lx, ly, layer.Width, layer.Height);
-                for (var c = 0; c < 4; c++)
-                {
-                    colour[c] = from[c] + (to[c] - from[c]) * t;
                 }
                 Blend(pixels, at, colour);
             }
@@ -103,7 +93,7 @@ public sealed class PictureRecipe
     {
         int line = layer.Line, w = layer.Width - 2 * line, h = layer.Height - 2 * line;
         return line > 0 && w > 0 && h > 0 && lx >= line && ly >= line && lx - line < w && ly - line < h
-            && ImageRecipe.Inside(layer.Shape, lx - line, ly - line, w, h, Math.Max(0f, layer.Radius - line));
+            && ShapeFill.Inside(layer.Shape, lx - line, ly - line, w, h, Math.Max(0f, layer.Radius - line));
     }
 
     // Source over destination, on straight (not premultiplied) alpha.

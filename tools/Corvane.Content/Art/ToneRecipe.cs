@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Corvane.Engine.Audio;
 
 namespace Corvane.Content.Art;
@@ -21,26 +19,10 @@ public sealed class ToneRecipe
         public float Seconds { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <exception cref="FormatException">The recipe is not valid.</exception>
     public static byte[] RenderWav(string json)
     {
-        ToneRecipe r;
-        try
-        {
-            r = JsonSerializer.Deserialize<ToneRecipe>(json, Options) ?? new ToneRecipe();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException(e.Message, e);
-        }
+        var r = ImageRecipe.Read<ToneRecipe>(json);
         if (r.SampleRate is < 8000 or > 48000 || r.Notes.Count == 0 || r.Notes.Any(n => n.Seconds <= 0 || n.Seconds > 60))
         {
             throw new FormatException("needs a sample rate of 8000 to 48000 and notes of 0 to 60 seconds");
