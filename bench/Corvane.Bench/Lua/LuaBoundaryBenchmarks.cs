@@ -58,6 +58,8 @@ public class LuaBoundaryBenchmarks
     private void Run(string name)
     {
         var l = _state.L;
+        // The loop is called here without the state's protected call, so the watchdog is restarted here.
+        _state.Sandbox.Arm();
         l.RawGetInteger(LuaRegistry.Index, _loops[name]);
         l.PushInteger(Calls);
         if (l.PCall(1, 0, 0) != LuaStatus.OK)

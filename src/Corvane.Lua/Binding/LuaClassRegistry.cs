@@ -26,16 +26,16 @@ public sealed class LuaClassRegistry
     /// <summary>The method every .NET collection has in scripts: a Lua table with its elements (a list from 1, a dictionary by key).</summary>
     public const string ToTableName = "ToTable";
 
-    private static readonly Dictionary<string, (string Meta, bool Unary)> OperatorMetamethods = new()
+    private static readonly Dictionary<string, string> OperatorMetamethods = new()
     {
-        ["op_Addition"] = ("__add", false),
-        ["op_Subtraction"] = ("__sub", false),
-        ["op_Multiply"] = ("__mul", false),
-        ["op_Division"] = ("__div", false),
-        ["op_Modulus"] = ("__mod", false),
-        ["op_UnaryNegation"] = ("__unm", true),
-        ["op_LessThan"] = ("__lt", false),
-        ["op_LessThanOrEqual"] = ("__le", false),
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_Modulus"] = "__mod",
+        ["op_UnaryNegation"] = "__unm",
+        ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
     };
 
     private readonly LuaState _state;
@@ -135,7 +135,7 @@ public sealed class LuaClassRegistry
         var top = l.GetTop();
         l.NewTable();
         var meta = l.GetTop();
-        FillMetatable(l, binding, meta, () => PushNative(l, IndexInlineEntry, inline.Id), () => PushNative(l, NewIndexInlineEntry, inline.Id));
+        FillMetatable(l, binding, meta, IndexInlineEntry, NewIndexInlineEntry, inline.Id);
         l.PushCopy(meta);
         inline.MetaRef = l.Ref(LuaRegistry.Index);
         l.SetTop(top);
@@ -217,7 +217,7 @@ public sealed class LuaClassRegistry
             var top = L.GetTop();
             L.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
             var group = new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]);
-            PushGroupWrapper(L, group, MethodMaker(group));
+            PushGroup(L, group);
             L.SetField(-2, name);
             L.SetTop(top);
         }
@@ -285,10 +285,7 @@ public sealed class LuaClassRegistry
         var top = L.GetTop();
         PushNamespace(L, ns);
         L.NewTable();
-        _state.PushWrapperMaker("get");
-        L.PushInteger(id);
-        L.PushCClosure(_lazyIndex, 1);
-        L.Call(1, 1);
+        PushNative(L, _lazyIndex, id);
         L.SetField(-2, "__index");
         L.SetMetaTable(-2);
         L.SetTop(top);
@@ -300,7 +297,7 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
-            var id = (int)l.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var id = UpvalueId(state);
             var name = l.Type(2) == LuaType.String ? l.ToString(2, false) : null;
             if (name is not null && id == _namespaceIds[Global] && _lazyGlobals.Remove(name, out var value))
             {
@@ -337,10 +334,7 @@ public sealed class LuaClassRegistry
         var top = L.GetTop();
         L.GetGlobal("package");
         L.GetField(-1, "preload");
-        _state.PushWrapperMaker("method");
-        L.PushInteger(id);
-        L.PushCClosure(_preload, 1);
-        L.Call(1, 1);
+        PushNative(L, _preload, id);
         L.SetField(-2, PreloadName(type));
         L.SetTop(top);
         return this;
@@ -399,7 +393,7 @@ public sealed class LuaClassRegistry
         var path = _paths[type];
         if (type.IsEnum)
         {
-            _state.PushWrapperMaker(l, "enum");
+            _state.PushBinderFunction(l, "enum");
             l.PushString(path);
             l.NewTable();
             foreach (var name in Enum.GetNames(type))
@@ -421,13 +415,13 @@ public sealed class LuaClassRegistry
         foreach (var (name, methods) in binding.StaticMethods)
         {
             var group = new MethodGroup(type, name, false, methods);
-            PushGroupWrapper(l, group, MethodMaker(group));
+            PushGroup(l, group);
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushGroupWrapper(l, constructor, "method");
+            PushNative(l, InvokeGroupEntry, constructor);
             l.SetField(-2, "New");
         }
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
@@ -439,27 +433,19 @@ public sealed class LuaClassRegistry
             }
         }
         l.NewTable();
-        _state.PushWrapperMaker(l, "get");
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_indexStatic, 1);
-        l.Call(1, 1);
+        PushNative(l, _indexStatic, binding.Id);
         l.SetField(-2, "__index");
-        _state.PushWrapperMaker(l, "newindex");
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_newIndexStatic, 1);
-        l.Call(1, 1);
+        PushNative(l, _newIndexStatic, binding.Id);
         l.SetField(-2, "__newindex");
         if (typeof(Delegate).IsAssignableFrom(type))
         {
-            _state.PushWrapperMaker(l, "call");
-            l.PushInteger(binding.Id);
-            l.PushCClosure(_makeDelegate, 1);
-            l.Call(1, 1);
+            PushNative(l, _makeDelegate, binding.Id);
             l.SetField(-2, "__call");
         }
         else if (constructor >= 0)
         {
-            PushGroupWrapper(l, constructor, "call");
+            // Class(...) calls the metatable's __call with the class table first: that entry drops it.
+            PushNative(l, CallGroupEntry, constructor);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
@@ -467,24 +453,13 @@ public sealed class LuaClassRegistry
         l.SetMetaTable(-2);
     }
 
-    /// <summary>The binder's wrapper for a method group: fixed arity where it can be, three results for number triples.</summary>
-    private static string MethodMaker(MethodGroup group) =>
-        group.ResultCount == 3 ? "method3" : group.FixedArity is { } n ? "fixed" + n : "method";
-
     private int AddGroup(MethodGroup group)
     {
         _groups.Add(group);
         return _groups.Count - 1;
     }
 
-    private void PushGroupWrapper(KeraLua.Lua l, MethodGroup group, string maker) => PushGroupWrapper(l, AddGroup(group), maker);
-
-    private void PushGroupWrapper(KeraLua.Lua l, int groupId, string maker)
-    {
-        _state.PushWrapperMaker(l, maker);
-        PushNative(l, InvokeGroupEntry, groupId);
-        l.Call(1, 1);
-    }
+    private void PushGroup(KeraLua.Lua l, MethodGroup group) => PushNative(l, InvokeGroupEntry, AddGroup(group));
 
     /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed onto <paramref name="l"/>.</summary>
     internal void EnsureMetatable(KeraLua.Lua l, Type type)
@@ -515,14 +490,15 @@ public sealed class LuaClassRegistry
             l.RawSet(meta);
         }
         l.Pop(1);
-        FillMetatable(l, binding, meta,
-            () => PushNative(l, IndexInstanceEntry, binding.Id),
-            () => PushNative(l, NewIndexInstanceEntry, binding.Id));
+        FillMetatable(l, binding, meta, IndexInstanceEntry, NewIndexInstanceEntry, binding.Id);
         l.SetTop(top);
     }
 
-    /// <summary>Fills a metatable: method wrappers, member access through the given native functions, text, equality, operators, call for delegates, size and walking for collections.</summary>
-    private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, Action pushIndex, Action pushNewIndex)
+    /// <summary>
+    /// Fills a metatable: the method functions, member access through the given native entries (over
+    /// <paramref name="id"/>), text, equality, operators, call for delegates, size and walking for collections.
+    /// </summary>
+    private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, IntPtr indexEntry, IntPtr newIndexEntry, int id)
     {
         var type = binding.Type;
         l.NewTable();
@@ -531,25 +507,21 @@ public sealed class LuaClassRegistry
         foreach (var (method, overloads) in binding.InstanceMethods)
         {
             var group = new MethodGroup(type, method, true, overloads);
-            PushGroupWrapper(l, group, MethodMaker(group));
+            PushGroup(l, group);
             l.SetField(-2, method);
         }
         var methods = l.GetTop();
         if (binding.Collection != CollectionKind.None && !binding.InstanceMethods.ContainsKey(ToTableName))
         {
-            _state.PushWrapperMaker(l, "method");
-            l.PushCFunction(_toTable);
-            l.Call(1, 1);
+            PushNative(l, _toTable, 0);
             l.SetField(methods, ToTableName);
         }
-        _state.PushWrapperMaker(l, "index");
+        LuaApi.lua_pushinteger(l.Handle, id);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
         l.PushCopy(methods);
-        pushIndex();
-        l.Call(2, 1);
+        LuaApi.corvane_push_index(l.Handle, indexEntry);
         l.SetField(meta, "__index");
-        _state.PushWrapperMaker(l, "newindex");
-        pushNewIndex();
-        l.Call(1, 1);
+        PushNative(l, newIndexEntry, id);
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
         l.SetField(meta, "__tostring");
@@ -560,19 +532,18 @@ public sealed class LuaClassRegistry
                 l.PushCFunction(_length);
                 l.SetField(meta, "__len");
             }
-            _state.PushWrapperMaker(l, "pairs");
-            l.PushCFunction(_pairs);
-            l.Call(1, 1);
+            PushNative(l, _pairs, 0);
             l.SetField(meta, "__pairs");
         }
         l.PushCFunction(_equals);
         l.SetField(meta, "__eq");
         foreach (var (op, overloads) in binding.Operators)
         {
-            if (OperatorMetamethods.TryGetValue(op, out var mm))
+            if (OperatorMetamethods.TryGetValue(op, out var metamethod))
             {
-                PushGroupWrapper(l, new MethodGroup(type, op, false, overloads), mm.Unary ? "unary" : "binary");
-                l.SetField(meta, mm.Meta);
+                // Lua passes the operand twice to __unm: the group's fixed arity drops the second.
+                PushGroup(l, new MethodGroup(type, op, false, overloads));
+                l.SetField(meta, metamethod);
             }
         }
         if (typeof(Delegate).IsAssignableFrom(type) && binding.InstanceMethods.ContainsKey("Invoke"))
@@ -609,35 +580,41 @@ public sealed class LuaClassRegistry
         return reference;
     }
 
-    private int Fail(KeraLua.Lua l, string message)
+    /// <summary>Leaves the error for the native door to raise at the script's line (see <see cref="PushNative(KeraLua.Lua, IntPtr, int)"/>).</summary>
+    private static int Fail(KeraLua.Lua l, string message)
     {
-        l.SetTop(0);
-        l.PushLightUserData(_state.ErrorMarker);
         l.PushString(message);
-        return 2;
+        return LuaApi.Raise;
     }
 
-    private TypeBinding UpvalueBinding(KeraLua.Lua l) => _bindings[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+    private TypeBinding UpvalueBinding(KeraLua.Lua l) => _bindings[UpvalueId(l.Handle)];
 
     private static readonly unsafe IntPtr IndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInstance;
     private static readonly unsafe IntPtr InvokeGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeGroup;
+    private static readonly unsafe IntPtr CallGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallGroup;
     private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
     private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
 
     /// <summary>
-    /// Pushes one of the hot native functions as a closure over an id and this registry. They are
-    /// plain native entry points rather than marshalled delegates, which makes each call cheaper.
+    /// Pushes a native function of the binder as a Lua function over an id (upvalue 2) and this registry
+    /// (upvalue 3). It is reached through the native door, which raises the error the function returns
+    /// with <see cref="Fail"/> once the .NET frames are gone. The hot ones are plain native entry points
+    /// rather than marshalled delegates, which makes each call cheaper.
     /// </summary>
     private void PushNative(KeraLua.Lua l, IntPtr entry, int id)
     {
         LuaApi.lua_pushinteger(l.Handle, id);
         LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
-        LuaApi.lua_pushcclosure(l.Handle, entry, 2);
+        LuaApi.corvane_push_function(l.Handle, entry, 2);
     }
 
+    /// <summary>A native function kept as a delegate (a field of this registry, so it lives as long as the state).</summary>
+    private void PushNative(KeraLua.Lua l, KeraLua.LuaFunction function, int id) =>
+        PushNative(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(function), id);
+
     private static LuaClassRegistry Owner(IntPtr state) =>
-        (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(2))).Target!;
+        (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(3))).Target!;
 
     /// <summary>
     /// The KeraLua view of the thread that called: the state's own object for the main thread, one kept
@@ -662,7 +639,7 @@ public sealed class LuaClassRegistry
         return l;
     }
 
-    private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero);
+    private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(2), IntPtr.Zero);
 
     /// <summary>Frees the handle the native closures use to find this registry; the state is closed after this.</summary>
     internal void Release()
@@ -683,6 +660,15 @@ public sealed class LuaClassRegistry
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+
+    /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CallGroup(IntPtr state)
+    {
+        var owner = Owner(state);
+        owner.LuaOf(state).Remove(1);
+        return owner.InvokeGroupCore(state);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int NewIndexInstance(IntPtr state) => Owner(state).NewIndexInstanceCore(state);
@@ -1045,6 +1031,11 @@ public sealed class LuaClassRegistry
         try
         {
             var group = _groups[UpvalueId(state)];
+            if (group.FixedArity is { } arity)
+            {
+                // Extra arguments are dropped and missing ones are nil, as for a Lua function of that many parameters.
+                l.SetTop(arity);
+            }
             var error = group.Invoke(l, _state.Marshal);
             return error is null ? group.ResultCount : Fail(l, error);
         }
@@ -1059,10 +1050,11 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
+            // Called as the class table's __call: the class table is argument 1, the function argument 2.
             var binding = UpvalueBinding(l);
-            if (l.Type(1) != LuaType.Function || !_state.Marshal.TryGet(l, 1, binding.Type, out var d))
+            if (l.Type(2) != LuaType.Function || !_state.Marshal.TryGet(l, 2, binding.Type, out var d))
             {
-                return Fail(l, $"{binding.Type.Name} is made from a function, not {l.TypeName(1)}");
+                return Fail(l, $"{binding.Type.Name} is made from a function, not {l.TypeName(2)}");
             }
             _state.Marshal.Push(l, d);
             return 1;
@@ -1105,9 +1097,7 @@ public sealed class LuaClassRegistry
             {
                 return Fail(l, "pairs needs a .NET collection");
             }
-            _state.PushWrapperMaker(l, "step");
-            l.PushCFunction(_step);
-            l.Call(1, 1);
+            PushNative(l, _step, 0);
             _state.Marshal.Push(l, new CollectionWalk(items));
             l.PushInteger(-1);
             return 3;
@@ -1208,7 +1198,7 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
-            var (type, ns) = _preloads[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            var (type, ns) = _preloads[UpvalueId(state)];
             Register(type, ns);
             l.SetTop(0);
             PushClassTable(l, type);

@@ -18,25 +18,25 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
     // An array, not a list interface: looping over an interface would allocate on every call.
     public Overload[] Overloads { get; } = overloads.ToArray();
 
-    /// <summary>
-    /// The number of Lua arguments every call takes (the object included) when all overloads take the
-    /// same fixed number, at most four; null otherwise. Such groups get a wrapper without varargs.
-    /// </summary>
-    public int? FixedArity
-    {
-        get
-        {
-            if (Overloads.Length == 0 || Overloads.Any(o => o.IsParams || o.IsGeneric || o.Required != o.Parameters.Length || o.Parameters.Length != Overloads[0].Parameters.Length))
-            {
-                return null;
-            }
-            var arity = Overloads[0].Parameters.Length + (IsInstance ? 1 : 0);
-            return arity <= 4 && ResultCount == 1 ? arity : null;
-        }
-    }
-
     /// <summary>How many values a call leaves for the script: three for a group whose one form returns three numbers, else one.</summary>
     public int ResultCount { get; } = overloads.ToArray() is [{ Method: MethodInfo m }] ? Invokers.ResultCount(m.ReturnType) : 1;
+
+    /// <summary>
+    /// The number of Lua arguments every call takes (the object included) when all overloads take the
+    /// same fixed number, at most four, and return one value; null otherwise. Calls of such groups drop
+    /// extra arguments and take missing ones as nil, as a Lua function with that many parameters does.
+    /// </summary>
+    public int? FixedArity { get; } = FixedArityOf(overloads.ToArray(), isInstance);
+
+    private static int? FixedArityOf(Overload[] overloads, bool isInstance)
+    {
+        if (overloads.Length == 0 || overloads.Any(o => o.IsParams || o.IsGeneric || o.Required != o.Parameters.Length || o.Parameters.Length != overloads[0].Parameters.Length))
+        {
+            return null;
+        }
+        var arity = overloads[0].Parameters.Length + (isInstance ? 1 : 0);
+        return arity <= 4 && (overloads is not [{ Method: MethodInfo m }] || Invokers.ResultCount(m.ReturnType) == 1) ? arity : null;
+    }
 
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
