@@ -177,15 +177,9 @@ public sealed class LuaClassRegistry
             return this;
         }
         Record(type, ns.Length == 0 ? type.Name : ns + "." + type.Name);
-        if (type is { IsAbstract: true, IsSealed: true } && type.IsDefined(typeof(ExtensionAttribute), false))
+        if (FactsOf(type).Extensions is { Length: > 0 } extensions)
         {
-            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
-            {
-                if (m.IsDefined(typeof(ExtensionAttribute), false) && m.GetParameters().Length > 0)
-                {
-                    _extensions.Add(m);
-                }
-            }
+            _extensions.AddRange(extensions);
             foreach (var binding in _bindings)
             {
                 AddLateExtensions(binding, type);
@@ -254,19 +248,27 @@ public sealed class LuaClassRegistry
     {
         _paths[type] = path;
         _registered.Add(new RegisteredClass(type, path));
-        if (type.IsEnum)
+        foreach (var nested in FactsOf(type).Nested)
         {
-            return;
-        }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
-        {
-            // Compiler-made nested types (extension blocks, closures) have names no script can write.
-            if (!nested.ContainsGenericParameters && !nested.Name.Contains('<') && !nested.IsDefined(typeof(CompilerGeneratedAttribute), false) && _known.Add(nested))
+            if (_known.Add(nested))
             {
                 Record(nested, path + "." + nested.Name);
             }
         }
     }
+
+    /// <summary>What entering a type needs to know of it by reflection: the same for every state, so read once per process.</summary>
+    private sealed record TypeFacts(Type[] Nested, MethodInfo[] Extensions);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> Facts = new();
+
+    private static TypeFacts FactsOf(Type type) => Facts.GetOrAdd(type, static t => new TypeFacts(
+        // Compiler-made nested types (extension blocks, closures) have names no script can write.
+        t.IsEnum ? [] : t.GetNestedTypes(BindingFlags.Public)
+            .Where(n => !n.ContainsGenericParameters && !n.Name.Contains('<') && !n.IsDefined(typeof(CompilerGeneratedAttribute), false)).ToArray(),
+        t is { IsAbstract: true, IsSealed: true } && t.IsDefined(typeof(ExtensionAttribute), false)
+            ? t.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && m.GetParameters().Length > 0).ToArray()
+            : []));
 
     /// <summary>
     /// The id of a namespace table, made on first use with a metatable whose <c>__index</c> builds a
@@ -424,7 +426,7 @@ public sealed class LuaClassRegistry
             PushNative(l, InvokeGroupEntry, constructor);
             l.SetField(-2, "New");
         }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        foreach (var nested in FactsOf(type).Nested)
         {
             if (_paths.ContainsKey(nested))
             {
@@ -1034,7 +1036,7 @@ public sealed class LuaClassRegistry
             if (group.FixedArity is { } arity)
             {
                 // Extra arguments are dropped and missing ones are nil, as for a Lua function of that many parameters.
-                l.SetTop(arity);
+                LuaApi.lua_settop(state, arity);
             }
             var error = group.Invoke(l, _state.Marshal);
             return error is null ? group.ResultCount : Fail(l, error);

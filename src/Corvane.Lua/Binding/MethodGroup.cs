@@ -53,7 +53,7 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
             }
             first = 2;
         }
-        var count = l.GetTop() - first + 1;
+        var count = Native.LuaApi.lua_gettop(l.Handle) - first + 1;
         var overload = Choose(l, marshal, first, count);
         if (overload is null)
         {

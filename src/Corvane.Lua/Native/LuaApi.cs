@@ -97,9 +97,10 @@ internal static unsafe partial class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pop(IntPtr state, int n) => lua_settop(state, -n - 1);
 
+    /// <summary>Only in a native function's own frame, which holds no to-be-closed variables, and within its stack room.</summary>
     [LibraryImport(Library)]
     [SuppressGCTransition]
-    private static partial void lua_settop(IntPtr state, int index);
+    public static partial void lua_settop(IntPtr state, int index);
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
@@ -120,4 +121,8 @@ internal static unsafe partial class LuaApi
     /// </summary>
     [LibraryImport(Shim)]
     public static partial void corvane_push_index(IntPtr state, IntPtr function);
+
+    /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
+    [LibraryImport(Shim)]
+    public static partial IntPtr corvane_budget_allocator();
 }

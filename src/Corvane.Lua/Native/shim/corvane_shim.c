@@ -12,6 +12,8 @@
  * the .NET side loads (KeraLua's lua54), linked at build time.
  */
 
+#include <stddef.h>
+
 typedef struct lua_State lua_State;
 typedef int (*corvane_function)(lua_State *L);
 
@@ -84,4 +86,41 @@ void corvane_push_index(lua_State *L, corvane_function function)
     lua_pushlightuserdata(L, (void *)function);
     lua_rotate(L, -4, 1);
     lua_pushcclosure(L, index_object, 4);
+}
+
+/*
+ * The state's allocator, under a budget: an allocation that would take the state past its limit fails
+ * (Lua then raises "not enough memory" in the script that asked), everything else goes to the
+ * allocator the state had before. It runs on every allocation Lua makes, so it stays in C.
+ */
+typedef void *(*corvane_alloc_function)(void *ud, void *block, size_t old_size, size_t new_size);
+
+struct corvane_budget
+{
+    corvane_alloc_function original;
+    void *original_ud;
+    long long used;
+    long long limit;
+};
+
+static void *allocate_within_budget(void *ud, void *block, size_t old_size, size_t new_size)
+{
+    struct corvane_budget *budget = ud;
+    long long growth = (long long)new_size - (block == NULL ? 0 : (long long)old_size);
+    if (growth > 0 && budget->used + growth > budget->limit)
+    {
+        return NULL;
+    }
+    void *result = budget->original(budget->original_ud, block, old_size, new_size);
+    if (result != NULL || new_size == 0)
+    {
+        budget->used += growth;
+    }
+    return result;
+}
+
+/* The allocator above, for lua_setallocf with a struct corvane_budget as its data. */
+corvane_alloc_function corvane_budget_allocator(void)
+{
+    return allocate_within_budget;
 }
