@@ -47,7 +47,8 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         if (IsInstance)
         {
             target = marshal.GetNetObject(l, 1);
-            if (target is null || !Type.IsInstanceOfType(target))
+            // The exact type first: most calls are on an object of the group's own class, and that check is the cheapest.
+            if (target is null || target.GetType() != Type && !Type.IsInstanceOfType(target))
             {
                 return $"{Type.Name}.{Name} needs its object first: call it as object:{Name}(...)";
             }
@@ -209,6 +210,10 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
 
     private Overload? Choose(KeraLua.Lua l, LuaMarshal marshal, int first, int count)
     {
+        if (Overloads.Length == 1)
+        {
+            return Overloads[0].Accepts(count) ? Overloads[0] : null;
+        }
         Overload? only = null;
         var candidates = 0;
         foreach (var o in Overloads)
