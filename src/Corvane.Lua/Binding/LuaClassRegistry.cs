@@ -658,79 +658,131 @@ public sealed class LuaClassRegistry
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInstance(IntPtr state) => Owner(state).IndexInstanceCore(state);
+    private static int IndexInstance(IntPtr state)
+    {
+        var owner = Owner(state);
+        try
+        {
+            return owner.IndexInstanceCore(state);
+        }
+        catch (Exception e)
+        {
+            return owner.Fail(state, e);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+    private static int InvokeGroup(IntPtr state)
+    {
+        var owner = Owner(state);
+        try
+        {
+            return owner.InvokeGroupCore(state);
+        }
+        catch (Exception e)
+        {
+            return owner.Fail(state, e);
+        }
+    }
 
     /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int CallGroup(IntPtr state)
     {
         var owner = Owner(state);
-        owner.LuaOf(state).Remove(1);
-        return owner.InvokeGroupCore(state);
+        try
+        {
+            owner.LuaOf(state).Remove(1);
+            return owner.InvokeGroupCore(state);
+        }
+        catch (Exception e)
+        {
+            return owner.Fail(state, e);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInstance(IntPtr state) => Owner(state).NewIndexInstanceCore(state);
+    private static int NewIndexInstance(IntPtr state)
+    {
+        var owner = Owner(state);
+        try
+        {
+            return owner.NewIndexInstanceCore(state);
+        }
+        catch (Exception e)
+        {
+            return owner.Fail(state, e);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int IndexInline(IntPtr state)
     {
         var owner = Owner(state);
-        var inline = owner._inline[UpvalueId(state)];
-        return owner.IndexInlineCore(state, inline, inline.Binding);
+        try
+        {
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.IndexInlineCore(state, inline, inline.Binding);
+        }
+        catch (Exception e)
+        {
+            return owner.Fail(state, e);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int NewIndexInline(IntPtr state)
     {
         var owner = Owner(state);
-        var inline = owner._inline[UpvalueId(state)];
-        return owner.NewIndexInlineCore(state, inline, inline.Binding);
-    }
-
-    private int IndexInstanceCore(IntPtr state)
-    {
         try
         {
-            var binding = _bindings[UpvalueId(state)];
-            var target = GetObject(state, 1);
-            if (target is null)
-            {
-                return Fail(LuaOf(state), $"{binding.Type.Name} object is gone");
-            }
-            if (binding.Collection == CollectionKind.List && LuaApi.lua_isinteger(state, 2) != 0)
-            {
-                var list = (System.Collections.IList)target;
-                var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
-                if (at < 0 || at >= list.Count)
-                {
-                    LuaApi.lua_pushnil(state);
-                    return 1;
-                }
-                _state.Marshal.Push(LuaOf(state), list[(int)at]);
-                return 1;
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is not null)
-            {
-                return PushMember(state, binding, member, target);
-            }
-            var l = LuaOf(state);
-            if (binding.Collection == CollectionKind.Dictionary)
-            {
-                var map = (System.Collections.IDictionary)target;
-                _state.Marshal.Push(l, _state.Marshal.TryGet(l, 2, binding.KeyType, out var key) && key is not null && map.Contains(key) ? map[key] : null);
-                return 1;
-            }
-            return Fail(l, NoMember(binding, l, 2, isStatic: false));
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.NewIndexInlineCore(state, inline, inline.Binding);
         }
         catch (Exception e)
         {
-            return Fail(LuaOf(state), Describe(e));
+            return owner.Fail(state, e);
         }
+    }
+
+    /// <summary>An exception of a binding function as the error the native door raises.</summary>
+    private int Fail(IntPtr state, Exception e) => Fail(LuaOf(state), Describe(e));
+
+    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int IndexInstanceCore(IntPtr state)
+    {
+        var binding = _bindings[UpvalueId(state)];
+        var target = GetObject(state, 1);
+        if (target is null)
+        {
+            return Fail(LuaOf(state), $"{binding.Type.Name} object is gone");
+        }
+        if (binding.Collection == CollectionKind.List && LuaApi.lua_isinteger(state, 2) != 0)
+        {
+            var list = (System.Collections.IList)target;
+            var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
+            if (at < 0 || at >= list.Count)
+            {
+                LuaApi.lua_pushnil(state);
+                return 1;
+            }
+            _state.Marshal.Push(LuaOf(state), list[(int)at]);
+            return 1;
+        }
+        var member = binding.FindInstance(state, 2);
+        if (member is not null)
+        {
+            return PushMember(state, binding, member, target);
+        }
+        var l = LuaOf(state);
+        if (binding.Collection == CollectionKind.Dictionary)
+        {
+            var map = (System.Collections.IDictionary)target;
+            _state.Marshal.Push(l, _state.Marshal.TryGet(l, 2, binding.KeyType, out var key) && key is not null && map.Contains(key) ? map[key] : null);
+            return 1;
+        }
+        return Fail(l, NoMember(binding, l, 2, isStatic: false));
     }
 
     /// <summary>The error of a read of a member that does not exist, with the closest existing name when one is close.</summary>
@@ -793,118 +845,103 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
-        try
+        var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
+        if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
         {
-            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
-            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
-            {
-                return Fail(LuaOf(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is null)
-            {
-                var l = LuaOf(state);
-                return Fail(l, NoMember(binding, l, 2, isStatic: false));
-            }
-            if (member.InlineField is { } field)
-            {
-                var at = (byte*)data + field.Offset;
-                switch (field.Kind)
-                {
-                    case TypeCode.Single:
-                        LuaApi.lua_pushnumber(state, *(float*)at);
-                        break;
-                    case TypeCode.Double:
-                        LuaApi.lua_pushnumber(state, *(double*)at);
-                        break;
-                    case TypeCode.Int32:
-                        LuaApi.lua_pushinteger(state, *(int*)at);
-                        break;
-                    default:
-                        LuaApi.lua_pushinteger(state, *at);
-                        break;
-                }
-                return 1;
-            }
-            return PushMember(state, binding, member, inline.Read(data));
+            return Fail(LuaOf(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
         }
-        catch (Exception e)
+        var member = binding.FindInstance(state, 2);
+        if (member is null)
         {
-            return Fail(LuaOf(state), Describe(e));
+            var l = LuaOf(state);
+            return Fail(l, NoMember(binding, l, 2, isStatic: false));
         }
+        if (member.InlineField is { } field)
+        {
+            var at = (byte*)data + field.Offset;
+            switch (field.Kind)
+            {
+                case TypeCode.Single:
+                    LuaApi.lua_pushnumber(state, *(float*)at);
+                    break;
+                case TypeCode.Double:
+                    LuaApi.lua_pushnumber(state, *(double*)at);
+                    break;
+                case TypeCode.Int32:
+                    LuaApi.lua_pushinteger(state, *(int*)at);
+                    break;
+                default:
+                    LuaApi.lua_pushinteger(state, *at);
+                    break;
+            }
+            return 1;
+        }
+        return PushMember(state, binding, member, inline.Read(data));
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
         var l = LuaOf(state);
-        try
+        var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
+        var member = binding.FindInstance(state, 2);
+        if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id || member is null || !member.CanWrite)
         {
-            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
-            var member = binding.FindInstance(state, 2);
-            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id || member is null || !member.CanWrite)
-            {
-                return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
-            }
-            if (member.InlineField is { } field)
-            {
-                if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var number))
-                {
-                    return Fail(l, $"{inline.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
-                }
-                var at = (byte*)data + field.Offset;
-                switch (field.Kind)
-                {
-                    case TypeCode.Single:
-                        *(float*)at = (float)number!;
-                        break;
-                    case TypeCode.Double:
-                        *(double*)at = (double)number!;
-                        break;
-                    case TypeCode.Int32:
-                        *(int*)at = (int)number!;
-                        break;
-                    default:
-                        *at = (byte)number!;
-                        break;
-                }
-                return 0;
-            }
-            var copy = inline.Read(data);
-            var result = Assign(l, binding, member, copy);
-            inline.Write(data, copy);
-            return result;
+            return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
         }
-        catch (Exception e)
+        if (member.InlineField is { } field)
         {
-            return Fail(l, Describe(e));
+            if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var number))
+            {
+                return Fail(l, $"{inline.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
+            }
+            var at = (byte*)data + field.Offset;
+            switch (field.Kind)
+            {
+                case TypeCode.Single:
+                    *(float*)at = (float)number!;
+                    break;
+                case TypeCode.Double:
+                    *(double*)at = (double)number!;
+                    break;
+                case TypeCode.Int32:
+                    *(int*)at = (int)number!;
+                    break;
+                default:
+                    *at = (byte)number!;
+                    break;
+            }
+            return 0;
         }
+        var copy = inline.Read(data);
+        var result = Assign(l, binding, member, copy);
+        inline.Write(data, copy);
+        return result;
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int NewIndexInstanceCore(IntPtr state)
     {
         var l = LuaOf(state);
-        try
+        var binding = UpvalueBinding(l);
+        var target = GetObject(state, 1);
+        if (target is not null && (binding.Collection == CollectionKind.List && l.Type(2) != LuaType.String
+            || binding.Collection == CollectionKind.Dictionary && (l.Type(2) != LuaType.String || binding.FindInstance(state, 2) is null)))
         {
-            var binding = UpvalueBinding(l);
-            var target = GetObject(state, 1);
-            if (target is not null && (binding.Collection == CollectionKind.List && l.Type(2) != LuaType.String
-                || binding.Collection == CollectionKind.Dictionary && (l.Type(2) != LuaType.String || binding.FindInstance(state, 2) is null)))
-            {
-                return SetElement(l, binding, target);
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is null || target is null || !member.CanWrite)
-            {
-                return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
-            }
-            return Assign(l, binding, member, target);
+            return SetElement(l, binding, target);
         }
-        catch (Exception e)
+        var member = binding.FindInstance(state, 2);
+        if (member is null || target is null || !member.CanWrite)
         {
-            return Fail(l, Describe(e));
+            return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
         }
+        return Assign(l, binding, member, target);
     }
 
     /// <summary><c>list[i] = v</c> for an index from 0 below the count, <c>map[k] = v</c> for any key.</summary>
@@ -1027,24 +1064,19 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int InvokeGroupCore(IntPtr state)
     {
         var l = LuaOf(state);
-        try
+        var group = _groups[UpvalueId(state)];
+        if (group.FixedArity is { } arity)
         {
-            var group = _groups[UpvalueId(state)];
-            if (group.FixedArity is { } arity)
-            {
-                // Extra arguments are dropped and missing ones are nil, as for a Lua function of that many parameters.
-                LuaApi.lua_settop(state, arity);
-            }
-            var error = group.Invoke(l, _state.Marshal);
-            return error is null ? group.ResultCount : Fail(l, error);
+            // Extra arguments are dropped and missing ones are nil, as for a Lua function of that many parameters.
+            LuaApi.lua_settop(state, arity);
         }
-        catch (Exception e)
-        {
-            return Fail(l, Describe(e));
-        }
+        var error = group.Invoke(l, _state.Marshal);
+        return error is null ? group.ResultCount : Fail(l, error);
     }
 
     private int MakeDelegate(IntPtr state)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Corvane.Lua.Binding;
 
@@ -40,6 +41,7 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
 
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
+    /// <remarks>The calls that may throw sit in helpers: a method without exception handling gets its native calls inlined.</remarks>
     public string? Invoke(KeraLua.Lua l, LuaMarshal marshal)
     {
         var first = 1;
@@ -60,19 +62,10 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         {
             return $"{Type.Name}.{Name}: no overload takes ({DescribeArguments(l, first, count)})";
         }
-        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct)
+        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct
+            && CallDirect(direct, l.Handle, first, target, out var failure))
         {
-            try
-            {
-                if (direct(l.Handle, first, target))
-                {
-                    return null;
-                }
-            }
-            catch (Exception e)
-            {
-                return $"{Type.Name}.{Name}: {e.Message}";
-            }
+            return failure;
         }
         var skip = 0;
         if (overload.IsGeneric)
@@ -87,10 +80,40 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         {
             return error;
         }
-        object? result;
+        if (Call(overload, overload.IsExtension ? null : target, args, out var result) is { } thrown)
+        {
+            return thrown;
+        }
+        l.SetTop(0);
+        marshal.Push(l, result);
+        return null;
+    }
+
+    /// <summary>The direct call; false when an argument did not fit it (nothing was called), else true with the error, if any.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool CallDirect(Func<IntPtr, int, object?, bool> direct, IntPtr state, int first, object? target, out string? failure)
+    {
+        failure = null;
         try
         {
-            result = overload.Invoke(overload.IsExtension ? null : target, args);
+            return direct(state, first, target);
+        }
+        catch (Exception e)
+        {
+            failure = $"{Type.Name}.{Name}: {e.Message}";
+            return true;
+        }
+    }
+
+    /// <returns>Null when the call returned, else the error naming the method.</returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private string? Call(Overload overload, object? target, object?[] args, out object? result)
+    {
+        result = null;
+        try
+        {
+            result = overload.Invoke(target, args);
+            return null;
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -100,9 +123,6 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         {
             return $"{Type.Name}.{Name}: {e.Message}";
         }
-        l.SetTop(0);
-        marshal.Push(l, result);
-        return null;
     }
 
     /// <summary>Converts the script's arguments for a closed overload: the extended object first, defaults for missing ones, trailing ones gathered into a <c>params</c> array.</summary>
