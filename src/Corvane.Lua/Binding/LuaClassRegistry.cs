@@ -49,6 +49,7 @@ public sealed class LuaClassRegistry
     private readonly Dictionary<Type, int> _classRefs = [];
     private readonly List<RegisteredClass> _registered = [];
     private readonly List<(Type Type, string Namespace)> _preloads = [];
+    private readonly Dictionary<string, int> _preloadByName = new(StringComparer.Ordinal);
     private readonly HashSet<Type> _known = [];
     private readonly Dictionary<Type, string> _paths = [];
     private readonly List<Dictionary<string, Type>> _pending = [];
@@ -69,6 +70,7 @@ public sealed class LuaClassRegistry
     private readonly KeraLua.LuaFunction _length;
     private readonly KeraLua.LuaFunction _equals;
     private readonly KeraLua.LuaFunction _preload;
+    private readonly KeraLua.LuaFunction _preloadIndex;
     private readonly KeraLua.LuaFunction _lazyIndex;
     private readonly KeraLua.LuaFunction _pairs;
     private readonly KeraLua.LuaFunction _step;
@@ -86,6 +88,7 @@ public sealed class LuaClassRegistry
         _length = CollectionLength;
         _equals = AreEqual;
         _preload = Preload;
+        _preloadIndex = PreloadIndex;
         _lazyIndex = LazyIndex;
         _pairs = Pairs;
         _step = Step;
@@ -329,17 +332,42 @@ public sealed class LuaClassRegistry
     /// Enters <paramref name="type"/> only when a script first requires it by its full name
     /// (<c>require "Corvane.Shell.Particle2DConfig"</c>), which returns its class table.
     /// </summary>
+    /// <remarks>
+    /// The entries are not written into <c>package.preload</c> one by one: its <c>__index</c> makes the
+    /// loader of an entered name when <c>require</c> first asks for it, so entering costs nothing in Lua.
+    /// </remarks>
     public LuaClassRegistry AddPreload(Type type, string ns = Global)
     {
-        var id = _preloads.Count;
+        if (_preloadByName.Count == 0)
+        {
+            var top = L.GetTop();
+            L.GetGlobal("package");
+            L.GetField(-1, "preload");
+            L.NewTable();
+            PushNative(L, _preloadIndex, 0);
+            L.SetField(-2, "__index");
+            L.SetMetaTable(-2);
+            L.SetTop(top);
+        }
+        _preloadByName[PreloadName(type)] = _preloads.Count;
         _preloads.Add((type, ns));
-        var top = L.GetTop();
-        L.GetGlobal("package");
-        L.GetField(-1, "preload");
-        PushNative(L, _preload, id);
-        L.SetField(-2, PreloadName(type));
-        L.SetTop(top);
         return this;
+    }
+
+    /// <summary><c>__index</c> of <c>package.preload</c>: the loader of an entered name, kept in the table once made; nil for any other.</summary>
+    private int PreloadIndex(IntPtr state)
+    {
+        var l = LuaOf(state);
+        if (l.Type(2) != LuaType.String || !_preloadByName.TryGetValue(l.ToString(2, false), out var id))
+        {
+            l.PushNil();
+            return 1;
+        }
+        PushNative(l, _preload, id);
+        l.PushCopy(2);
+        l.PushCopy(-2);
+        l.RawSet(1);
+        return 1;
     }
 
     /// <summary>The name under which <see cref="AddPreload"/> enters a type.</summary>
