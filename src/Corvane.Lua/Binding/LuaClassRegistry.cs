@@ -686,86 +686,47 @@ public sealed class LuaClassRegistry
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInstance(IntPtr state)
-    {
-        var owner = Owner(state);
-        try
-        {
-            return owner.IndexInstanceCore(state);
-        }
-        catch (Exception e)
-        {
-            return owner.Fail(state, e);
-        }
-    }
+    private static int IndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.IndexInstanceCore(s));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int InvokeGroup(IntPtr state)
-    {
-        var owner = Owner(state);
-        try
-        {
-            return owner.InvokeGroupCore(state);
-        }
-        catch (Exception e)
-        {
-            return owner.Fail(state, e);
-        }
-    }
+    private static int InvokeGroup(IntPtr state) => Guard(state, static (owner, s) => owner.InvokeGroupCore(s));
 
     /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CallGroup(IntPtr state)
+    private static int CallGroup(IntPtr state) => Guard(state, static (owner, s) =>
     {
-        var owner = Owner(state);
-        try
-        {
-            owner.LuaOf(state).Remove(1);
-            return owner.InvokeGroupCore(state);
-        }
-        catch (Exception e)
-        {
-            return owner.Fail(state, e);
-        }
-    }
+        owner.LuaOf(s).Remove(1);
+        return owner.InvokeGroupCore(s);
+    });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInstance(IntPtr state)
-    {
-        var owner = Owner(state);
-        try
-        {
-            return owner.NewIndexInstanceCore(state);
-        }
-        catch (Exception e)
-        {
-            return owner.Fail(state, e);
-        }
-    }
+    private static int NewIndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.NewIndexInstanceCore(s));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInline(IntPtr state)
+    private static int IndexInline(IntPtr state) => Guard(state, static (owner, s) =>
     {
-        var owner = Owner(state);
-        try
-        {
-            var inline = owner._inline[UpvalueId(state)];
-            return owner.IndexInlineCore(state, inline, inline.Binding);
-        }
-        catch (Exception e)
-        {
-            return owner.Fail(state, e);
-        }
-    }
+        var inline = owner._inline[UpvalueId(s)];
+        return owner.IndexInlineCore(s, inline, inline.Binding);
+    });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInline(IntPtr state)
+    private static int NewIndexInline(IntPtr state) => Guard(state, static (owner, s) =>
+    {
+        var inline = owner._inline[UpvalueId(s)];
+        return owner.NewIndexInlineCore(s, inline, inline.Binding);
+    });
+
+    /// <summary>
+    /// Runs a binding function for a native entry point: no exception may leave an entry point, so any
+    /// becomes the error the native door raises. The functions themselves handle no exceptions, which
+    /// lets their native calls be inlined.
+    /// </summary>
+    private static int Guard(IntPtr state, Func<LuaClassRegistry, IntPtr, int> function)
     {
         var owner = Owner(state);
         try
         {
-            var inline = owner._inline[UpvalueId(state)];
-            return owner.NewIndexInlineCore(state, inline, inline.Binding);
+            return function(owner, state);
         }
         catch (Exception e)
         {
@@ -776,7 +737,7 @@ public sealed class LuaClassRegistry
     /// <summary>An exception of a binding function as the error the native door raises.</summary>
     private int Fail(IntPtr state, Exception e) => Fail(LuaOf(state), Describe(e));
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int IndexInstanceCore(IntPtr state)
     {
@@ -873,7 +834,7 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -911,7 +872,7 @@ public sealed class LuaClassRegistry
         return PushMember(state, binding, member, inline.Read(data));
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -952,7 +913,7 @@ public sealed class LuaClassRegistry
         return result;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int NewIndexInstanceCore(IntPtr state)
     {
@@ -1092,7 +1053,7 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined; the entry point catches.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int InvokeGroupCore(IntPtr state)
     {
