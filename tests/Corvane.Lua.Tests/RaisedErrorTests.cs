@@ -7,6 +7,7 @@ namespace Corvane.Lua.Tests;
 /// script's line from every kind of binding function, inside coroutines as on the main thread, and
 /// unwind safely however deep scripts and .NET callbacks are nested.
 /// </summary>
+[Collection(nameof(DragShape))]
 public sealed class RaisedErrorTests : IDisposable
 {
     private readonly LuaFixture _f = new();
