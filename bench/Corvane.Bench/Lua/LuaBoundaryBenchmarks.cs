@@ -13,7 +13,8 @@ namespace Corvane.Bench.Lua;
 [MemoryDiagnoser]
 public class LuaBoundaryBenchmarks
 {
-    private const int Calls = 100_000;
+    /// <summary>Calls per loop.</summary>
+    public const int Calls = 100_000;
 
     private static readonly KeraLua.LuaFunction Raw = RawFunction;
 
