@@ -39,6 +39,13 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
     public void The_scratch_card_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
         HeldAt("scratch", step, size, seconds);
 
+    [SkippableTheory]
+    [InlineData("start", "tablet", 10)]
+    [InlineData("mid", "tall", 18)]
+    [InlineData("win", "phone", 26)]
+    public void The_sticker_book_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("stickers", step, size, seconds);
+
     private void HeldAt(string game, string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);

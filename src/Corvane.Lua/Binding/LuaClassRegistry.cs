@@ -331,12 +331,13 @@ public sealed class LuaClassRegistry
     /// <summary>
     /// Enters <paramref name="type"/> only when a script first requires it by its full name
     /// (<c>require "Corvane.Shell.Particle2DConfig"</c>), which returns its class table.
+    /// <paramref name="name"/> replaces the full name where scripts know the type by another.
     /// </summary>
     /// <remarks>
     /// The entries are not written into <c>package.preload</c> one by one: its <c>__index</c> makes the
     /// loader of an entered name when <c>require</c> first asks for it, so entering costs nothing in Lua.
     /// </remarks>
-    public LuaClassRegistry AddPreload(Type type, string ns = Global)
+    public LuaClassRegistry AddPreload(Type type, string ns = Global, string? name = null)
     {
         if (_preloadByName.Count == 0)
         {
@@ -349,7 +350,7 @@ public sealed class LuaClassRegistry
             L.SetMetaTable(-2);
             L.SetTop(top);
         }
-        _preloadByName[PreloadName(type)] = _preloads.Count;
+        _preloadByName[name ?? PreloadName(type)] = _preloads.Count;
         _preloads.Add((type, ns));
         return this;
     }

@@ -42,4 +42,12 @@ return {
         entry = "Scratch/Main",
         bundles = { "scratch/scratch_game.vexa" },
     },
+    {
+        name = "stickers",
+        title = "Sticker Book",
+        version = 1,
+        icon = "icon_stickers",
+        entry = "Stickers/Main",
+        bundles = { "stickers/stickers_game.vexa" },
+    },
 }

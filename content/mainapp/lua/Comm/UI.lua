@@ -185,6 +185,28 @@ function UI.Guard(f)
     end
 end
 
+-- A game's sound effects: the clips named in `names` loaded from `bundle`, played one at a time through an
+-- audio source on `owner`; `sounds:Play(name)` stops what was playing, and an unknown name plays nothing.
+function UI.Sounds(owner, bundle, names)
+    local source = owner:AddComponent(AudioSource)
+    source.playOnAwake = false
+    local clips = {}
+    for _, name in ipairs(names) do
+        clips[name] = bundle:Load(name, AudioClip)
+    end
+    return {
+        source = source,
+        clips = clips,
+        Play = function(self, name)
+            if self.clips[name] ~= nil then
+                self.source:Stop()
+                self.source.clip = self.clips[name]
+                self.source:Play()
+            end
+        end,
+    }
+end
+
 function UI.Destroy(o)
     if o ~= nil and not o.IsDestroyed then
         SceneObject.Destroy(o)

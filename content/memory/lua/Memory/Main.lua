@@ -55,10 +55,8 @@ function Memory.IsOpen(name)
 end
 
 local function play(name)
-    if view ~= nil and view.sounds[name] ~= nil then
-        view.source:Stop()
-        view.source.clip = view.sounds[name]
-        view.source:Play()
+    if view ~= nil then
+        view.sounds:Play(name)
     end
 end
 
@@ -384,13 +382,8 @@ function Memory.Open(context)
     store():CreateTable(Memory.Table)
     local canvas = UI.Canvas("[Memory]", 0)
     UI.Fill(canvas, "Background"):AddComponent(Image).sprite = bundle:Load("memory_bg", Sprite)
-    local source = canvas:AddComponent(AudioSource)
-    source.playOnAwake = false
-    local sounds = {}
-    for _, name in ipairs({ "flip", "match", "miss", "win" }) do
-        sounds[name] = bundle:Load(name, AudioClip)
-    end
-    view = { canvas = canvas, bundle = bundle, source = source, sounds = sounds, back = context.Back,
+    local sounds = UI.Sounds(canvas, bundle, { "flip", "match", "miss", "win" })
+    view = { canvas = canvas, bundle = bundle, sounds = sounds, back = context.Back,
         button = bundle:Load("button", Sprite), wide = bundle:Load("wide_button", Sprite), panel = bundle:Load("panel", Sprite) }
     game = nil
     Memory.Menu()

@@ -29,9 +29,7 @@ end
 
 local function play(name)
     if view ~= nil then
-        view.source:Stop()
-        view.source.clip = view.sounds[name]
-        view.source:Play()
+        view.sounds:Play(name)
     end
 end
 
@@ -176,9 +174,7 @@ function Scratch.Open(context)
     local bundle = context.bundles[Scratch.Bundle]
     local root, camera = UI.World("[ScratchWorld]", bundle:Load("scratch_bg", Sprite), "#ffc9c9")
     local canvas = UI.Canvas("[Scratch]", 0)
-    local source = canvas:AddComponent(AudioSource)
-    source.playOnAwake = false
-    local sounds = { scratch = bundle:Load("scratch", AudioClip), win = bundle:Load("win", AudioClip) }
+    local sounds = UI.Sounds(canvas, bundle, { "scratch", "win" })
     local top, bottom = UI.SafeInsets()
     UI.Anchor(UI.Label(canvas, "Title", 40, 0, 640, 80, "Scratch Card", 56, "#c92a2a", UIAlignment.MiddleCenter), "top", 40, top + 40)
     UI.Anchor(UI.Label(canvas, "Hint", 40, 0, 640, 50, "Rub the silver away to see the prize.", 28, "#862e9c", UIAlignment.MiddleCenter), "top", 40, top + 125)
@@ -189,7 +185,7 @@ function Scratch.Open(context)
     local button = bundle:Load("button", Sprite)
     local again = UI.Anchor(UI.Button(canvas, "NewCard", 0, 0, 240, 90, "New card", "#e8590c", function() Scratch.NewCard() end, button), "middle", 240, 380)
     UI.Anchor(UI.Button(canvas, "Back", 0, 0, 200, 80, "Back", "#495057", context.Back, button), "bottom", 260, bottom + 40)
-    view = { root = root, camera = camera, canvas = canvas, bundle = bundle, source = source, sounds = sounds,
+    view = { root = root, camera = camera, canvas = canvas, bundle = bundle, sounds = sounds,
         progress = progress, found = found, again = again,
         cover = bundle:Load("cover", Texture2D), brush = bundle:Load("brush", Texture2D) }
     UpdateBeat:Add(rub)

@@ -35,9 +35,7 @@ end
 
 local function play(name)
     if view ~= nil then
-        view.source:Stop()
-        view.source.clip = view.sounds[name]
-        view.source:Play()
+        view.sounds:Play(name)
     end
 end
 
@@ -333,13 +331,8 @@ function Sorting.Open(context)
     -- The world under the game's own camera: 100 pixels a unit, growing on the longer side like the canvas.
     local root, camera, _, height = UI.World("[SortingWorld]", bundle:Load("sorting_bg", Sprite), "#96f2d7")
     local canvas = UI.Canvas("[Sorting]", 0)
-    local source = canvas:AddComponent(AudioSource)
-    source.playOnAwake = false
-    local sounds = {}
-    for _, name in ipairs({ "pick", "right", "wrong", "win" }) do
-        sounds[name] = bundle:Load(name, AudioClip)
-    end
-    view = { root = root, camera = camera, height = height, canvas = canvas, bundle = bundle, source = source, sounds = sounds,
+    local sounds = UI.Sounds(canvas, bundle, { "pick", "right", "wrong", "win" })
+    view = { root = root, camera = camera, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite) }
     -- Taps: a tapped bin jumps.
     local input = root:AddComponent(SpriteLayerInputManager)
