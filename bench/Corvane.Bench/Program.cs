@@ -10,5 +10,14 @@ if (args is ["game-frames", .. var gameArgs])
 {
     return Corvane.Bench.Games.GameFrames.Run(gameArgs, Console.Out);
 }
+// "boundary-ratios [ROUNDS]" / "start-ratios [ROUNDS]": the script boundary's loops or the script starts in turn, with their ratios (Lua/BoundaryRatios.cs).
+if (args is ["boundary-ratios", .. var ratioArgs])
+{
+    return Corvane.Bench.Lua.BoundaryRatios.Run(ratioArgs, Console.Out);
+}
+if (args is ["start-ratios", .. var startArgs])
+{
+    return Corvane.Bench.Lua.BoundaryRatios.RunStart(startArgs, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Corvane.Bench.Core.FrameBenchmarks).Assembly).Run(args);
 return 0;

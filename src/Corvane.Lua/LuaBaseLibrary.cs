@@ -28,16 +28,23 @@ public static class LuaBaseLibrary
     {
         foreach (var (name, source) in Scripts())
         {
-            yield return (name, Compiled.GetOrAdd(name, _ => Compile(l, name, source)));
+            yield return (name, Compiled.GetOrAdd(name, _ => Compile(l, "@" + name, source)));
         }
     }
 
-    private static byte[] Compile(KeraLua.Lua l, string name, string source)
+    /// <summary>
+    /// Loads the embedded script <paramref name="name"/> onto <paramref name="l"/> as a function, from its
+    /// binary form after the first time (labelled <paramref name="chunkName"/>, "=cjson" say).
+    /// </summary>
+    internal static KeraLua.LuaStatus Load(KeraLua.Lua l, string name, string chunkName) =>
+        l.LoadBuffer(Compiled.GetOrAdd(chunkName, _ => Compile(l, chunkName, Read(name))), chunkName);
+
+    private static byte[] Compile(KeraLua.Lua l, string chunkName, string source)
     {
         var top = l.GetTop();
         try
         {
-            if (l.LoadString(source, "@" + name) != KeraLua.LuaStatus.OK)
+            if (l.LoadString(source, chunkName) != KeraLua.LuaStatus.OK)
             {
                 return System.Text.Encoding.UTF8.GetBytes(source);
             }

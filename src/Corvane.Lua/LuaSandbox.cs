@@ -57,7 +57,7 @@ public sealed unsafe class LuaSandbox : IDisposable
         _budget->OriginalUd = originalUd;
         _budget->Limit = limits.MaxMemoryBytes;
         _budget->Used = state.GarbageCollector(LuaGC.Count, 0) * 1024L + state.GarbageCollector(LuaGC.Countb, 0);
-        lua_setallocf(state.Handle, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)&Allocate, (IntPtr)_budget);
+        lua_setallocf(state.Handle, Native.LuaApi.corvane_budget_allocator(), (IntPtr)_budget);
 
         _expired = Expired;
         _resolve = Resolve;
@@ -223,23 +223,6 @@ public sealed unsafe class LuaSandbox : IDisposable
         end
         """;
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static IntPtr Allocate(IntPtr ud, IntPtr block, nuint oldSize, nuint newSize)
-    {
-        var budget = (Budget*)ud;
-        var growth = (long)newSize - (block == IntPtr.Zero ? 0 : (long)oldSize);
-        if (growth > 0 && budget->Used + growth > budget->Limit)
-        {
-            return IntPtr.Zero;
-        }
-        var result = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, nuint, nuint, IntPtr>)budget->Original)(budget->OriginalUd, block, oldSize, newSize);
-        if (result != IntPtr.Zero || newSize == 0)
-        {
-            budget->Used += growth;
-        }
-        return result;
-    }
-
     /// <summary>Frees the allocator's book-keeping; call only after the state itself is closed, which still frees through it.</summary>
     public void Dispose()
     {
@@ -251,6 +234,7 @@ public sealed unsafe class LuaSandbox : IDisposable
         NativeMemory.Free(_budget);
     }
 
+    /// <summary>The allocator's book-keeping, read and written by the allocator in our C library (struct corvane_budget there).</summary>
     private struct Budget
     {
         public IntPtr Original;

@@ -1,5 +1,6 @@
 using Corvane.Engine;
 using Corvane.Lua.Binding;
+using Corvane.Lua.Native;
 using KeraLua;
 using NLua;
 using LuaFunction = NLua.LuaFunction;
@@ -11,12 +12,13 @@ namespace Corvane.Lua;
 /// class registry and the base script library, writing script errors to the engine log. Main thread only.
 /// </summary>
 /// <remarks>
-/// The state is made in one place, the constructor: the standard libraries, the binder's wrappers, the
+/// The state is made in one place, the constructor: the standard libraries, the binder's script, the
 /// registry (which gives the global table a metatable whose <c>__index</c> builds registered classes on
 /// first read) and the natives under <c>__corvane</c>.
 /// Native code must never raise a Lua error from inside a .NET callback: unwinding Lua's error jump
-/// through managed frames that have seen an exception aborts the process. Every function the binder
-/// hands to Lua therefore returns an error marker instead, and a small Lua wrapper raises the error.
+/// through managed frames aborts the process. Every function the binder hands to Lua is therefore
+/// reached through our small C library (Native/shim), which calls the .NET function and, when it
+/// reports an error, raises it from C at the script's line once the .NET frames have returned.
 /// </remarks>
 public sealed class LuaState : IDisposable
 {
@@ -51,8 +53,7 @@ public sealed class LuaState : IDisposable
         _messageHandler = MessageHandler;
         _log = LogFromScript;
         _readScript = ReadScript;
-        ErrorMarker = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
-        WrapperFactoryRef = LoadWrapperFactory();
+        BinderRef = LoadBinderScript();
         Classes = new LuaClassRegistry(this, _bridge);
         InstallNatives();
     }
@@ -66,10 +67,8 @@ public sealed class LuaState : IDisposable
 
     internal LuaMarshal Marshal { get; }
 
-    /// <summary>The light userdata that native functions return first to ask their Lua wrapper to raise the error that follows.</summary>
-    internal IntPtr ErrorMarker { get; }
-
-    internal int WrapperFactoryRef { get; }
+    /// <summary>Registry reference of the table the binder script returns (the enumeration maker).</summary>
+    private int BinderRef { get; }
 
     public bool IsDisposed => _disposed;
 
@@ -395,25 +394,21 @@ public sealed class LuaState : IDisposable
 
     internal static string CannotOpenMessage(string fileName) => $"cannot open script '{fileName}': the script loader has no such file";
 
-    private int LoadWrapperFactory()
+    private int LoadBinderScript()
     {
         var source = LuaBaseLibrary.Read("binder.lua");
         if (L.LoadString(source, "=binder") != LuaStatus.OK)
         {
             throw new InvalidOperationException(L.ToString(-1, false));
         }
-        L.PushLightUserData(ErrorMarker);
-        L.Call(1, 1);
+        L.Call(0, 1);
         return L.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Pushes the wrapper maker <paramref name="name"/> of the binder script onto the main thread.</summary>
-    internal void PushWrapperMaker(string name) => PushWrapperMaker(L, name);
-
-    /// <summary>Pushes the wrapper maker <paramref name="name"/> onto <paramref name="l"/>, the thread that is running.</summary>
-    internal void PushWrapperMaker(KeraLua.Lua l, string name)
+    /// <summary>Pushes the function <paramref name="name"/> of the binder script onto <paramref name="l"/>, the thread that is running.</summary>
+    internal void PushBinderFunction(KeraLua.Lua l, string name)
     {
-        l.RawGetInteger(LuaRegistry.Index, WrapperFactoryRef);
+        l.RawGetInteger(LuaRegistry.Index, BinderRef);
         l.GetField(-1, name);
         l.Remove(-2);
     }
@@ -423,9 +418,7 @@ public sealed class LuaState : IDisposable
         L.NewTable();
         L.PushCFunction(_log);
         L.SetField(-2, "log");
-        PushWrapperMaker("method");
-        L.PushCFunction(_readScript);
-        L.Call(1, 1);
+        LuaApi.corvane_push_function(L.Handle, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(_readScript), 0);
         L.SetField(-2, "readscript");
         L.PushLightUserData(IntPtr.Zero);
         L.SetField(-2, "null");
@@ -467,9 +460,8 @@ public sealed class LuaState : IDisposable
         }
         catch (Exception e)
         {
-            l.PushLightUserData(ErrorMarker);
             l.PushString($"reading script '{name}': {e.Message}");
-            return 2;
+            return LuaApi.Raise;
         }
     }
 
@@ -483,6 +475,5 @@ public sealed class LuaState : IDisposable
         _interop.Dispose();
         _sandbox.Dispose();
         Classes.Release();
-        System.Runtime.InteropServices.Marshal.FreeHGlobal(ErrorMarker);
     }
 }

@@ -3,6 +3,8 @@ using Corvane.Lua.Tests.Fixtures;
 
 namespace Corvane.Lua.Tests;
 
+// DragShape counts the objects made of it in a static field: the classes that make them do not run at the same time.
+[Collection(nameof(DragShape))]
 public sealed class ClassRegistryTests : IDisposable
 {
     private readonly LuaFixture _f = new();

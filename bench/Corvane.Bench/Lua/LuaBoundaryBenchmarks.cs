@@ -13,7 +13,8 @@ namespace Corvane.Bench.Lua;
 [MemoryDiagnoser]
 public class LuaBoundaryBenchmarks
 {
-    private const int Calls = 100_000;
+    /// <summary>Calls per loop.</summary>
+    public const int Calls = 100_000;
 
     private static readonly KeraLua.LuaFunction Raw = RawFunction;
 
@@ -58,6 +59,8 @@ public class LuaBoundaryBenchmarks
     private void Run(string name)
     {
         var l = _state.L;
+        // The loop is called here without the state's protected call, so the watchdog is restarted here.
+        _state.Sandbox.Arm();
         l.RawGetInteger(LuaRegistry.Index, _loops[name]);
         l.PushInteger(Calls);
         if (l.PCall(1, 0, 0) != LuaStatus.OK)

@@ -39,7 +39,8 @@ internal abstract class InlineValue(int id, Type type, int size, Action<IntPtr, 
         }
     }
 
-    public Dictionary<string, InlineField> Fields { get; } = [];
+    /// <summary>The fields kept as bytes, by name; the same for every state, so read once per process.</summary>
+    public IReadOnlyDictionary<string, InlineField> Fields => FieldsOf.GetOrAdd(Type, FindFields);
 
     public TypeBinding Binding { get; set; } = null!;
 
@@ -49,15 +50,19 @@ internal abstract class InlineValue(int id, Type type, int size, Action<IntPtr, 
 
     public abstract void Write(IntPtr data, object value);
 
-    protected void FindFields()
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, IReadOnlyDictionary<string, InlineField>> FieldsOf = new();
+
+    private static IReadOnlyDictionary<string, InlineField> FindFields(Type type)
     {
-        foreach (var f in Type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        var fields = new Dictionary<string, InlineField>(StringComparer.Ordinal);
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             var kind = Type.GetTypeCode(f.FieldType);
             if (kind is TypeCode.Single or TypeCode.Double or TypeCode.Int32 or TypeCode.Byte && !f.FieldType.IsEnum)
             {
-                Fields[f.Name] = new InlineField((int)Marshal.OffsetOf(Type, f.Name), kind);
+                fields[f.Name] = new InlineField((int)Marshal.OffsetOf(type, f.Name), kind);
             }
         }
+        return fields;
     }
 }

@@ -6,7 +6,9 @@ namespace Corvane.Lua.Binding;
 internal sealed unsafe class InlineValue<T> : InlineValue where T : unmanaged
 {
     public InlineValue(int id, Action<IntPtr, InlineValue> build)
-        : base(id, typeof(T), sizeof(T), build) => FindFields();
+        : base(id, typeof(T), sizeof(T), build)
+    {
+    }
 
     public void Push(IntPtr state, T value)
     {

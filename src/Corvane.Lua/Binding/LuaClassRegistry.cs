@@ -26,16 +26,16 @@ public sealed class LuaClassRegistry
     /// <summary>The method every .NET collection has in scripts: a Lua table with its elements (a list from 1, a dictionary by key).</summary>
     public const string ToTableName = "ToTable";
 
-    private static readonly Dictionary<string, (string Meta, bool Unary)> OperatorMetamethods = new()
+    private static readonly Dictionary<string, string> OperatorMetamethods = new()
     {
-        ["op_Addition"] = ("__add", false),
-        ["op_Subtraction"] = ("__sub", false),
-        ["op_Multiply"] = ("__mul", false),
-        ["op_Division"] = ("__div", false),
-        ["op_Modulus"] = ("__mod", false),
-        ["op_UnaryNegation"] = ("__unm", true),
-        ["op_LessThan"] = ("__lt", false),
-        ["op_LessThanOrEqual"] = ("__le", false),
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_Modulus"] = "__mod",
+        ["op_UnaryNegation"] = "__unm",
+        ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
     };
 
     private readonly LuaState _state;
@@ -49,6 +49,7 @@ public sealed class LuaClassRegistry
     private readonly Dictionary<Type, int> _classRefs = [];
     private readonly List<RegisteredClass> _registered = [];
     private readonly List<(Type Type, string Namespace)> _preloads = [];
+    private readonly Dictionary<string, int> _preloadByName = new(StringComparer.Ordinal);
     private readonly HashSet<Type> _known = [];
     private readonly Dictionary<Type, string> _paths = [];
     private readonly List<Dictionary<string, Type>> _pending = [];
@@ -69,6 +70,7 @@ public sealed class LuaClassRegistry
     private readonly KeraLua.LuaFunction _length;
     private readonly KeraLua.LuaFunction _equals;
     private readonly KeraLua.LuaFunction _preload;
+    private readonly KeraLua.LuaFunction _preloadIndex;
     private readonly KeraLua.LuaFunction _lazyIndex;
     private readonly KeraLua.LuaFunction _pairs;
     private readonly KeraLua.LuaFunction _step;
@@ -86,6 +88,7 @@ public sealed class LuaClassRegistry
         _length = CollectionLength;
         _equals = AreEqual;
         _preload = Preload;
+        _preloadIndex = PreloadIndex;
         _lazyIndex = LazyIndex;
         _pairs = Pairs;
         _step = Step;
@@ -135,7 +138,7 @@ public sealed class LuaClassRegistry
         var top = l.GetTop();
         l.NewTable();
         var meta = l.GetTop();
-        FillMetatable(l, binding, meta, () => PushNative(l, IndexInlineEntry, inline.Id), () => PushNative(l, NewIndexInlineEntry, inline.Id));
+        FillMetatable(l, binding, meta, IndexInlineEntry, NewIndexInlineEntry, inline.Id);
         l.PushCopy(meta);
         inline.MetaRef = l.Ref(LuaRegistry.Index);
         l.SetTop(top);
@@ -177,15 +180,9 @@ public sealed class LuaClassRegistry
             return this;
         }
         Record(type, ns.Length == 0 ? type.Name : ns + "." + type.Name);
-        if (type is { IsAbstract: true, IsSealed: true } && type.IsDefined(typeof(ExtensionAttribute), false))
+        if (FactsOf(type).Extensions is { Length: > 0 } extensions)
         {
-            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
-            {
-                if (m.IsDefined(typeof(ExtensionAttribute), false) && m.GetParameters().Length > 0)
-                {
-                    _extensions.Add(m);
-                }
-            }
+            _extensions.AddRange(extensions);
             foreach (var binding in _bindings)
             {
                 AddLateExtensions(binding, type);
@@ -217,7 +214,7 @@ public sealed class LuaClassRegistry
             var top = L.GetTop();
             L.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
             var group = new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]);
-            PushGroupWrapper(L, group, MethodMaker(group));
+            PushGroup(L, group);
             L.SetField(-2, name);
             L.SetTop(top);
         }
@@ -254,19 +251,27 @@ public sealed class LuaClassRegistry
     {
         _paths[type] = path;
         _registered.Add(new RegisteredClass(type, path));
-        if (type.IsEnum)
+        foreach (var nested in FactsOf(type).Nested)
         {
-            return;
-        }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
-        {
-            // Compiler-made nested types (extension blocks, closures) have names no script can write.
-            if (!nested.ContainsGenericParameters && !nested.Name.Contains('<') && !nested.IsDefined(typeof(CompilerGeneratedAttribute), false) && _known.Add(nested))
+            if (_known.Add(nested))
             {
                 Record(nested, path + "." + nested.Name);
             }
         }
     }
+
+    /// <summary>What entering a type needs to know of it by reflection: the same for every state, so read once per process.</summary>
+    private sealed record TypeFacts(Type[] Nested, MethodInfo[] Extensions);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeFacts> Facts = new();
+
+    private static TypeFacts FactsOf(Type type) => Facts.GetOrAdd(type, static t => new TypeFacts(
+        // Compiler-made nested types (extension blocks, closures) have names no script can write.
+        t.IsEnum ? [] : t.GetNestedTypes(BindingFlags.Public)
+            .Where(n => !n.ContainsGenericParameters && !n.Name.Contains('<') && !n.IsDefined(typeof(CompilerGeneratedAttribute), false)).ToArray(),
+        t is { IsAbstract: true, IsSealed: true } && t.IsDefined(typeof(ExtensionAttribute), false)
+            ? t.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && m.GetParameters().Length > 0).ToArray()
+            : []));
 
     /// <summary>
     /// The id of a namespace table, made on first use with a metatable whose <c>__index</c> builds a
@@ -285,10 +290,7 @@ public sealed class LuaClassRegistry
         var top = L.GetTop();
         PushNamespace(L, ns);
         L.NewTable();
-        _state.PushWrapperMaker("get");
-        L.PushInteger(id);
-        L.PushCClosure(_lazyIndex, 1);
-        L.Call(1, 1);
+        PushNative(L, _lazyIndex, id);
         L.SetField(-2, "__index");
         L.SetMetaTable(-2);
         L.SetTop(top);
@@ -300,7 +302,7 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
-            var id = (int)l.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var id = UpvalueId(state);
             var name = l.Type(2) == LuaType.String ? l.ToString(2, false) : null;
             if (name is not null && id == _namespaceIds[Global] && _lazyGlobals.Remove(name, out var value))
             {
@@ -331,20 +333,42 @@ public sealed class LuaClassRegistry
     /// (<c>require "Corvane.Shell.Particle2DConfig"</c>), which returns its class table.
     /// <paramref name="name"/> replaces the full name where scripts know the type by another.
     /// </summary>
+    /// <remarks>
+    /// The entries are not written into <c>package.preload</c> one by one: its <c>__index</c> makes the
+    /// loader of an entered name when <c>require</c> first asks for it, so entering costs nothing in Lua.
+    /// </remarks>
     public LuaClassRegistry AddPreload(Type type, string ns = Global, string? name = null)
     {
-        var id = _preloads.Count;
+        if (_preloadByName.Count == 0)
+        {
+            var top = L.GetTop();
+            L.GetGlobal("package");
+            L.GetField(-1, "preload");
+            L.NewTable();
+            PushNative(L, _preloadIndex, 0);
+            L.SetField(-2, "__index");
+            L.SetMetaTable(-2);
+            L.SetTop(top);
+        }
+        _preloadByName[name ?? PreloadName(type)] = _preloads.Count;
         _preloads.Add((type, ns));
-        var top = L.GetTop();
-        L.GetGlobal("package");
-        L.GetField(-1, "preload");
-        _state.PushWrapperMaker("method");
-        L.PushInteger(id);
-        L.PushCClosure(_preload, 1);
-        L.Call(1, 1);
-        L.SetField(-2, name ?? PreloadName(type));
-        L.SetTop(top);
         return this;
+    }
+
+    /// <summary><c>__index</c> of <c>package.preload</c>: the loader of an entered name, kept in the table once made; nil for any other.</summary>
+    private int PreloadIndex(IntPtr state)
+    {
+        var l = LuaOf(state);
+        if (l.Type(2) != LuaType.String || !_preloadByName.TryGetValue(l.ToString(2, false), out var id))
+        {
+            l.PushNil();
+            return 1;
+        }
+        PushNative(l, _preload, id);
+        l.PushCopy(2);
+        l.PushCopy(-2);
+        l.RawSet(1);
+        return 1;
     }
 
     /// <summary>The name under which <see cref="AddPreload"/> enters a type.</summary>
@@ -400,7 +424,7 @@ public sealed class LuaClassRegistry
         var path = _paths[type];
         if (type.IsEnum)
         {
-            _state.PushWrapperMaker(l, "enum");
+            _state.PushBinderFunction(l, "enum");
             l.PushString(path);
             l.NewTable();
             foreach (var name in Enum.GetNames(type))
@@ -422,16 +446,16 @@ public sealed class LuaClassRegistry
         foreach (var (name, methods) in binding.StaticMethods)
         {
             var group = new MethodGroup(type, name, false, methods);
-            PushGroupWrapper(l, group, MethodMaker(group));
+            PushGroup(l, group);
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushGroupWrapper(l, constructor, "method");
+            PushNative(l, InvokeGroupEntry, constructor);
             l.SetField(-2, "New");
         }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        foreach (var nested in FactsOf(type).Nested)
         {
             if (_paths.ContainsKey(nested))
             {
@@ -440,27 +464,19 @@ public sealed class LuaClassRegistry
             }
         }
         l.NewTable();
-        _state.PushWrapperMaker(l, "get");
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_indexStatic, 1);
-        l.Call(1, 1);
+        PushNative(l, _indexStatic, binding.Id);
         l.SetField(-2, "__index");
-        _state.PushWrapperMaker(l, "newindex");
-        l.PushInteger(binding.Id);
-        l.PushCClosure(_newIndexStatic, 1);
-        l.Call(1, 1);
+        PushNative(l, _newIndexStatic, binding.Id);
         l.SetField(-2, "__newindex");
         if (typeof(Delegate).IsAssignableFrom(type))
         {
-            _state.PushWrapperMaker(l, "call");
-            l.PushInteger(binding.Id);
-            l.PushCClosure(_makeDelegate, 1);
-            l.Call(1, 1);
+            PushNative(l, _makeDelegate, binding.Id);
             l.SetField(-2, "__call");
         }
         else if (constructor >= 0)
         {
-            PushGroupWrapper(l, constructor, "call");
+            // Class(...) calls the metatable's __call with the class table first: that entry drops it.
+            PushNative(l, CallGroupEntry, constructor);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
@@ -468,24 +484,13 @@ public sealed class LuaClassRegistry
         l.SetMetaTable(-2);
     }
 
-    /// <summary>The binder's wrapper for a method group: fixed arity where it can be, three results for number triples.</summary>
-    private static string MethodMaker(MethodGroup group) =>
-        group.ResultCount == 3 ? "method3" : group.FixedArity is { } n ? "fixed" + n : "method";
-
     private int AddGroup(MethodGroup group)
     {
         _groups.Add(group);
         return _groups.Count - 1;
     }
 
-    private void PushGroupWrapper(KeraLua.Lua l, MethodGroup group, string maker) => PushGroupWrapper(l, AddGroup(group), maker);
-
-    private void PushGroupWrapper(KeraLua.Lua l, int groupId, string maker)
-    {
-        _state.PushWrapperMaker(l, maker);
-        PushNative(l, InvokeGroupEntry, groupId);
-        l.Call(1, 1);
-    }
+    private void PushGroup(KeraLua.Lua l, MethodGroup group) => PushNative(l, InvokeGroupEntry, AddGroup(group));
 
     /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed onto <paramref name="l"/>.</summary>
     internal void EnsureMetatable(KeraLua.Lua l, Type type)
@@ -516,14 +521,15 @@ public sealed class LuaClassRegistry
             l.RawSet(meta);
         }
         l.Pop(1);
-        FillMetatable(l, binding, meta,
-            () => PushNative(l, IndexInstanceEntry, binding.Id),
-            () => PushNative(l, NewIndexInstanceEntry, binding.Id));
+        FillMetatable(l, binding, meta, IndexInstanceEntry, NewIndexInstanceEntry, binding.Id);
         l.SetTop(top);
     }
 
-    /// <summary>Fills a metatable: method wrappers, member access through the given native functions, text, equality, operators, call for delegates, size and walking for collections.</summary>
-    private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, Action pushIndex, Action pushNewIndex)
+    /// <summary>
+    /// Fills a metatable: the method functions, member access through the given native entries (over
+    /// <paramref name="id"/>), text, equality, operators, call for delegates, size and walking for collections.
+    /// </summary>
+    private void FillMetatable(KeraLua.Lua l, TypeBinding binding, int meta, IntPtr indexEntry, IntPtr newIndexEntry, int id)
     {
         var type = binding.Type;
         l.NewTable();
@@ -532,25 +538,21 @@ public sealed class LuaClassRegistry
         foreach (var (method, overloads) in binding.InstanceMethods)
         {
             var group = new MethodGroup(type, method, true, overloads);
-            PushGroupWrapper(l, group, MethodMaker(group));
+            PushGroup(l, group);
             l.SetField(-2, method);
         }
         var methods = l.GetTop();
         if (binding.Collection != CollectionKind.None && !binding.InstanceMethods.ContainsKey(ToTableName))
         {
-            _state.PushWrapperMaker(l, "method");
-            l.PushCFunction(_toTable);
-            l.Call(1, 1);
+            PushNative(l, _toTable, 0);
             l.SetField(methods, ToTableName);
         }
-        _state.PushWrapperMaker(l, "index");
+        LuaApi.lua_pushinteger(l.Handle, id);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
         l.PushCopy(methods);
-        pushIndex();
-        l.Call(2, 1);
+        LuaApi.corvane_push_index(l.Handle, indexEntry);
         l.SetField(meta, "__index");
-        _state.PushWrapperMaker(l, "newindex");
-        pushNewIndex();
-        l.Call(1, 1);
+        PushNative(l, newIndexEntry, id);
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
         l.SetField(meta, "__tostring");
@@ -561,19 +563,18 @@ public sealed class LuaClassRegistry
                 l.PushCFunction(_length);
                 l.SetField(meta, "__len");
             }
-            _state.PushWrapperMaker(l, "pairs");
-            l.PushCFunction(_pairs);
-            l.Call(1, 1);
+            PushNative(l, _pairs, 0);
             l.SetField(meta, "__pairs");
         }
         l.PushCFunction(_equals);
         l.SetField(meta, "__eq");
         foreach (var (op, overloads) in binding.Operators)
         {
-            if (OperatorMetamethods.TryGetValue(op, out var mm))
+            if (OperatorMetamethods.TryGetValue(op, out var metamethod))
             {
-                PushGroupWrapper(l, new MethodGroup(type, op, false, overloads), mm.Unary ? "unary" : "binary");
-                l.SetField(meta, mm.Meta);
+                // Lua passes the operand twice to __unm: the group's fixed arity drops the second.
+                PushGroup(l, new MethodGroup(type, op, false, overloads));
+                l.SetField(meta, metamethod);
             }
         }
         if (typeof(Delegate).IsAssignableFrom(type) && binding.InstanceMethods.ContainsKey("Invoke"))
@@ -610,35 +611,41 @@ public sealed class LuaClassRegistry
         return reference;
     }
 
-    private int Fail(KeraLua.Lua l, string message)
+    /// <summary>Leaves the error for the native door to raise at the script's line (see <see cref="PushNative(KeraLua.Lua, IntPtr, int)"/>).</summary>
+    private static int Fail(KeraLua.Lua l, string message)
     {
-        l.SetTop(0);
-        l.PushLightUserData(_state.ErrorMarker);
         l.PushString(message);
-        return 2;
+        return LuaApi.Raise;
     }
 
-    private TypeBinding UpvalueBinding(KeraLua.Lua l) => _bindings[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+    private TypeBinding UpvalueBinding(KeraLua.Lua l) => _bindings[UpvalueId(l.Handle)];
 
     private static readonly unsafe IntPtr IndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInstance;
     private static readonly unsafe IntPtr InvokeGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeGroup;
+    private static readonly unsafe IntPtr CallGroupEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallGroup;
     private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
     private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
 
     /// <summary>
-    /// Pushes one of the hot native functions as a closure over an id and this registry. They are
-    /// plain native entry points rather than marshalled delegates, which makes each call cheaper.
+    /// Pushes a native function of the binder as a Lua function over an id (upvalue 2) and this registry
+    /// (upvalue 3). It is reached through the native door, which raises the error the function returns
+    /// with <see cref="Fail"/> once the .NET frames are gone. The hot ones are plain native entry points
+    /// rather than marshalled delegates, which makes each call cheaper.
     /// </summary>
     private void PushNative(KeraLua.Lua l, IntPtr entry, int id)
     {
         LuaApi.lua_pushinteger(l.Handle, id);
         LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
-        LuaApi.lua_pushcclosure(l.Handle, entry, 2);
+        LuaApi.corvane_push_function(l.Handle, entry, 2);
     }
 
+    /// <summary>A native function kept as a delegate (a field of this registry, so it lives as long as the state).</summary>
+    private void PushNative(KeraLua.Lua l, KeraLua.LuaFunction function, int id) =>
+        PushNative(l, System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(function), id);
+
     private static LuaClassRegistry Owner(IntPtr state) =>
-        (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(2))).Target!;
+        (LuaClassRegistry)GCHandle.FromIntPtr(LuaApi.lua_touserdata(state, KeraLua.Lua.UpValueIndex(3))).Target!;
 
     /// <summary>
     /// The KeraLua view of the thread that called: the state's own object for the main thread, one kept
@@ -663,7 +670,7 @@ public sealed class LuaClassRegistry
         return l;
     }
 
-    private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(1), IntPtr.Zero);
+    private static int UpvalueId(IntPtr state) => (int)LuaApi.lua_tointegerx(state, KeraLua.Lua.UpValueIndex(2), IntPtr.Zero);
 
     /// <summary>Frees the handle the native closures use to find this registry; the state is closed after this.</summary>
     internal void Release()
@@ -680,70 +687,92 @@ public sealed class LuaClassRegistry
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInstance(IntPtr state) => Owner(state).IndexInstanceCore(state);
+    private static int IndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.IndexInstanceCore(s));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int InvokeGroup(IntPtr state) => Owner(state).InvokeGroupCore(state);
+    private static int InvokeGroup(IntPtr state) => Guard(state, static (owner, s) => owner.InvokeGroupCore(s));
+
+    /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CallGroup(IntPtr state) => Guard(state, static (owner, s) =>
+    {
+        owner.LuaOf(s).Remove(1);
+        return owner.InvokeGroupCore(s);
+    });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInstance(IntPtr state) => Owner(state).NewIndexInstanceCore(state);
+    private static int NewIndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.NewIndexInstanceCore(s));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInline(IntPtr state)
+    private static int IndexInline(IntPtr state) => Guard(state, static (owner, s) =>
+    {
+        var inline = owner._inline[UpvalueId(s)];
+        return owner.IndexInlineCore(s, inline, inline.Binding);
+    });
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NewIndexInline(IntPtr state) => Guard(state, static (owner, s) =>
+    {
+        var inline = owner._inline[UpvalueId(s)];
+        return owner.NewIndexInlineCore(s, inline, inline.Binding);
+    });
+
+    /// <summary>
+    /// Runs a binding function for a native entry point: no exception may leave an entry point, so any
+    /// becomes the error the native door raises. The functions themselves handle no exceptions, which
+    /// lets their native calls be inlined.
+    /// </summary>
+    private static int Guard(IntPtr state, Func<LuaClassRegistry, IntPtr, int> function)
     {
         var owner = Owner(state);
-        var inline = owner._inline[UpvalueId(state)];
-        return owner.IndexInlineCore(state, inline, inline.Binding);
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInline(IntPtr state)
-    {
-        var owner = Owner(state);
-        var inline = owner._inline[UpvalueId(state)];
-        return owner.NewIndexInlineCore(state, inline, inline.Binding);
-    }
-
-    private int IndexInstanceCore(IntPtr state)
-    {
         try
         {
-            var binding = _bindings[UpvalueId(state)];
-            var target = GetObject(state, 1);
-            if (target is null)
-            {
-                return Fail(LuaOf(state), $"{binding.Type.Name} object is gone");
-            }
-            if (binding.Collection == CollectionKind.List && LuaApi.lua_isinteger(state, 2) != 0)
-            {
-                var list = (System.Collections.IList)target;
-                var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
-                if (at < 0 || at >= list.Count)
-                {
-                    LuaApi.lua_pushnil(state);
-                    return 1;
-                }
-                _state.Marshal.Push(LuaOf(state), list[(int)at]);
-                return 1;
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is not null)
-            {
-                return PushMember(state, binding, member, target);
-            }
-            var l = LuaOf(state);
-            if (binding.Collection == CollectionKind.Dictionary)
-            {
-                var map = (System.Collections.IDictionary)target;
-                _state.Marshal.Push(l, _state.Marshal.TryGet(l, 2, binding.KeyType, out var key) && key is not null && map.Contains(key) ? map[key] : null);
-                return 1;
-            }
-            return Fail(l, NoMember(binding, l, 2, isStatic: false));
+            return function(owner, state);
         }
         catch (Exception e)
         {
-            return Fail(LuaOf(state), Describe(e));
+            return owner.Fail(state, e);
         }
+    }
+
+    /// <summary>An exception of a binding function as the error the native door raises.</summary>
+    private int Fail(IntPtr state, Exception e) => Fail(LuaOf(state), Describe(e));
+
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int IndexInstanceCore(IntPtr state)
+    {
+        var binding = _bindings[UpvalueId(state)];
+        var target = GetObject(state, 1);
+        if (target is null)
+        {
+            return Fail(LuaOf(state), $"{binding.Type.Name} object is gone");
+        }
+        if (binding.Collection == CollectionKind.List && LuaApi.lua_isinteger(state, 2) != 0)
+        {
+            var list = (System.Collections.IList)target;
+            var at = LuaApi.lua_tointegerx(state, 2, IntPtr.Zero);
+            if (at < 0 || at >= list.Count)
+            {
+                LuaApi.lua_pushnil(state);
+                return 1;
+            }
+            _state.Marshal.Push(LuaOf(state), list[(int)at]);
+            return 1;
+        }
+        var member = binding.FindInstance(state, 2);
+        if (member is not null)
+        {
+            return PushMember(state, binding, member, target);
+        }
+        var l = LuaOf(state);
+        if (binding.Collection == CollectionKind.Dictionary)
+        {
+            var map = (System.Collections.IDictionary)target;
+            _state.Marshal.Push(l, _state.Marshal.TryGet(l, 2, binding.KeyType, out var key) && key is not null && map.Contains(key) ? map[key] : null);
+            return 1;
+        }
+        return Fail(l, NoMember(binding, l, 2, isStatic: false));
     }
 
     /// <summary>The error of a read of a member that does not exist, with the closest existing name when one is close.</summary>
@@ -806,118 +835,103 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
-        try
+        var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
+        if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
         {
-            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
-            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id)
-            {
-                return Fail(LuaOf(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is null)
-            {
-                var l = LuaOf(state);
-                return Fail(l, NoMember(binding, l, 2, isStatic: false));
-            }
-            if (member.InlineField is { } field)
-            {
-                var at = (byte*)data + field.Offset;
-                switch (field.Kind)
-                {
-                    case TypeCode.Single:
-                        LuaApi.lua_pushnumber(state, *(float*)at);
-                        break;
-                    case TypeCode.Double:
-                        LuaApi.lua_pushnumber(state, *(double*)at);
-                        break;
-                    case TypeCode.Int32:
-                        LuaApi.lua_pushinteger(state, *(int*)at);
-                        break;
-                    default:
-                        LuaApi.lua_pushinteger(state, *at);
-                        break;
-                }
-                return 1;
-            }
-            return PushMember(state, binding, member, inline.Read(data));
+            return Fail(LuaOf(state), $"{inline.Type.Name} members are read from a {inline.Type.Name}");
         }
-        catch (Exception e)
+        var member = binding.FindInstance(state, 2);
+        if (member is null)
         {
-            return Fail(LuaOf(state), Describe(e));
+            var l = LuaOf(state);
+            return Fail(l, NoMember(binding, l, 2, isStatic: false));
         }
+        if (member.InlineField is { } field)
+        {
+            var at = (byte*)data + field.Offset;
+            switch (field.Kind)
+            {
+                case TypeCode.Single:
+                    LuaApi.lua_pushnumber(state, *(float*)at);
+                    break;
+                case TypeCode.Double:
+                    LuaApi.lua_pushnumber(state, *(double*)at);
+                    break;
+                case TypeCode.Int32:
+                    LuaApi.lua_pushinteger(state, *(int*)at);
+                    break;
+                default:
+                    LuaApi.lua_pushinteger(state, *at);
+                    break;
+            }
+            return 1;
+        }
+        return PushMember(state, binding, member, inline.Read(data));
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
         var l = LuaOf(state);
-        try
+        var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
+        var member = binding.FindInstance(state, 2);
+        if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id || member is null || !member.CanWrite)
         {
-            var data = LuaApi.lua_touserdata(state, 1) + InlineValue.HeaderSize;
-            var member = binding.FindInstance(state, 2);
-            if (LuaApi.lua_rawlen(state, 1) != (nuint)inline.BlockSize || *(int*)(data - InlineValue.HeaderSize) != inline.Id || member is null || !member.CanWrite)
-            {
-                return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
-            }
-            if (member.InlineField is { } field)
-            {
-                if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var number))
-                {
-                    return Fail(l, $"{inline.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
-                }
-                var at = (byte*)data + field.Offset;
-                switch (field.Kind)
-                {
-                    case TypeCode.Single:
-                        *(float*)at = (float)number!;
-                        break;
-                    case TypeCode.Double:
-                        *(double*)at = (double)number!;
-                        break;
-                    case TypeCode.Int32:
-                        *(int*)at = (int)number!;
-                        break;
-                    default:
-                        *at = (byte)number!;
-                        break;
-                }
-                return 0;
-            }
-            var copy = inline.Read(data);
-            var result = Assign(l, binding, member, copy);
-            inline.Write(data, copy);
-            return result;
+            return Fail(l, $"{inline.Type.Name} has no writable member '{l.ToString(2, false)}'");
         }
-        catch (Exception e)
+        if (member.InlineField is { } field)
         {
-            return Fail(l, Describe(e));
+            if (!_state.Marshal.TryGet(l, 3, member.ValueType, out var number))
+            {
+                return Fail(l, $"{inline.Type.Name}.{member.Name} takes {member.ValueType.Name}, not {l.TypeName(3)}");
+            }
+            var at = (byte*)data + field.Offset;
+            switch (field.Kind)
+            {
+                case TypeCode.Single:
+                    *(float*)at = (float)number!;
+                    break;
+                case TypeCode.Double:
+                    *(double*)at = (double)number!;
+                    break;
+                case TypeCode.Int32:
+                    *(int*)at = (int)number!;
+                    break;
+                default:
+                    *at = (byte)number!;
+                    break;
+            }
+            return 0;
         }
+        var copy = inline.Read(data);
+        var result = Assign(l, binding, member, copy);
+        inline.Write(data, copy);
+        return result;
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int NewIndexInstanceCore(IntPtr state)
     {
         var l = LuaOf(state);
-        try
+        var binding = UpvalueBinding(l);
+        var target = GetObject(state, 1);
+        if (target is not null && (binding.Collection == CollectionKind.List && l.Type(2) != LuaType.String
+            || binding.Collection == CollectionKind.Dictionary && (l.Type(2) != LuaType.String || binding.FindInstance(state, 2) is null)))
         {
-            var binding = UpvalueBinding(l);
-            var target = GetObject(state, 1);
-            if (target is not null && (binding.Collection == CollectionKind.List && l.Type(2) != LuaType.String
-                || binding.Collection == CollectionKind.Dictionary && (l.Type(2) != LuaType.String || binding.FindInstance(state, 2) is null)))
-            {
-                return SetElement(l, binding, target);
-            }
-            var member = binding.FindInstance(state, 2);
-            if (member is null || target is null || !member.CanWrite)
-            {
-                return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
-            }
-            return Assign(l, binding, member, target);
+            return SetElement(l, binding, target);
         }
-        catch (Exception e)
+        var member = binding.FindInstance(state, 2);
+        if (member is null || target is null || !member.CanWrite)
         {
-            return Fail(l, Describe(e));
+            return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
         }
+        return Assign(l, binding, member, target);
     }
 
     /// <summary><c>list[i] = v</c> for an index from 0 below the count, <c>map[k] = v</c> for any key.</summary>
@@ -1040,19 +1054,19 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int InvokeGroupCore(IntPtr state)
     {
         var l = LuaOf(state);
-        try
+        var group = _groups[UpvalueId(state)];
+        if (group.FixedArity is { } arity)
         {
-            var group = _groups[UpvalueId(state)];
-            var error = group.Invoke(l, _state.Marshal);
-            return error is null ? group.ResultCount : Fail(l, error);
+            // Extra arguments are dropped and missing ones are nil, as for a Lua function of that many parameters.
+            LuaApi.lua_settop(state, arity);
         }
-        catch (Exception e)
-        {
-            return Fail(l, Describe(e));
-        }
+        var error = group.Invoke(l, _state.Marshal);
+        return error is null ? group.ResultCount : Fail(l, error);
     }
 
     private int MakeDelegate(IntPtr state)
@@ -1060,10 +1074,11 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
+            // Called as the class table's __call: the class table is argument 1, the function argument 2.
             var binding = UpvalueBinding(l);
-            if (l.Type(1) != LuaType.Function || !_state.Marshal.TryGet(l, 1, binding.Type, out var d))
+            if (l.Type(2) != LuaType.Function || !_state.Marshal.TryGet(l, 2, binding.Type, out var d))
             {
-                return Fail(l, $"{binding.Type.Name} is made from a function, not {l.TypeName(1)}");
+                return Fail(l, $"{binding.Type.Name} is made from a function, not {l.TypeName(2)}");
             }
             _state.Marshal.Push(l, d);
             return 1;
@@ -1106,9 +1121,7 @@ public sealed class LuaClassRegistry
             {
                 return Fail(l, "pairs needs a .NET collection");
             }
-            _state.PushWrapperMaker(l, "step");
-            l.PushCFunction(_step);
-            l.Call(1, 1);
+            PushNative(l, _step, 0);
             _state.Marshal.Push(l, new CollectionWalk(items));
             l.PushInteger(-1);
             return 3;
@@ -1209,7 +1222,7 @@ public sealed class LuaClassRegistry
         var l = LuaOf(state);
         try
         {
-            var (type, ns) = _preloads[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            var (type, ns) = _preloads[UpvalueId(state)];
             Register(type, ns);
             l.SetTop(0);
             PushClassTable(l, type);

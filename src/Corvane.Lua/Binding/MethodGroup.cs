@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Corvane.Lua.Binding;
 
@@ -18,28 +19,29 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
     // An array, not a list interface: looping over an interface would allocate on every call.
     public Overload[] Overloads { get; } = overloads.ToArray();
 
-    /// <summary>
-    /// The number of Lua arguments every call takes (the object included) when all overloads take the
-    /// same fixed number, at most four; null otherwise. Such groups get a wrapper without varargs.
-    /// </summary>
-    public int? FixedArity
-    {
-        get
-        {
-            if (Overloads.Length == 0 || Overloads.Any(o => o.IsParams || o.IsGeneric || o.Required != o.Parameters.Length || o.Parameters.Length != Overloads[0].Parameters.Length))
-            {
-                return null;
-            }
-            var arity = Overloads[0].Parameters.Length + (IsInstance ? 1 : 0);
-            return arity <= 4 && ResultCount == 1 ? arity : null;
-        }
-    }
-
     /// <summary>How many values a call leaves for the script: three for a group whose one form returns three numbers, else one.</summary>
     public int ResultCount { get; } = overloads.ToArray() is [{ Method: MethodInfo m }] ? Invokers.ResultCount(m.ReturnType) : 1;
 
+    /// <summary>
+    /// The number of Lua arguments every call takes (the object included) when all overloads take the
+    /// same fixed number, at most four, and return one value; null otherwise. Calls of such groups drop
+    /// extra arguments and take missing ones as nil, as a Lua function with that many parameters does.
+    /// </summary>
+    public int? FixedArity { get; } = FixedArityOf(overloads.ToArray(), isInstance);
+
+    private static int? FixedArityOf(Overload[] overloads, bool isInstance)
+    {
+        if (overloads.Length == 0 || overloads.Any(o => o.IsParams || o.IsGeneric || o.Required != o.Parameters.Length || o.Parameters.Length != overloads[0].Parameters.Length))
+        {
+            return null;
+        }
+        var arity = overloads[0].Parameters.Length + (isInstance ? 1 : 0);
+        return arity <= 4 && (overloads is not [{ Method: MethodInfo m }] || Invokers.ResultCount(m.ReturnType) == 1) ? arity : null;
+    }
+
     /// <summary>Calls the group with the arguments on the stack (self first for instance groups) and pushes the result.</summary>
     /// <returns>Null on success, else the error message for the script.</returns>
+    /// <remarks>The calls that may throw sit in helpers: a method without exception handling gets its native calls inlined.</remarks>
     public string? Invoke(KeraLua.Lua l, LuaMarshal marshal)
     {
         var first = 1;
@@ -47,31 +49,23 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         if (IsInstance)
         {
             target = marshal.GetNetObject(l, 1);
-            if (target is null || !Type.IsInstanceOfType(target))
+            // The exact type first: most calls are on an object of the group's own class, and that check is the cheapest.
+            if (target is null || target.GetType() != Type && !Type.IsInstanceOfType(target))
             {
                 return $"{Type.Name}.{Name} needs its object first: call it as object:{Name}(...)";
             }
             first = 2;
         }
-        var count = l.GetTop() - first + 1;
+        var count = Native.LuaApi.lua_gettop(l.Handle) - first + 1;
         var overload = Choose(l, marshal, first, count);
         if (overload is null)
         {
             return $"{Type.Name}.{Name}: no overload takes ({DescribeArguments(l, first, count)})";
         }
-        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct)
+        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct
+            && CallDirect(direct, l.Handle, first, target, out var failure))
         {
-            try
-            {
-                if (direct(l.Handle, first, target))
-                {
-                    return null;
-                }
-            }
-            catch (Exception e)
-            {
-                return $"{Type.Name}.{Name}: {e.Message}";
-            }
+            return failure;
         }
         var skip = 0;
         if (overload.IsGeneric)
@@ -86,10 +80,40 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         {
             return error;
         }
-        object? result;
+        if (Call(overload, overload.IsExtension ? null : target, args, out var result) is { } thrown)
+        {
+            return thrown;
+        }
+        l.SetTop(0);
+        marshal.Push(l, result);
+        return null;
+    }
+
+    /// <summary>The direct call; false when an argument did not fit it (nothing was called), else true with the error, if any.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool CallDirect(Func<IntPtr, int, object?, bool> direct, IntPtr state, int first, object? target, out string? failure)
+    {
+        failure = null;
         try
         {
-            result = overload.Invoke(overload.IsExtension ? null : target, args);
+            return direct(state, first, target);
+        }
+        catch (Exception e)
+        {
+            failure = $"{Type.Name}.{Name}: {e.Message}";
+            return true;
+        }
+    }
+
+    /// <returns>Null when the call returned, else the error naming the method.</returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private string? Call(Overload overload, object? target, object?[] args, out object? result)
+    {
+        result = null;
+        try
+        {
+            result = overload.Invoke(target, args);
+            return null;
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -99,9 +123,6 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         {
             return $"{Type.Name}.{Name}: {e.Message}";
         }
-        l.SetTop(0);
-        marshal.Push(l, result);
-        return null;
     }
 
     /// <summary>Converts the script's arguments for a closed overload: the extended object first, defaults for missing ones, trailing ones gathered into a <c>params</c> array.</summary>
@@ -209,6 +230,10 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
 
     private Overload? Choose(KeraLua.Lua l, LuaMarshal marshal, int first, int count)
     {
+        if (Overloads.Length == 1)
+        {
+            return Overloads[0].Accepts(count) ? Overloads[0] : null;
+        }
         Overload? only = null;
         var candidates = 0;
         foreach (var o in Overloads)

@@ -149,7 +149,7 @@ internal sealed class TypeBinding
 
     public List<Overload>? Constructors { get; }
 
-    /// <summary>Lua registry reference of the table of instance method wrappers; 0 until the metatable is made.</summary>
+    /// <summary>Lua registry reference of the table of instance method functions; 0 until the metatable is made.</summary>
     public int MethodsRef { get; set; }
 
     /// <summary>Lua registry reference of the table that keeps cached key strings alive.</summary>

@@ -58,7 +58,7 @@ public static unsafe class CJsonModule
         l.PushBoolean(safe);
         l.PushCClosure(NewFunction, 1);
         l.SetField(raw, "new");
-        l.LoadString(LuaBaseLibrary.Read("cjson.lua"), "=cjson");
+        LuaBaseLibrary.Load(l, "cjson.lua", "=cjson");
         l.PushCopy(raw);
         l.PushLightUserData(ErrorMarker);
         l.PushBoolean(safe);

@@ -12,6 +12,12 @@ internal static unsafe partial class LuaApi
 {
     private const string Library = "lua54";
 
+    /// <summary>Our own C library (Native/shim), built with the project: the only code that raises Lua errors for .NET functions.</summary>
+    private const string Shim = "corvane_shim";
+
+    /// <summary>What a function pushed with <see cref="corvane_push_function"/> returns, with the message on top, to raise an error at the script's line.</summary>
+    public const int Raise = -1;
+
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;
@@ -91,14 +97,32 @@ internal static unsafe partial class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pop(IntPtr state, int n) => lua_settop(state, -n - 1);
 
+    /// <summary>Only in a native function's own frame, which holds no to-be-closed variables, and within its stack room.</summary>
     [LibraryImport(Library)]
     [SuppressGCTransition]
-    private static partial void lua_settop(IntPtr state, int index);
-
-    [LibraryImport(Library)]
-    public static partial void lua_pushcclosure(IntPtr state, IntPtr function, int upvalues);
+    public static partial void lua_settop(IntPtr state, int index);
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
     public static partial void lua_pushlightuserdata(IntPtr state, IntPtr pointer);
+
+    /// <summary>
+    /// Pushes <paramref name="function"/> (an unmanaged entry taking the state and returning a result
+    /// count or <see cref="Raise"/>) as a Lua function, with the <paramref name="upvalues"/> values on top
+    /// of the stack (popped) as its upvalues 2, 3, ...: upvalue 1 holds the entry itself.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_function(IntPtr state, IntPtr function, int upvalues);
+
+    /// <summary>
+    /// Pushes an <c>__index</c> for objects: a key found in the method table (the top value) reads from
+    /// it without leaving C, any other goes to <paramref name="function"/>. The two values below the
+    /// method table become upvalues 2 and 3, the method table upvalue 4; the three are popped.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_index(IntPtr state, IntPtr function);
+
+    /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
+    [LibraryImport(Shim)]
+    public static partial IntPtr corvane_budget_allocator();
 }
