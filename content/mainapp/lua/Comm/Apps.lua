@@ -42,4 +42,12 @@ return {
         entry = "Scratch/Main",
         bundles = { "scratch/scratch_game.vexa" },
     },
+    {
+        name = "paint3d",
+        title = "Paint & Spin",
+        version = 1,
+        icon = "icon_paint3d",
+        entry = "Paint3d/Main",
+        bundles = { "paint3d/paint3d_toy.vexa" },
+    },
 }
