@@ -6,5 +6,10 @@ if (args is ["soak", .. var soakArgs])
 {
     return Corvane.Bench.Soak.Soak.Run(soakArgs, Console.Out);
 }
+// "games [APP ...]" measures the frame times of each game's busiest moment.
+if (args is ["games", .. var gameArgs])
+{
+    return Corvane.Bench.Games.GameFrames.Run(gameArgs, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Corvane.Bench.Core.FrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
@@ -100,10 +101,12 @@ internal static class PlayerRun
         var end = options.Seconds is { } s ? host.Seconds + s : double.MaxValue;
         var limited = options.Frames is not null || options.Seconds is not null;
         host.ScreenshotOnQuit = options.Screenshot;
+        var times = options.FrameTimes is null ? null : new List<(int Frame, double Cpu)>();
         while (!host.ShouldClose)
         {
             var last = (options.Frames is { } n && host.FramesRun - start + 1 >= n) || host.Seconds >= end;
             host.RunFrame(last ? options.Screenshot : null);
+            times?.Add((host.Engine.Time.FrameCount, host.LastFrameCpuSeconds));
             var quitInFrame = host.Engine.Application.QuitRequested;
             exec?.AfterFrame(host.Engine);
             dev?.AfterFrame();
@@ -116,6 +119,10 @@ internal static class PlayerRun
             {
                 break;
             }
+        }
+        if (times is not null)
+        {
+            File.WriteAllLines(options.FrameTimes!, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Frame} {t.Cpu * 1000.0:0.000}")));
         }
     }
 

@@ -39,6 +39,13 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
     public void The_scratch_card_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
         HeldAt("scratch", step, size, seconds);
 
+    [SkippableTheory]
+    [InlineData("start", "phone", 8)]
+    [InlineData("mid", "tall", 14)]
+    [InlineData("win", "tablet", 30)]
+    public void The_paint_toy_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("paint3d", step, size, seconds);
+
     private void HeldAt(string game, string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);

@@ -261,18 +261,28 @@ local function applyColour()
     painter.brushScale = brushOf(view.brush).scale
 end
 
+-- The HUD's texts and bar, changed only when what they show changes (a change lays the canvas out again).
 local function showHud()
     if view == nil or toy == nil then
         return
     end
-    local done = 0
-    for _, t in ipairs(PaintToy.Toys) do
-        done = done + PaintToy.Finished(t.name)
+    local share = math.min(1, toy.progress / PaintToy.FinishAt)
+    local percent = math.floor(share * 100)
+    local shown = toy.won and -1 or percent
+    if shown ~= view.shownPercent then
+        view.shownPercent = shown
+        view.setBar(share)
+        view.progress.text = toy.won and string.format("You painted the whole %s!", toy.kind.title)
+            or string.format("Painted: %d%%", percent)
     end
-    view.setBar(toy.progress / PaintToy.FinishAt)
-    view.progress.text = toy.won and string.format("You painted the whole %s!", toy.kind.title)
-        or string.format("Painted: %d%%", math.floor(math.min(1, toy.progress / PaintToy.FinishAt) * 100))
-    view.finished.text = string.format("Toys painted: %d", done)
+    if view.shownFinished == nil then
+        local done = 0
+        for _, t in ipairs(PaintToy.Toys) do
+            done = done + PaintToy.Finished(t.name)
+        end
+        view.shownFinished = done
+        view.finished.text = string.format("Toys painted: %d", done)
+    end
 end
 
 local function win()
@@ -296,6 +306,7 @@ local function win()
     again.localScale = Vector3(0.6, 0.6, 1)
     TweenExtensions.ScaleTo(again, Vector3(1.12, 1.12, 1), 0.3):WithEase(Ease.OutBack)
     view.againLabel.text = "Next toy"
+    view.shownFinished = nil
     showHud()
 end
 
