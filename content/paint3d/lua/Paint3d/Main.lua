@@ -420,6 +420,7 @@ function PaintToy.NewToy(name)
     painter.canvasMat = material
     -- The canvas twice as wide as high, as u runs round the toy and v only from the bottom to the top.
     toy.canvas = RenderTexture(PaintToy.CanvasWidth, PaintToy.CanvasHeight, 0)
+    toy.canvas.filterMode = FilterMode.Bilinear
     painter.renderTexture = toy.canvas
     painter.sourceTex = view.skin
     painter.isShowSource = true
