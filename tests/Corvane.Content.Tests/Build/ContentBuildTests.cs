@@ -55,7 +55,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, _ws.Build().Code);
         foreach (var root in new[] { "android/test/1", "android/production/1", "ios/test/1", "ios/production/1" })
         {
-            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch" })
+            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "paint3d" })
             {
                 foreach (var file in new[] { ".zip", ".zip.txt", ".zip.txt.sig", ".txt", ".txt.sig" })
                 {

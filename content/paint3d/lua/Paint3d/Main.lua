@@ -65,31 +65,26 @@ local function store()
     return SQLiteExtension.SQLite.Instance
 end
 
-local function kind(name)
-    for _, t in ipairs(PaintToy.Toys) do
-        if t.name == name then
-            return t
+-- The entry of list (the toys, the colours or the brushes) with the name, or nil.
+local function byName(list, name)
+    for _, entry in ipairs(list) do
+        if entry.name == name then
+            return entry
         end
     end
     return nil
+end
+
+local function kind(name)
+    return byName(PaintToy.Toys, name)
 end
 
 local function colourOf(name)
-    for _, c in ipairs(PaintToy.Colours) do
-        if c.name == name then
-            return c
-        end
-    end
-    return nil
+    return byName(PaintToy.Colours, name)
 end
 
 local function brushOf(name)
-    for _, b in ipairs(PaintToy.Brushes) do
-        if b.name == name then
-            return b
-        end
-    end
-    return nil
+    return byName(PaintToy.Brushes, name)
 end
 
 --- How many times the toy name ("ball", "egg" or "apple") was painted all over.
@@ -381,6 +376,8 @@ end
 
 local function clearToy()
     if toy ~= nil then
+        -- Off at once, so that no camera draws it (and makes its canvas again) before it goes at the frame's end.
+        toy.object:SetActive(false)
         UI.Destroy(toy.object)
         toy.canvas:Release()
         toy = nil
