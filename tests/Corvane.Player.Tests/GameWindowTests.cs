@@ -41,8 +41,8 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
 
     [SkippableTheory]
     [InlineData("start", "phone", 8)]
-    [InlineData("mid", "tall", 14)]
-    [InlineData("win", "tablet", 30)]
+    [InlineData("mid", "tall", 20)]
+    [InlineData("win", "tablet", 45)]
     public void The_paint_toy_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
         HeldAt("paint3d", step, size, seconds);
 

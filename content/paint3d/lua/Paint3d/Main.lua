@@ -267,7 +267,7 @@ local function showHud()
     if shown ~= view.shownPercent then
         view.shownPercent = shown
         view.setBar(share)
-        view.progress.text = toy.won and string.format("You painted the whole %s!", toy.kind.title)
+        view.progress.text = toy.won and string.format("Hooray! You painted the %s!", toy.kind.title)
             or string.format("Painted: %d%%", percent)
     end
     if view.shownFinished == nil then
