@@ -423,8 +423,13 @@ function PaintToy.NewToy(name)
     painter.isShowSource = true
     o:AddComponent(MeshRenderer).material = material
     toy.object, toy.painter, toy.material, toy.penSize = o, painter, material, view.pen.width
-    applyColour()
     painter:Init()
+    -- The first touch would compile the pen's shader and make the first cast at the new mesh, a long frame;
+    -- both happen now instead, while the toy grows in: a see-through copy through the pen, a cast at a corner.
+    pen.color = Color(1, 1, 1, 0)
+    Graphics.Blit(view.pen, toy.canvas, pen)
+    Physics.RaycastAll(view.camera:ScreenPointToRay(Vector3(0, 0, 0)))
+    applyColour()
     -- Start a little turned, so that the toy shows it is round.
     turnBy(20, 15)
     toy.turned = 0
@@ -642,6 +647,11 @@ function PaintToy.Open(context)
     highlight(swatches, view.colour)
     highlight(brushes, view.brush)
     UpdateBeat:Add(frame)
+    -- An effect's first burst loads its picture and compiles its shader, a stutter of many frames' time;
+    -- one burst of each out of sight now keeps that away from the first stroke and the win.
+    for _, effect in ipairs({ "sparkles", "confetti", "fireworks" }) do
+        Particle2DSystem.PlayEffectOverUI(effect, Vector3(-5000, -5000, 0))
+    end
     PaintToy.NewToy()
 end
 
