@@ -241,12 +241,15 @@ local function applyColour()
     local c = colourOf(view.colour)
     local painter = toy.painter
     if c.rainbow ~= nil then
+        -- Each colour twice in a row: the cycle eases towards the next colour all the time, and a colour held
+        -- for two steps comes out nearly pure before the next (once each, the stroke is mostly in-between).
         local colours = {}
-        for i, hex in ipairs(c.rainbow) do
-            colours[i] = UI.Color(hex)
+        for _, hex in ipairs(c.rainbow) do
+            colours[#colours + 1] = UI.Color(hex)
+            colours[#colours + 1] = UI.Color(hex)
         end
         painter.paintColorful = colours
-        painter.colorChangeRate = 2.5
+        painter.colorChangeRate = 5
         toy.painter.penMat.color = colours[1]
     else
         painter.paintColorful = { UI.Color(c.hex), UI.Color(c.hex) }
