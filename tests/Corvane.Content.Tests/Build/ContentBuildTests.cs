@@ -69,7 +69,7 @@ public sealed class ContentBuildTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], output, errors));
-        Assert.Contains("ok: 28 listings", output.ToString());
+        Assert.Contains("ok: 32 listings", output.ToString());
     }
 
     [Theory]

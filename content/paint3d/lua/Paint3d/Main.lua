@@ -380,6 +380,7 @@ end
 local function clearToy()
     if toy ~= nil then
         -- Off at once, so that no camera draws it (and makes its canvas again) before it goes at the frame's end.
+        Tweens.Kill(toy.object.Transform)
         toy.object:SetActive(false)
         UI.Destroy(toy.object)
         toy.canvas:Release()
@@ -389,6 +390,7 @@ end
 
 --- Puts a fresh toy on show: the one named, or the next after the one on show.
 function PaintToy.NewToy(name)
+    assert(view ~= nil, "PaintToy.NewToy: the game is not open")
     local index = 1
     if name == nil and toy ~= nil then
         for i, t in ipairs(PaintToy.Toys) do
