@@ -470,26 +470,27 @@ local function highlight(buttons, chosen)
     end
 end
 
---- Picks the paint colour by name (one of PaintToy.Colours, "rainbow" included).
-function PaintToy.PickColour(name)
-    assert(colourOf(name) ~= nil, "PaintToy.PickColour: there is no colour " .. tostring(name))
-    view.colour = name
+-- Makes the named entry of list the view's choice of field ("colour" or "brush"), lights its button and
+-- hands it to the painter; operation names the call in errors.
+local function choose(operation, list, field, buttons, name)
+    assert(view ~= nil, operation .. ": the game is not open")
+    assert(byName(list, name) ~= nil, operation .. ": there is no " .. field .. " " .. tostring(name))
+    view[field] = name
     if toy ~= nil then
         applyColour()
     end
-    highlight(view.swatches, name)
+    highlight(view[buttons], name)
     play("pick")
+end
+
+--- Picks the paint colour by name (one of PaintToy.Colours, "rainbow" included).
+function PaintToy.PickColour(name)
+    choose("PaintToy.PickColour", PaintToy.Colours, "colour", "swatches", name)
 end
 
 --- Picks the brush by name ("small", "medium" or "big").
 function PaintToy.PickBrush(name)
-    assert(brushOf(name) ~= nil, "PaintToy.PickBrush: there is no brush " .. tostring(name))
-    view.brush = name
-    if toy ~= nil then
-        applyColour()
-    end
-    highlight(view.brushes, name)
-    play("pick")
+    choose("PaintToy.PickBrush", PaintToy.Brushes, "brush", "brushes", name)
 end
 
 --- The toy as a table: screen, toy, progress (0..1 of the skin), won, colour, brush, strokes, turning (the
