@@ -10,7 +10,7 @@ Corvane = Corvane or {}
 ---@field JsonCallLog string
 Corvane.LuaHelper = {}
 
---- The shell class of that full name ("Corvane.Shell.PluginManager"), or null.
+--- The shell class of that name, or null: the name scripts know ("Corvane.Shell.PluginManager", whatever folder of the shell holds the class) or its .NET full name.
 ---@param classname string
 ---@return table
 function Corvane.LuaHelper.GetType(classname) end
@@ -133,7 +133,7 @@ function Corvane.Util.GetFileText(path) end
 ---@return string
 function Corvane.Util.GetRelativePath() end
 
---- Milliseconds since 1970-01-01 00:00:00 UTC, rounded to the nearest integer (ties to even), as decimal text.
+--- Milliseconds since 1970-01-01 00:00:00 UTC by the engine's clock, rounded to the nearest integer (ties to even), as decimal text.
 ---@return string
 function Corvane.Util.GetTimeString() end
 

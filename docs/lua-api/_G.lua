@@ -412,6 +412,7 @@ SceneLoadRequest = {}
 ---@field RealtimeSinceStartup number
 ---@field Time number Scaled seconds since start-up, as of the start of this frame (or of this physics step).
 ---@field TimeScale number
+---@field UnixMilliseconds integer Whole milliseconds from 1970-01-01 00:00:00 UTC to UtcNow.
 ---@field UnscaledDeltaTime number
 ---@field UnscaledTime number
 EngineTime = {}
@@ -3010,7 +3011,7 @@ function ModuleManager:EnterModule(name, showAd) end
 ---@field UpdateFailedLog string
 ---@field UpdateStartLog string
 ---@field UpdatingText string
----@field currentTicks integer Milliseconds since 1970-01-01 UTC when the timer was set up.
+---@field currentTicks integer Milliseconds since 1970-01-01 UTC, by the engine's clock, when the timer was set up.
 ---@field hasNetWork boolean
 ---@field isTimeOut boolean
 ---@field loadingBarGroup CanvasGroup The loading bar, faded in.

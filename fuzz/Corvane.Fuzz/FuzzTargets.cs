@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
@@ -7,7 +8,6 @@ using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 using Corvane.Lua;
 using Corvane.Lua.Json;
-using Corvane.Shell.Data;
 
 namespace Corvane.Fuzz;
 
@@ -38,7 +38,7 @@ public sealed class FuzzTargets : IDisposable
         _l.GetField(-1, "decode");
         _decode = _l.Ref(KeraLua.LuaRegistry.Index);
         _l.Pop(1);
-        Shell.PluginManager.Instance.ToString();
+        Corvane.Shell.Native.PluginManager.Instance.ToString();
     }
 
     /// <summary>The names of the targets, in the order the runner lists them.</summary>
@@ -47,15 +47,15 @@ public sealed class FuzzTargets : IDisposable
     /// <summary>Every target by its name.</summary>
     public IReadOnlyDictionary<string, Action<byte[]>> All => _all ??= new Dictionary<string, Action<byte[]>>
     {
-        ["config"] = data => Json(() => JsonRecords.FromJson<Shell.Config>(Text(data))),
-        ["addresses"] = data => Json(() => JsonRecords.FromJson<Shell.RemoteConfig>(Text(data))),
+        ["config"] = data => Json(() => JsonRecords.FromJson<Corvane.Shell.Content.Config>(Text(data))),
+        ["addresses"] = data => Json(() => JsonRecords.FromJson<Corvane.Shell.Content.RemoteConfig>(Text(data))),
         ["native"] = Native,
-        ["listing"] = data => Shell.ContentListing.Parse(Text(data).Split('\n'), "/data", out _),
+        ["listing"] = data => Corvane.Shell.Content.ContentListing.Parse(Text(data).Split('\n'), "/data", out _),
         ["statement"] = data => ContentStatement.Open(data, _publicKey),
         ["package"] = Package,
         ["csv"] = data => CSV.Decode(Text(data)),
-        ["jsonarray"] = data => Json(() => JsonHelper.getJsonArray<Shell.AdClass>(Text(data))),
-        ["atlas"] = data => Shell.ResManager.ParseAtlas(Text(data)),
+        ["jsonarray"] = data => Json(() => JsonHelper.getJsonArray<Corvane.Shell.Native.AdClass>(Text(data))),
+        ["atlas"] = data => Corvane.Shell.Resources.ResManager.ParseAtlas(Text(data)),
         ["template"] = Template,
         ["bundle"] = Bundle,
         ["cjson"] = CJson,
@@ -82,7 +82,7 @@ public sealed class FuzzTargets : IDisposable
         {
             return;
         }
-        NativeMessages.Send(_host.Engine, Shell.PluginManager.ObjectName, handlers[data[0] % handlers.Length], Text(data[1..]));
+        NativeMessages.Send(_host.Engine, Corvane.Shell.Native.PluginManager.ObjectName, handlers[data[0] % handlers.Length], Text(data[1..]));
         _host.Step();
     }
 
@@ -95,8 +95,8 @@ public sealed class FuzzTargets : IDisposable
         var zip = Path.Combine(_scratch, "game.zip");
         var destination = Path.Combine(_scratch, "unpacked");
         File.WriteAllBytes(zip, data);
-        var rules = new Shell.UnpackRules(16L << 20, 500, Shell.UnpackRules.SubApp("game"));
-        var ok = Shell.ZipUtility.UnzipFile(zip, destination, rules);
+        var rules = new Corvane.Shell.Content.UnpackRules(16L << 20, 500, Corvane.Shell.Content.UnpackRules.SubApp("game"));
+        var ok = Corvane.Shell.Content.ZipUtility.UnzipFile(zip, destination, rules);
         var written = Directory.Exists(destination)
             ? Directory.EnumerateFiles(destination, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(destination, f).Replace('\\', '/')).ToList()
             : [];

@@ -40,6 +40,8 @@ public static class EngineClasses
             nameof(Corvane.Engine.Engine.MakeCurrent), nameof(Corvane.Engine.Engine.Post), nameof(Corvane.Engine.Engine.AddSystem),
             nameof(Corvane.Engine.Engine.SetService), nameof(Corvane.Engine.Engine.Guard), nameof(Corvane.Engine.Engine.SetPaused),
             nameof(Corvane.Engine.Engine.SetFocused), nameof(Corvane.Engine.Engine.ComponentDestroyed))
+        .Hide(typeof(Corvane.Engine.Engine), nameof(Corvane.Engine.Engine.GetOrAddService), nameof(Corvane.Engine.Engine.GetOrAddSystem))
+        .Hide(typeof(EngineTime), nameof(EngineTime.UtcNow))
         .Hide(typeof(LuaLooper), nameof(LuaLooper.luaState));
 
     public static void Core(LuaClassRegistry registry) => registry

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
-using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Player;
 

@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
+using Corvane.ContentFormats;
 using Corvane.Device;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
+using Corvane.Shell.Script;
 
 namespace Corvane.Player;
 
@@ -262,7 +263,7 @@ internal sealed partial class DevLoop : IDisposable
     /// <summary>The app's listing in the CDN folder the app updates from (platform and mode of the phone), the newest version folder.</summary>
     private string? CdnListing(string app)
     {
-        var mode = Path.Combine(_launch.Content.Cdn, _options.Platform == PlatformKind.IOS ? "ios" : "android", _profile?.testMode == false ? "production" : "test");
+        var mode = Path.Combine(_launch.Content.Cdn, _options.Platform == PlatformKind.IOS ? CdnLayout.Ios : CdnLayout.Android, _profile?.testMode == false ? CdnLayout.Production : CdnLayout.Test);
         return !Directory.Exists(mode) ? null : Directory.EnumerateDirectories(mode)
             .Where(d => int.TryParse(Path.GetFileName(d), out _))
             .Select(d => Path.Combine(d, app + ".txt"))
@@ -274,12 +275,11 @@ internal sealed partial class DevLoop : IDisposable
     private static Dictionary<string, string> ReadListing(IEnumerable<string> lines)
     {
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var line in lines)
+        foreach (var line in FileListing.Read(lines))
         {
-            var bar = line.IndexOf('|');
-            if (bar > 0)
+            if (line is { Sum: { } sum, Path.Length: > 0 })
             {
-                entries[line[..bar]] = line[(bar + 1)..].Trim();
+                entries[line.Path] = sum;
             }
         }
         return entries;
@@ -325,7 +325,7 @@ internal sealed partial class DevLoop : IDisposable
         {
             code.Append($"{{\"{module}\", \"{app}\"}}, ");
         }
-        code.Append($"}}\nlocal run = load({LuaString(RerunChunk)})\nreturn run(changed, \"{open}\", \"{Corvane.Content.Build.ContentBuilder.MainApp}\")");
+        code.Append($"}}\nlocal run = load({LuaString(RerunChunk)})\nreturn run(changed, \"{open}\", \"{PackageNames.MainApp}\")");
         var results = Eval(code.ToString(), all: true) as object?[];
         return results is [string ran, string failure, bool restart, string later, ..] ? (ran, failure, restart, later) : ("", "the reload did not run", false, "");
     }

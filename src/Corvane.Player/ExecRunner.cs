@@ -1,4 +1,4 @@
-using Corvane.Shell;
+using Corvane.Shell.Script;
 
 namespace Corvane.Player;
 

@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
-using Corvane.Shell;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Player;
 

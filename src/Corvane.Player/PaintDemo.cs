@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Input;
 using Corvane.Engine.Render;
-using Corvane.Shell;
+using Corvane.Shell.Paint;
 
 namespace Corvane.Player;
 

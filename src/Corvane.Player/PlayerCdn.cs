@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Corvane.Content.Serve;
 using Corvane.Device;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
+using Corvane.Shell.Content;
 
 namespace Corvane.Player;
 

@@ -1,4 +1,5 @@
 using Corvane.Content.Build;
+using Corvane.ContentFormats;
 
 namespace Corvane.Player;
 
@@ -63,11 +64,11 @@ internal sealed record PlayerContent(string Packaged, string Cdn)
     /// </summary>
     public void PublishForStore(string store)
     {
-        if (store == "gp")
+        if (store == CdnLayout.DefaultStore)
         {
             return;
         }
-        foreach (var mode in Directory.EnumerateDirectories(Path.Combine(Cdn, "android")))
+        foreach (var mode in Directory.EnumerateDirectories(Path.Combine(Cdn, CdnLayout.Android)))
         {
             foreach (var version in Directory.EnumerateDirectories(mode).Where(d => int.TryParse(Path.GetFileName(d), out _)))
             {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Device;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
+using Corvane.Shell.Launch;
 
 namespace Corvane.Player;
 

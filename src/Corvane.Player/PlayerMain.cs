@@ -40,18 +40,18 @@ public static class PlayerMain
         }
         if (options.Bare)
         {
-            return PlayerRun.HeadlessBare(options, output);
+            return PlayerRun.Bare(options, output);
         }
         if (options.Demo)
         {
-            return options.Headless ? PlayerRun.HeadlessDemo(options, profile, output) : PlayerRun.Window(options, profile, null, output, errors);
+            return PlayerRun.Run(options, profile, new PlayerDemoScene(), output, errors);
         }
         using var launch = PlayerLaunch.Prepare(options, profile, output, errors);
         if (launch is null)
         {
             return 1;
         }
-        return options.Headless ? PlayerRun.HeadlessApp(options, profile, launch, output, errors) : PlayerRun.Window(options, profile, launch, output, errors);
+        return PlayerRun.Run(options, profile, new PlayerAppScene(launch), output, errors);
     }
 
     /// <summary>
@@ -62,7 +62,7 @@ public static class PlayerMain
     {
         using var engine = new Corvane.Engine.Engine();
         using var state = new Corvane.Lua.LuaState(engine);
-        Corvane.Shell.ShellClasses.Register(state.Classes);
+        Corvane.Shell.Launch.ShellClasses.Register(state.Classes);
         foreach (var file in write(state.Classes, folder))
         {
             output.WriteLine("wrote " + file);

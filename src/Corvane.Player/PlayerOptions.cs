@@ -38,7 +38,7 @@ internal sealed record PlayerOptions
           --fps <n>                        target frame rate (default 60; 0: as fast as possible)
           --frames <n>                     run n frames, then exit
           --seconds <s>                    run s seconds, then exit
-          --screenshot <file.png>          write the last frame as PNG (with --frames or --seconds)
+          --screenshot <file.png>          write the last frame as PNG (in a window, with --frames or --seconds)
           --overlay                        show the frame-time overlay from the start (F3 toggles it)
           --frame-times <file>             in a window: write each frame's number and the milliseconds it kept
                                            the main thread busy (not presenting, not pacing), a line each
@@ -195,7 +195,11 @@ internal sealed record PlayerOptions
                 return (null, $"{a}: the value is out of range");
             }
         }
-        if (o.Screenshot is not null && o.Frames is null && o.Seconds is null && !o.Headless)
+        if (o.Screenshot is not null && o.Headless)
+        {
+            return (null, "--screenshot writes the window's picture: without a window (--headless) nothing is drawn");
+        }
+        if (o.Screenshot is not null && o.Frames is null && o.Seconds is null)
         {
             return (null, "--screenshot needs --frames or --seconds (it is taken of the last frame)");
         }

@@ -1,6 +1,6 @@
 using Corvane.Device;
 using Corvane.Engine.Audio;
-using Corvane.Shell;
+using Corvane.Shell.Native;
 
 namespace Corvane.Player;
 

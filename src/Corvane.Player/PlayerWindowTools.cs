@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Corvane.Device;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
+using Corvane.Shell.Script;
 using NLua;
 
 namespace Corvane.Player;

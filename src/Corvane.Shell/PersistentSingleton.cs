@@ -7,17 +7,16 @@ namespace Corvane.Shell;
 /// The app's long-lived services: each is a component on a scene object that persists across scene
 /// loads and is named in square brackets, kept on the running engine (so dropping the engine drops it),
 /// created by its <c>Instance</c> on first use. A second copy destroys its own scene object when created.
+/// A singleton whose object is being destroyed is no longer live.
 /// </summary>
 internal static class PersistentSingleton
 {
     /// <summary>The live singleton of <typeparamref name="T"/>, created on a new scene object when there is none.</summary>
     public static T Instance<T>(string objectName) where T : Component, new() =>
-        CorvaneEngine.Require().GetService<T>() is { IsDestroyed: false } live
-            ? live
-            : new SceneObject(objectName).AddComponent<T>();
+        Live<T>(CorvaneEngine.Require()) ?? new SceneObject(objectName).AddComponent<T>();
 
     /// <summary>Whether a live singleton of <typeparamref name="T"/> exists; creates nothing.</summary>
-    public static bool IsLive<T>() where T : Component => CorvaneEngine.Current?.GetService<T>() is { IsDestroyed: false };
+    public static bool IsLive<T>() where T : Component => CorvaneEngine.Current is { } engine && Live<T>(engine) is not null;
 
     /// <summary>
     /// For a component's created hook: makes it the singleton, names and keeps its object, and returns
@@ -26,7 +25,7 @@ internal static class PersistentSingleton
     public static bool Claim<T>(T component, string objectName) where T : Component
     {
         var engine = component.Engine;
-        if (engine.GetService<T>() is { IsDestroyed: false } existing && existing != component)
+        if (Live<T>(engine) is { } existing && existing != component)
         {
             SceneObject.Destroy(component.SceneObject);
             return false;
@@ -37,12 +36,17 @@ internal static class PersistentSingleton
         return true;
     }
 
-    /// <summary>For a component's destroyed hook: stops it being the singleton if it was.</summary>
-    public static void Release<T>(T component) where T : Component
+    /// <summary>For a component's destroyed hook: stops it being the singleton and returns true if it was.</summary>
+    public static bool Release<T>(T component) where T : Component
     {
-        if (component.Engine.GetService<T>() == component)
+        if (component.Engine.GetService<T>() != component)
         {
-            component.Engine.SetService<T>(null);
+            return false;
         }
+        component.Engine.SetService<T>(null);
+        return true;
     }
+
+    private static T? Live<T>(CorvaneEngine engine) where T : Component =>
+        engine.GetService<T>() is { IsDestroyed: false } live && !live.SceneObject.IsDestroyed ? live : null;
 }

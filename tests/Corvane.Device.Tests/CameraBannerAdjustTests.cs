@@ -1,6 +1,5 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

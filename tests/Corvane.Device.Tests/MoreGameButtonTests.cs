@@ -3,7 +3,6 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

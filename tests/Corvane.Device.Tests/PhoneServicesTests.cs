@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Corvane.Engine;
 using Corvane.Engine.Native;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
-using Corvane.Shell;
-using Status = Corvane.Shell.PluginManager.RequestRewardAdStatus;
+using Status = Corvane.Shell.Native.PluginManager.RequestRewardAdStatus;
 
 namespace Corvane.Device.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Corvane.Engine;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

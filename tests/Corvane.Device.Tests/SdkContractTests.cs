@@ -1,5 +1,4 @@
 using Corvane.Engine.Native;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

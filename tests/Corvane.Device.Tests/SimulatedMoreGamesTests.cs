@@ -1,5 +1,4 @@
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Device.Tests;
 

@@ -1,5 +1,4 @@
 using Corvane.Engine.Render;
-using Corvane.Shell;
 using Corvane.Testing;
 
 namespace Corvane.Engine.GL.Tests;

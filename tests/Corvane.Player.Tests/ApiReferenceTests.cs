@@ -16,7 +16,7 @@ public sealed class ApiReferenceTests : IDisposable
     public ApiReferenceTests()
     {
         _state = new Corvane.Lua.LuaState(_engine);
-        Corvane.Shell.ShellClasses.Register(_state.Classes);
+        Corvane.Shell.Launch.ShellClasses.Register(_state.Classes);
         _built = ApiReference.Build(_state.Classes);
     }
 

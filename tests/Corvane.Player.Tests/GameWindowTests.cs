@@ -40,6 +40,13 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
         HeldAt("scratch", step, size, seconds);
 
     [SkippableTheory]
+    [InlineData("start", "tablet", 10)]
+    [InlineData("mid", "tall", 18)]
+    [InlineData("win", "phone", 26)]
+    public void The_sticker_book_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("stickers", step, size, seconds);
+
+    [SkippableTheory]
     [InlineData("start", "phone", 8)]
     [InlineData("mid", "tall", 20)]
     [InlineData("win", "tablet", 45)]

@@ -1,5 +1,3 @@
-using Corvane.Shell;
-
 namespace Corvane.Player.Tests;
 
 /// <summary>The app's launch through the player, without a window: a fresh data root, an update from the CDN, offline.</summary>

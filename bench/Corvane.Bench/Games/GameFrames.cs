@@ -22,6 +22,7 @@ public static class GameFrames
         ("sorting", "shapes dragged into their bins, with sparkles"),
         ("scratch", "rubbing the cover off"),
         ("paint3d", "painting while the toy turns from a fling"),
+        ("stickers", "stickers dragged from the tray onto their shapes"),
     ];
 
     public const double FrameBudgetMs = 16.0;

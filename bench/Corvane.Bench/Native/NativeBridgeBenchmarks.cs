@@ -3,7 +3,6 @@ using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Platform;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Native;
 

@@ -5,7 +5,6 @@ using BenchmarkDotNet.Engines;
 using Corvane.Content.Serve;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using CustomDownloader;
 
 namespace Corvane.Bench.Net;
 

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Paint;
 

@@ -6,7 +6,6 @@ using Corvane.Bench.Render;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 using Rl = Raylib_cs;
 
 namespace Corvane.Bench.Paint;

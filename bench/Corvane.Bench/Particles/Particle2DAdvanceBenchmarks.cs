@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvane.Engine;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Particles;
 

@@ -6,7 +6,6 @@ using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Resources;
 

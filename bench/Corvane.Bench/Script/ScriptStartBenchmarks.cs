@@ -5,7 +5,6 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
 using Corvane.Lua;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Script;
 

@@ -4,7 +4,6 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Input;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Sprites;
 

@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Startup;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Corvane.Content.Packages;
+using Corvane.ContentFormats;
 
 namespace Corvane.Bench.Update;
 

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
 
 namespace Corvane.Bench.Update;
 
@@ -53,7 +53,7 @@ internal sealed class UpdateBenchSite : IDisposable
         File.WriteAllBytes(path, data);
         if (signed)
         {
-            File.WriteAllBytes(path + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, 1, DateTimeOffset.UtcNow.AddDays(1)));
+            File.WriteAllBytes(path + ContentStatement.SignatureSuffix, Signer.SignFile(relative, data, 1, DateTimeOffset.UtcNow.AddDays(1)));
         }
     }
 

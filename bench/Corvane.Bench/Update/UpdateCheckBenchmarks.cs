@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Corvane.Content.Packages;
+using Corvane.ContentFormats;
 
 namespace Corvane.Bench.Update;
 

@@ -23,16 +23,7 @@ public sealed class AssetImporterRegistry
     }
 
     /// <summary>The registry of <paramref name="engine"/>, created with the built-in kinds on first use.</summary>
-    public static AssetImporterRegistry Of(Engine engine)
-    {
-        var registry = engine.GetService<AssetImporterRegistry>();
-        if (registry is null)
-        {
-            registry = new AssetImporterRegistry();
-            engine.SetService(registry);
-        }
-        return registry;
-    }
+    public static AssetImporterRegistry Of(Engine engine) => engine.GetOrAddService(static _ => new AssetImporterRegistry());
 
     public void Register<T>(string kind, Func<AssetImportContext, T> importer) where T : class =>
         Register(kind, typeof(T), c => importer(c));

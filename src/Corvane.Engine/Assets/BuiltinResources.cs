@@ -43,7 +43,7 @@ public sealed class BuiltinResources
 
     /// <summary>The engine's built-in resources, from the default folder on first use.</summary>
     public static BuiltinResources Of(Engine engine) =>
-        engine.GetService<BuiltinResources>() ?? Use(engine, Path.Combine(engine.Paths.PackagedContentFolder, DefaultFolderName));
+        engine.GetOrAddService(static e => new BuiltinResources(e, Path.Combine(e.Paths.PackagedContentFolder, DefaultFolderName)));
 
     /// <summary>Points the engine at another resources folder (dropping what was loaded from the previous one).</summary>
     public static BuiltinResources Use(Engine engine, string folder)

@@ -14,16 +14,7 @@ public sealed class ComponentTypeRegistry
 
     private ComponentTypeRegistry() => RegisterAssembly(typeof(Component).Assembly);
 
-    public static ComponentTypeRegistry Of(Engine engine)
-    {
-        var registry = engine.GetService<ComponentTypeRegistry>();
-        if (registry is null)
-        {
-            registry = new ComponentTypeRegistry();
-            engine.SetService(registry);
-        }
-        return registry;
-    }
+    public static ComponentTypeRegistry Of(Engine engine) => engine.GetOrAddService(static _ => new ComponentTypeRegistry());
 
     /// <summary>Registers every public, concrete component type of the assembly.</summary>
     public void RegisterAssembly(Assembly assembly)

@@ -5,16 +5,7 @@ public sealed class OpenAssetBundles
 {
     private readonly Dictionary<string, AssetBundle> _byHash = new(StringComparer.Ordinal);
 
-    public static OpenAssetBundles Of(Engine engine)
-    {
-        var open = engine.GetService<OpenAssetBundles>();
-        if (open is null)
-        {
-            open = new OpenAssetBundles();
-            engine.SetService(open);
-        }
-        return open;
-    }
+    public static OpenAssetBundles Of(Engine engine) => engine.GetOrAddService<OpenAssetBundles>();
 
     public IReadOnlyCollection<AssetBundle> All => _byHash.Values;
 

@@ -35,7 +35,7 @@ public sealed class SceneAsset
         }
         foreach (var root in roots)
         {
-            engine.RefreshActive(root);
+            engine.Lifecycle.RefreshActive(root);
         }
     }
 

@@ -17,16 +17,7 @@ public static class AudioListener
         set => State(Engine.Require()).Paused = value;
     }
 
-    internal static ListenerState State(Engine engine)
-    {
-        var s = engine.GetService<ListenerState>();
-        if (s is null)
-        {
-            s = new ListenerState();
-            engine.SetService(s);
-        }
-        return s;
-    }
+    internal static ListenerState State(Engine engine) => engine.GetOrAddService<ListenerState>();
 
     internal sealed class ListenerState
     {

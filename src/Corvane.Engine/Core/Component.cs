@@ -12,12 +12,7 @@ public abstract class Component
     private bool _enabled = true;
 
     internal SceneObject? _owner;
-    internal bool _created;
-    internal bool _running;
-    internal bool _started;
-    internal bool _queuedForStart;
-    internal bool _destroyed;
-    internal bool _destroyQueued;
+    internal ComponentState _lifeState;
     internal int _frameSlot = -1;
     internal int _afterFrameSlot = -1;
     internal int _physicsSlot = -1;
@@ -49,17 +44,17 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            if (_owner is { } owner && !_destroyed)
+            if (_owner is { } owner && !IsDestroyed)
             {
-                owner.Engine.UpdateRunning(this);
+                owner.Engine.Lifecycle.UpdateRunning(this);
             }
         }
     }
 
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => _running;
+    public bool IsActiveAndEnabled => ComponentLifecycle.IsRunning(_lifeState);
 
-    public bool IsDestroyed => _destroyed;
+    public bool IsDestroyed => _lifeState == ComponentState.Destroyed;
 
     /// <summary>Whether a component of this kind can be switched off. The transform cannot.</summary>
     public virtual bool CanBeDisabled => true;
@@ -76,7 +71,7 @@ public abstract class Component
     public CooperativeTask StartTask(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (_destroyed || _owner is null || !_owner.ActiveInHierarchy || _owner.IsTemplate)
+        if (IsDestroyed || _owner is null || !_owner.ActiveInHierarchy || _owner.IsTemplate)
         {
             throw new InvalidOperationException(
                 $"{nameof(StartTask)}: {GetType().Name} on '{_owner?.Name}' is not active, so it cannot run a task");

@@ -11,18 +11,10 @@ namespace Corvane.Engine;
 public sealed class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> CurrentEngine = new();
-    private static readonly ConcurrentDictionary<Engine, byte> LiveEngines = new();
-    private static int s_unhandledHooked;
 
     private List<EngineSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly List<Component> _startQueue = [];
-    private readonly List<object> _destroyQueue = [];
-    private readonly List<Component> _appStateListeners = [];
-    private readonly HookList _frameHooks = new(c => c._frameSlot, (c, s) => c._frameSlot = s);
-    private readonly HookList _afterFrameHooks = new(c => c._afterFrameSlot, (c, s) => c._afterFrameSlot = s);
-    private readonly HookList _physicsHooks = new(c => c._physicsSlot, (c, s) => c._physicsSlot = s);
     private readonly bool _ownsDataRoot;
     private Preferences? _preferences;
     private double _physicsDebt;
@@ -42,9 +34,10 @@ public sealed class Engine : IDisposable
         Tasks = new TaskRunner(this);
         Scenes = new SceneManager(this);
         Instantiator = new Instantiator(this);
+        Lifecycle = new ComponentLifecycle(this);
+        Destruction = new Destruction(Lifecycle, c => ComponentDestroyed?.Invoke(c));
         MainThread = Environment.CurrentManagedThreadId;
-        LiveEngines[this] = 0;
-        HookUnhandledExceptions();
+        UnhandledExceptionLog.Add(this);
         CurrentEngine.Value = this;
     }
 
@@ -79,6 +72,8 @@ public sealed class Engine : IDisposable
 
     internal TaskRunner Tasks { get; }
     internal Instantiator Instantiator { get; }
+    internal ComponentLifecycle Lifecycle { get; }
+    internal Destruction Destruction { get; }
 
     /// <summary>Grows whenever any transform of this engine moves; lets caches of world poses skip a scan when nothing moved.</summary>
     internal int TransformEpoch;
@@ -109,8 +104,31 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The subsystem of type <typeparamref name="T"/>, made by <paramref name="create"/> and added when there is none.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : EngineSystem => GetSystem<T>() ?? AddSystem(create());
+
     /// <summary>What the app treats as a process-wide singleton of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The singleton of type <typeparamref name="T"/>, made by <paramref name="create"/> (given this engine) and
+    /// kept when there is none: the one way the engine's and the shell's services are reached. Main thread only.
+    /// </summary>
+    public T GetOrAddService<T>(Func<Engine, T> create) where T : class
+    {
+        if (GetService<T>() is { } service)
+        {
+            return service;
+        }
+        service = create(this);
+        _services[typeof(T)] = service;
+        return service;
+    }
+
+    /// <inheritdoc cref="GetOrAddService{T}(Func{Engine, T})"/>
+    public T GetOrAddService<T>() where T : class, new() => GetOrAddService(static _ => new T());
 
     /// <summary>Sets (or with null, clears) the singleton of type <typeparamref name="T"/>.</summary>
     public void SetService<T>(T? service) where T : class
@@ -146,14 +164,14 @@ public sealed class Engine : IDisposable
             Guard(action);
         }
         RunPhysicsSteps();
-        RunFirstFrameHooks();
-        _frameHooks.ForEach(this, static c => c.OnFrame());
+        Lifecycle.RunFirstFrameHooks();
+        Lifecycle.FrameHooks.ForEach(this, static c => c.OnFrame());
         Tasks.ResumeFrameWaits();
         RunSystems(SystemPhase.Tweens);
-        _afterFrameHooks.ForEach(this, static c => c.OnAfterFrame());
+        Lifecycle.AfterFrameHooks.ForEach(this, static c => c.OnAfterFrame());
         RunSystems(SystemPhase.Render);
         Tasks.ResumeEndOfFrameWaits();
-        RunDeferredDestruction();
+        Destruction.RunQueued();
         RunSystems(SystemPhase.FrameEnd);
     }
 
@@ -171,7 +189,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                _physicsHooks.ForEach(this, static c => c.OnPhysicsStep());
+                Lifecycle.PhysicsHooks.ForEach(this, static c => c.OnPhysicsStep());
                 RunSystems(SystemPhase.PhysicsStep, step);
                 Tasks.ResumePhysicsWaits();
             }
@@ -228,26 +246,6 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void RunFirstFrameHooks()
-    {
-        if (_startQueue.Count == 0)
-        {
-            return;
-        }
-        var queue = _startQueue.ToArray();
-        _startQueue.Clear();
-        foreach (var c in queue)
-        {
-            c._queuedForStart = false;
-            if (!c._running || c._started)
-            {
-                continue;
-            }
-            c._started = true;
-            Guard(c.OnFirstFrame);
-        }
-    }
-
     /// <summary>Tells the components that the app was paused or resumed (the host calls this).</summary>
     public void SetPaused(bool paused)
     {
@@ -256,13 +254,7 @@ public sealed class Engine : IDisposable
             return;
         }
         Application.IsPaused = paused;
-        foreach (var c in _appStateListeners.ToArray())
-        {
-            if (c._running)
-            {
-                Guard(() => c.OnAppPaused(paused));
-            }
-        }
+        Lifecycle.TellAppState(c => c.OnAppPaused(paused));
     }
 
     /// <summary>Tells the components that the app gained or lost focus (the host calls this).</summary>
@@ -273,13 +265,7 @@ public sealed class Engine : IDisposable
             return;
         }
         Application.IsFocused = focused;
-        foreach (var c in _appStateListeners.ToArray())
-        {
-            if (c._running)
-            {
-                Guard(() => c.OnAppFocused(focused));
-            }
-        }
+        Lifecycle.TellAppState(c => c.OnAppFocused(focused));
     }
 
     /// <summary>Runs <paramref name="action"/>, logging what it throws instead of letting it escape.</summary>
@@ -308,248 +294,6 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal void ComponentAdded(Component c)
-    {
-        if (c.SceneObject.ActiveInHierarchy)
-        {
-            Activate(c);
-        }
-    }
-
-    /// <summary>Creates the component if it has never been, then brings its enabled state in line.</summary>
-    private void Activate(Component c)
-    {
-        if (!c._created)
-        {
-            c._created = true;
-            Guard(c.OnCreated);
-            if (c._destroyed || c._owner is null || !c._owner.ActiveInHierarchy)
-            {
-                return;
-            }
-        }
-        UpdateRunning(c);
-    }
-
-    internal void UpdateRunning(Component c)
-    {
-        var owner = c._owner;
-        var shouldRun = owner is not null && c._created && !c._destroyed && owner.ActiveInHierarchy && (c.Enabled || !c.CanBeDisabled);
-        if (shouldRun == c._running)
-        {
-            return;
-        }
-        c._running = shouldRun;
-        if (shouldRun)
-        {
-            Register(c);
-            if (!c._started && !c._queuedForStart)
-            {
-                c._queuedForStart = true;
-                _startQueue.Add(c);
-            }
-            Guard(c.OnEnabled);
-        }
-        else
-        {
-            Unregister(c);
-            Guard(c.OnDisabled);
-        }
-    }
-
-    private void Register(Component c)
-    {
-        if ((c._hooks & ComponentHooks.Frame) != 0)
-        {
-            _frameHooks.Add(c);
-        }
-        if ((c._hooks & ComponentHooks.AfterFrame) != 0)
-        {
-            _afterFrameHooks.Add(c);
-        }
-        if ((c._hooks & ComponentHooks.PhysicsStep) != 0)
-        {
-            _physicsHooks.Add(c);
-        }
-        if ((c._hooks & ComponentHooks.AppState) != 0)
-        {
-            _appStateListeners.Add(c);
-        }
-    }
-
-    private void Unregister(Component c)
-    {
-        _frameHooks.Remove(c);
-        _afterFrameHooks.Remove(c);
-        _physicsHooks.Remove(c);
-        if ((c._hooks & ComponentHooks.AppState) != 0)
-        {
-            _appStateListeners.Remove(c);
-        }
-    }
-
-    /// <summary>Brings the subtree of <paramref name="obj"/> in line with its active switches, parents first.</summary>
-    internal void RefreshActive(SceneObject obj)
-    {
-        if (obj.IsTemplate || obj._destroyed)
-        {
-            return;
-        }
-        var parent = obj.Transform.Parent;
-        var active = obj.ActiveSelf && (parent is null ? obj._scene is not null : parent.SceneObject._activeInHierarchy);
-        if (active == obj._activeInHierarchy)
-        {
-            return;
-        }
-        obj._activeInHierarchy = active;
-        foreach (var c in obj.Components.ToArray())
-        {
-            if (active)
-            {
-                Activate(c);
-            }
-            else
-            {
-                UpdateRunning(c);
-                c.StopAllTasks();
-            }
-        }
-        foreach (var child in obj.Transform.Children.ToArray())
-        {
-            RefreshActive(child.SceneObject);
-        }
-    }
-
-    internal void QueueDestroy(object target)
-    {
-        switch (target)
-        {
-            case SceneObject { _destroyed: false, _destroyQueued: false } o:
-                o._destroyQueued = true;
-                _destroyQueue.Add(o);
-                break;
-            case Component { _destroyed: false, _destroyQueued: false } c when c is not Transform:
-                c._destroyQueued = true;
-                _destroyQueue.Add(c);
-                break;
-        }
-    }
-
-    private void RunDeferredDestruction()
-    {
-        if (_destroyQueue.Count == 0)
-        {
-            return;
-        }
-        var queue = _destroyQueue.ToArray();
-        _destroyQueue.Clear();
-        foreach (var target in queue)
-        {
-            switch (target)
-            {
-                case SceneObject o:
-                    DestroyNow(o);
-                    break;
-                case Component c:
-                    DestroyNow(c);
-                    break;
-            }
-        }
-    }
-
-    internal void DestroyNow(SceneObject obj)
-    {
-        if (obj._destroyed)
-        {
-            return;
-        }
-        // Disable the whole subtree first, then destroy it: a component's destroyed hook can still see its siblings.
-        obj._destroyed = true;
-        var subtree = new List<SceneObject>();
-        Collect(obj.Transform, subtree);
-        foreach (var o in subtree)
-        {
-            o._destroyed = true;
-            o._activeInHierarchy = false;
-            foreach (var c in o.Components.ToArray())
-            {
-                UpdateRunning(c);
-                c.StopAllTasks();
-            }
-        }
-        foreach (var o in subtree)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                c._destroyed = true;
-                if (c._created)
-                {
-                    Guard(c.OnDestroyed);
-                }
-                ComponentDestroyed?.Invoke(c);
-            }
-        }
-        if (obj.Transform.Parent is { } parent)
-        {
-            parent.RemoveChildOnDestroy(obj.Transform);
-        }
-        else
-        {
-            obj._scene?.RemoveRoot(obj);
-        }
-
-        static void Collect(Transform t, List<SceneObject> into)
-        {
-            into.Add(t.SceneObject);
-            foreach (var child in t.Children)
-            {
-                Collect(child, into);
-            }
-        }
-    }
-
-    internal void DestroyNow(Component c)
-    {
-        if (c._destroyed || c is Transform)
-        {
-            return;
-        }
-        c._destroyed = true;
-        UpdateRunning(c);
-        c.StopAllTasks();
-        if (c._created)
-        {
-            Guard(c.OnDestroyed);
-        }
-        ComponentDestroyed?.Invoke(c);
-        c._owner?.Detach(c);
-    }
-
-    private static void HookUnhandledExceptions()
-    {
-        if (Interlocked.Exchange(ref s_unhandledHooked, 1) == 1)
-        {
-            return;
-        }
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex)
-            {
-                foreach (var engine in LiveEngines.Keys)
-                {
-                    engine.Log.Exception(ex);
-                }
-            }
-        };
-        TaskScheduler.UnobservedTaskException += (_, e) =>
-        {
-            foreach (var engine in LiveEngines.Keys)
-            {
-                engine.Log.Exception(e.Exception);
-            }
-        };
-    }
-
     /// <summary>Destroys every object, stops the systems, saves the preferences, disposes and drops the singletons.</summary>
     public void Dispose()
     {
@@ -561,7 +305,7 @@ public sealed class Engine : IDisposable
         {
             foreach (var root in scene.RootTransforms.ToArray())
             {
-                DestroyNow(root.SceneObject);
+                Destruction.DestroyNow(root.SceneObject);
             }
         }
         foreach (var s in Enumerable.Reverse(_systems))
@@ -576,7 +320,7 @@ public sealed class Engine : IDisposable
         }
         _services.Clear();
         _disposed = true;
-        LiveEngines.TryRemove(this, out _);
+        UnhandledExceptionLog.Remove(this);
         Log.Dispose();
         if (CurrentEngine.Value == this)
         {

@@ -3,7 +3,7 @@ using Corvane.Engine.Platform;
 namespace Corvane.Engine;
 
 /// <summary>How an engine is set up. Hosts fill it from their command line; tests take the defaults.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The folder under which the content folders and the log live; null: a fresh temporary folder, removed with the engine.</summary>
     public string? DataRoot { get; init; }

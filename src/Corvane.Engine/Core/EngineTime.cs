@@ -37,6 +37,15 @@ public sealed class EngineTime
 
     public double RealtimeSinceStartup => _clock.Seconds - _clockStart;
 
+    /// <summary>
+    /// The wall-clock time from the host's clock: what every time stamp and every wall-clock timer reads,
+    /// so that a stepped host drives them too. Unlike the frame times it moves while a frame stalls.
+    /// </summary>
+    public DateTimeOffset UtcNow => _clock.UtcNow;
+
+    /// <summary>Whole milliseconds from 1970-01-01 00:00:00 UTC to <see cref="UtcNow"/>.</summary>
+    public long UnixMilliseconds => _clock.UtcNow.ToUnixTimeMilliseconds();
+
     public int FrameCount { get; private set; }
 
     public bool InPhysicsStep { get; internal set; }

@@ -45,7 +45,7 @@ internal sealed class HookList(Func<Component, int> getSlot, Action<Component, i
         for (var i = 0; i < end; i++)
         {
             var c = _items[i];
-            if (c is null || !c._started)
+            if (c is null || c._lifeState != ComponentState.Started)
             {
                 continue;
             }

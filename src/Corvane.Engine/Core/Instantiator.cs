@@ -32,7 +32,7 @@ internal sealed class Instantiator(Engine engine)
         else
         {
             engine.Scenes.SceneForNewObjects.AddRoot(root);
-            engine.RefreshActive(root);
+            engine.Lifecycle.RefreshActive(root);
         }
         return root;
     }

@@ -135,7 +135,7 @@ public sealed class SceneManager
     {
         foreach (var root in scene.RootTransforms.ToArray())
         {
-            _engine.DestroyNow(root.SceneObject);
+            _engine.Destruction.DestroyNow(root.SceneObject);
         }
         scene.IsLoaded = false;
         _open.Remove(scene);

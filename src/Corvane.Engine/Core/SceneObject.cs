@@ -14,7 +14,6 @@ public sealed class SceneObject
     internal Scene? _scene;
     internal bool _activeInHierarchy;
     internal bool _destroyed;
-    internal bool _destroyQueued;
 
     /// <summary>A new, active object in the current engine's active scene.</summary>
     public SceneObject(string name = "SceneObject")
@@ -86,7 +85,7 @@ public sealed class SceneObject
             return;
         }
         _activeSelf = value;
-        Engine.RefreshActive(this);
+        Engine.Lifecycle.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
@@ -110,7 +109,7 @@ public sealed class SceneObject
         }
         var component = (Component)Activator.CreateInstance(type)!;
         Attach(component);
-        Engine.ComponentAdded(component);
+        Engine.Lifecycle.Added(component);
         return component;
     }
 
@@ -142,7 +141,7 @@ public sealed class SceneObject
         replacement.TakeOver(old);
         _components.RemoveAt(0);
         Attach(replacement);
-        Engine.ComponentAdded(replacement);
+        Engine.Lifecycle.Added(replacement);
         return replacement;
     }
 
@@ -150,7 +149,7 @@ public sealed class SceneObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 return t;
             }
@@ -162,7 +161,7 @@ public sealed class SceneObject
     {
         foreach (var c in _components)
         {
-            if (type.IsInstanceOfType(c) && !c._destroyed)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
             {
                 return c;
             }
@@ -175,7 +174,7 @@ public sealed class SceneObject
         var list = new List<T>();
         foreach (var c in _components)
         {
-            if (c is T t && !c._destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 list.Add(t);
             }
@@ -236,7 +235,7 @@ public sealed class SceneObject
         var received = false;
         foreach (var component in _components.ToArray())
         {
-            if (!component._destroyed)
+            if (!component.IsDestroyed)
             {
                 received |= component.ReceiveMessage(methodName, argument);
             }
@@ -269,7 +268,7 @@ public sealed class SceneObject
     {
         if (target is not null)
         {
-            target.Engine.QueueDestroy(target);
+            target.Engine.Destruction.Queue(target);
         }
     }
 
@@ -278,14 +277,14 @@ public sealed class SceneObject
     {
         if (target is not null)
         {
-            target.Engine.QueueDestroy(target);
+            target.Engine.Destruction.Queue(target);
         }
     }
 
     /// <summary>Destroys an object with its children now.</summary>
-    public static void DestroyImmediate(SceneObject? target) => target?.Engine.DestroyNow(target);
+    public static void DestroyImmediate(SceneObject? target) => target?.Engine.Destruction.DestroyNow(target);
 
-    public static void DestroyImmediate(Component? target) => target?.Engine.DestroyNow(target);
+    public static void DestroyImmediate(Component? target) => target?.Engine.Destruction.DestroyNow(target);
 
     public override string ToString() => Name;
 }

@@ -8,4 +8,6 @@ public sealed class StopwatchClock : IClock
     private readonly Stopwatch _watch = Stopwatch.StartNew();
 
     public double Seconds => _watch.Elapsed.TotalSeconds;
+
+    public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
 }

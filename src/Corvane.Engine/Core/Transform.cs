@@ -106,7 +106,7 @@ public class Transform : Component
         OnParentChanged(worldPositionStays);
         if (!SceneObject.IsTemplate)
         {
-            Engine.RefreshActive(SceneObject);
+            Engine.Lifecycle.RefreshActive(SceneObject);
         }
     }
 
@@ -318,7 +318,7 @@ public class Transform : Component
             _children.Add(child);
         }
         old._children.Clear();
-        old._destroyed = true;
+        old._lifeState = ComponentLifecycle.Next(old._lifeState, ComponentStep.Destroy);
         MarkDirty();
     }
 

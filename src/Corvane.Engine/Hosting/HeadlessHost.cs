@@ -1,3 +1,6 @@
+using Corvane.Engine.Render;
+using Corvane.Engine.UI;
+
 namespace Corvane.Engine.Hosting;
 
 /// <summary>
@@ -5,39 +8,48 @@ namespace Corvane.Engine.Hosting;
 /// <see cref="ManualClock"/> that moves by each step's length (or by <see cref="AdvanceRealTime"/>).
 /// Everything that depends on frames, seconds, physics steps or the end of the frame can be driven from here.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IEngineHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(EngineOptions? options = null)
+    /// <param name="options">The engine's options (an <see cref="EngineOptions"/> converts), its systems and whether it renders; its clock is always this host's <see cref="Clock"/>.</param>
+    public HeadlessHost(HeadlessHostOptions? options = null)
     {
         Clock = new ManualClock();
-        var o = options ?? new EngineOptions();
-        Engine = new Engine(new EngineOptions
+        options ??= new HeadlessHostOptions();
+        Engine = new Engine(options.Engine with { Clock = Clock });
+        options.AddSystemsTo(Engine);
+        if (options.Render)
         {
-            DataRoot = o.DataRoot,
-            PackagedContentFolder = o.PackagedContentFolder,
-            Platform = o.Platform,
-            ScreenWidth = o.ScreenWidth,
-            ScreenHeight = o.ScreenHeight,
-            ScreenDpi = o.ScreenDpi,
-            LogToConsole = o.LogToConsole,
-            LogToFile = o.LogToFile,
-            LogFileMaxBytes = o.LogFileMaxBytes,
-            LogFilesKept = o.LogFilesKept,
-            Clock = Clock,
-        });
+            Render = Engine.AddSystem(new RenderSystem());
+            Render.AddPass(new UIRenderer(Engine));
+        }
     }
 
     public Engine Engine { get; }
 
     public ManualClock Clock { get; }
 
+    /// <summary>Null unless the options asked for rendering.</summary>
+    public RenderSystem? Render { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>The <see cref="Clock"/>'s seconds.</summary>
+    public double Seconds => Clock.Seconds;
+
+    /// <summary>Whether the app asked to quit.</summary>
+    public bool ShouldClose => Engine.Application.QuitRequested;
+
+    /// <summary>One frame of <see cref="DefaultFrameTime"/>.</summary>
+    public void RunFrame() => Step();
+
     /// <summary>One frame of <paramref name="seconds"/> (real and unscaled).</summary>
     public void Step(float seconds = DefaultFrameTime)
     {
         Clock.Advance(seconds);
         Engine.Step(seconds);
+        FramesRun++;
     }
 
     public void StepFrames(int frames, float seconds = DefaultFrameTime)

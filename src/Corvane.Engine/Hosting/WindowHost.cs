@@ -15,7 +15,7 @@ namespace Corvane.Engine.Hosting;
 /// shaders, materials, meshes, audio) and draws the UI after the cameras. raylib holds one window per process, so there is at most one
 /// window host at a time. Main thread only.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IEngineHost
 {
     public const KeyCode OverlayKey = KeyCode.F3;
 
@@ -59,20 +59,8 @@ public sealed class WindowHost : IDisposable
             {
                 AudioDevice.Open();
             }
-            Engine = new Engine(new EngineOptions
-            {
-                DataRoot = options.DataRoot,
-                PackagedContentFolder = options.PackagedContentFolder,
-                Platform = options.Platform,
-                ScreenWidth = Rl.Raylib.GetScreenWidth(),
-                ScreenHeight = Rl.Raylib.GetScreenHeight(),
-                LogToConsole = options.LogToConsole,
-                LogToFile = options.LogToFile,
-            });
-            foreach (var make in options.Systems)
-            {
-                Engine.AddSystem(make());
-            }
+            Engine = new Engine(options.Engine with { ScreenWidth = Rl.Raylib.GetScreenWidth(), ScreenHeight = Rl.Raylib.GetScreenHeight() });
+            options.AddSystemsTo(Engine);
             Render = Engine.AddSystem(new RenderSystem());
             Render.AddPass(new UIRenderer(Engine));
             Overlay = new FrameStatsOverlay();
@@ -93,6 +81,7 @@ public sealed class WindowHost : IDisposable
 
     public Engine Engine { get; } = null!;
 
+    /// <summary>Never null in a window.</summary>
     public RenderSystem Render { get; } = null!;
 
     /// <summary>The frame-time overlay; <see cref="OverlayKey"/> shows and hides it.</summary>
@@ -123,6 +112,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the user closed the window or the app asked to quit.</summary>
     public bool ShouldClose => Rl.Raylib.WindowShouldClose() || Engine.Application.QuitRequested;
+
+    void IEngineHost.RunFrame() => RunFrame();
 
     /// <summary>
     /// Runs one frame: window events, one engine step of the real time since the last frame, the picture.
@@ -176,26 +167,6 @@ public sealed class WindowHost : IDisposable
         }
         Rl.Raylib.EndDrawing();
         FramesRun++;
-    }
-
-    /// <summary>
-    /// Runs frames until the window closes, the app quits, or a limit given is reached. Returns the frames run.
-    /// With <paramref name="screenshotPath"/> the last frame's picture is written there.
-    /// </summary>
-    public int Run(int? maxFrames = null, double? maxSeconds = null, string? screenshotPath = null)
-    {
-        var start = FramesRun;
-        var end = maxSeconds is { } s ? Seconds + s : double.MaxValue;
-        while (!ShouldClose)
-        {
-            var last = (maxFrames is { } n && FramesRun - start + 1 >= n) || Seconds >= end;
-            RunFrame(last ? screenshotPath : null);
-            if (last)
-            {
-                break;
-            }
-        }
-        return FramesRun - start;
     }
 
     /// <summary>Gives the window a new size; the engine's screen follows in the next frame.</summary>

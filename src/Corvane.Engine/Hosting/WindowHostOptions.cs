@@ -1,9 +1,7 @@
-using Corvane.Engine.Platform;
-
 namespace Corvane.Engine.Hosting;
 
-/// <summary>How a <see cref="WindowHost"/> opens its window and sets up its engine.</summary>
-public sealed class WindowHostOptions
+/// <summary>How a <see cref="WindowHost"/> opens its window and sets up its engine; the engine's screen is the window's size.</summary>
+public sealed record WindowHostOptions : HostOptions
 {
     public int Width { get; init; } = DevicePreset.Phone.Width;
 
@@ -18,20 +16,4 @@ public sealed class WindowHostOptions
 
     /// <summary>Try to open the audio device; without one playback stays silent.</summary>
     public bool Audio { get; init; }
-
-    public string? DataRoot { get; init; }
-
-    public string? PackagedContentFolder { get; init; }
-
-    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
-
-    public bool LogToConsole { get; init; }
-
-    public bool LogToFile { get; init; }
-
-    /// <summary>
-    /// Systems added to the engine before the render system, in this order. The input system goes here,
-    /// so that it reads the window's input first in every frame.
-    /// </summary>
-    public IReadOnlyList<Func<EngineSystem>> Systems { get; init; } = [];
 }

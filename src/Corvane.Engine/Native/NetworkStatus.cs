@@ -5,14 +5,5 @@ public sealed class NetworkStatus
 {
     public InternetReachability Reachability { get; set; } = InternetReachability.ViaLocalAreaNetwork;
 
-    public static NetworkStatus Of(Engine engine)
-    {
-        var status = engine.GetService<NetworkStatus>();
-        if (status is null)
-        {
-            status = new NetworkStatus();
-            engine.SetService(status);
-        }
-        return status;
-    }
+    public static NetworkStatus Of(Engine engine) => engine.GetOrAddService<NetworkStatus>();
 }

@@ -26,7 +26,7 @@ public sealed class NetSystem : EngineSystem
     /// <summary>Requests sent and not yet done.</summary>
     public int ActiveRequestCount => _active.Count;
 
-    public static NetSystem Of(Engine engine) => engine.GetSystem<NetSystem>() ?? engine.AddSystem(new NetSystem());
+    public static NetSystem Of(Engine engine) => engine.GetOrAddSystem(static () => new NetSystem());
 
     internal void Started(WebRequest request) => _active.Add(request);
 

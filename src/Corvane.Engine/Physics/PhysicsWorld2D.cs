@@ -70,11 +70,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     }
 
     /// <summary>The 2D physics of <paramref name="engine"/>, added to it on first use.</summary>
-    public static PhysicsWorld2D Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<PhysicsWorld2D>() ?? engine.AddSystem(new PhysicsWorld2D());
-    }
+    public static PhysicsWorld2D Of(Engine engine) => engine.GetOrAddSystem(static () => new PhysicsWorld2D());
 
     /// <summary>World acceleration of dynamic bodies, world units per second squared; (0, −9.81) by default.</summary>
     public Vector2 gravity

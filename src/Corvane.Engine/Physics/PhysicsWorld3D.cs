@@ -23,11 +23,7 @@ public sealed class PhysicsWorld3D : EngineSystem
     private Dictionary<long, Pair> _nextPairs = [];
     private int _nextSequence;
 
-    public static PhysicsWorld3D Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSystem<PhysicsWorld3D>() ?? engine.AddSystem(new PhysicsWorld3D());
-    }
+    public static PhysicsWorld3D Of(Engine engine) => engine.GetOrAddSystem(static () => new PhysicsWorld3D());
 
     public int colliderCount => _colliders.Count;
 

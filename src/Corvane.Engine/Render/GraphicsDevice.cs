@@ -227,28 +227,69 @@ internal static class GraphicsDevice
             return 0;
         }
         material ??= DefaultMaterial;
-        if (s_applied is { } a && a.Material == material && a.Shader == material.shader && a.MaterialVersion == material.Sheet.Version && a.Block == block
-            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored && s_samplerCount == 0)
+        if (StillApplied(material, block, mainTexture) is { } applied)
         {
-            // The same state is still in place: the draw joins the current batch. Extra textures do not survive
-            // a flush of the batch by other code, so materials with them are always sent again.
-            return a.MainId;
+            return applied;
         }
-        var shader = material.shader;
-        if (!shader.EnsureLoaded())
-        {
-            if (!shader.FailureReported)
-            {
-                shader.FailureReported = true;
-                Engine.Current?.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Shader.CompileFailedMessage, shader.name));
-            }
-            shader = BuiltinShaders.Sprite;
-            shader.EnsureLoaded();
-        }
+        var shader = UsableShader(material);
         var blockSheet = block?.Sheet;
+        PrepareTextures(shader, material, blockSheet, mainTexture);
+        Flush();
+        DrawCalls++;
+        var program = shader.Program;
+        s_boundProgram = program;
+        Rl.Rlgl.SetShader(program.Id, program.Locs);
+        Rl.Rlgl.EnableShader(program.Id);
+        var (blendSrc, blendDst, cull) = SendProperties(shader, material, blockSheet);
+        SetBlendAndCulling(blendSrc, blendDst, cull);
+        // A change of blend mode draws the batch, which unbinds the program and lets go of the textures bound
+        // for samplers: bind them after it.
+        Rl.Rlgl.EnableShader(program.Id);
+        for (var i = 0; i < s_samplerCount; i++)
+        {
+            Rl.Rlgl.SetUniformSampler(Samplers[i].Location, Samplers[i].Texture);
+        }
+        var mainId = GpuIdOrDefault(mainTexture ?? TextureOf(Shader.MainTexture, material, blockSheet));
+        s_applied = (material, material.shader, material.Sheet.Version, block, block?.Sheet.Version ?? 0, mainTexture, s_mirrored, mainId);
+        return mainId;
+    }
+
+    /// <summary>
+    /// The main texture's id when the same state is still in place, so the draw joins the current batch; null
+    /// otherwise. Extra textures do not survive a flush of the batch by other code, so materials with them
+    /// are always sent again.
+    /// </summary>
+    private static uint? StillApplied(Material material, PropertyBlock? block, Texture? mainTexture) =>
+        s_applied is { } a && a.Material == material && a.Shader == material.shader && a.MaterialVersion == material.Sheet.Version && a.Block == block
+            && a.BlockVersion == (block?.Sheet.Version ?? 0) && a.Main == mainTexture && a.Mirrored == s_mirrored && s_samplerCount == 0
+            ? a.MainId
+            : null;
+
+    /// <summary>The material's shader, or the built-in sprite shader when it does not compile (reported once per shader).</summary>
+    private static Shader UsableShader(Material material)
+    {
+        var shader = material.shader;
+        if (shader.EnsureLoaded())
+        {
+            return shader;
+        }
+        if (!shader.FailureReported)
+        {
+            shader.FailureReported = true;
+            Engine.Current?.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, Shader.CompileFailedMessage, shader.name));
+        }
+        shader = BuiltinShaders.Sprite;
+        shader.EnsureLoaded();
+        return shader;
+    }
+
+    /// <summary>
+    /// Uploading a texture or making a render texture flushes the batch, which unbinds the program and drops
+    /// the samplers set so far: every texture is made ready before the program's state is sent.
+    /// </summary>
+    private static void PrepareTextures(Shader shader, Material material, PropertySheet? blockSheet, Texture? mainTexture)
+    {
         var properties = shader.Properties;
-        // Uploading a texture or making a render texture flushes the batch, which unbinds the program and
-        // drops the samplers set so far: every texture is made ready before the program's state is sent.
         for (var i = 0; i < properties.Count; i++)
         {
             if (properties[i].Type == ShaderPropertyType.Texture && TextureOf(properties[i].Name, material, blockSheet) is { } t)
@@ -257,16 +298,19 @@ internal static class GraphicsDevice
             }
         }
         (mainTexture ?? TextureOf(Shader.MainTexture, material, blockSheet))?.GpuId();
-        Flush();
-        DrawCalls++;
-        var program = shader.Program;
-        s_boundProgram = program;
-        Rl.Rlgl.SetShader(program.Id, program.Locs);
-        Rl.Rlgl.EnableShader(program.Id);
+    }
+
+    /// <summary>
+    /// Sets the bound program's uniforms from the block, the material or the property's default, and collects
+    /// the extra textures for <see cref="Samplers"/>; returns the blending and culling the properties ask for.
+    /// </summary>
+    private static (float BlendSrc, float BlendDst, float Cull) SendProperties(Shader shader, Material material, PropertySheet? blockSheet)
+    {
         s_samplerCount = 0;
         var blendSrc = (float)BlendFactor.SrcAlpha;
         var blendDst = (float)BlendFactor.OneMinusSrcAlpha;
         var cull = 0f;
+        var properties = shader.Properties;
         for (var i = 0; i < properties.Count; i++)
         {
             var p = properties[i];
@@ -277,16 +321,7 @@ internal static class GraphicsDevice
                 {
                     continue;
                 }
-                Texture? tex = null;
-                if (blockSheet is null || !blockSheet.TryGetTexture(p.Name, out tex))
-                {
-                    material.Sheet.TryGetTexture(p.Name, out tex);
-                }
-                var id = tex?.GpuId() ?? 0;
-                if (id == 0)
-                {
-                    id = Rl.Rlgl.GetTextureIdDefault();
-                }
+                var id = GpuIdOrDefault(TextureOf(p.Name, material, blockSheet));
                 if (s_samplerCount < Samplers.Length)
                 {
                     Samplers[s_samplerCount++] = (loc, id);
@@ -310,30 +345,39 @@ internal static class GraphicsDevice
                     cull = v.x;
                     break;
             }
-            if (loc < 0)
+            if (loc >= 0)
             {
-                continue;
-            }
-            switch (p.Type)
-            {
-                case ShaderPropertyType.Float:
-                    Rl.Rlgl.SetUniform(loc, &v.x, (int)Rl.ShaderUniformDataType.Float, 1);
-                    break;
-                case ShaderPropertyType.Int:
-                    var n = (int)MathF.Round(v.x);
-                    Rl.Rlgl.SetUniform(loc, &n, (int)Rl.ShaderUniformDataType.Int, 1);
-                    break;
-                case ShaderPropertyType.Vector2:
-                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec2, 1);
-                    break;
-                case ShaderPropertyType.Vector3:
-                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec3, 1);
-                    break;
-                default:
-                    Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec4, 1);
-                    break;
+                SetUniform(loc, p.Type, v);
             }
         }
+        return (blendSrc, blendDst, cull);
+    }
+
+    private static unsafe void SetUniform(int loc, ShaderPropertyType type, Vector4 v)
+    {
+        switch (type)
+        {
+            case ShaderPropertyType.Float:
+                Rl.Rlgl.SetUniform(loc, &v.x, (int)Rl.ShaderUniformDataType.Float, 1);
+                break;
+            case ShaderPropertyType.Int:
+                var n = (int)MathF.Round(v.x);
+                Rl.Rlgl.SetUniform(loc, &n, (int)Rl.ShaderUniformDataType.Int, 1);
+                break;
+            case ShaderPropertyType.Vector2:
+                Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec2, 1);
+                break;
+            case ShaderPropertyType.Vector3:
+                Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec3, 1);
+                break;
+            default:
+                Rl.Rlgl.SetUniform(loc, &v, (int)Rl.ShaderUniformDataType.Vec4, 1);
+                break;
+        }
+    }
+
+    private static void SetBlendAndCulling(float blendSrc, float blendDst, float cull)
+    {
         Rl.Rlgl.SetBlendFactors(GlFactor(blendSrc), GlFactor(blendDst), GlFuncAdd);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Custom);
         // Our front faces run clockwise in the coordinates the vertices are given in; GL's run counterclockwise
@@ -352,25 +396,13 @@ internal static class GraphicsDevice
                 Rl.Rlgl.DisableBackfaceCulling();
                 break;
         }
-        // A change of blend mode draws the batch, which unbinds the program and lets go of the textures bound
-        // for samplers: bind them after it.
-        Rl.Rlgl.EnableShader(program.Id);
-        for (var i = 0; i < s_samplerCount; i++)
-        {
-            Rl.Rlgl.SetUniformSampler(Samplers[i].Location, Samplers[i].Texture);
-        }
-        Texture? main = mainTexture;
-        if (main is null && (blockSheet is null || !blockSheet.TryGetTexture(Shader.MainTexture, out main)))
-        {
-            material.Sheet.TryGetTexture(Shader.MainTexture, out main);
-        }
-        var mainId = main?.GpuId() ?? 0;
-        if (mainId == 0)
-        {
-            mainId = Rl.Rlgl.GetTextureIdDefault();
-        }
-        s_applied = (material, material.shader, material.Sheet.Version, block, block?.Sheet.Version ?? 0, mainTexture, s_mirrored, mainId);
-        return mainId;
+    }
+
+    /// <summary>The texture's GL id, made ready; the default texture's for none or one that has no id.</summary>
+    private static uint GpuIdOrDefault(Texture? texture)
+    {
+        var id = texture?.GpuId() ?? 0;
+        return id != 0 ? id : Rl.Rlgl.GetTextureIdDefault();
     }
 
     private static Texture? TextureOf(string name, Material material, PropertySheet? block)

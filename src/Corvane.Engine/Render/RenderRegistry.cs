@@ -9,16 +9,7 @@ internal sealed class RenderRegistry
 
     public List<Camera> Cameras { get; } = [];
 
-    public static RenderRegistry Of(Engine engine)
-    {
-        var r = engine.GetService<RenderRegistry>();
-        if (r is null)
-        {
-            r = new RenderRegistry();
-            engine.SetService(r);
-        }
-        return r;
-    }
+    public static RenderRegistry Of(Engine engine) => engine.GetOrAddService<RenderRegistry>();
 
     public long NextSequence() => ++_sequence;
 }

@@ -10,17 +10,7 @@ public sealed class SortingLayers
 
     private readonly List<string> _names = [DefaultLayer];
 
-    public static SortingLayers Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var layers = engine.GetService<SortingLayers>();
-        if (layers is null)
-        {
-            layers = new SortingLayers();
-            engine.SetService(layers);
-        }
-        return layers;
-    }
+    public static SortingLayers Of(Engine engine) => engine.GetOrAddService<SortingLayers>();
 
     public IReadOnlyList<string> Names => _names;
 

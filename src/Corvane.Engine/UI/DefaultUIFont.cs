@@ -13,12 +13,7 @@ internal sealed class DefaultUIFont
 
     public static UIFont? Of(Engine engine)
     {
-        var self = engine.GetService<DefaultUIFont>();
-        if (self is null)
-        {
-            self = new DefaultUIFont();
-            engine.SetService(self);
-        }
+        var self = engine.GetOrAddService<DefaultUIFont>();
         var resources = engine.GetService<BuiltinResources>();
         if (resources is null)
         {

@@ -12,16 +12,7 @@ internal sealed class UIRegistry
 
     public UIEventSystem? CurrentEventSystem { get; set; }
 
-    public static UIRegistry Of(Engine engine)
-    {
-        var registry = engine.GetService<UIRegistry>();
-        if (registry is null)
-        {
-            registry = new UIRegistry();
-            engine.SetService(registry);
-        }
-        return registry;
-    }
+    public static UIRegistry Of(Engine engine) => engine.GetOrAddService<UIRegistry>();
 
     public void Update()
     {

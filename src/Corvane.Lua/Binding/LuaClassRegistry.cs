@@ -329,8 +329,9 @@ public sealed class LuaClassRegistry
     /// <summary>
     /// Enters <paramref name="type"/> only when a script first requires it by its full name
     /// (<c>require "Corvane.Shell.Particle2DConfig"</c>), which returns its class table.
+    /// <paramref name="name"/> replaces the full name where scripts know the type by another.
     /// </summary>
-    public LuaClassRegistry AddPreload(Type type, string ns = Global)
+    public LuaClassRegistry AddPreload(Type type, string ns = Global, string? name = null)
     {
         var id = _preloads.Count;
         _preloads.Add((type, ns));
@@ -341,7 +342,7 @@ public sealed class LuaClassRegistry
         L.PushInteger(id);
         L.PushCClosure(_preload, 1);
         L.Call(1, 1);
-        L.SetField(-2, PreloadName(type));
+        L.SetField(-2, name ?? PreloadName(type));
         L.SetTop(top);
         return this;
     }

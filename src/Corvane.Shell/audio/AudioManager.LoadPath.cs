@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Audio;
 
 public sealed partial class AudioManager
 {

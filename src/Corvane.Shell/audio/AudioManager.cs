@@ -3,9 +3,11 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Net;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Audio;
 
 /// <summary>
 /// All of the app's sound: one background channel (the audio source on the manager's own object), music
@@ -79,11 +81,10 @@ public sealed partial class AudioManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<AudioManager>() != this)
+        if (!PersistentSingleton.Release(this))
         {
             return;
         }
-        Engine.SetService<AudioManager>(null);
         if (_adPause is not null)
         {
             _adPause.Changed -= OnAdPauseChanged;

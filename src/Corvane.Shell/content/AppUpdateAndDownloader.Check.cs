@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // Whether an installed app has something newer on the CDN, asked without fetching or changing anything.
 public sealed partial class AppUpdateAndDownloader
@@ -31,10 +31,9 @@ public sealed partial class AppUpdateAndDownloader
         {
             yield break;
         }
-        var address = currUrls.url + EncodeURL(GetResRootPath(version) + app + ".txt?" +
-            Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        var address = ListingAddress(GetResRootPath(version), app);
         string[]? lines = null;
-        yield return FetchListing(address, app, (entries, text) => lines = entries is null ? null : text);
+        yield return FetchListing(address, app, version, (entries, text) => lines = entries is null ? null : text);
         if (lines is null)
         {
             yield break;

@@ -1,13 +1,14 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
+using Corvane.Shell.Native;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // The CDN address list, the content paths on the CDN and the address check.
 public sealed partial class AppUpdateAndDownloader
@@ -50,19 +51,9 @@ public sealed partial class AppUpdateAndDownloader
     public string GetResRootPath(int version)
     {
         var android = Engine.Application.Platform == PlatformKind.Android;
-        WebURL.Clear();
-        WebURL.Append(android ? "android/" : "ios/");
-        WebURL.Append(AppConst.DebugMode ? "test/" : "production/");
-        if (android && currentSonApp == MAINAPP)
-        {
-            var store = InternalSdk.getAppStoreName() ?? "";
-            if (store != "gp")
-            {
-                WebURL.Append(store).Append('-');
-            }
-        }
-        WebURL.Append(version.ToString(CultureInfo.InvariantCulture)).Append('/');
-        var root = WebURL.ToString();
+        var store = android && currentSonApp == MAINAPP ? InternalSdk.getAppStoreName() ?? "" : null;
+        var root = CdnLayout.Root(android ? CdnLayout.Android : CdnLayout.Ios, AppConst.DebugMode ? CdnLayout.Test : CdnLayout.Production, version, store);
+        WebURL.Clear().Append(root);
         Engine.Log.Info(RootPathLog + root);
         return root;
     }
@@ -121,7 +112,7 @@ public sealed partial class AppUpdateAndDownloader
             }
             for (var attempt = 0; attempt < CheckTries; attempt++)
             {
-                var probe = candidate.url + encodedRoot + currentSonApp + ".zip.txt" +
+                var probe = candidate.url + encodedRoot + PackageMetadata.FileOf(PackageNames.PackageOf(currentSonApp)) +
                     (string.IsNullOrEmpty(candidate.suffix) ? "" : "?" + candidate.suffix);
                 Engine.Log.Info(CheckUrlLog + probe);
                 var answered = false;

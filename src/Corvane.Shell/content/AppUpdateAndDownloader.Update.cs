@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Corvane.ContentFormats;
 using Corvane.Engine;
-using Corvane.Engine.Assets;
 using Corvane.Engine.Net;
+using Corvane.Shell.Native;
 using CustomDownloader;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 // Bringing an app up to date from the CDN: file by file, or as a whole sub-app package.
 public sealed partial class AppUpdateAndDownloader
@@ -148,12 +150,12 @@ public sealed partial class AppUpdateAndDownloader
         }
         yield return CheckURL();
 
-        var previous = ReadListingKeys(DataFolder + "/" + app + ".txt");
+        var previous = FileListing.PathsIn(InData(PackageNames.ListingOf(app)));
         var root = GetResRootPath(currentVersion);
-        var address = currUrls.url + EncodeURL(root + app + ".txt?" + Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        var address = ListingAddress(root, app);
         List<ListingEntry>? entries = null;
         string[] lines = [];
-        yield return FetchListing(address, app, (fetched, text) => (entries, lines) = (fetched, text));
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => (entries, lines) = (fetched, text));
         if (entries is null)
         {
             Engine.Log.Error(UpdateFailedLog + address);
@@ -163,15 +165,76 @@ public sealed partial class AppUpdateAndDownloader
         }
         SQLite.Instance.SetValue(MainAppTable, MainAppTxtKey, MainAppTxtSuccess);
 
-        // The checksums of the local files are the long part: they are taken on the thread pool, leaving
-        // one core to the main thread, whose frames go on meanwhile.
-        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        var decide = RunOffMainThread(() => Parallel.ForEach(entries, hashing, e => Decide(e, previous)));
-        yield return decide;
+        yield return RunOffMainThread(() => DecideAll(entries, previous));
+        var plan = PlanFetches(entries, root);
+        if (app != MAINAPP && plan.Downloads.Count > MostFilesForUpdate)
+        {
+            DownloadSonApp(app, currentVersion);
+            yield break;
+        }
+        if (plan.Downloads.Count == 0)
+        {
+            OnNoUpdate?.Invoke();
+            yield break;
+        }
 
-        var downloads = new List<DownloadSingleFiles.Asset>();
-        var moves = new List<ListingEntry>();
-        var fetched = new List<ListingEntry>();
+        var parameters = EventParameters(app);
+        SendEvent(EventUpdateStart, parameters);
+        var group = FetchGroup(app, plan.Downloads, parameters);
+        while (group.Value == GroupOutcome.Running)
+        {
+            yield return null;
+        }
+        if (group.Value == GroupOutcome.Failed)
+        {
+            yield break;
+        }
+
+        // A fetched file is moved into place only when it is the file the signed listing names.
+        var corrupt = new List<ListingEntry>();
+        yield return RunOffMainThread(() => corrupt = Corrupt(plan.Fetched));
+        if (corrupt.Count > 0)
+        {
+            foreach (var entry in corrupt)
+            {
+                File.Delete(entry.LocalFile + WaitingSuffix);
+                Engine.Log.Error(ChecksumMismatchLog + entry.LocalFile + WaitingSuffix);
+            }
+            FailUpdate(app, parameters);
+            yield break;
+        }
+
+        var inPlace = false;
+        yield return Place(app, NewStaging(app), WaitingMoves(plan.Moves), ListingBytes(lines), null, ok => inPlace = ok);
+        if (!inPlace)
+        {
+            FailUpdate(app, parameters);
+            yield break;
+        }
+        SendEvent(EventUpdateCompleted, parameters);
+        OnComplete?.Invoke(app);
+    }
+
+    /// <summary>
+    /// What an update does with the listing's entries once each has its decision: the files to download (each
+    /// to its "_" file), the entries whose "_" file then moves into place, and those of them fetched now.
+    /// </summary>
+    private sealed record UpdatePlan(List<DownloadSingleFiles.Asset> Downloads, List<ListingEntry> Moves, List<ListingEntry> Fetched);
+
+    /// <summary>
+    /// Decides every entry against the local files (see <see cref="Decide"/>). The checksums are the long part:
+    /// they are taken on the thread pool, leaving one core to the main thread, whose frames go on meanwhile.
+    /// </summary>
+    private static void DecideAll(List<ListingEntry> entries, HashSet<string> previous)
+    {
+        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.ForEach(entries, hashing, e => Decide(e, previous));
+    }
+
+    /// <summary>The plan for the decided <paramref name="entries"/>, whose files lie under <paramref name="root"/> on the CDN.</summary>
+    private UpdatePlan PlanFetches(List<ListingEntry> entries, string root)
+    {
+        var plan = new UpdatePlan([], [], []);
         foreach (var entry in entries)
         {
             switch (entry.Decision)
@@ -179,7 +242,7 @@ public sealed partial class AppUpdateAndDownloader
                 case UpdateDecision.UpToDate:
                     continue;
                 case UpdateDecision.MoveWaiting:
-                    moves.Add(entry);
+                    plan.Moves.Add(entry);
                     continue;
                 case UpdateDecision.DropWaitingAndFetch:
                 case UpdateDecision.Fetch:
@@ -192,33 +255,28 @@ public sealed partial class AppUpdateAndDownloader
             }
             var cdnPath = currentSonApp == MAINAPP ? entry.Path : entry.Path.Replace("mainappraw", "", StringComparison.Ordinal);
             var fileAddress = currUrls.url + EncodeURL(root + cdnPath + "?" + Query(entry.Sum));
-            downloads.Add(new DownloadSingleFiles.Asset(fileAddress, entry.LocalFile + WaitingSuffix));
-            moves.Add(entry);
-            fetched.Add(entry);
+            plan.Downloads.Add(new DownloadSingleFiles.Asset(fileAddress, entry.LocalFile + WaitingSuffix));
+            plan.Moves.Add(entry);
+            plan.Fetched.Add(entry);
         }
+        return plan;
+    }
 
-        if (app != MAINAPP && downloads.Count > MostFilesForUpdate)
-        {
-            DownloadSonApp(app, currentVersion);
-            yield break;
-        }
-        if (downloads.Count == 0)
-        {
-            OnNoUpdate?.Invoke();
-            yield break;
-        }
-
-        var parameters = EventParameters(app);
-        SendEvent(EventUpdateStart, parameters);
+    /// <summary>
+    /// Starts the download of <paramref name="downloads"/> as one group, last first, with its progress; the box
+    /// holds how it stands. A failed group has ended the update (<see cref="FailUpdate"/>).
+    /// </summary>
+    private StrongBox<GroupOutcome> FetchGroup(string app, List<DownloadSingleFiles.Asset> downloads, Dictionary<string, string> parameters)
+    {
         downloads.Reverse();
         (filesToFetch, filesFetched) = (downloads.Count, 0);
-        var outcome = GroupOutcome.Running;
+        var outcome = new StrongBox<GroupOutcome>(GroupOutcome.Running);
         DownloadSingleFiles.Instance.LoadGroup(
             [.. downloads],
-            _ => outcome = GroupOutcome.Arrived,
+            _ => outcome.Value = GroupOutcome.Arrived,
             _ =>
             {
-                outcome = GroupOutcome.Failed;
+                outcome.Value = GroupOutcome.Failed;
                 FailUpdate(app, parameters);
             },
             (_, p) =>
@@ -226,40 +284,27 @@ public sealed partial class AppUpdateAndDownloader
                 filesFetched = (int)MathF.Round(p * filesToFetch);
                 OnProgress?.Invoke(p);
             });
-        while (outcome == GroupOutcome.Running)
-        {
-            yield return null;
-        }
-        if (outcome == GroupOutcome.Failed)
-        {
-            yield break;
-        }
+        return outcome;
+    }
 
-        // A fetched file is moved into place only when it is the file the signed listing names.
-        var bad = new List<ListingEntry>();
-        var verify = RunOffMainThread(() =>
+    /// <summary>The entries whose "_" file arrived with another checksum than the listing's (runs on a worker).</summary>
+    private static List<ListingEntry> Corrupt(List<ListingEntry> fetched)
+    {
+        var corrupt = new List<ListingEntry>();
+        foreach (var entry in fetched)
         {
-            foreach (var entry in fetched)
+            var waiting = entry.LocalFile + WaitingSuffix;
+            if (File.Exists(waiting) && !FileMd5.Matches(waiting, entry.Sum))
             {
-                var waiting = entry.LocalFile + WaitingSuffix;
-                if (File.Exists(waiting) && !FileMd5.Matches(waiting, entry.Sum))
-                {
-                    bad.Add(entry);
-                }
+                corrupt.Add(entry);
             }
-        });
-        yield return verify;
-        if (bad.Count > 0)
-        {
-            foreach (var entry in bad)
-            {
-                File.Delete(entry.LocalFile + WaitingSuffix);
-                Engine.Log.Error(ChecksumMismatchLog + entry.LocalFile + WaitingSuffix);
-            }
-            FailUpdate(app, parameters);
-            yield break;
         }
+        return corrupt;
+    }
 
+    /// <summary>The moves of the "_" files that are there into their places.</summary>
+    private static List<(string Prepared, string Target)> WaitingMoves(List<ListingEntry> moves)
+    {
         var placed = new List<(string, string)>();
         foreach (var entry in moves)
         {
@@ -268,15 +313,7 @@ public sealed partial class AppUpdateAndDownloader
                 placed.Add((entry.LocalFile + WaitingSuffix, entry.LocalFile));
             }
         }
-        var inPlace = false;
-        yield return Place(app, NewStaging(app), placed, ListingBytes(lines), null, ok => inPlace = ok);
-        if (!inPlace)
-        {
-            FailUpdate(app, parameters);
-            yield break;
-        }
-        SendEvent(EventUpdateCompleted, parameters);
-        OnComplete?.Invoke(app);
+        return placed;
     }
 
     private enum GroupOutcome
@@ -338,19 +375,18 @@ public sealed partial class AppUpdateAndDownloader
         yield return CheckURL();
 
         var app = currentSonApp;
-        var started = DateTime.Now;
+        var started = Engine.Time.UtcNow.LocalDateTime;
         var parameters = EventParameters(app);
         SendEvent(EventDownloadStart, parameters);
-        var package = DataFolder + "/" + app + ".zip";
+        var package = InData(PackageNames.PackageOf(app));
         // The progress follows the package's bytes up to PackageDownloadShare, then the unpacking.
-        yield return DownloadZip(app + ".zip", package, 1, 3);
+        yield return DownloadZip(PackageNames.PackageOf(app), package, 1, 3);
 
         // Unpacked only when it is the package the signed metadata describes.
         if (File.Exists(package))
         {
-            var expected = MetadataSum(zipMeta);
             var matches = false;
-            if (expected is not null)
+            if (PackageMetadata.TryRead(zipMeta, out var expected, out _))
             {
                 var check = RunOffMainThread(() => matches = FileMd5.Matches(package, expected));
                 yield return check;
@@ -387,10 +423,9 @@ public sealed partial class AppUpdateAndDownloader
         }
         OnProgress?.Invoke(PackageUnpackedShare);
 
-        var address = currUrls.url + EncodeURL(GetResRootPath(currentVersion) + app + ".txt?" +
-            Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+        var address = ListingAddress(GetResRootPath(currentVersion), app);
         string[]? lines = null;
-        yield return FetchListing(address, app, (fetched, text) => lines = fetched is null ? null : text);
+        yield return FetchListing(address, app, currentVersion, (fetched, text) => lines = fetched is null ? null : text);
         if (lines is null)
         {
             Discard(app);
@@ -406,7 +441,7 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        string[] packages = [app + "lua.zip", app + ".zip", app + "raw.zip"];
+        var packages = PackageNames.ShippedPackagesOf(app);
         for (var i = 0; i < packages.Length; i++)
         {
             var file = DataFolder + "/" + packages[i];
@@ -421,7 +456,7 @@ public sealed partial class AppUpdateAndDownloader
                 yield return WaitForEndOfFrame.Instance;
             }
         }
-        parameters[ParamDownloadTime] = DownloadSeconds(started, DateTime.Now).ToString(CultureInfo.InvariantCulture);
+        parameters[ParamDownloadTime] = DownloadSeconds(started, Engine.Time.UtcNow.LocalDateTime).ToString(CultureInfo.InvariantCulture);
         SendEvent(EventDownloadCompleted, parameters);
         OnProgress?.Invoke(1f);
         OnComplete?.Invoke(app);
@@ -475,12 +510,11 @@ public sealed partial class AppUpdateAndDownloader
         if (isZip)
         {
             yield return CheckZipFileMeta(address, file);
-            var pieces = string.IsNullOrEmpty(zipMeta) ? [] : zipMeta.Split('|');
-            if (pieces.Length == 2)
+            if (PackageMetadata.TryRead(zipMeta, out var sum, out var size))
             {
                 var same = false;
                 var target = local;
-                var check = RunOffMainThread(() => same = FileMd5.Matches(target, pieces[0]));
+                var check = RunOffMainThread(() => same = FileMd5.Matches(target, sum));
                 yield return check;
                 if (same)
                 {
@@ -488,7 +522,7 @@ public sealed partial class AppUpdateAndDownloader
                     onComplete?.Invoke();
                     yield break;
                 }
-                totalSize = int.TryParse(pieces[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var size) ? size : 0;
+                totalSize = size ?? 0;
             }
         }
         if (!string.IsNullOrEmpty(currUrls.suffix))
@@ -536,7 +570,8 @@ public sealed partial class AppUpdateAndDownloader
         _packageStatement = null;
         var query = string.IsNullOrEmpty(currUrls.suffix) ? "" : "?" + currUrls.suffix;
         byte[]? meta = null;
-        yield return FetchSigned(address + ".txt" + query, address + ".txt" + ContentSignature.Suffix + query, file + ".txt", address + ".txt",
+        var metadata = PackageMetadata.FileOf(address);
+        yield return FetchSigned(metadata + query, ContentStatement.SignatureFileOf(metadata) + query, currentSonApp, currentVersion, PackageMetadata.FileOf(file), metadata,
             (bytes, statement) => (meta, _packageStatement) = (bytes, statement));
         if (meta is not null)
         {
@@ -544,23 +579,20 @@ public sealed partial class AppUpdateAndDownloader
         }
     }
 
-    /// <summary>The MD5 in package metadata "md5|size", or null.</summary>
-    private static string? MetadataSum(string? meta) =>
-        meta?.Split('|') is [var sum, _] ? sum.Trim() : null;
-
     /// <summary>
     /// Fetches a listing with its signature and checks every line; <paramref name="done"/> gets the entries and
     /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
     /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
     /// </summary>
-    private IEnumerator FetchListing(string address, string app, Action<List<ListingEntry>?, string[]> done)
+    private IEnumerator FetchListing(string address, string app, int version, Action<List<ListingEntry>?, string[]> done)
     {
         Engine.Log.Info(DownloadLog + address);
         // The signature lies beside the listing and is asked for with the same query.
-        var name = address.LastIndexOf(app + ".txt?", StringComparison.Ordinal) + app.Length + ".txt".Length;
-        var signatureAddress = address[..name] + ContentSignature.Suffix + address[name..];
+        var listing = PackageNames.ListingOf(app);
+        var name = address.LastIndexOf(listing + "?", StringComparison.Ordinal) + listing.Length;
+        var signatureAddress = ContentStatement.SignatureFileOf(address[..name]) + address[name..];
         byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, app + ".txt", app + ".txt", (bytes, _) => body = bytes);
+        yield return FetchSigned(address, signatureAddress, app, version, listing, listing, (bytes, _) => body = bytes);
         if (body is null)
         {
             done(null, []);
@@ -570,12 +602,12 @@ public sealed partial class AppUpdateAndDownloader
         var entries = ContentListing.Parse(lines, DataFolder, out var badLine);
         if (entries is null)
         {
-            Engine.Log.Error(UnsafeLineLog + app + ".txt: " + badLine);
+            Engine.Log.Error(UnsafeLineLog + listing + ": " + badLine);
         }
         else if (app != MAINAPP && entries.FirstOrDefault(e => !UnpackRules.SubApp(app)(e.Path.Trim())) is { } foreign)
         {
             // A sub-app's listing may name only what its package may hold.
-            Engine.Log.Error(ForeignLineLog + app + ".txt: " + foreign.Path);
+            Engine.Log.Error(ForeignLineLog + listing + ": " + foreign.Path);
             entries = null;
         }
         done(entries, lines);
@@ -584,9 +616,9 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
     /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
-    /// (the path below the root) of the current app and version. <paramref name="shownName"/> names it in the log.
+    /// (the path below the root) of <paramref name="app"/> at <paramref name="version"/>. <paramref name="shownName"/> names it in the log.
     /// </summary>
-    private IEnumerator FetchSigned(string address, string signatureAddress, string file, string shownName, Action<byte[]?, ContentStatement?> done)
+    private IEnumerator FetchSigned(string address, string signatureAddress, string app, int version, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
         var body = (byte[]?)null;
         yield return Fetch(address, bytes => body = bytes);
@@ -597,7 +629,7 @@ public sealed partial class AppUpdateAndDownloader
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        var statement = ContentSignature.Check(Engine, body, signature, currentSonApp, file, currentVersion, out var signed, out var reason);
+        var statement = ContentSignature.Check(Engine, body, signature, app, file, version, out var signed, out var reason);
         if (statement is null)
         {
             Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);
@@ -637,25 +669,15 @@ public sealed partial class AppUpdateAndDownloader
         return Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>
+    /// The address of <paramref name="app"/>'s listing in the version folder <paramref name="root"/>, asked with
+    /// the local time so that no cache between answers it.
+    /// </summary>
+    private string ListingAddress(string root, string app) =>
+        currUrls.url + EncodeURL(root + PackageNames.ListingOf(app) + "?" + Query(DateTime.Now.ToString(ListingTimePattern, CultureInfo.InvariantCulture)));
+
     /// <summary>"suffix&amp;" when the chosen host has a suffix, then "ran=" + <paramref name="ran"/>.</summary>
     private string Query(string ran) => (string.IsNullOrEmpty(currUrls.suffix) ? "" : currUrls.suffix + "&") + "ran=" + ran;
-
-    private static HashSet<string> ReadListingKeys(string listing)
-    {
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        if (!File.Exists(listing))
-        {
-            return keys;
-        }
-        foreach (var line in File.ReadLines(listing))
-        {
-            if (line.Length > 2)
-            {
-                keys.Add(line.Split('|')[0]);
-            }
-        }
-        return keys;
-    }
 
     /// <summary>The listing as received, one line feed after each line (the empty piece after a final line feed is not a line).</summary>
     private static byte[] ListingBytes(string[] lines)

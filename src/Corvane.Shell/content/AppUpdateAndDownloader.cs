@@ -1,10 +1,11 @@
 using System.Collections;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Platform;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The package store: the apps' files in the persistent data folder, each with its listing
@@ -15,15 +16,15 @@ namespace Corvane.Shell;
 public sealed partial class AppUpdateAndDownloader : Component
 {
     public const string ObjectName = "[AppUpdateAndDownloader]";
-    public const string MAINAPP = "mainapp";
+    public const string MAINAPP = PackageNames.MainApp;
     public const string AllSubApps = "AllSubApp";
     public const string MiniVersionKey = "MiniVersion";
     public const string CopyFileLog = "CopyFile: ";
-    public const string MainListing = "mainapp.txt";
+    public const string MainListing = PackageNames.MainListing;
     public const string ExtractionFailedLog = LogPrefix + "unpacking failed, nothing recorded, retried at the next launch: ";
 
     /// <summary>The main app's packages, unpacked in this order.</summary>
-    public static readonly string[] MainPackages = ["lua.zip", "mainapp.zip", "mainappraw.zip"];
+    public static readonly string[] MainPackages = PackageNames.MainPackages;
 
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress;
@@ -85,7 +86,7 @@ public sealed partial class AppUpdateAndDownloader : Component
     partial void SetUpRemoteConfig();
 
     /// <summary>True when the app's listing and its folder both exist in the persistent data folder.</summary>
-    public bool IsAppIsInstalled(string app) => File.Exists(InData(app + ".txt")) && Directory.Exists(InData(app));
+    public bool IsAppIsInstalled(string app) => File.Exists(InData(PackageNames.ListingOf(app))) && Directory.Exists(InData(app));
 
     /// <summary>
     /// Unpacks the main app's shipped packages when this build's content version was not unpacked yet,
@@ -116,14 +117,14 @@ public sealed partial class AppUpdateAndDownloader : Component
         {
             throw new ArgumentException($"{nameof(DeleteApp)}: '{app}' is not an app name", nameof(app));
         }
-        foreach (var folder in new[] { app, app + "raw" })
+        foreach (var folder in new[] { app, PackageNames.RawFolderOf(app) })
         {
             if (Directory.Exists(InData(folder)))
             {
                 Directory.Delete(InData(folder), recursive: true);
             }
         }
-        foreach (var package in PackagesOf(app))
+        foreach (var package in PackageNames.ShippedPackagesOf(app))
         {
             if (File.Exists(InData(package)))
             {
@@ -131,8 +132,6 @@ public sealed partial class AppUpdateAndDownloader : Component
             }
         }
     }
-
-    private static string[] PackagesOf(string app) => [app + "lua.zip", app + ".zip", app + "raw.zip"];
 
     private IEnumerator ExtractMainApp()
     {
@@ -189,19 +188,20 @@ public sealed partial class AppUpdateAndDownloader : Component
     private IEnumerator ExtractSubApps()
     {
         var android = Engine.Application.Platform == PlatformKind.Android;
-        var platformFolder = android ? "android" : "ios";
+        var platformFolder = android ? CdnLayout.Android : CdnLayout.Ios;
         var names = (android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
         var n = names.Length;
         yield return WaitForEndOfFrame.Instance;
         for (var i = 0; i < n; i++)
         {
             var name = names[i];
-            if (File.Exists(InData(name + ".txt")))
+            var listingName = PackageNames.ListingOf(name);
+            if (File.Exists(InData(listingName)))
             {
                 continue;
             }
             var listing = new MemoryReceiver();
-            var request = new WebRequest(PackagedFolder.Path + platformFolder + "/" + name + ".txt", listing).Send();
+            var request = new WebRequest(PackagedFolder.Path + platformFolder + "/" + listingName, listing).Send();
             yield return request;
             if (request.IsError)
             {
@@ -211,7 +211,7 @@ public sealed partial class AppUpdateAndDownloader : Component
             Discard(name);
             var staging = NewStaging(name);
             var rules = new UnpackRules(ZipUtility.DefaultMaxExpandedBytes, ZipUtility.DefaultMaxEntries, UnpackRules.SubApp(name));
-            var packages = PackagesOf(name);
+            var packages = PackageNames.ShippedPackagesOf(name);
             var unpacked = true;
             for (var j = 0; j < packages.Length && unpacked; j++)
             {
@@ -296,9 +296,9 @@ public sealed partial class AppUpdateAndDownloader : Component
             {
                 throw new IOException("the prepared files could not be flushed to the disk");
             }
-            var stagedListing = Path.Combine(staging, app + ".txt");
+            var stagedListing = Path.Combine(staging, PackageNames.ListingOf(app));
             files.WriteAllBytes(stagedListing, listing);
-            moves.Add((stagedListing, InData(app + ".txt")));
+            moves.Add((stagedListing, InData(PackageNames.ListingOf(app))));
             ApplyJournal.Apply(files, DataFolder, app, moves, committed);
             Discard(app);
             done(true);
@@ -365,7 +365,7 @@ public sealed partial class AppUpdateAndDownloader : Component
             foreach (var file in Directory.EnumerateFiles(staged, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var relative = Path.GetRelativePath(staged, file).Replace('\\', '/');
-                if (relative != app + ".txt")
+                if (relative != PackageNames.ListingOf(app))
                 {
                     moves.Add((file, InData(relative)));
                 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// Puts a set of prepared files in place so that the installed content is the old set or the new set,

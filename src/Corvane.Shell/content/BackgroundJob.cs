@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>One job handed to <see cref="BackgroundJobs"/>; the main thread polls <see cref="IsDone"/>.</summary>
 public sealed class BackgroundJob

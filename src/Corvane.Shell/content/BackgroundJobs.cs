@@ -1,6 +1,6 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The app's worker threads for long file work (unpacking packages): at most <see cref="MaxJobs"/> jobs
@@ -16,16 +16,7 @@ public sealed class BackgroundJobs
 
     private BackgroundJobs(CorvaneEngine engine) => _engine = engine;
 
-    public static BackgroundJobs Of(CorvaneEngine engine)
-    {
-        var jobs = engine.GetService<BackgroundJobs>();
-        if (jobs is null)
-        {
-            jobs = new BackgroundJobs(engine);
-            engine.SetService(jobs);
-        }
-        return jobs;
-    }
+    public static BackgroundJobs Of(CorvaneEngine engine) => engine.GetOrAddService(static e => new BackgroundJobs(e));
 
     /// <summary>Jobs running now.</summary>
     public int Running => Volatile.Read(ref _running);

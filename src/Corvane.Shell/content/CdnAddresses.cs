@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The three CDN base addresses of the built-in address list. They come from the build (the MSBuild

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>One candidate base address of the content CDN.</summary>
 public sealed class ConfigUrls

@@ -1,6 +1,6 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The file operations that install content: unpacking, the files the download queue writes, the moves
@@ -20,16 +20,7 @@ public sealed class ContentFiles
     /// <summary>Called with the operation and its path before each operation; what it throws is what the operation throws.</summary>
     public Action<string, string>? BeforeOperation { get; set; }
 
-    public static ContentFiles Of(CorvaneEngine engine)
-    {
-        var files = engine.GetService<ContentFiles>();
-        if (files is null)
-        {
-            files = new ContentFiles();
-            engine.SetService(files);
-        }
-        return files;
-    }
+    public static ContentFiles Of(CorvaneEngine engine) => engine.GetOrAddService(static _ => new ContentFiles());
 
     /// <summary>Runs the hook for one operation on <paramref name="path"/>.</summary>
     public void Check(string operation, string path) => BeforeOperation?.Invoke(operation, path);

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Corvane.ContentFormats;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>Reading a CDN file listing ("path|md5" per line) before anything of it touches the disk.</summary>
 internal static partial class ContentListing
@@ -9,27 +10,21 @@ internal static partial class ContentListing
     private static partial Regex DriveLetter();
 
     /// <summary>
-    /// The lines of at least 3 characters, split into entries under <paramref name="dataFolder"/>; null when a
-    /// line has no "|" or a path that could leave the folder (absolute, "..", a backslash, a drive letter),
-    /// with that line in <paramref name="badLine"/>.
+    /// The lines that count (<see cref="FileListing.Read"/>), split into entries under <paramref name="dataFolder"/>;
+    /// null when a line has no "|" or a path that could leave the folder (absolute, "..", a backslash, a drive
+    /// letter), with that line in <paramref name="badLine"/>.
     /// </summary>
     public static List<ListingEntry>? Parse(string[] lines, string dataFolder, out string? badLine)
     {
         var entries = new List<ListingEntry>(lines.Length);
-        foreach (var line in lines)
+        foreach (var line in FileListing.Read(lines))
         {
-            if (line.Length < 3)
+            if (line.Sum is null || !IsSafe(line.Path.Trim()))
             {
-                continue;
-            }
-            var pieces = line.Split('|');
-            var path = pieces[0];
-            if (pieces.Length < 2 || !IsSafe(path.Trim()))
-            {
-                badLine = line;
+                badLine = line.Text;
                 return null;
             }
-            entries.Add(new ListingEntry(path, pieces[1].Trim(), (dataFolder + "/" + path).Trim()));
+            entries.Add(new ListingEntry(line.Path, line.Sum, (dataFolder + "/" + line.Path).Trim()));
         }
         badLine = null;
         return entries;

@@ -1,33 +1,29 @@
 using System.Globalization;
 using System.Text.Json;
-using Corvane.Engine.Assets;
+using Corvane.ContentFormats;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// Checks the signed statements beside downloaded listings and package metadata (see
-/// <see cref="ContentStatement"/>). The public key is the app's own: the setting <see cref="PublicKeySetting"/>
-/// (base64 of the SubjectPublicKeyInfo) of the packaged "config.json", never anything from the network.
+/// <see cref="ContentStatement"/>). The public key is the app's own, from the packaged settings
+/// (<see cref="PackagedSettings"/>), never anything from the network.
 /// A statement is trusted when its signature holds, it names the bytes received, the app, the file and
 /// the version asked for, its sequence is not older than the newest one trusted for the app
 /// (<see cref="ContentTrust"/>), and it has not expired.
 /// </summary>
 internal static class ContentSignature
 {
-    public const string Suffix = ContentStatement.SignatureSuffix;
-    public const string PublicKeySetting = "contentPublicKey";
-    public const string ConfigFileName = "config.json";
-
     /// <summary>The app's public key, or null when the packaged settings do not carry a readable one.</summary>
     public static string? PublicKey(CorvaneEngine engine)
     {
-        var file = Path.Combine(engine.Paths.PackagedContentFolder, ConfigFileName);
+        var file = Path.Combine(engine.Paths.PackagedContentFolder, PackagedSettings.FileName);
         try
         {
             using var json = JsonDocument.Parse(File.ReadAllBytes(file));
             return json.RootElement.ValueKind == JsonValueKind.Object &&
-                json.RootElement.TryGetProperty(PublicKeySetting, out var key) && key.ValueKind == JsonValueKind.String
+                json.RootElement.TryGetProperty(PackagedSettings.PublicKeySetting, out var key) && key.ValueKind == JsonValueKind.String
                 ? key.GetString()
                 : null;
         }
@@ -46,8 +42,7 @@ internal static class ContentSignature
         out bool signed, out string reason)
     {
         signed = false;
-        var statement = signatureFile is null ? null : ContentStatement.Open(signatureFile, PublicKey(engine));
-        if (statement is null || statement.Sha256 != ContentStatement.DigestOf(data))
+        if (ContentStatement.OpenFor(data, signatureFile, PublicKey(engine)) is not { } statement)
         {
             reason = "no valid signature";
             return null;

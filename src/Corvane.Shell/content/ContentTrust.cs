@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The newest build sequence trusted for each app, kept in the data root's "trust" folder, beside and
@@ -30,16 +30,8 @@ internal sealed class ContentTrust
         }
     }
 
-    public static ContentTrust Of(CorvaneEngine engine)
-    {
-        var trust = engine.GetService<ContentTrust>();
-        if (trust is null)
-        {
-            trust = new ContentTrust(Path.Combine(engine.Paths.DataRoot, FolderName, FileName));
-            engine.SetService(trust);
-        }
-        return trust;
-    }
+    public static ContentTrust Of(CorvaneEngine engine) =>
+        engine.GetOrAddService(static e => new ContentTrust(Path.Combine(e.Paths.DataRoot, FolderName, FileName)));
 
     /// <summary>The newest sequence trusted for <paramref name="app"/>, 0 when none.</summary>
     public long Newest(string app) => _newest.GetValueOrDefault(app);

@@ -1,4 +1,5 @@
 using Corvane.Engine;
+using Corvane.Shell;
 
 namespace CustomDownloader;
 
@@ -21,46 +22,20 @@ public sealed partial class DownloadSingleFiles : Component
     public List<Item> currItems = [];
 
     /// <summary>The queue of the current engine, created on first use.</summary>
-    public static DownloadSingleFiles Instance
-    {
-        get
-        {
-            var engine = Engine.Require();
-            if (Live(engine) is { } queue)
-            {
-                return queue;
-            }
-            new SceneObject(ObjectName).AddComponent<DownloadSingleFiles>();
-            return Live(engine)!;
-        }
-    }
+    public static DownloadSingleFiles Instance => PersistentSingleton.Instance<DownloadSingleFiles>(ObjectName);
 
     /// <summary>Whether the queue exists; creates nothing.</summary>
-    public static bool IsInited => Engine.Current is { } engine && Live(engine) is not null;
-
-    private static DownloadSingleFiles? Live(Engine engine) =>
-        engine.GetService<DownloadSingleFiles>() is { IsDestroyed: false } queue ? queue : null;
+    public static bool IsInited => PersistentSingleton.IsLive<DownloadSingleFiles>();
 
     protected override void OnCreated()
     {
-        if (Live(Engine) is { } existing && existing != this)
+        if (PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
-            return;
+            maxLoadingCount = Math.Clamp(maxLoadingCount, 1, MostTransfers);
         }
-        Engine.SetService(this);
-        Name = ObjectName;
-        SceneObject.MarkPersistent();
-        maxLoadingCount = Math.Clamp(maxLoadingCount, 1, MostTransfers);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Engine.GetService<DownloadSingleFiles>() == this)
-        {
-            Engine.SetService<DownloadSingleFiles>(null);
-        }
-    }
+    protected override void OnDestroyed() => PersistentSingleton.Release(this);
 
     /// <summary>
     /// Queues every asset of the group. <paramref name="onProgress"/> gets the share done after each

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Security.Cryptography;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>Checksums of content files: the lower-case hexadecimal MD5 that listings and package metadata carry.</summary>
 internal static class FileMd5

@@ -43,7 +43,7 @@ public sealed class Item : Component
     /// <summary>Writes the file; on a write failure (a full disk) the partial file is removed and false returned.</summary>
     private bool TryWrite(string path, byte[] data)
     {
-        var files = Corvane.Shell.ContentFiles.Of(Engine);
+        var files = Corvane.Shell.Content.ContentFiles.Of(Engine);
         try
         {
             files.WriteAllBytes(path, data, flushToDisk: false);

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>One line of a CDN listing: the path relative to the data folder, its checksum, and the local file it names.</summary>
 internal sealed class ListingEntry(string path, string sum, string localFile)

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>The candidate base addresses: <see cref="urls"/> in production, <see cref="test_urls"/> in debug mode. A place may be empty.</summary>
 public sealed class RemoteConfig

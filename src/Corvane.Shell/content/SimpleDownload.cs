@@ -22,7 +22,7 @@ public sealed class SimpleDownload : BaseDownloader
     public SimpleDownload(string url, Action<float>? onProgress)
     {
         _engine = Engine.Require();
-        var limits = Corvane.Shell.TransferLimits.Of(_engine);
+        var limits = Corvane.Shell.Content.TransferLimits.Of(_engine);
         _receiver = new MemoryReceiver { MaxLength = limits.MaxFileBytes };
         _request = new WebRequest(url, _receiver)
         {

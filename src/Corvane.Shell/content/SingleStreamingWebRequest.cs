@@ -35,7 +35,7 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
         _fileStream = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
         try
         {
-            var limits = Corvane.Shell.TransferLimits.Of(_engine);
+            var limits = Corvane.Shell.Content.TransferLimits.Of(_engine);
             _downloader = new SingleStreamingDownloader(_fileStream, new byte[SingleStreamingDownloader.BufferSize], totalSize) { maxLength = Math.Max(0, totalSize) };
             _request = new WebRequest(webUrl, _downloader)
             {

@@ -1,6 +1,6 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>
 /// The limits the package store puts on what the network and packages may cost it before anything is
@@ -30,16 +30,7 @@ public sealed class TransferLimits
 
     public long MaxExpandedBytes { get; set; } = ZipUtility.DefaultMaxExpandedBytes;
 
-    public static TransferLimits Of(CorvaneEngine engine)
-    {
-        var limits = engine.GetService<TransferLimits>();
-        if (limits is null)
-        {
-            limits = new TransferLimits();
-            engine.SetService(limits);
-        }
-        return limits;
-    }
+    public static TransferLimits Of(CorvaneEngine engine) => engine.GetOrAddService<TransferLimits>();
 
     /// <summary>The overall limit of a transfer of <paramref name="expectedBytes"/>, in whole seconds.</summary>
     public int TimeoutFor(long expectedBytes) =>

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>What the update does with one line of the CDN listing, decided from the local files.</summary>
 internal enum UpdateDecision

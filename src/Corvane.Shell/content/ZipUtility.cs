@@ -4,7 +4,7 @@ using System.IO.Compression;
 using System.Text;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Content;
 
 /// <summary>Unpacks packages into a folder: the one place where package entries become files. Safe to call from a worker thread.</summary>
 public static class ZipUtility

@@ -88,20 +88,7 @@ public sealed class SQLite : IDisposable
 
     /// <summary>The store of the current engine, created and opened on first use.</summary>
     /// <exception cref="SqliteException">The database file cannot be opened.</exception>
-    public static SQLite Instance
-    {
-        get
-        {
-            var engine = Engine.Require();
-            var store = engine.GetService<SQLite>();
-            if (store is null)
-            {
-                store = new SQLite(engine);
-                engine.SetService(store);
-            }
-            return store;
-        }
-    }
+    public static SQLite Instance => Engine.Require().GetOrAddService(static e => new SQLite(e));
 
     /// <summary>Opens "data.db" on the store's connection again (after <see cref="CloseDB"/>).</summary>
     /// <exception cref="InvalidOperationException">The connection is already open.</exception>

@@ -1,8 +1,9 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
+using Corvane.Shell.Native;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// App-wide settings applied when the manager is created (frame rate, multi-touch), the event of every

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>The scene the app opens at start: the built-in resource "LaunchScene", first in the build list.</summary>
 public static class LaunchScene

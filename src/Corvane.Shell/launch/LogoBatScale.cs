@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>Halves a logo on screens wider than 3:4 in portrait (height over width below 1.334).</summary>
 public sealed class LogoBatScale : Component

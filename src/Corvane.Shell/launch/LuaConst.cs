@@ -1,7 +1,7 @@
 using System.Globalization;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>The folders the Lua binding layer uses, fixed for the running engine when first read.</summary>
 public static class LuaConst
@@ -19,23 +19,13 @@ public static class LuaConst
     /// <summary>The data folder + "/Lua": a development-time source folder that does not exist on a phone.</summary>
     public static string luaDir => Folders.LuaDir;
 
-    private static LuaFolders Folders
+    private static LuaFolders Folders => CorvaneEngine.Require().GetOrAddService(static engine =>
     {
-        get
-        {
-            var engine = CorvaneEngine.Require();
-            var folders = engine.GetService<LuaFolders>();
-            if (folders is null)
-            {
-                var paths = engine.Paths;
-                var resDir = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", paths.PersistentDataFolder, osDir);
-                var dataFolder = engine.Application.IsMobilePlatform ? paths.PersistentDataFolder : paths.PackagedContentFolder;
-                folders = new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
-                engine.SetService(folders);
-            }
-            return folders;
-        }
-    }
+        var paths = engine.Paths;
+        var resDir = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/Lua", paths.PersistentDataFolder, osDir);
+        var dataFolder = engine.Application.IsMobilePlatform ? paths.PersistentDataFolder : paths.PackagedContentFolder;
+        return new LuaFolders(resDir, resDir + "/mobdebug/", dataFolder + "/Lua");
+    });
 
     private sealed record LuaFolders(string LuaResDir, string ZbsDir, string LuaDir);
 }

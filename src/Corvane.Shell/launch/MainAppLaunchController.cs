@@ -6,9 +6,13 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
+using Corvane.Shell.Audio;
+using Corvane.Shell.Content;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// Drives the launch page from its appearance until the main script takes over: plays the music, extracts
@@ -70,7 +74,7 @@ public sealed class MainAppLaunchController : Component
     /// <summary>Whole seconds from the loading start time to the end of the sub-app extraction.</summary>
     public long unzipTime = 20;
 
-    /// <summary>Milliseconds since 1970-01-01 UTC when the timer was set up.</summary>
+    /// <summary>Milliseconds since 1970-01-01 UTC, by the engine's clock, when the timer was set up.</summary>
     public long currentTicks;
 
     public MyTimer? timer;
@@ -173,7 +177,7 @@ public sealed class MainAppLaunchController : Component
 
     private void CreateLaunchLoadingTimer()
     {
-        currentTicks = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        currentTicks = Engine.Time.UnixMilliseconds;
         var start = SQLite.Instance.GetValue(MainAppLaunchPageManager.LoadingTable, MainAppLaunchPageManager.LoadingStartKey, currentTicks);
         unzipTime = (currentTicks - start) / 1000;
         SendEvent(UnzipFinishEvent, new Dictionary<string, string> { ["time_spent"] = Digits(unzipTime) });
@@ -287,7 +291,7 @@ public sealed class MainAppLaunchController : Component
             parameters["time_spent"] = Digits(unzipTime);
             return parameters;
         }
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = Engine.Time.UnixMilliseconds;
         var start = SQLite.Instance.GetValue(MainAppLaunchPageManager.LoadingTable, MainAppLaunchPageManager.LoadingStartKey, now);
         var seconds = Digits((now - start) / 1000);
         Engine.Log.Info(SpendTimerLog + seconds);

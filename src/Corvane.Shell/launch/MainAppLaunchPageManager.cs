@@ -3,9 +3,13 @@ using System.Text.Json;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Net;
+using Corvane.Shell.Content;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
+using Corvane.Shell.Script;
 using SQLiteExtension;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// The entry component of the launch scene: reads the packaged "config.json", records when loading
@@ -43,7 +47,7 @@ public sealed class MainAppLaunchPageManager : Component
         var store = AppUpdateAndDownloader.Instance;
         store.OnComplete = EnterGame;
         // Before the extraction starts, so that a long first extraction counts against the launch time-out.
-        SQLite.Instance.SetValue(LoadingTable, LoadingStartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        SQLite.Instance.SetValue(LoadingTable, LoadingStartKey, Engine.Time.UnixMilliseconds);
         store.InitGame();
     }
 

@@ -3,8 +3,11 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
 using Corvane.Lua;
+using Corvane.Shell.Native;
+using Corvane.Shell.Resources;
+using Corvane.Shell.Script;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// The page shown on return to the main app from a sub-app. Before its first frame it releases what the

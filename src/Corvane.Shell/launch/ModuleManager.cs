@@ -1,7 +1,8 @@
 using Corvane.Engine;
+using Corvane.Shell.Native;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// Which module (screen) of the app the user is in: each change is sent to analytics as a screen event and

@@ -1,11 +1,12 @@
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// A one-interval timer that its owner polls once per frame. It fires at the first frame at which either the
 /// wall clock or the summed frame times reach the interval, so a paused or stalled app still times out by the
 /// clock and a stepped test host times out by its frames. It fires again on later frames until the owner stops it.
+/// The wall clock is the engine's (<see cref="Corvane.Engine.EngineTime.UtcNow"/>), which a stepped host moves as well.
 /// </summary>
 public sealed class MyTimer
 {
@@ -41,7 +42,7 @@ public sealed class MyTimer
         started = true;
         elapsed_time = 0;
         eventTimes = 0;
-        startTimestamp = GetTimeStamp(false);
+        startTimestamp = TimeStamp(_engine, false);
     }
 
     public void StopTimer()
@@ -57,7 +58,7 @@ public sealed class MyTimer
         {
             return;
         }
-        if (GetTimeStamp(false) - startTimestamp >= interval && eventTimes <= 0)
+        if (TimeStamp(_engine, false) - startTimestamp >= interval && eventTimes <= 0)
         {
             eventTimes++;
             callback?.Invoke();
@@ -70,10 +71,13 @@ public sealed class MyTimer
         }
     }
 
-    /// <summary>Time since 1970-01-01 00:00:00 UTC in whole seconds or milliseconds, rounded to the nearest unit.</summary>
-    public static long GetTimeStamp(bool isSecond)
+    /// <summary>Time since 1970-01-01 00:00:00 UTC by the current engine's clock, in whole seconds or milliseconds, rounded to the nearest unit.</summary>
+    /// <exception cref="InvalidOperationException">No engine is current.</exception>
+    public static long GetTimeStamp(bool isSecond) => TimeStamp(CorvaneEngine.Require(), isSecond);
+
+    private static long TimeStamp(CorvaneEngine engine, bool isSecond)
     {
-        var span = DateTime.UtcNow - DateTime.UnixEpoch;
+        var span = engine.Time.UtcNow - DateTimeOffset.UnixEpoch;
         return (long)Math.Round(isSecond ? span.TotalSeconds : span.TotalMilliseconds, MidpointRounding.AwayFromZero);
     }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using Corvane.Engine;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Launch;
 
 /// <summary>
 /// Keeps a 2D world layer at the scale of a UI canvas (canvas units are a hundredth of world units): set at

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The global audio pause while a full-screen ad is on screen. The audio output of the engine follows
@@ -12,16 +12,7 @@ public sealed class AdAudioPause
 
     public event Action<bool>? Changed;
 
-    public static AdAudioPause Of(Engine.Engine engine)
-    {
-        var pause = engine.GetService<AdAudioPause>();
-        if (pause is null)
-        {
-            pause = new AdAudioPause();
-            engine.SetService(pause);
-        }
-        return pause;
-    }
+    public static AdAudioPause Of(Engine.Engine engine) => engine.GetOrAddService<AdAudioPause>();
 
     public void Set(bool paused)
     {

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The ad messages of the native side: "ad_type", "error_msg", "ad_id".</summary>
 public sealed class AdClass

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Ad kinds as the native ads service numbers them (there is no 2721).</summary>
 public enum AdType

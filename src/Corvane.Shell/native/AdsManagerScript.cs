@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The ads service for the shell and the scripts; ad types are <see cref="AdType"/> values as int.</summary>
 public sealed class AdsManagerScript

@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The by-name messages that tell the registered object how saving an image to the album went.</summary>
 internal static class AlbumSaveMessages

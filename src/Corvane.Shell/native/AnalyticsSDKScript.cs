@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The analytics service for the shell and the scripts.</summary>
 public sealed class AnalyticsSDKScript

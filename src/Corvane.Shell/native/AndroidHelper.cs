@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Reaches the running activity and the native SDK singletons through the Java bridge, and turns maps into
@@ -36,17 +36,7 @@ public sealed class AndroidHelper
     {
     }
 
-    public static AndroidHelper getInstance()
-    {
-        var engine = Engine.Engine.Require();
-        var helper = engine.GetService<AndroidHelper>();
-        if (helper is null)
-        {
-            helper = new AndroidHelper();
-            engine.SetService(helper);
-        }
-        return helper;
-    }
+    public static AndroidHelper getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new AndroidHelper());
 
     /// <summary>The running activity, read afresh on every call.</summary>
     /// <exception cref="JavaException">No bridge, or the player class has no current activity.</exception>

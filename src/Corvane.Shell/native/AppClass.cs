@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The more-games button's preview configuration: the face and the promoted apps, as built-in resource paths.</summary>
 public sealed class AppClass

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>One promoted app of the preview configuration.</summary>
 public sealed class AppIcon

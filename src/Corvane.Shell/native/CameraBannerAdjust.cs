@@ -3,7 +3,7 @@ using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Squeezes the picture of the camera on the same object into the part of the screen above the banner ad
@@ -152,16 +152,7 @@ public sealed class CameraBannerAdjust : Component
         public readonly List<CameraBannerAdjust> Instances = [];
         private UIRectangle? _bottom;
 
-        public static Shared Of(CorvaneEngine engine)
-        {
-            var shared = engine.GetService<Shared>();
-            if (shared is null)
-            {
-                shared = new Shared();
-                engine.SetService(shared);
-            }
-            return shared;
-        }
+        public static Shared Of(CorvaneEngine engine) => engine.GetOrAddService<Shared>();
 
         public UIRectangle? LiveBottom => _bottom is { IsDestroyed: false } ? _bottom : null;
 

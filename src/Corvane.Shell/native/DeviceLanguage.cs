@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The device's language as a name such as "English", "ChineseSimplified" or "ChineseTraditional".</summary>
 internal static class DeviceLanguage

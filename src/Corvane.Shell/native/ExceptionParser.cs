@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Splits a stack trace text into frame records, maps with the keys "class", "method", "file" and "line".

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The internal services for the shell and the scripts: dialogs, toasts, the loading view, device facts,

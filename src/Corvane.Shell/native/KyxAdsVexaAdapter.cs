@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the ads calls to the SDK singleton "com.common.android.ads.AdsManager".</summary>
 public sealed class KyxAdsVexaAdapter
@@ -33,7 +33,7 @@ public sealed class KyxAdsVexaAdapter
         IsBannerShowingMethod = "isBannerShowing";
     }
 
-    public static KyxAdsVexaAdapter getInstance() => NativeSingletons.Get(() => new KyxAdsVexaAdapter());
+    public static KyxAdsVexaAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxAdsVexaAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getAdsManagerAndroidObject();
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the analytics calls to the SDK singleton "com.common.android.analyticscenter.AnalyticsManager".</summary>
 public sealed class KyxAnalyticsAdapter
@@ -20,7 +20,7 @@ public sealed class KyxAnalyticsAdapter
     {
     }
 
-    public static KyxAnalyticsAdapter getInstance() => NativeSingletons.Get(() => new KyxAnalyticsAdapter());
+    public static KyxAnalyticsAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxAnalyticsAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getAnalyticsManagerAndroidObject();
 

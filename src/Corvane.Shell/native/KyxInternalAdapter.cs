@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Carries the internal-services calls (dialogs, toasts, loading view, rating, store pages, user data,
@@ -71,7 +71,7 @@ public sealed class KyxInternalAdapter
     {
     }
 
-    public static KyxInternalAdapter getInstance() => NativeSingletons.Get(() => new KyxInternalAdapter());
+    public static KyxInternalAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxInternalAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getInternalAndroidObject();
 

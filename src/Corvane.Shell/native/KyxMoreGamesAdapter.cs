@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the more-games calls to the SDK singleton "com.common.android.moregame.MoreGames".</summary>
 public sealed class KyxMoreGamesAdapter
@@ -20,7 +20,7 @@ public sealed class KyxMoreGamesAdapter
     {
     }
 
-    public static KyxMoreGamesAdapter getInstance() => NativeSingletons.Get(() => new KyxMoreGamesAdapter());
+    public static KyxMoreGamesAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxMoreGamesAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getMoregamesManagerAndroidObject();
 

@@ -1,6 +1,6 @@
 using Corvane.Engine.Native;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Carries the runtime-permission calls to the SDK singleton "com.common.android.permission.PermissionHelper".</summary>
 public sealed class KyxPermissionAdapter
@@ -12,7 +12,7 @@ public sealed class KyxPermissionAdapter
     {
     }
 
-    public static KyxPermissionAdapter getInstance() => NativeSingletons.Get(() => new KyxPermissionAdapter());
+    public static KyxPermissionAdapter getInstance() => Engine.Engine.Require().GetOrAddService(static _ => new KyxPermissionAdapter());
 
     private static JavaObject Sdk => AndroidHelper.getInstance().getPermissionManagerAndroidObject();
 

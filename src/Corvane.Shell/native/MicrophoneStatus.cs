@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>A microphone report of the native side; <c>state</c> is "OK", "BLOWED" or an error state.</summary>
 public sealed class MicrophoneStatus

@@ -9,7 +9,7 @@ using Corvane.Engine.Render;
 using Corvane.Engine.Tweening;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The cross-promotion button of the home screen: a face image from the native more-games service and, in

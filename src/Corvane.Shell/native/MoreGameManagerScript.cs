@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The cross-promotion service behind the more-games button.</summary>
 public sealed class MoreGameManagerScript

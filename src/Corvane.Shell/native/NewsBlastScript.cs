@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The news pop-up service.</summary>
 public sealed class NewsBlastScript

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Audio;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>A clip played once at a point by a scene object of its own, which goes when the clip has ended.</summary>
 internal sealed class OneShotAudio : Component

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Runtime permission codes for <see cref="RuntimePermissionScript.requestRuntimePermissions"/>: one bit per

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The album picker's answer.</summary>
 public sealed class PickImageFinished

@@ -1,7 +1,7 @@
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The one rule of the service scripts: on Android the call goes to an adapter, on iOS to the native

@@ -7,7 +7,7 @@ using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// The one way from the shell and the scripts to the phone's native services, and the scene object

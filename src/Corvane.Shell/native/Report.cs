@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Corvane.Engine;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>
 /// Reports every exception that reaches the engine log: in test mode as a toast on the phone, otherwise as

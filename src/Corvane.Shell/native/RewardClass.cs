@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>The reward message of the native side; an <c>isskipped</c> above 0 means the user skipped.</summary>
 public sealed class RewardClass

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Native;
 
 /// <summary>Sharing and saving images; on Android every share goes out as one e-mail-with-picture intent.</summary>
 public sealed class ShareControllerScript

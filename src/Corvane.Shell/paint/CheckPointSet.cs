@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// The sample points a progress checker has not struck out yet, in their order, over a grid of square cells

@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// Finger painting on a 3D object: the pointer becomes a ray from the camera, the ray is cast against the

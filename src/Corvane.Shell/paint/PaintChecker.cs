@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// Measures how much of a picture has been painted without reading the canvas back: sample points laid over

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// The completion checker of a <see cref="RenderTexturePainter"/> on the same object: its footprint follows

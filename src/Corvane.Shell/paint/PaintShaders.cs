@@ -1,6 +1,6 @@
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// The painting shaders the shell brings along, by the names materials and scripts use with

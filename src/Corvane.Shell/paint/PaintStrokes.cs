@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// What the painters share: drawing into a render texture under a pixel projection (origin top-left, y

@@ -3,7 +3,7 @@ using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// Finger painting into a render texture shown by a canvas: a quad in the scene (100 canvas pixels per local

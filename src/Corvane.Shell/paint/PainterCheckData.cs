@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>The check points of a <see cref="PainterProgressChecker"/>.</summary>
 public sealed class PainterCheckData : PaintCheckData

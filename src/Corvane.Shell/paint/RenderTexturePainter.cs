@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// A painting surface that builds what it needs: <see cref="Init"/> makes the canvas render texture, a

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Paint;
 
 /// <summary>
 /// Clips every sprite drawn with <see cref="maskMaterials"/> to a rectangle of this object: before the first

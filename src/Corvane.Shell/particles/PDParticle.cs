@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>A particle of a <see cref="Particle2D"/>: its state plus the rates it changes by each second.</summary>
 public sealed class PDParticle : ParticleVO

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// A 2D particle emitter: a fixed pool of particles born at a steady rate from a <see cref="Particle2DConfig"/>,

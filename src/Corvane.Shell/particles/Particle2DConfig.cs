@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Corvane.Engine;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// What a 2D particle effect looks like: the image, the motion model and the ranges particles are born in.

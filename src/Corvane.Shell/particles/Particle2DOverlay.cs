@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Engine.Render;
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// Draws the particle systems that show over the UI (<see cref="Particle2DSystem.drawOverUI"/>), after the
@@ -17,17 +17,13 @@ internal sealed class Particle2DOverlay : IRenderPass
 
     public int Order => PassOrder;
 
-    public static Particle2DOverlay Of(Corvane.Engine.Engine engine)
-    {
-        var overlay = engine.GetService<Particle2DOverlay>();
-        if (overlay is null)
+    public static Particle2DOverlay Of(Corvane.Engine.Engine engine) =>
+        engine.GetOrAddService(static e =>
         {
-            overlay = new Particle2DOverlay();
-            engine.SetService(overlay);
-            engine.GetSystem<RenderSystem>()?.AddPass(overlay);
-        }
-        return overlay;
-    }
+            var overlay = new Particle2DOverlay();
+            e.GetSystem<RenderSystem>()?.AddPass(overlay);
+            return overlay;
+        });
 
     public void Add(Particle2DSystem system)
     {

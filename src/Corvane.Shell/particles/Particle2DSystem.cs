@@ -3,7 +3,7 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// Puts a <see cref="Particle2D"/> on a scene object: it uses the object's mesh filter and mesh renderer

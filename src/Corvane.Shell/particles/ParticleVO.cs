@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>What every particle has: where it is, how big and turned, its colour and how far through its life.</summary>
 public class ParticleVO

@@ -5,7 +5,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Platform;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Particles;
 
 /// <summary>
 /// The app's ready particle effects, built-in resources under "Particles/": each effect is a record
@@ -67,12 +67,7 @@ internal sealed class ReadyEffects
             parsed.Config.texture = resources.Load<Texture2D>(textureName)
                 ?? throw new AssetLoadException($"particle effect '{name}': there is no texture '{textureName}'");
         }
-        var effects = engine.GetService<ReadyEffects>();
-        if (effects is null)
-        {
-            effects = new ReadyEffects();
-            engine.SetService(effects);
-        }
+        var effects = engine.GetOrAddService(static _ => new ReadyEffects());
         return new Effect(parsed.Config, effects.Material(resources, parsed.Additive));
     }
 

@@ -3,7 +3,7 @@ using Corvane.Engine;
 using Corvane.Engine.Assets;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 /// <summary>
 /// Opens asset bundles by URL (a lower-case path under the content root, such as
@@ -76,10 +76,9 @@ public sealed class AssetBundleManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<AssetBundleManager>() == this)
+        if (PersistentSingleton.Release(this))
         {
             Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-            Engine.SetService<AssetBundleManager>(null);
         }
     }
 

@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 /// <summary>
 /// Idle copies of object templates, kept as inactive children of the pool's own object and handed out
@@ -32,10 +32,7 @@ public sealed class PoolManager : Component
     {
         _pool?.Clear();
         _pool = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        PersistentSingleton.Release(this);
     }
 
     /// <summary>Adds <paramref name="count"/> copies to the template's pool unless it already holds that many.</summary>

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 public sealed partial class ResManager
 {

@@ -6,7 +6,7 @@ using Corvane.Engine;
 using Corvane.Engine.Net;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 public sealed partial class ResManager
 {

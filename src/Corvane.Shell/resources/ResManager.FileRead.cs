@@ -1,6 +1,6 @@
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 public sealed partial class ResManager
 {

@@ -5,7 +5,7 @@ using Corvane.Engine.Audio;
 using Corvane.Engine.Net;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 public sealed partial class ResManager
 {

@@ -3,7 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Render;
 using CorvaneEngine = Corvane.Engine.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 /// <summary>
 /// Loads single files that scripts describe by <see cref="Asset"/> records (sprites, textures, sprite

@@ -1,6 +1,6 @@
 using Corvane.Engine;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Resources;
 
 /// <summary>Work on a thread-pool worker that a cooperative task waits for; the result is read on the main thread.</summary>
 internal sealed class WorkerJob<T> : IRequestHandle

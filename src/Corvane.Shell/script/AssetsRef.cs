@@ -3,7 +3,7 @@ using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Object references filled in an object template and handed to a script's "Awake".</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// The script component for objects with an animator. The engine has no animator yet, so besides the

@@ -1,6 +1,6 @@
 using Corvane.Engine.Physics;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Forwards the 2D contacts, trigger overlaps and joint breaks of its scene object to the script instance.</summary>
 public class LuaCollision2DComponent : LuaComponent, ICollisionHandler2D, ITriggerHandler2D, IJointBreakHandler2D

@@ -1,6 +1,6 @@
 using Corvane.Engine.Physics;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Forwards the 3D contacts and trigger overlaps of its scene object to the script instance.</summary>
 /// <remarks>The engine has no 3D joints, so "OnJointBreak" is never called.</remarks>

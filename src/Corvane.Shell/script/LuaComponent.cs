@@ -2,7 +2,7 @@ using Corvane.Engine;
 using Corvane.Lua;
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Requires the script module <see cref="luaPath"/>, which returns a class table; <c>New()</c> makes

@@ -1,6 +1,6 @@
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Small helpers for scripts: shell types by name and two callbacks that hand data to a script function.</summary>
 public static class LuaHelper
@@ -9,8 +9,18 @@ public static class LuaHelper
     public const string JsonCallLog = "OnJsonCallback data:>>";
     public const string JsonCallLengthLog = " lenght:>>";
 
-    /// <summary>The shell class of that full name ("Corvane.Shell.PluginManager"), or null.</summary>
-    public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname, throwOnError: false);
+    /// <summary>
+    /// The shell class of that name, or null: the name scripts know ("Corvane.Shell.PluginManager", whatever
+    /// folder of the shell holds the class) or its .NET full name.
+    /// </summary>
+    public static Type? GetType(string classname) =>
+        typeof(LuaHelper).Assembly.GetType(classname, throwOnError: false)
+        ?? typeof(LuaHelper).Assembly.GetTypes().FirstOrDefault(t => t.DeclaringType is null && ScriptName(t) == classname);
+
+    /// <summary>The full name scripts know a shell class by: "Corvane.Shell." and its name.</summary>
+    internal static string ScriptName(Type type) => ShellNamespace + "." + type.Name;
+
+    private const string ShellNamespace = "Corvane.Shell";
 
     /// <summary>Calls <paramref name="func"/> with the buffer when it is given, then logs the buffer's length as a warning.</summary>
     public static void OnCallLuaFunc(byte[] result, LuaFunction? func)

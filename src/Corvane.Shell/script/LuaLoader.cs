@@ -1,7 +1,7 @@
 using Corvane.Engine.Assets;
 using Corvane.Lua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Reads scripts out of script bundles: "Comm/Main.lua" is the asset "Main.lua.bytes" of the bundle

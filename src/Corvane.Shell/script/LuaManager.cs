@@ -4,7 +4,7 @@ using Corvane.Lua.Binding;
 using Corvane.Lua.Json;
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Owns the one Lua runtime of the app: opens the script bundles, registers the shell's classes, runs
@@ -32,6 +32,13 @@ public sealed class LuaManager : Component
         "lua/lua_comm.vexa",
     ];
 
+    /// <summary>
+    /// Enters the classes scripts reach into each new runtime's registry: the engine's, and the shell's once
+    /// its class list has loaded (it installs itself when the shell's assembly loads: the list names classes
+    /// of every folder, the launch's among them, so it sits above this host and cannot be called from here).
+    /// </summary>
+    internal static Action<LuaClassRegistry> RegisterClasses { get; set; } = EngineClasses.Register;
+
     private LuaState? _lua;
     private LuaLoader? _loader;
     private LuaLooper? _loop;
@@ -39,22 +46,10 @@ public sealed class LuaManager : Component
     private bool _subscribed;
 
     /// <summary>The manager of the current engine, created (and its main script run) when there is none.</summary>
-    public static LuaManager Instance
-    {
-        get
-        {
-            var engine = Corvane.Engine.Engine.Require();
-            if (Live(engine) is { } manager)
-            {
-                return manager;
-            }
-            var created = new SceneObject(ObjectName).AddComponent<LuaManager>();
-            return Live(engine) ?? created;
-        }
-    }
+    public static LuaManager Instance => PersistentSingleton.Instance<LuaManager>(ObjectName);
 
     /// <summary>True while the manager exists and its scene object has not been destroyed; creates nothing.</summary>
-    public static bool IsInited => Corvane.Engine.Engine.Current is { } e && Live(e) is not null;
+    public static bool IsInited => PersistentSingleton.IsLive<LuaManager>();
 
     /// <summary>The Lua state, for the host's components; null before creation and after <see cref="Close"/>. Scripts do not see it.</summary>
     [ScriptHidden]
@@ -69,14 +64,10 @@ public sealed class LuaManager : Component
     /// <summary>The looper; null until the main script has run and after <see cref="Close"/>.</summary>
     public LuaLooper? loop => _loop;
 
-    private static LuaManager? Live(Corvane.Engine.Engine engine) =>
-        engine.GetService<LuaManager>() is { IsDestroyed: false } m && !m.SceneObject.IsDestroyed ? m : null;
-
     protected override void OnCreated()
     {
-        if (Live(Engine) is { } other && other != this)
+        if (!PersistentSingleton.Claim(this, ObjectName))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
         _loader = new LuaLoader(Engine);
@@ -85,12 +76,9 @@ public sealed class LuaManager : Component
         _lua.PreloadModule(CJsonModule.ModuleName, CJsonModule.OpenCJson);
         _lua.PreloadModule(CJsonModule.SafeModuleName, CJsonModule.OpenCJsonSafe);
         _lua.L.SetTop(0);
-        ShellClasses.Register(_lua.Classes);
+        RegisterClasses(_lua.Classes);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
-        SceneObject.MarkPersistent();
-        Engine.SetService(this);
-        SceneObject.Name = ObjectName;
         try
         {
             StartSequence();
@@ -213,12 +201,10 @@ public sealed class LuaManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetService<LuaManager>() != this)
+        if (PersistentSingleton.Release(this))
         {
-            return;
+            Close();
         }
-        Close();
-        Engine.SetService<LuaManager>(null);
     }
 
     /// <summary>Closes the script bundles of a script folder (see <see cref="LuaLoader.CloseFolder"/>); 0 without a loader.</summary>

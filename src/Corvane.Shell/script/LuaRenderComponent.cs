@@ -1,4 +1,4 @@
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// The script component for objects that render or carry a camera. The render system calls no

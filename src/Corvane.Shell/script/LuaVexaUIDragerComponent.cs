@@ -1,6 +1,6 @@
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Forwards the UI drag events that the event system delivers to its scene object.</summary>
 public class LuaVexaUIDragerComponent : LuaComponent, IBeginDragReceiver, IDragReceiver, IEndDragReceiver

@@ -1,6 +1,6 @@
 using Corvane.Engine.UI;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>Forwards both the UI pointer and the drag events that the event system delivers to its scene object.</summary>
 public class LuaVexaUIPointerAndDragerComponent : LuaVexaUIComponent, IBeginDragReceiver, IDragReceiver, IEndDragReceiver

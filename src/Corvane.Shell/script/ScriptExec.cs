@@ -1,7 +1,7 @@
 using Corvane.Lua;
 using NLua;
 
-namespace Corvane.Shell;
+namespace Corvane.Shell.Script;
 
 /// <summary>
 /// Runs a Lua file inside the running shell for automation (the player's "--exec file.lua"): the

@@ -1,7 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
-using Corvane.Shell;
 
 namespace Corvane.Content.Tests.Build;
 

@@ -1,6 +1,6 @@
 using System.IO.Compression;
-using Corvane.Content.Packages;
 using Corvane.Content.Verify;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Hosting;
@@ -55,7 +55,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, _ws.Build().Code);
         foreach (var root in new[] { "android/test/1", "android/production/1", "ios/test/1", "ios/production/1" })
         {
-            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "paint3d" })
+            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers", "paint3d" })
             {
                 foreach (var file in new[] { ".zip", ".zip.txt", ".zip.txt.sig", ".txt", ".txt.sig" })
                 {
@@ -69,7 +69,7 @@ public sealed class ContentBuildTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], output, errors));
-        Assert.Contains("ok: 32 listings", output.ToString());
+        Assert.Contains("ok: 36 listings", output.ToString());
     }
 
     [Theory]
@@ -144,15 +144,15 @@ public sealed class ContentBuildTests : IDisposable
     {
         Assert.Equal(0, _ws.Build().Code);
         var key = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_ws.Packaged, "config.json"))).RootElement.GetProperty("contentPublicKey").GetString();
-        Engine.Assets.ContentStatement Statement(string path) =>
-            Engine.Assets.ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
+        ContentStatement Statement(string path) =>
+            ContentStatement.Open(File.ReadAllBytes(Path.Combine(_ws.Cdn, path + ".sig")), key)!;
         var listing = Statement("android/production/1/mainapp.txt");
         var metadata = Statement("android/production/1/mainapp.zip.txt");
         var tiny = File.ReadAllBytes(Path.Combine(_ws.Cdn, "ios/test/1/tiny.txt.sig"));
 
         Assert.Equal(("mainapp", "mainapp.txt", 1), (listing.App, listing.Path, listing.Version));
         Assert.Equal(("mainapp", "mainapp.zip.txt", 1), (metadata.App, metadata.Path, metadata.Version));
-        Assert.Equal(Engine.Assets.ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
+        Assert.Equal(ContentStatement.DigestOf(File.ReadAllBytes(Path.Combine(_ws.Cdn, "android/production/1/mainapp.txt"))), listing.Sha256);
         Assert.Equal(listing.Sequence, metadata.Sequence);
         Assert.InRange(listing.Expires - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 29 * 86400, 30 * 86400);
         Assert.Null(listing.Expanded);
@@ -218,6 +218,7 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("mainapp/assets/mainapp_comm/Ref.template.json", """{ "components": [ { "type": "X", "fields": { "a": { "$asset": "nowhere" } } } ] }""", "Ref.template.json", "nowhere")]
     [InlineData("mainapp/assets/mainapp_comm/pic.image.json", """{ "width": 0 }""", "pic.image.json", "width")]
     [InlineData("mainapp/assets/Mainapp_Upper/a.txt", "a", "Mainapp_Upper", "lower-case")]
+    [InlineData("tiny/raw/sheet.atlas.json", """{ "sprites": { "dot": { "width": 0 } } }""", "sheet.atlas.json", "sprite 'dot'")]
     [InlineData("tiny/lua/Other/Main.lua", "return 1", "Other/Main.lua", "folder named after the app")]
     [InlineData("tiny/assets/tiny_game/bundle.json", """{ "dependencies": ["missing"] }""", "bundle.json", "missing.vexa")]
     [InlineData("mainapp/lua/Tiny/Extra.lua", "return 1", "mainapp", "lua/lua_tiny.vexa")]
@@ -246,6 +247,6 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(config, File.ReadAllText(Path.Combine(_ws.Packaged, "config.json")));
         Assert.StartsWith("-----BEGIN PRIVATE KEY-----", File.ReadAllText(_ws.Key));
         Assert.DoesNotContain("PRIVATE", config);
-        Assert.Contains($"\"{Corvane.Content.Build.ContentBuilder.PublicKeySetting}\"", config);
+        Assert.Contains($"\"{PackagedSettings.PublicKeySetting}\"", config);
     }
 }

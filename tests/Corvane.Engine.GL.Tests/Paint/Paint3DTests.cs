@@ -1,6 +1,5 @@
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
-using Corvane.Shell;
 using static Corvane.Engine.GL.Tests.Paint.PaintKit;
 
 namespace Corvane.Engine.GL.Tests.Paint;

@@ -1,5 +1,4 @@
 using Corvane.Engine.Render;
-using Corvane.Shell;
 using static Corvane.Engine.GL.Tests.Paint.PaintKit;
 
 namespace Corvane.Engine.GL.Tests.Paint;

@@ -169,6 +169,88 @@ public class LifecycleTests
         Assert.Equal(["x:paused", "x:resumed"], journal);
     }
 
+    [Fact]
+    public void EachStepLeadsToItsStateAndEveryOtherStepIsRefused()
+    {
+        var allowed = new Dictionary<(ComponentState, ComponentStep), ComponentState>
+        {
+            [(ComponentState.New, ComponentStep.Create)] = ComponentState.Created,
+            [(ComponentState.Created, ComponentStep.Enable)] = ComponentState.Enabled,
+            [(ComponentState.Enabled, ComponentStep.FirstFrame)] = ComponentState.Started,
+            [(ComponentState.Enabled, ComponentStep.Disable)] = ComponentState.Created,
+            [(ComponentState.Started, ComponentStep.Disable)] = ComponentState.Disabled,
+            [(ComponentState.Disabled, ComponentStep.Enable)] = ComponentState.Started,
+            [(ComponentState.New, ComponentStep.Destroy)] = ComponentState.Destroyed,
+            [(ComponentState.Created, ComponentStep.Destroy)] = ComponentState.Destroyed,
+            [(ComponentState.Enabled, ComponentStep.Destroy)] = ComponentState.Destroyed,
+            [(ComponentState.Started, ComponentStep.Destroy)] = ComponentState.Destroyed,
+            [(ComponentState.Disabled, ComponentStep.Destroy)] = ComponentState.Destroyed,
+        };
+        foreach (var state in Enum.GetValues<ComponentState>())
+        {
+            foreach (var step in Enum.GetValues<ComponentStep>())
+            {
+                if (allowed.TryGetValue((state, step), out var next))
+                {
+                    Assert.Equal(next, ComponentLifecycle.Next(state, step));
+                }
+                else
+                {
+                    var refused = Assert.Throws<InvalidOperationException>(() => ComponentLifecycle.Next(state, step));
+                    Assert.Contains(step.ToString(), refused.Message, StringComparison.Ordinal);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void SwitchingOffAndOnBeforeTheFirstFrameRunsTheFirstFrameHookOnceAndNeverAgain()
+    {
+        using var host = WithoutPhysics();
+        var journal = new List<string>();
+        var (_, rec) = Make("x", journal);
+        rec.Enabled = false;
+        rec.Enabled = true;
+        rec.Enabled = false;
+        rec.Enabled = true;
+        host.Step();
+        Assert.Equal(["x:created", "x:enabled", "x:disabled", "x:enabled", "x:disabled", "x:enabled", "x:first", "x:frame", "x:after"], journal);
+
+        journal.Clear();
+        rec.Enabled = false;
+        rec.Enabled = true;
+        host.Step();
+        Assert.Equal(["x:disabled", "x:enabled", "x:frame", "x:after"], journal);
+        Assert.True(rec.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AComponentDestroyedByAnotherOnTheSameDyingObjectEndsOnce()
+    {
+        using var host = WithoutPhysics();
+        var journal = new List<string>();
+        var announced = new List<Component>();
+        host.Engine.ComponentDestroyed += announced.Add;
+        var obj = new SceneObject("x");
+        var killer = obj.AddComponent<DestroysOnDestroy>();
+        var rec = obj.AddComponent<Recorder>();
+        rec.Journal = journal;
+        killer.Target = rec;
+
+        SceneObject.DestroyImmediate(obj);
+
+        Assert.Equal(["x:disabled", "x:destroyed"], journal);
+        Assert.Single(announced, c => c == rec);
+        Assert.True(rec.IsDestroyed);
+    }
+
+    private sealed class DestroysOnDestroy : Component
+    {
+        public Component? Target;
+
+        protected internal override void OnDestroyed() => SceneObject.DestroyImmediate(Target);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");

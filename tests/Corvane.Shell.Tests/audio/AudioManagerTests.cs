@@ -1,8 +1,8 @@
-using Corvane.Testing;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Shell.Tests.resources;
+using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Audio;
 

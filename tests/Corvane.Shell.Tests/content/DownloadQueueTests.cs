@@ -1,7 +1,6 @@
 using Corvane.Testing;
 using Corvane.Content.Serve;
 using Corvane.Engine;
-using CustomDownloader;
 using Asset = CustomDownloader.DownloadSingleFiles.Asset;
 
 namespace Corvane.Shell.Tests.content;

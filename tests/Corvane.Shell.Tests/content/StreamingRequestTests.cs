@@ -2,7 +2,6 @@ using Corvane.Testing;
 using System.Collections;
 using Corvane.Content.Serve;
 using Corvane.Engine;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.content;
 

@@ -1,5 +1,3 @@
-using Corvane.Shell.Data;
-
 namespace Corvane.Shell.Tests.Data;
 
 public class CSVTests

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corvane.Shell.Data;
 
 namespace Corvane.Shell.Tests.Data;
 

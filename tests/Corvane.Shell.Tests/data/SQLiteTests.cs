@@ -2,7 +2,6 @@ using System.Globalization;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Microsoft.Data.Sqlite;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Tests.Data;
 

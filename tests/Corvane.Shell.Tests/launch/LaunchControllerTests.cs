@@ -123,9 +123,9 @@ public sealed class LaunchControllerTests
                 said.Add(text);
             }
         }
-        Assert.True(run.Cdn.Wait(() => { Note(); return run.Cdn.Log.Contains(MainAppLaunchController.AddNetworkCheckLog); }));
+        Assert.True(run.Wait(() => { Note(); return run.Cdn.Log.Contains(MainAppLaunchController.AddNetworkCheckLog); }));
         run.AnswerNetwork();
-        Assert.True(run.Cdn.Wait(() => { Note(); return run.LuaCom.ActiveSelf; }));
+        Assert.True(run.Wait(() => { Note(); return run.LuaCom.ActiveSelf; }));
         run.Cdn.Host.StepSeconds(1);
 
         Assert.Equal([MainAppLaunchController.PreparingText, MainAppLaunchController.CheckingText], said[..2]);
@@ -163,7 +163,7 @@ public sealed class LaunchControllerTests
         }
         if (strike == Strike.SecondRun)
         {
-            Assert.True(run.Cdn.Wait(() => run.Controller.need_update == "yes"));
+            Assert.True(run.Wait(() => run.Controller.need_update == "yes"));
             // The CDN changed again meanwhile, so the second run has files to fetch as well.
             run.Cdn.Publish(App, 0, UpdateHost.Files(App, 40, edition: 3));
             run.StallOnceDownloading();
@@ -204,12 +204,40 @@ public sealed class LaunchControllerTests
         Assert.True(run.LuaCom.ActiveSelf);
 
         run.AnswerNetwork();
-        Assert.True(run.Cdn.Wait(() => run.Finishes.Count == 2));
+        Assert.True(run.Wait(() => run.Finishes.Count == 2));
         run.Cdn.Host.StepFrames(30);
 
         Assert.Equal(Success(("mainapptxt", "success"), ("need_update", "no")), run.Finishes[1]);
         Assert.Equal(2, run.Finishes.Count);
         Assert.True(run.LuaCom.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(19)]
+    public void A_stalled_launch_times_out_by_the_wall_clock_and_reports_the_seconds_it_took(int unzipSeconds)
+    {
+        using var run = new LaunchRun(unzipSeconds);
+        var files = UpdateHost.Files(App, 3);
+        run.Cdn.Install(App, files);
+        run.Cdn.Publish(App, 0, files);
+        run.UntilNetworkCheck();
+        var timer = run.Controller.timer!;
+        var left = run.Controller.timeout - unzipSeconds;
+
+        run.Stall(left - 0.5);
+        Assert.False(run.LuaCom.ActiveSelf);
+        Assert.Equal(0, timer.eventTimes);
+        run.Stall(0.5);
+
+        Assert.Equal(1, timer.eventTimes);
+        Assert.InRange(timer.elapsed_time, 0, 1000);
+        Assert.True(run.Controller.isTimeOut);
+        Assert.True(run.LuaCom.ActiveSelf);
+        Assert.Contains(MainAppLaunchController.StartLuaLog + "True", run.Cdn.Log);
+        var expected = Success(("mainapptxt", "timeout"));
+        expected["time_spent"] = run.Controller.timeout.ToString();
+        Assert.Equal(expected, Assert.Single(run.Finishes));
     }
 
     [Theory]

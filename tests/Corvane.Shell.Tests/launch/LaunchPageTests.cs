@@ -4,7 +4,6 @@ using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
 using Corvane.Engine.Platform;
 using Corvane.Shell.Tests.Native;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Tests.Launch;
 
@@ -59,7 +58,7 @@ public sealed class LaunchPageTests(BuiltContent content) : IClassFixture<BuiltC
                 Assert.Equal(AppConst.resVersion, first.Host.Engine.Preferences.GetInt(AppUpdateAndDownloader.MiniVersionKey));
                 Assert.NotEqual(0, AppConst.resVersion);
                 var started = SQLite.Instance.GetValue(MainAppLaunchPageManager.LoadingTable, MainAppLaunchPageManager.LoadingStartKey, 0L);
-                Assert.InRange(started, before, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                Assert.InRange(started, before, first.Host.Engine.Time.UnixMilliseconds);
                 Assert.NotNull(first.LaunchPage()!.GetComponent<MainAppLaunchController>());
                 Assert.True(first.Host.Engine.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "LaunchPage").Transform.Find("Logo")!.SceneObject.GetComponent<LogoBatScale>()!.Enabled);
                 Assert.Null(AppUpdateAndDownloader.Instance.OnComplete);

@@ -2,7 +2,6 @@ using Corvane.Engine;
 using Corvane.Engine.Native;
 using Corvane.Engine.UI;
 using Corvane.Shell.Tests.Update;
-using SQLiteExtension;
 
 namespace Corvane.Shell.Tests.Launch;
 
@@ -10,6 +9,8 @@ namespace Corvane.Shell.Tests.Launch;
 /// A launch controller on a phone whose package store talks to the local CDN: the launch page as the
 /// "Launch" template lays it out (canvas, scaler, bar group, bar, inactive "LuaCom"), a loading start time
 /// <c>unzipSeconds</c> before now, and the native network answer sent only when the test says so.
+/// Its waits step frames with the host's wall clock held, so the clock moves only where a test moves it
+/// (<see cref="Stall"/>) and the seconds the launch reports are exact.
 /// </summary>
 public sealed class LaunchRun : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class LaunchRun : IDisposable
         Cdn.Ios!.Answers["IsTestMode"] = true;
         Engine.Screen.Resize(screenWidth, screenHeight);
         SQLite.Instance.SetValue(MainAppLaunchPageManager.LoadingTable, MainAppLaunchPageManager.LoadingStartKey,
-            DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - unzipSeconds * 1000L);
+            Engine.Time.UnixMilliseconds - unzipSeconds * 1000L);
 
         var page = new SceneObject("Launch");
         page.AddComponent<UIRectangle>();
@@ -63,9 +64,15 @@ public sealed class LaunchRun : IDisposable
     public List<IReadOnlyDictionary<string, string>> Finishes =>
         [.. Cdn.Events.Where(e => e.Name == MainAppLaunchController.LoadingFinishEvent).Select(e => e.Parameters)];
 
+    /// <summary>Steps frames, the wall clock held, until <paramref name="done"/> holds; false after the safety time-out.</summary>
+    public bool Wait(Func<bool> done) => Cdn.WaitHeld(done);
+
+    /// <summary>One frame that took <paramref name="seconds"/> of wall-clock time (the frame time the engine counts is capped).</summary>
+    public void Stall(double seconds) => Cdn.Host.Step((float)seconds);
+
     /// <summary>Steps until the controller waits for the network answer (or has already started the script).</summary>
     public void UntilNetworkCheck() =>
-        Assert.True(Cdn.Wait(() => Cdn.Log.Contains(MainAppLaunchController.AddNetworkCheckLog) || LuaCom.ActiveSelf));
+        Assert.True(Wait(() => Cdn.Log.Contains(MainAppLaunchController.AddNetworkCheckLog) || LuaCom.ActiveSelf));
 
     public void AnswerNetwork(bool available = true)
     {
@@ -74,17 +81,23 @@ public sealed class LaunchRun : IDisposable
     }
 
     /// <summary>Steps until the main script object is active and the launch analytics went out.</summary>
-    public void UntilStarted() => Assert.True(Cdn.Wait(() => LuaCom.ActiveSelf && Finishes.Count > 0));
+    public void UntilStarted() => Assert.True(Wait(() => LuaCom.ActiveSelf && Finishes.Count > 0));
 
     /// <summary>Steps until a file download of an update run is under way, then lets every later answer wait long.</summary>
     public void StallOnceDownloading()
     {
-        Assert.True(Cdn.Wait(() => CustomDownloader.DownloadSingleFiles.IsInited && CustomDownloader.DownloadSingleFiles.Instance.allAssets.Count > 0));
+        Assert.True(Wait(() => CustomDownloader.DownloadSingleFiles.IsInited && CustomDownloader.DownloadSingleFiles.Instance.allAssets.Count > 0));
         Cdn.Cdn.Server.Options.DelayMs = 4000;
     }
 
-    /// <summary>Frames past the launch time-out, with no real time for the network to answer meanwhile.</summary>
-    public void PastTimeout() => Cdn.Host.StepSeconds(Controller.timeout + 1, 0.05f);
+    /// <summary>Frames past the launch time-out, the wall clock held, with no real time for the network to answer meanwhile.</summary>
+    public void PastTimeout()
+    {
+        for (var i = 0; i < (Controller.timeout + 1) * 20; i++)
+        {
+            Engine.Step(0.05f);
+        }
+    }
 
     public void Dispose() => Cdn.Dispose();
 }

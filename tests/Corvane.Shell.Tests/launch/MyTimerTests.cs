@@ -40,7 +40,10 @@ public sealed class MyTimerTests
         var timer = new MyTimer(20_000);
         timer.callback += () => fired++;
         timer.StartTimer();
-        timer.startTimestamp -= 20_000;
+        host.AdvanceRealTime(19.9);
+        timer.Update();
+        Assert.Equal(0, fired);
+        host.AdvanceRealTime(0.1);
 
         timer.Update();
         timer.Update();

@@ -7,7 +7,7 @@ namespace Corvane.Shell.Tests.MainApp;
 
 public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
-    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "paint3d"];
+    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch"];
 
     [Fact]
     public void The_home_screen_lists_every_offered_app_with_its_icon_and_installed_state()
@@ -24,7 +24,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
             Assert.NotNull(HomeHost.Find(row + "/Install"));
             Assert.Null(HomeHost.Find(row + "/Open"));
         }
-        Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Paint & Spin|false", h.Eval(
+        Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Paint & Spin|false", h.Eval(
             "local t = {} for _, a in ipairs(Home.State().apps) do t[#t + 1] = a.title t[#t + 1] = tostring(a.installed) end return table.concat(t, '|')"));
         Assert.DoesNotContain(h.Log, e => e.Level == LogLevel.Error);
     }
@@ -69,15 +69,15 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         h.Click("[Counter]/Coin");
         Assert.Equal(("1", "Best: 2"), (HomeHost.TextOf("[Counter]/Count"), HomeHost.TextOf("[Counter]/Best")));
         Assert.Equal(2, h.Engine.Preferences.GetInt("counter_best"));
-        Assert.Contains("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
+        Assert.Contains("counter/counter_game.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Counter]/Back");
         Assert.True(h.Host.WaitFor(() => h.Screen == "home" && HomeHost.Find("[Home]/Apps/App_counter/Open") is not null));
         h.Host.Step();
         Assert.Null(HomeHost.Find("[Counter]"));
         Assert.Null(HomeHost.Find("[MainAppLoading]"));
-        Assert.DoesNotContain("counter/counter_game.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
-        Assert.Contains("mainapp/mainapp_comm.vexa", Corvane.Shell.AssetBundleManager.Instance.LoadedUrls);
+        Assert.DoesNotContain("counter/counter_game.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
+        Assert.Contains("mainapp/mainapp_comm.vexa", Corvane.Shell.Resources.AssetBundleManager.Instance.LoadedUrls);
 
         h.Click("[Home]/Apps/App_counter/Delete");
         Assert.Equal("counter", h.Eval("return Home.State().confirm"));

@@ -1,6 +1,6 @@
 using Corvane.Engine;
 using Corvane.Testing;
-using static Corvane.Shell.ResManager;
+using static Corvane.Shell.Resources.ResManager;
 
 namespace Corvane.Shell.Tests.resources;
 

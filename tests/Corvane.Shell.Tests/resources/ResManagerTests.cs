@@ -1,9 +1,9 @@
-using Corvane.Testing;
 using Corvane.Engine;
 using Corvane.Engine.Assets;
 using Corvane.Engine.Audio;
 using Corvane.Engine.Render;
-using static Corvane.Shell.ResManager;
+using Corvane.Testing;
+using static Corvane.Shell.Resources.ResManager;
 
 namespace Corvane.Shell.Tests.resources;
 

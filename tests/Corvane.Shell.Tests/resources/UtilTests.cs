@@ -64,12 +64,13 @@ public sealed class UtilTests : IDisposable
     [Fact]
     public void Identifiers_and_time_stamps_have_their_formats()
     {
-        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var stamp = long.Parse(Util.GetTimeString());
+        _host.AdvanceRealTime(2.5);
 
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), Util.GUID());
         Assert.NotEqual(Util.GUID(), Util.GUID());
-        Assert.InRange(stamp, before - 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 1);
+        Assert.Equal(stamp + 2500, long.Parse(Util.GetTimeString()));
+        Assert.InRange(stamp, _host.Engine.Time.UnixMilliseconds - 2500, _host.Engine.Time.UnixMilliseconds - 2499);
         Assert.All(Enumerable.Range(0, 200).Select(_ => Util.RandomInt(3, 5)), v => Assert.InRange(v, 3, 4));
         Assert.All(Enumerable.Range(0, 200).Select(_ => Util.Random(1f, 2f)), v => Assert.InRange(v, 1f, 2f));
     }
@@ -257,6 +258,20 @@ public sealed class UtilTests : IDisposable
         Assert.Equal("level_done", sent[0].Args[0]);
         Assert.Equal(new Dictionary<string, string> { ["level"] = "3" }, (IEnumerable<KeyValuePair<string, string>>)sent[0].Args[1]!);
         Assert.Equal(["menu_open", ""], sent[1].Args);
+    }
+
+    [Fact]
+    public void The_event_map_is_one_per_engine_and_goes_with_it()
+    {
+        var map = Util.map;
+        map["level"] = "3";
+        Assert.Same(map, Util.map);
+        using (var other = new HeadlessHost())
+        {
+            Assert.Empty(Util.map);
+        }
+        _host.Engine.MakeCurrent();
+        Assert.Same(map, Util.map);
     }
 
     [Theory]

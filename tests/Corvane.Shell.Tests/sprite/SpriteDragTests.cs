@@ -1,7 +1,7 @@
 using Corvane.Engine;
 using Corvane.Engine.Physics;
 using Corvane.Engine.Render;
-using BackEffect = Corvane.Shell.SpriteDrag.DragBackEffect;
+using BackEffect = Corvane.Shell.Sprites.SpriteDrag.DragBackEffect;
 
 namespace Corvane.Shell.Tests.Sprites;
 

@@ -1,6 +1,6 @@
 using Corvane.Engine;
 using Corvane.Engine.UI;
-using TouchEvent = Corvane.Shell.SpriteLayerInputManager.TouchEvent;
+using TouchEvent = Corvane.Shell.Sprites.SpriteLayerInputManager.TouchEvent;
 
 namespace Corvane.Shell.Tests.Sprites;
 

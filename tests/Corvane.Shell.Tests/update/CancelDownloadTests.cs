@@ -1,5 +1,3 @@
-using CustomDownloader;
-
 namespace Corvane.Shell.Tests.Update;
 
 public sealed class CancelDownloadTests

@@ -1,7 +1,7 @@
 using System.Text;
-using Corvane.Content.Packages;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
 
@@ -12,6 +12,22 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
     private const string App = "game";
 
     private static Dictionary<string, byte[]> GameFiles() => UpdateHost.Files("game", 3);
+
+    [Theory]
+    [InlineData(75, "75")]
+    [InlineData(3725, "125")]
+    public void The_download_time_is_the_clocks_minutes_and_seconds_from_start_to_end(double seconds, string reported)
+    {
+        using var t = new UpdateHost();
+        t.Publish(App, 2, GameFiles());
+
+        t.Store.DownloadSonApp(App, 2);
+        Assert.True(t.WaitHeld(() => t.EventNames.Contains("download_start")));
+        t.Host.AdvanceRealTime(seconds);
+        Assert.True(t.WaitHeld(() => t.Calls.Contains("C:game")));
+
+        Assert.Equal(reported, t.Events.Single(e => e.Name == "download_completed").Parameters["download_time"]);
+    }
 
     [Fact]
     public void A_package_is_streamed_unpacked_into_the_data_folder_and_followed_by_its_listing()
@@ -88,7 +104,7 @@ public sealed class DownloadSonAppTests(BuiltContent content) : IClassFixture<Bu
                 File.WriteAllBytes(zip, bytes);
                 break;
             case Outcome.MetadataUnsigned:
-                File.Delete(Path.Combine(t.Cdn.Folder, "ios/test/2/game.zip.txt" + ContentSigner.SignatureSuffix));
+                File.Delete(Path.Combine(t.Cdn.Folder, "ios/test/2/game.zip.txt" + ContentStatement.SignatureSuffix));
                 break;
         }
 

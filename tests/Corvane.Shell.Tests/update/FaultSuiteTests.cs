@@ -1,6 +1,5 @@
 using Corvane.Content.Serve;
 using Corvane.Engine.Net;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;
 
@@ -75,12 +74,12 @@ public sealed class FaultSuiteTests
                 t.Publish(app, version, fresh);
                 return AppUpdateAndDownloader.StatementRefusedLog + "expired at ";
             case Scenario.AnotherAppsListing:
-                var gallery = Corvane.Content.Packages.FileListing.Format(fresh);
+                var gallery = Corvane.ContentFormats.FileListing.Format(fresh);
                 t.Write(root + "mainapp.txt", gallery);
                 t.Write(root + "mainapp.txt.sig", t.Signer.SignFile(root + "gallery.txt", gallery, t.Sequence, t.Expires));
                 return "it is for the app 'gallery'";
             case Scenario.AnotherVersionsListing:
-                var later = Corvane.Content.Packages.FileListing.Format(fresh);
+                var later = Corvane.ContentFormats.FileListing.Format(fresh);
                 t.Write(root + "mainapp.txt.sig", t.Signer.SignFile(UpdateHost.Root(5) + "mainapp.txt", later, t.Sequence, t.Expires));
                 return "it is for version 5, not 0";
             case Scenario.SubstitutedMetadata:
@@ -217,7 +216,7 @@ public sealed class FaultSuiteTests
         Assert.Contains(t.Log, l => l.Contains(reason, StringComparison.Ordinal));
         Assert.Equal(install ? [] : ["C:" + app], t.Calls.SkipWhile(c => c != "F:" + app).Where(c => c.StartsWith("C:", StringComparison.Ordinal)));
         Assert.Equal("old", t.InstalledSet(app, old, fresh));
-        Assert.Equal(File.ReadAllBytes(t.Local(app + ".txt")), Corvane.Content.Packages.FileListing.Format(old));
+        Assert.Equal(File.ReadAllBytes(t.Local(app + ".txt")), Corvane.ContentFormats.FileListing.Format(old));
 
         Heal(t, app, version, fresh);
         t.Calls.Clear();

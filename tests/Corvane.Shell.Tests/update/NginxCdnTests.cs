@@ -1,8 +1,7 @@
 using System.Security.Cryptography;
-using Corvane.Content.Packages;
+using Corvane.ContentFormats;
 using Corvane.Shell.Tests.Launch;
 using Corvane.Testing;
-using CustomDownloader;
 
 namespace Corvane.Shell.Tests.Update;
 

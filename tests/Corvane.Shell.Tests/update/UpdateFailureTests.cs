@@ -1,7 +1,7 @@
 using System.Text;
-using Corvane.Content.Packages;
 using Corvane.Content.Serve;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Testing;
 
 namespace Corvane.Shell.Tests.Update;
@@ -171,13 +171,13 @@ public sealed class UpdateFailureTests
                 t.Write(listing, [.. File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing)), .. "mainapp/evil.lua|00000000000000000000000000000000\n"u8]);
                 break;
             case "unsigned":
-                File.Delete(Path.Combine(t.Cdn.Folder, listing + ContentSigner.SignatureSuffix));
+                File.Delete(Path.Combine(t.Cdn.Folder, listing + ContentStatement.SignatureSuffix));
                 break;
             case "wrong key":
                 var other = Path.Combine(Path.GetTempPath(), "corvane-other-" + Guid.NewGuid().ToString("N") + ".pem");
                 using (var stranger = ContentSigner.LoadOrCreate(other, _ => { }))
                 {
-                    t.Write(listing + ContentSigner.SignatureSuffix, stranger.SignFile(listing, File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing)), t.Sequence, t.Expires));
+                    t.Write(listing + ContentStatement.SignatureSuffix, stranger.SignFile(listing, File.ReadAllBytes(Path.Combine(t.Cdn.Folder, listing)), t.Sequence, t.Expires));
                 }
                 File.Delete(other);
                 break;

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Corvane.Content.Packages;
 using Corvane.Content.Serve;
-using CustomDownloader;
+using Corvane.ContentFormats;
 
 namespace Corvane.Shell.Tests.Update;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
-using Corvane.Content.Packages;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 using Corvane.Engine.Native;
@@ -113,6 +113,25 @@ public sealed class UpdateHost : IDisposable
     /// <summary>Steps frames (letting transfers run) until <paramref name="done"/> holds; false after the safety time-out.</summary>
     public bool Wait(Func<bool> done) => Host.WaitFor(done);
 
+    /// <summary>
+    /// As <see cref="Wait"/>, with the wall clock held: the frames move the engine's frame time only, so the
+    /// clock moves only where the test moves it and the seconds the app measures are exact.
+    /// </summary>
+    public bool WaitHeld(Func<bool> done)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                return false;
+            }
+            Engine.Step(HeadlessHost.DefaultFrameTime);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>The version folder of an app on the CDN for this phone in debug mode.</summary>
     public static string Root(int version, string platform = "ios") =>
         string.Create(CultureInfo.InvariantCulture, $"{platform}/test/{version}/");
@@ -168,7 +187,7 @@ public sealed class UpdateHost : IDisposable
     public void WriteSigned(string relative, byte[] data)
     {
         Write(relative, data);
-        Write(relative + ContentSigner.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
+        Write(relative + ContentStatement.SignatureSuffix, Signer.SignFile(relative, data, Sequence, Expires));
     }
 
     /// <summary>Puts files in the data folder as an earlier update left them, with their listing.</summary>

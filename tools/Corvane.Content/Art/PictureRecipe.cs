@@ -34,6 +34,14 @@ public sealed class PictureRecipe
     public static byte[] RenderPng(string json)
     {
         var r = ImageRecipe.Read<PictureRecipe>(json);
+        return PngEncoder.Encode(r.Width, r.Height, r.Pixels());
+    }
+
+    /// <summary>The picture's 8-bit RGBA pixels, rows top to bottom.</summary>
+    /// <exception cref="FormatException">The recipe is not valid.</exception>
+    internal byte[] Pixels()
+    {
+        var r = this;
         ImageRecipe.CheckSize(r.Width, r.Height);
         var back = ImageRecipe.ParseColor(r.Background);
         var pixels = new byte[r.Width * r.Height * 4];
@@ -45,7 +53,7 @@ public sealed class PictureRecipe
         {
             Paint(pixels, r.Width, r.Height, layer);
         }
-        return PngEncoder.Encode(r.Width, r.Height, pixels);
+        return pixels;
     }
 
     private static void Paint(byte[] pixels, int width, int height, Layer layer)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Corvane.ContentFormats;
 
 namespace Corvane.Content.Build;
 
@@ -26,7 +27,7 @@ public static class CatalogueCheck
         {
             throw new ContentBuildException(path, "the catalogue returns a list of entries");
         }
-        var icons = apps.FirstOrDefault(a => a.Name == ContentBuilder.MainApp)?.BundleAssets.GetValueOrDefault(IconBundle);
+        var icons = apps.FirstOrDefault(a => a.Name == PackageNames.MainApp)?.BundleAssets.GetValueOrDefault(IconBundle);
         for (var i = 0; i < entries.Count; i++)
         {
             if (entries[i] is not Dictionary<string, object> entry)
@@ -45,7 +46,7 @@ public static class CatalogueCheck
             var icon = Text(entry, "icon", path, what);
             if (icons is null || !icons.Has(icon))
             {
-                throw new ContentBuildException(path, $"{what}: there is no icon '{icon}' in {ContentBuilder.MainApp}/{IconBundle}");
+                throw new ContentBuildException(path, $"{what}: there is no icon '{icon}' in {PackageNames.MainApp}/{IconBundle}");
             }
             if (entry.GetValueOrDefault("bundles") is not List<object> bundles)
             {

@@ -3,8 +3,10 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Corvane.Content.Art;
 using Corvane.Content.Packages;
 using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 using Corvane.Engine.Assets;
 
 namespace Corvane.Content.Build;
@@ -21,13 +23,9 @@ namespace Corvane.Content.Build;
 /// </summary>
 public sealed partial class ContentBuilder(BuildOptions options, Action<string> report)
 {
-    public const string MainApp = "mainapp";
     public const string AppSettingsFile = "app.json";
-    public const string ConfigFile = "config.json";
     public const string ResourcesFolder = "resources";
-    public const string PublicKeySetting = "contentPublicKey";
-    public static readonly string[] Platforms = ["android", "ios"];
-    public static readonly string[] Modes = ["test", "production"];
+    public const string AtlasSuffix = ".atlas.json";
 
     private static readonly JsonDocumentOptions Jsonc = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -54,18 +52,18 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
             }
             report("clean: removed earlier output and cache");
         }
-        var configPath = Path.Combine(content, ConfigFile);
+        var configPath = Path.Combine(content, PackagedSettings.FileName);
         var config = ReadJsonObject(configPath);
         var wrapVersion = IntSetting(config, "wrapVersion", configPath, 0);
         var cache = new BuildCache(options.CacheFolder);
 
         var appFolders = Directory.EnumerateDirectories(content)
             .Where(d => File.Exists(Path.Combine(d, AppSettingsFile)))
-            .OrderBy(d => Path.GetFileName(d) == MainApp ? "" : Path.GetFileName(d), StringComparer.Ordinal)
+            .OrderBy(d => Path.GetFileName(d) == PackageNames.MainApp ? "" : Path.GetFileName(d), StringComparer.Ordinal)
             .ToList();
-        if (appFolders.Count == 0 || Path.GetFileName(appFolders[0]) != MainApp)
+        if (appFolders.Count == 0 || Path.GetFileName(appFolders[0]) != PackageNames.MainApp)
         {
-            throw new ContentBuildException(Path.Combine(content, MainApp, AppSettingsFile), "the main app's folder with its app.json is missing");
+            throw new ContentBuildException(Path.Combine(content, PackageNames.MainApp, AppSettingsFile), "the main app's folder with its app.json is missing");
         }
         var apps = new List<AppBuild>();
         foreach (var folder in appFolders)
@@ -102,15 +100,37 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
                 "an app's folder name is lower-case letters, digits and '_', neither \"lua\" nor ending in \"raw\" (those are folders of the data folder)");
         }
         var settings = ReadJsonObject(settingsPath);
-        var app = new AppBuild(name, name == MainApp ? wrapVersion : IntSetting(settings, "version", settingsPath, wrapVersion));
+        var app = new AppBuild(name, name == PackageNames.MainApp ? wrapVersion : IntSetting(settings, "version", settingsPath, wrapVersion));
         BuildScripts(app, Path.Combine(folder, "lua"), cache);
         BuildBundles(app, Path.Combine(folder, "assets"), main, cache);
         var rawFolder = Path.Combine(folder, "raw");
         foreach (var rel in AssetFolderReader.SourceFiles(rawFolder))
         {
+            if (rel.EndsWith(AtlasSuffix, StringComparison.Ordinal))
+            {
+                AddAtlas(app, rawFolder, rel);
+                continue;
+            }
             app.Raw[$"{name}raw/{rel}"] = File.ReadAllBytes(Path.Combine(rawFolder, rel));
         }
         return app;
+    }
+
+    /// <summary>A raw "x.atlas.json" becomes the sprite sheet "x.png" with its description "x.xml" beside it.</summary>
+    private static void AddAtlas(AppBuild app, string rawFolder, string rel)
+    {
+        var stem = rel[..^AtlasSuffix.Length];
+        var path = Path.Combine(rawFolder, rel);
+        try
+        {
+            var (png, xml) = AtlasRecipe.Render(File.ReadAllText(path), Path.GetFileName(stem) + ".png");
+            app.Raw[$"{app.Name}raw/{stem}.png"] = png;
+            app.Raw[$"{app.Name}raw/{stem}.xml"] = Encoding.UTF8.GetBytes(xml);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(path, e.Message, e);
+        }
     }
 
     /// <summary>All apps unpack into one data folder (and may share a CDN version folder), so no two of them may make the same file.</summary>
@@ -138,7 +158,8 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
             .GroupBy(rel => rel.Contains('/') ? "lua_" + rel[..rel.LastIndexOf('/')].ToLowerInvariant().Replace('/', '_') : "lua", StringComparer.Ordinal);
         foreach (var group in groups)
         {
-            if (app.Name != MainApp && !(group.Key == "lua_" + app.Name || group.Key.StartsWith("lua_" + app.Name + "_", StringComparison.Ordinal)))
+            var stem = PackageNames.ScriptBundleStemOf(app.Name);
+            if (app.Name != PackageNames.MainApp && !(group.Key == stem || group.Key.StartsWith(stem + "_", StringComparison.Ordinal)))
             {
                 throw new ContentBuildException(Path.Combine(luaFolder, group.First()),
                     $"a sub-app's scripts live in a folder named after the app ({app.Name}/...), so they cannot replace another app's scripts");
@@ -321,30 +342,32 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         SortedDictionary<string, byte[]> resources, ContentSigner signer, BuildCache cache)
     {
         var settings = (JsonObject)config.DeepClone();
-        settings[PublicKeySetting] = signer.PublicKey;
-        packaged.Write(ConfigFile, JsonSerializer.SerializeToUtf8Bytes(settings, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        settings[PackagedSettings.PublicKeySetting] = signer.PublicKey;
+        packaged.Write(PackagedSettings.FileName, JsonSerializer.SerializeToUtf8Bytes(settings, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         var main = apps[0];
-        packaged.Write("mainapp.txt", FileListing.Format(main.AllFiles));
-        packaged.Write("lua.zip", Package(cache, "lua.zip (mainapp)", main.Scripts));
-        packaged.Write("mainapp.zip", Package(cache, "mainapp.zip (mainapp)", main.Bundles));
-        packaged.Write("mainappraw.zip", Package(cache, "mainappraw.zip (mainapp)", main.Raw));
+        var (mainLua, mainBundles, mainRaw) = Packages(main);
+        packaged.Write(PackageNames.MainListing, FileListing.Format(main.AllFiles));
+        packaged.Write(mainLua, Package(cache, $"{mainLua} ({PackageNames.MainApp})", main.Scripts));
+        packaged.Write(mainBundles, Package(cache, $"{mainBundles} ({PackageNames.MainApp})", main.Bundles));
+        packaged.Write(mainRaw, Package(cache, $"{mainRaw} ({PackageNames.MainApp})", main.Raw));
         var shipped = new Dictionary<string, (byte[] Lua, byte[] Bundles, byte[] Raw)>(StringComparer.Ordinal);
-        foreach (var (platform, key) in new[] { ("android", "androidLocalPro"), ("ios", "iosLocalPro") })
+        foreach (var (platform, key) in new[] { (CdnLayout.Android, "androidLocalPro"), (CdnLayout.Ios, "iosLocalPro") })
         {
             var list = config[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
             foreach (var name in list.Split(',').Where(n => n.Length > 0))
             {
-                var app = apps.FirstOrDefault(a => a.Name == name && a.Name != MainApp)
+                var app = apps.FirstOrDefault(a => a.Name == name && a.Name != PackageNames.MainApp)
                     ?? throw new ContentBuildException(configPath, $"{key} ships '{name}', which is not a sub-app of the content");
+                var (lua, bundles, raw) = Packages(app);
                 if (!shipped.TryGetValue(name, out var packages))
                 {
-                    shipped[name] = packages = (Package(cache, $"{name}lua.zip", app.Scripts),
-                        Package(cache, $"{name}.zip (shipped)", app.Bundles), Package(cache, $"{name}raw.zip", app.Raw));
+                    shipped[name] = packages = (Package(cache, lua, app.Scripts),
+                        Package(cache, $"{bundles} (shipped)", app.Bundles), Package(cache, raw, app.Raw));
                 }
-                packaged.Write($"{platform}/{name}.txt", FileListing.Format(app.AllFiles));
-                packaged.Write($"{platform}/{name}lua.zip", packages.Lua);
-                packaged.Write($"{platform}/{name}.zip", packages.Bundles);
-                packaged.Write($"{platform}/{name}raw.zip", packages.Raw);
+                packaged.Write($"{platform}/{PackageNames.ListingOf(name)}", FileListing.Format(app.AllFiles));
+                packaged.Write($"{platform}/{lua}", packages.Lua);
+                packaged.Write($"{platform}/{bundles}", packages.Bundles);
+                packaged.Write($"{platform}/{raw}", packages.Raw);
             }
         }
         foreach (var (rel, data) in resources)
@@ -359,20 +382,23 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         var now = DateTimeOffset.UtcNow;
         foreach (var app in apps)
         {
-            var whole = Package(cache, $"{app.Name}.zip (CDN)", app.AllFiles);
+            var package = PackageNames.PackageOf(app.Name);
+            var whole = Package(cache, $"{package} (CDN)", app.AllFiles);
             var metadata = PackageMetadata.Format(whole);
             var listing = FileListing.Format(app.AllFiles);
             var (listingSig, metadataSig) = Statements(cdn, app, listing, metadata, app.AllFiles.Sum(f => (long)f.Value.Length), signer, now);
-            foreach (var platform in Platforms)
+            foreach (var platform in CdnLayout.Platforms)
             {
-                foreach (var mode in Modes)
+                foreach (var mode in CdnLayout.Modes)
                 {
-                    var root = $"{platform}/{mode}/{app.Version}/";
-                    cdn.Write(root + app.Name + ".zip", whole);
-                    cdn.Write(root + app.Name + ".zip.txt", metadata);
-                    cdn.Write(root + app.Name + ".zip.txt" + ContentSigner.SignatureSuffix, metadataSig);
-                    cdn.Write(root + app.Name + ".txt", listing);
-                    cdn.Write(root + app.Name + ".txt" + ContentSigner.SignatureSuffix, listingSig);
+                    var root = CdnLayout.Root(platform, mode, app.Version);
+                    var metadataPath = root + PackageMetadata.FileOf(package);
+                    var listingPath = root + PackageNames.ListingOf(app.Name);
+                    cdn.Write(root + package, whole);
+                    cdn.Write(metadataPath, metadata);
+                    cdn.Write(ContentStatement.SignatureFileOf(metadataPath), metadataSig);
+                    cdn.Write(listingPath, listing);
+                    cdn.Write(ContentStatement.SignatureFileOf(listingPath), listingSig);
                     foreach (var (path, data) in app.AllFiles)
                     {
                         cdn.Write(root + path, data);
@@ -391,14 +417,14 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
     private (byte[] Listing, byte[] Metadata) Statements(OutputFolder cdn, AppBuild app, byte[] listing, byte[] metadata, long expanded,
         ContentSigner signer, DateTimeOffset now)
     {
-        var root = $"{Platforms[0]}/{Modes[0]}/{app.Version}/";
-        var listingPath = root + app.Name + ".txt";
-        var metadataPath = root + app.Name + ".zip.txt";
-        var oldListing = cdn.ReadExisting(listingPath + ContentSigner.SignatureSuffix);
-        var oldMetadata = cdn.ReadExisting(metadataPath + ContentSigner.SignatureSuffix);
+        var root = CdnLayout.Root(CdnLayout.Platforms[0], CdnLayout.Modes[0], app.Version);
+        var listingPath = root + PackageNames.ListingOf(app.Name);
+        var metadataPath = root + PackageMetadata.FileOf(PackageNames.PackageOf(app.Name));
+        var oldListing = cdn.ReadExisting(ContentStatement.SignatureFileOf(listingPath));
+        var oldMetadata = cdn.ReadExisting(ContentStatement.SignatureFileOf(metadataPath));
         if (oldListing is not null && oldMetadata is not null &&
-            ContentSigner.Open(signer.PublicKey, listing, oldListing) is { } l &&
-            ContentSigner.Open(signer.PublicKey, metadata, oldMetadata) is { } m &&
+            ContentStatement.OpenFor(listing, oldListing, signer.PublicKey) is { } l &&
+            ContentStatement.OpenFor(metadata, oldMetadata, signer.PublicKey) is { } m &&
             l.Sequence == m.Sequence && m.Expanded == expanded &&
             Math.Min(l.Expires, m.Expires) > (now + TimeSpan.FromDays(options.ExpiryDays / 2.0)).ToUnixTimeSeconds())
         {
@@ -411,6 +437,12 @@ public sealed partial class ContentBuilder(BuildOptions options, Action<string> 
         var expires = now + TimeSpan.FromDays(options.ExpiryDays);
         return (signer.SignFile(listingPath, listing, sequence, expires), signer.SignFile(metadataPath, metadata, sequence, expires, expanded));
     }
+
+    /// <summary>The names of an app's three shipped packages: scripts, bundles, raw files.</summary>
+    private static (string Lua, string Bundles, string Raw) Packages(AppBuild app) =>
+        (app.Name == PackageNames.MainApp ? PackageNames.MainPackages : PackageNames.ShippedPackagesOf(app.Name)) is [var lua, var bundles, var raw]
+            ? (lua, bundles, raw)
+            : throw new UnreachableException();
 
     private byte[] Package(BuildCache cache, string unit, IEnumerable<KeyValuePair<string, byte[]>> files)
     {

@@ -88,13 +88,10 @@ public sealed class CdnServer : IAsyncDisposable
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             return;
         }
-        foreach (var rule in Options.FailRules)
+        if (Options.FailRules.FirstOrDefault(rule => rule.Matches(relative)) is { } failing)
         {
-            if (rule.Matches(relative))
-            {
-                response.StatusCode = rule.Status;
-                return;
-            }
+            response.StatusCode = failing.Status;
+            return;
         }
         var file = ResolveFile(relative);
         if (file is null)
@@ -111,8 +108,26 @@ public sealed class CdnServer : IAsyncDisposable
             response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes */{fileLength}");
             return;
         }
-        var first = range?.First ?? 0;
         var count = range?.Length ?? fileLength;
+        var gzip = range is null && ClientAsksForGzip(request.Headers.AcceptEncoding.ToString());
+        WriteHeaders(response, range, fileLength, count, gzip);
+        if (isHead)
+        {
+            return;
+        }
+        var dropAfter = Options.DropAfter;
+        var stall = Options.StallRules.FirstOrDefault(r => r.Matches(relative));
+        var limit = BodyLimit(count, stall, dropAfter, Options.TruncateTo);
+        await SendBodyAsync(context, file, range?.First ?? 0, limit, gzip).ConfigureAwait(false);
+        if (limit < count)
+        {
+            await EndShortBodyAsync(context, stall, limit, dropAfter).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The status and headers of a file's answer: the whole file (200) or a range of it (206), plain or gzip.</summary>
+    private void WriteHeaders(HttpResponse response, ByteRange? range, long fileLength, long count, bool gzip)
+    {
         response.StatusCode = range is null ? StatusCodes.Status200OK : StatusCodes.Status206PartialContent;
         response.Headers.AcceptRanges = "bytes";
         response.ContentType = "application/octet-stream";
@@ -120,7 +135,6 @@ public sealed class CdnServer : IAsyncDisposable
         {
             response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {r.First}-{r.Last}/{fileLength}");
         }
-        var gzip = range is null && ClientAsksForGzip(request.Headers.AcceptEncoding.ToString());
         if (gzip)
         {
             response.Headers.ContentEncoding = "gzip";
@@ -129,14 +143,11 @@ public sealed class CdnServer : IAsyncDisposable
         {
             response.ContentLength = count;
         }
-        if (isHead)
-        {
-            return;
-        }
+    }
 
-        var dropAfter = Options.DropAfter;
-        var truncateTo = Options.TruncateTo;
-        var stall = Options.StallRules.FirstOrDefault(r => r.Matches(relative));
+    /// <summary>How many of the <paramref name="count"/> bytes announced are sent: fewer under a stall, a drop or a truncation.</summary>
+    private static long BodyLimit(long count, StallRule? stall, long dropAfter, long truncateTo)
+    {
         var limit = count;
         if (stall is not null)
         {
@@ -150,30 +161,42 @@ public sealed class CdnServer : IAsyncDisposable
         {
             limit = Math.Min(limit, truncateTo);
         }
+        return limit;
+    }
 
+    private static async Task SendBodyAsync(HttpContext context, FileInfo file, long first, long limit, bool gzip)
+    {
         await using var source = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         source.Position = first;
+        var body = context.Response.Body;
         if (gzip)
         {
-            await using var zip = new GZipStream(response.Body, CompressionLevel.Fastest, leaveOpen: true);
+            await using var zip = new GZipStream(body, CompressionLevel.Fastest, leaveOpen: true);
             await CopyAsync(source, zip, limit, context.RequestAborted).ConfigureAwait(false);
         }
         else
         {
-            await CopyAsync(source, response.Body, limit, context.RequestAborted).ConfigureAwait(false);
+            await CopyAsync(source, body, limit, context.RequestAborted).ConfigureAwait(false);
         }
-        if (stall is not null && limit < count)
+    }
+
+    /// <summary>
+    /// After a body cut short at <paramref name="sent"/> bytes: a stall holds the connection open until the
+    /// client gives up, a drop resets it, and a truncated body simply ends (fewer bytes than announced).
+    /// </summary>
+    private static async Task EndShortBodyAsync(HttpContext context, StallRule? stall, long sent, long dropAfter)
+    {
+        if (stall is not null)
         {
-            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
             await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
         }
-        if (limit < count && dropAfter >= 0 && dropAfter <= limit)
+        if (dropAfter >= 0 && dropAfter <= sent)
         {
-            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
             // A reset, as a real cut would be: the client may lose bytes it had not read yet.
             context.Abort();
         }
-        // A truncated body simply ends here: the server sent fewer bytes than it announced.
     }
 
     private FileInfo? ResolveFile(string relative)

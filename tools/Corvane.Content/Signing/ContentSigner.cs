@@ -1,19 +1,17 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Corvane.Engine.Assets;
+using Corvane.ContentFormats;
 
 namespace Corvane.Content.Signing;
 
 /// <summary>
 /// Signed statements for listings and package metadata (<see cref="ContentStatement"/>): beside a file F lies
-/// "F.sig". The private key is a PKCS#8 PEM file kept out of the repository; the public key (base64 of its
+/// F + <see cref="ContentStatement.SignatureSuffix"/>. The private key is a PKCS#8 PEM file kept out of the repository; the public key (base64 of its
 /// SubjectPublicKeyInfo) goes into the app's settings.
 /// </summary>
 public sealed class ContentSigner : IDisposable
 {
-    public const string SignatureSuffix = ContentStatement.SignatureSuffix;
-
     private readonly ECDsa _key;
 
     private ContentSigner(ECDsa key) => _key = key;
@@ -57,7 +55,7 @@ public sealed class ContentSigner : IDisposable
     /// <summary>Base64 of the public key's SubjectPublicKeyInfo.</summary>
     public string PublicKey => Convert.ToBase64String(_key.ExportSubjectPublicKeyInfo());
 
-    /// <summary>The signature file (F + <see cref="SignatureSuffix"/>) carrying <paramref name="statement"/>.</summary>
+    /// <summary>The signature file carrying <paramref name="statement"/>.</summary>
     public byte[] Sign(ContentStatement statement) => statement.Sign(_key);
 
     /// <summary>
@@ -73,10 +71,9 @@ public sealed class ContentSigner : IDisposable
             throw new FormatException($"'{cdnPath}' is not <platform>/<mode>/<version>/<app>.txt or <app>.zip.txt");
         }
         var name = parts[3];
-        var app = name.EndsWith(".zip.txt", StringComparison.Ordinal) ? name[..^".zip.txt".Length] : name[..^".txt".Length];
         return Sign(new ContentStatement
         {
-            App = app,
+            App = PackageNames.AppOfSignedFile(name),
             Path = name,
             Sha256 = ContentStatement.DigestOf(data),
             Version = version,
@@ -85,10 +82,6 @@ public sealed class ContentSigner : IDisposable
             Expanded = expanded,
         });
     }
-
-    /// <summary>The statement of a signature file that holds under <paramref name="publicKey"/> and names <paramref name="data"/>, or null.</summary>
-    public static ContentStatement? Open(string publicKey, byte[] data, byte[] signatureFile) =>
-        ContentStatement.Open(signatureFile, publicKey) is { } statement && statement.Sha256 == ContentStatement.DigestOf(data) ? statement : null;
 
     public void Dispose() => _key.Dispose();
 }

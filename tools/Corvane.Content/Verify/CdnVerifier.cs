@@ -1,6 +1,5 @@
 using System.Text;
-using Corvane.Content.Packages;
-using Corvane.Content.Signing;
+using Corvane.ContentFormats;
 
 namespace Corvane.Content.Verify;
 
@@ -32,12 +31,12 @@ public sealed class CdnVerifier(string publicKey)
             }
             var name = Rel(root, text);
             var bytes = File.ReadAllBytes(text);
-            var sig = text + ContentSigner.SignatureSuffix;
+            var sig = ContentStatement.SignatureFileOf(text);
             if (!File.Exists(sig))
             {
                 problems.Add($"{name}: no signature ({Path.GetFileName(sig)})");
             }
-            else if (ContentSigner.Open(publicKey, bytes, File.ReadAllBytes(sig)) is not { } statement)
+            else if (ContentStatement.OpenFor(bytes, File.ReadAllBytes(sig), publicKey) is not { } statement)
             {
                 problems.Add($"{name}: the signature does not match the file");
             }
@@ -45,7 +44,7 @@ public sealed class CdnVerifier(string publicKey)
             {
                 problems.Add($"{name}: {problem}");
             }
-            if (text.EndsWith(".zip.txt", StringComparison.Ordinal))
+            if (PackageNames.IsMetadataFile(text))
             {
                 CheckPackage(root, text, Encoding.UTF8.GetString(bytes), problems);
                 continue;
@@ -100,7 +99,7 @@ public sealed class CdnVerifier(string publicKey)
             problems.Add($"{name}: {e.Message}");
             return;
         }
-        var package = metadataFile[..^".txt".Length];
+        var package = PackageMetadata.PackageOf(metadataFile);
         if (!File.Exists(package))
         {
             problems.Add($"{Rel(root, package)}: described by {name} but missing");
@@ -115,12 +114,11 @@ public sealed class CdnVerifier(string publicKey)
     }
 
     /// <summary>What is wrong with a valid statement for the file at <paramref name="name"/> (platform/mode/version/file), or null.</summary>
-    private static string? StatementProblem(Engine.Assets.ContentStatement statement, string name)
+    private static string? StatementProblem(ContentStatement statement, string name)
     {
         var parts = name.Split('/');
         var file = parts[^1];
-        var app = file.EndsWith(".zip.txt", StringComparison.Ordinal) ? file[..^".zip.txt".Length] : file[..^".txt".Length];
-        if (statement.App != app || statement.Path != file || statement.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) != parts[^2])
+        if (statement.App != PackageNames.AppOfSignedFile(file) || statement.Path != file || statement.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) != parts[^2])
         {
             return $"the signed statement names {statement.App}, {statement.Path}, version {statement.Version}";
         }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Corvane.Content.Build;
+using Corvane.ContentFormats;
 
 namespace Corvane.Content.Verify;
 
@@ -44,10 +44,10 @@ public static class VerifyCommand
         }
         if (key is null)
         {
-            config ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder))!, "packaged", ContentBuilder.ConfigFile);
+            config ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder))!, "packaged", PackagedSettings.FileName);
             try
             {
-                key = (JsonNode.Parse(File.ReadAllText(config))?[ContentBuilder.PublicKeySetting])?.GetValue<string>();
+                key = (JsonNode.Parse(File.ReadAllText(config))?[PackagedSettings.PublicKeySetting])?.GetValue<string>();
             }
             catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or UnauthorizedAccessException)
             {
@@ -56,7 +56,7 @@ public static class VerifyCommand
             }
             if (key is null)
             {
-                errors.WriteLine($"error: {config}: has no \"{ContentBuilder.PublicKeySetting}\"");
+                errors.WriteLine($"error: {config}: has no \"{PackagedSettings.PublicKeySetting}\"");
                 return 1;
             }
         }

@@ -43,6 +43,14 @@ return {
         bundles = { "scratch/scratch_game.vexa" },
     },
     {
+        name = "stickers",
+        title = "Sticker Book",
+        version = 1,
+        icon = "icon_stickers",
+        entry = "Stickers/Main",
+        bundles = { "stickers/stickers_game.vexa" },
+    },
+    {
         name = "paint3d",
         title = "Paint & Spin",
         version = 1,

@@ -41,6 +41,12 @@ local state = {
     updates = {},      -- per installed app: true when the CDN has something newer, false when not
 }
 local views = { canvas = nil, rows = {}, status = nil, dialog = nil, list = nil, banner = nil, sprites = {} }
+-- The list in pages when its rows would have to shrink below Home.SmallestRowScale to fit: perPage rows on
+-- a page, page the one on show (kept while the app is running).
+local paging = { perPage = 1000, page = 1 }
+Home.RowHeight = 220
+Home.SmallestRowScale = 0.75
+Home.PagerHeight = 96
 local current = nil    -- the open sub-app's script table
 local scope = nil      -- what the open sub-app added to the script runtime (see Scope)
 
@@ -108,6 +114,20 @@ end
 
 local buildRows
 
+local function pageCount()
+    return math.max(1, math.ceil(#catalogue / paging.perPage))
+end
+
+-- The page of the list that shows the app name.
+local function pageOf(name)
+    for i, app in ipairs(catalogue) do
+        if app.name == name then
+            return math.floor((i - 1) / paging.perPage) + 1
+        end
+    end
+    return 1
+end
+
 local function showProgress(app, busy, value)
     busy.progress = math.max(busy.progress, value)
     local view = views.rows[app.name]
@@ -154,6 +174,8 @@ end
 local function watch(app, kind, doneText)
     local busy = { name = app.name, kind = kind, progress = 0, failed = false }
     state.busy = busy
+    -- The list turns to the page that shows the download.
+    paging.page = pageOf(app.name)
     local s = store()
     s.OnProgress = function(p)
         showProgress(app, busy, p)
@@ -379,6 +401,8 @@ function Home.Open(name)
     if state.screen ~= "home" then
         return false
     end
+    -- Back from the app, the list shows the page it was opened from.
+    paging.page = pageOf(name)
     local bundles, pending, failed = {}, #app.bundles, false
     local function start()
         local opening = true
@@ -468,7 +492,17 @@ function Home.State()
         online = online(),
         failure = state.failure,
         apps = apps,
+        page = paging.page,
+        pages = pageCount(),
     }
+end
+
+--- Shows page n of the app list (round the list: after the last page comes the first). Returns the page on show.
+function Home.Page(n)
+    local count = pageCount()
+    paging.page = (math.floor(tonumber(n) or 1) - 1) % count + 1
+    refresh()
+    return paging.page
 end
 
 --- Home.State() as JSON text, for scripted runs that print it.
@@ -511,9 +545,11 @@ buildRows = function()
         UI.Destroy(view.root)
     end
     views.rows = {}
+    paging.page = math.max(1, math.min(paging.page, pageCount()))
     for i, app in ipairs(catalogue) do
-        local y = (i - 1) * 220
+        local y = ((i - 1) % paging.perPage) * Home.RowHeight
         local row = UI.Panel(views.list, "App_" .. app.name, 0, y, 640, 200, "#ffffff", views.sprites.panel)
+        row:SetActive(pageOf(app.name) == paging.page)
         UI.Panel(row, "Icon", 20, 20, 120, 120, "#ffffff", views.sprites[app.icon])
         UI.Label(row, "Title", 160, 16, 300, 50, app.title, 34, "#1b2a49")
         UI.Label(row, "Version", 460, 16, 160, 50, "v" .. app.version, 24, "#6c757d", UIAlignment.MiddleRight)
@@ -528,6 +564,9 @@ buildRows = function()
         end
         rowButtons(row, app, busy)
         views.rows[app.name] = view
+    end
+    if views.pagerText ~= nil then
+        views.pagerText.text = string.format("Page %d of %d", paging.page, pageCount())
     end
 end
 
@@ -588,16 +627,36 @@ local function build(bundle)
     -- hang under the header with the lower half of the screen empty.
     local _, height = UI.CanvasSize()
     local _, bottom = UI.SafeInsets()
-    local spare = math.max(0, height - bottom - (top + 320) - 220 * #catalogue - 360)
-    views.list = UI.Band(canvas, "Apps", "top", 220 * #catalogue, top + 320 + spare / 3, 640)
-    -- More apps than the screen has room for: the list shrinks about its top centre until it fits.
+    -- More apps than the screen has room for: the list shrinks about its top centre until it fits, and
+    -- when its rows would get too small to tap it is cut into pages with buttons to turn them.
     local room = height - bottom - (top + 320) - 20
-    if 220 * #catalogue > room then
+    local rowHeight = Home.RowHeight
+    paging.perPage = #catalogue
+    local pagerHeight = 0
+    if rowHeight * #catalogue * Home.SmallestRowScale > room then
+        pagerHeight = Home.PagerHeight
+        paging.perPage = math.max(1, math.floor((room - pagerHeight) / (rowHeight * Home.SmallestRowScale)))
+    end
+    local rows = math.min(paging.perPage, #catalogue)
+    local scale = math.min(1, (room - pagerHeight) / (rowHeight * rows))
+    local spare = math.max(0, height - bottom - (top + 320) - rowHeight * rows * scale - pagerHeight - 360)
+    local listTop = top + 320 + spare / 3
+    views.list = UI.Band(canvas, "Apps", "top", rowHeight * rows, listTop, 640)
+    if scale < 1 then
         local r = views.list.Transform
-        local scale = room / (220 * #catalogue)
         r.pivot = Vector2(0.5, 1)
         r.anchoredPosition = Vector2(0, r.anchoredPosition.y)
         r.localScale = Vector3(scale, scale, 1)
+    end
+    views.pagerText = nil
+    if pagerHeight > 0 then
+        -- As wide as the shrunk list, under it.
+        local w, h = math.floor(640 * scale), pagerHeight - 16
+        local pager = UI.Band(canvas, "Pager", "top", h, listTop + rowHeight * rows * scale, w)
+        UI.Button(pager, "Prev", 0, 0, 130, h, "<", "#118ab2", function() Home.Page(paging.page - 1) end, views.sprites.button)
+        UI.Button(pager, "Next", w - 130, 0, 130, h, ">", "#118ab2", function() Home.Page(paging.page + 1) end, views.sprites.button)
+        local _, text = UI.Label(pager, "Label", 140, 0, w - 280, h, "", 30, "#ffffff", UIAlignment.MiddleCenter)
+        views.pagerText = text
     end
     buildRows()
     -- The cross-promotion button in the top right corner, beside the title and under the notch: at the
