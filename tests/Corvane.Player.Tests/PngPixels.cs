@@ -22,6 +22,14 @@ public static class PngPixels
         return colours.Count;
     }
 
+    /// <summary>The colour of the pixel at (x, y), counted from the top-left corner.</summary>
+    public static (byte R, byte G, byte B) At(string file, int x, int y)
+    {
+        var (width, _, channels, rows) = Read(File.ReadAllBytes(file));
+        var i = y * width * channels + x * channels;
+        return (rows[i], rows[i + 1], rows[i + 2]);
+    }
+
     private static (int Width, int Height, int Channels, byte[] Pixels) Read(byte[] png)
     {
         int width = 0, height = 0, channels = 0;

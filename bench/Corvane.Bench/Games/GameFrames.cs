@@ -23,6 +23,7 @@ public static class GameFrames
         ("scratch", "rubbing the cover off"),
         ("paint3d", "painting while the toy turns from a fling"),
         ("stickers", "stickers dragged from the tray onto their shapes"),
+        ("colouring", "colouring a picture with the magic brush to its finish"),
     ];
 
     public const double FrameBudgetMs = 16.0;

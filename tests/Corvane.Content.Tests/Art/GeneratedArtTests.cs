@@ -43,7 +43,7 @@ public sealed class GeneratedArtTests
 
     [Theory]
     [InlineData("""{ "width": 5000 }""")]
-    [InlineData("""{ "shape": "star" }""")]
+    [InlineData("""{ "shape": "triangle" }""")]
     [InlineData("""{ "from": "red" }""")]
     [InlineData("""{ "colour": "#fff" }""")]
     public void A_bad_image_recipe_is_a_format_error(string json) => Assert.Throws<FormatException>(() => ImageRecipe.RenderPng(json));

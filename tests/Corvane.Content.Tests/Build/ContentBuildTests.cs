@@ -53,9 +53,11 @@ public sealed class ContentBuildTests : IDisposable
     public void The_CDN_folder_has_every_app_under_platform_mode_and_version_and_verifies()
     {
         Assert.Equal(0, _ws.Build().Code);
-        foreach (var root in new[] { "android/test/1", "android/production/1", "ios/test/1", "ios/production/1" })
+        string[] roots = ["android/test/1", "android/production/1", "ios/test/1", "ios/production/1"];
+        string[] apps = ["mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring", "paint3d"];
+        foreach (var root in roots)
         {
-            foreach (var app in new[] { "mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers", "paint3d" })
+            foreach (var app in apps)
             {
                 foreach (var file in new[] { ".zip", ".zip.txt", ".zip.txt.sig", ".txt", ".txt.sig" })
                 {
@@ -69,7 +71,7 @@ public sealed class ContentBuildTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, VerifyCommand.Run([_ws.Cdn], output, errors));
-        Assert.Contains("ok: 36 listings", output.ToString());
+        Assert.Contains($"ok: {roots.Length * apps.Length} listings", output.ToString());
     }
 
     [Theory]

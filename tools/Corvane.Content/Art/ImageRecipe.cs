@@ -6,7 +6,7 @@ namespace Corvane.Content.Art;
 
 /// <summary>
 /// A picture made by the tool from a "*.image.json" file, so the content needs no art from elsewhere:
-/// <c>{"width": 256, "height": 64, "shape": "rect" | "circle" | "roundrect", "radius": 12,
+/// <c>{"width": 256, "height": 64, "shape": "rect" | "circle" | "roundrect" | "star", "radius": 12,
 /// "from": "#rrggbb[aa]", "to": "#rrggbb[aa]", "direction": "vertical" | "horizontal", "background": "#00000000"}</c>.
 /// The shape is filled with a gradient from "from" to "to" (the same colour twice for a flat fill).
 /// </summary>
@@ -84,7 +84,8 @@ public sealed class ImageRecipe
         "rect" => true,
         "circle" => InEllipse(x, y, w, h),
         "roundrect" => InRoundRect(x, y, w, h, radius),
-        _ => throw new FormatException($"unknown shape '{shape}' (rect, circle, roundrect)"),
+        "star" => InStar(x, y, w, h),
+        _ => throw new FormatException($"unknown shape '{shape}' (rect, circle, roundrect, star)"),
     };
 
     /// <summary>How far along the gradient pixel (x, y) of a w×h box is, 0 to 1.</summary>
@@ -96,6 +97,32 @@ public sealed class ImageRecipe
         var dx = (x + 0.5f) / w * 2 - 1;
         var dy = (y + 0.5f) / h * 2 - 1;
         return dx * dx + dy * dy <= 1;
+    }
+
+    /// <summary>Inside a five-pointed star filling the box, one point straight up (even-odd rule over its ten corners).</summary>
+    private static bool InStar(int x, int y, int w, int h)
+    {
+        var px = (x + 0.5f) / w * 2 - 1;
+        var py = (y + 0.5f) / h * 2 - 1;
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var (ax, ay) = StarCorner(i);
+            var (bx, by) = StarCorner(j);
+            if ((ay > py) != (by > py) && px < (bx - ax) * (py - ay) / (by - ay) + ax)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
+
+    // Corner i of the star in the unit box (y down): outer corners on even i, inner ones at 0.4 of the radius.
+    private static (float X, float Y) StarCorner(int i)
+    {
+        var r = i % 2 == 0 ? 1f : 0.4f;
+        var a = -MathF.PI / 2 + i * MathF.PI / 5;
+        return (r * MathF.Cos(a), r * MathF.Sin(a) + 0.1f);
     }
 
     private static bool InRoundRect(int x, int y, int w, int h, float radius)

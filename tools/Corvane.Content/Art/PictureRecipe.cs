@@ -6,9 +6,12 @@ namespace Corvane.Content.Art;
 /// <summary>
 /// A picture of several shapes painted in order over a background, from a "*.picture.json" file:
 /// <c>{"width": 480, "height": 480, "background": "#rrggbb[aa]", "layers": [{"shape": "rect" | "circle" |
-/// "roundrect", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
-/// "direction": "vertical" | "horizontal"}]}</c>. A layer's box is in pixels from the top-left corner and
+/// "roundrect" | "star", "x": 0, "y": 0, "width": 480, "height": 240, "radius": 12, "from": "#..", "to": "#..",
+/// "direction": "vertical" | "horizontal", "line": 0}]}</c>. A layer's box is in pixels from the top-left corner and
 /// may reach past the edges; its gradient runs across the box; translucent colours blend over what lies below.
+/// A layer with a "line" width paints only the shape's rim, that many pixels wide, and one with "erase": true
+/// clears what its shape covers to transparent (so that in a line drawing a shape in front hides the lines
+/// behind it).
 /// </summary>
 public sealed class PictureRecipe
 {
@@ -28,6 +31,8 @@ public sealed class PictureRecipe
         public string From { get; set; } = "#ffffff";
         public string To { get; set; } = "#ffffff";
         public string Direction { get; set; } = "vertical";
+        public int Line { get; set; }
+        public bool Erase { get; set; }
     }
 
     /// <exception cref="FormatException">The recipe is not valid.</exception>
@@ -62,6 +67,10 @@ public sealed class PictureRecipe
         {
             throw new FormatException("a layer's width and height are at least 1");
         }
+        if (layer.Line < 0)
+        {
+            throw new FormatException("a layer's line width is 0 (filled) or more");
+        }
         var from = ImageRecipe.ParseColor(layer.From);
         var to = ImageRecipe.ParseColor(layer.To);
         var colour = new float[4];
@@ -69,8 +78,14 @@ public sealed class PictureRecipe
         {
             for (var lx = Math.Max(0, -layer.X); lx < layer.Width && layer.X + lx < width; lx++)
             {
-                if (!ImageRecipe.Inside(layer.Shape, lx, ly, layer.Width, layer.Height, layer.Radius))
+                if (!ImageRecipe.Inside(layer.Shape, lx, ly, layer.Width, layer.Height, layer.Radius) || InsideRim(layer, lx, ly))
                 {
+                    continue;
+                }
+                var at = ((layer.Y + ly) * width + layer.X + lx) * 4;
+                if (layer.Erase)
+                {
+                    Array.Clear(pixels, at, 4);
                     continue;
                 }
                 var t = ImageRecipe.GradientAt(layer.Direction, lx, ly, layer.Width, layer.Height);
@@ -78,9 +93,17 @@ public sealed class PictureRecipe
                 {
                     colour[c] = from[c] + (to[c] - from[c]) * t;
                 }
-                Blend(pixels, ((layer.Y + ly) * width + layer.X + lx) * 4, colour);
+                Blend(pixels, at, colour);
             }
         }
+    }
+
+    /// <summary>Whether a pixel of a line layer lies inside the shape shrunk by the line width, where the rim leaves it unpainted.</summary>
+    private static bool InsideRim(Layer layer, int lx, int ly)
+    {
+        int line = layer.Line, w = layer.Width - 2 * line, h = layer.Height - 2 * line;
+        return line > 0 && w > 0 && h > 0 && lx >= line && ly >= line && lx - line < w && ly - line < h
+            && ImageRecipe.Inside(layer.Shape, lx - line, ly - line, w, h, Math.Max(0f, layer.Radius - line));
     }
 
     // Source over destination, on straight (not premultiplied) alpha.

@@ -51,6 +51,14 @@ return {
         bundles = { "stickers/stickers_game.vexa" },
     },
     {
+        name = "colouring",
+        title = "Colouring Book",
+        version = 1,
+        icon = "icon_colouring",
+        entry = "Colouring/Main",
+        bundles = { "colouring/colouring_game.vexa", "colouring/colouring_pages.vexa" },
+    },
+    {
         name = "paint3d",
         title = "Paint & Spin",
         version = 1,
