@@ -46,7 +46,7 @@ public sealed class AtlasRecipeTests
     [Theory]
     [InlineData("""{ "sprites": {} }""", "at least one")]
     [InlineData("""{ "sprites": { "a": { "width": 50 } }, "maxWidth": 40 }""", "wider than the sheet")]
-    [InlineData("""{ "sprites": { "a": { "layers": [ { "shape": "star" } ] } } }""", "sprite 'a'")]
+    [InlineData("""{ "sprites": { "a": { "layers": [ { "shape": "hexagon" } ] } } }""", "sprite 'a'")]
     [InlineData("""{ "sprites": { "a": {} }, "gap": 3 }""", "gap")]
     [InlineData("""{ "sprites": { "a": {}, "a": {} } }""", "named twice")]
     [InlineData("""{ "sprites": { "a": 1 } }""", "picture recipe")]

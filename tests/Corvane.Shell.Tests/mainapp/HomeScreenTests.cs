@@ -7,7 +7,7 @@ namespace Corvane.Shell.Tests.MainApp;
 
 public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
-    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "colouring"];
+    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring", "paint3d"];
 
     [Fact]
     public void The_home_screen_lists_every_offered_app_with_its_icon_and_installed_state()
@@ -18,6 +18,12 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
         foreach (var app in Apps)
         {
             var row = "[Home]/Apps/App_" + app;
+            if (HomeHost.Find(row) is null)
+            {
+                // Past the first page of the list.
+                h.Eval("return Home.Page(2)");
+                h.Host.Step();
+            }
             Assert.Equal("Not installed", HomeHost.TextOf(row + "/Status"));
             Assert.Equal("v1", HomeHost.TextOf(row + "/Version"));
             Assert.NotNull(HomeHost.Find(row + "/Icon")!.GetComponent<Image>()!.sprite);
