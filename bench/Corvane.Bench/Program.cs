@@ -6,7 +6,8 @@ if (args is ["soak", .. var soakArgs])
 {
     return Corvane.Bench.Soak.Soak.Run(soakArgs, Console.Out);
 }
-if (args is ["game-frames", .. var gameArgs])
+// "games [APP ...]" measures the frame times of each game's busiest moment.
+if (args is ["games", .. var gameArgs])
 {
     return Corvane.Bench.Games.GameFrames.Run(gameArgs, Console.Out);
 }

@@ -11,7 +11,9 @@ internal static class PlayerLoop
     /// picture goes to <paramref name="screenshot"/>, and so does the frame in which the app quits.
     /// </summary>
     /// <exception cref="IOException">The screenshot could not be written.</exception>
-    public static void Run(IEngineHost host, FramePacing pacing, RunLimit limit, ExecRunner? exec = null, DevLoop? dev = null, string? screenshot = null)
+    /// <remarks>In a window, <paramref name="frameTimes"/> (when given) gets each frame's number and the seconds it kept the main thread busy.</remarks>
+    public static void Run(IEngineHost host, FramePacing pacing, RunLimit limit, ExecRunner? exec = null, DevLoop? dev = null, string? screenshot = null,
+        List<(int Frame, double Cpu)>? frameTimes = null)
     {
         var window = host as WindowHost;
         if (window is not null)
@@ -25,6 +27,10 @@ internal static class PlayerLoop
         {
             var last = (limit.Frames is { } n && host.FramesRun - start + 1 >= n) || host.Seconds >= end;
             RunFrame(host, window, last ? screenshot : null);
+            if (window is not null)
+            {
+                frameTimes?.Add((host.Engine.Time.FrameCount, window.LastFrameCpuSeconds));
+            }
             var quitInFrame = host.Engine.Application.QuitRequested;
             exec?.AfterFrame(host.Engine);
             dev?.AfterFrame();

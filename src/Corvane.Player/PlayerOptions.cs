@@ -40,6 +40,8 @@ internal sealed record PlayerOptions
           --seconds <s>                    run s seconds, then exit
           --screenshot <file.png>          write the last frame as PNG (in a window, with --frames or --seconds)
           --overlay                        show the frame-time overlay from the start (F3 toggles it)
+          --frame-times <file>             in a window: write each frame's number and the milliseconds it kept
+                                           the main thread busy (not presenting, not pacing), a line each
           --hidden                         keep the window off screen
           --mute                           no sound (by default the audio device opens; without one the
                                            app runs silent)
@@ -66,6 +68,7 @@ internal sealed record PlayerOptions
     public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public bool Overlay { get; init; }
+    public string? FrameTimes { get; init; }
     public bool Hidden { get; init; }
     /// <summary>Open the audio device; on by default, off with --mute. Without a device the app runs silent.</summary>
     public bool Audio { get; init; } = true;
@@ -166,6 +169,7 @@ internal sealed record PlayerOptions
                     "--offline" => o with { Offline = true },
                     "--exec" => o with { Exec = Value() },
                     "--keep-going" => o with { KeepGoing = true },
+                    "--frame-times" => o with { FrameTimes = Value() },
                     "--open" => o with { Open = AppName(Value()) },
                     "--console" => o with { Console = true },
                     "--device-menu" => o with { DeviceMenu = true },
@@ -218,6 +222,10 @@ internal sealed record PlayerOptions
         if (o.KeepGoing && o.Exec is null)
         {
             return (null, "--keep-going is about the script errors of an --exec run: it needs --exec");
+        }
+        if (o.FrameTimes is not null && o.Headless)
+        {
+            return (null, "--frame-times measures the frames of a window: it cannot be used with --headless");
         }
         if (o.Watch == true && o.NoBuild)
         {

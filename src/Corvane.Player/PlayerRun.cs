@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Device;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
@@ -47,14 +48,19 @@ internal static class PlayerRun
             var (pacing, limit) = window is not null
                 ? (FramePacing.Window, RunLimit.Window(options))
                 : (scene.HeadlessPaced ? FramePacing.Clock(HeadlessFrameRate) : FramePacing.Unpaced, RunLimit.Stepped(options, HeadlessFrameRate, scene.HeadlessFrames));
+            var times = window is not null && options.FrameTimes is not null ? new List<(int Frame, double Cpu)>() : null;
             try
             {
-                PlayerLoop.Run(host, pacing, limit, exec, dev, options.Screenshot);
+                PlayerLoop.Run(host, pacing, limit, exec, dev, options.Screenshot, times);
             }
             catch (IOException e) when (window is not null)
             {
                 errors.WriteLine($"screenshot not written to {options.Screenshot}: {e.Message}");
                 return 1;
+            }
+            if (times is not null)
+            {
+                File.WriteAllLines(options.FrameTimes!, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Frame} {t.Cpu * 1000.0:0.000}")));
             }
             if (window is not null)
             {

@@ -46,6 +46,13 @@ public sealed class GameWindowTests : IClassFixture<PlayerSite>
     public void The_sticker_book_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
         HeldAt("stickers", step, size, seconds);
 
+    [SkippableTheory]
+    [InlineData("start", "phone", 8)]
+    [InlineData("mid", "tall", 20)]
+    [InlineData("win", "tablet", 45)]
+    public void The_paint_toy_held_at_a_moment_of_its_play_is_on_screen(string step, string size, int seconds) =>
+        HeldAt("paint3d", step, size, seconds);
+
     private void HeldAt(string game, string step, string size, int seconds)
     {
         Skip.If(_screen.SkipReason is not null, _screen.SkipReason);

@@ -12,6 +12,7 @@ public sealed class PlayerOptionsTests
     [InlineData("--watch --no-build", "--watch")]
     [InlineData("--demo --open counter", "--demo")]
     [InlineData("--headless --screenshot x.png", "--screenshot")]
+    [InlineData("--headless --frame-times f.txt", "--frame-times")]
     public void Switches_that_contradict_each_other_are_refused(string line, string named)
     {
         var (options, error) = PlayerOptions.Parse(line.Split(' '));

@@ -1,30 +1,42 @@
+using System.Diagnostics;
 using System.Globalization;
 using Corvane.Testing;
 
 namespace Corvane.Bench.Games;
 
 /// <summary>
-/// A game's busiest moments as frame times: the whole app in a hidden window on a virtual screen, frames
-/// unpaced, while the game's script (Games/&lt;game&gt;-frames.lua) plays it and times every frame from one
-/// update to the next (the update, the scene and UI drawn by the software renderer, the swap).
-/// <c>dotnet run -c Release --project bench/Corvane.Bench -- game-frames colouring</c>. Prints the script's
-/// "frames ..." lines; fails when the script does or the log has errors.
+/// Frame times of each game's busiest moment: the whole app in a hidden window on a virtual screen (the phone
+/// shape), a game's script (Games/&lt;app&gt;.lua, after the scripted finger of the game tests and
+/// Games/frames.lua) installing it from the local CDN and playing that moment, and the player's
+/// <c>--frame-times</c> giving the main thread's milliseconds per frame. The frames inside the windows the
+/// script marks are summed up per game: their count, median, 99th percentile and longest, and how many took
+/// over 16 ms (a frame of a 60 Hz screen).
+/// <c>dotnet run -c Release --project bench/Corvane.Bench -- games [APP ...]</c> (default: every game below).
 /// </summary>
 public static class GameFrames
 {
+    /// <summary>The games measured, by app name, with the moment their script plays; a game is one entry here and its script.</summary>
+    public static readonly (string App, string Moment)[] Games =
+    [
+        ("memory", "the last pair turned and the win's confetti"),
+        ("sorting", "shapes dragged into their bins, with sparkles"),
+        ("scratch", "rubbing the cover off"),
+        ("paint3d", "painting while the toy turns from a fling"),
+        ("stickers", "stickers dragged from the tray onto their shapes"),
+        ("colouring", "colouring a picture with the magic brush to its finish"),
+    ];
+
+    public const double FrameBudgetMs = 16.0;
+
     public static int Run(string[] args, TextWriter output)
     {
-        if (args.Length != 1)
+        var unknown = args.Where(a => Games.All(g => g.App != a)).ToList();
+        if (unknown.Count > 0)
         {
-            output.WriteLine("usage: game-frames <game> (a script Games/<game>-frames.lua beside the harness)");
+            output.WriteLine($"games: no frame-time script for {string.Join(", ", unknown)}; known: {string.Join(", ", Games.Select(g => g.App))}");
             return 2;
         }
-        var script = Path.Combine(AppContext.BaseDirectory, "Games", args[0] + "-frames.lua");
-        if (!File.Exists(script))
-        {
-            output.WriteLine("game-frames: no script " + script);
-            return 2;
-        }
+        var chosen = args.Length == 0 ? Games : [.. Games.Where(g => args.Contains(g.App))];
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         XvfbServer? xvfb = null;
         if (string.IsNullOrEmpty(display))
@@ -32,46 +44,112 @@ public static class GameFrames
             (xvfb, var reason) = XvfbServer.TryStart(first: 170);
             if (xvfb is null)
             {
-                output.WriteLine("game-frames: no display: " + reason);
+                output.WriteLine("games: no display: " + reason);
                 return 1;
             }
             display = xvfb.Display;
         }
-        var root = Path.Combine(Path.GetTempPath(), "corvane-frames-" + Guid.NewGuid().ToString("N")[..8]);
+        var root = Path.Combine(Path.GetTempPath(), "corvane-games-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(root);
         try
         {
-            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(typeof(Corvane.Player.PlayerMain).Assembly.Location);
-            foreach (var a in new[] { "--data-root", Path.Combine(root, "data"), "--build-out", Path.Combine(root, "out"), "--hidden", "--mute", "--seconds", "600", "--exec", script })
+            output.WriteLine("load before: " + Load());
+            output.WriteLine("game       frames   median ms   p99 ms   longest ms   over 16 ms   moment");
+            var failed = 0;
+            foreach (var (app, moment) in chosen)
             {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment["DISPLAY"] = display;
-            using var process = System.Diagnostics.Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
-            var failed = false;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                var at = line.IndexOf("frames ", StringComparison.Ordinal);
-                if (at >= 0 && line.Contains("[Info]", StringComparison.Ordinal))
+                var (frames, problem) = Measure(app, display, root);
+                if (problem is not null)
                 {
-                    output.WriteLine(args[0] + " " + line[at..].Trim());
-                    failed |= line.Contains("frames failed", StringComparison.Ordinal);
+                    output.WriteLine($"{app,-10} failed: {problem}");
+                    failed++;
+                    continue;
                 }
+                var sorted = frames.Order().ToArray();
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{app,-10} {sorted.Length,6} {Percentile(sorted, 0.5),11:0.00} {Percentile(sorted, 0.99),8:0.00} {sorted[^1],12:0.00} {sorted.Count(f => f > FrameBudgetMs),12}   {moment}"));
             }
-            process.WaitForExit();
-            var logErrors = File.ReadLines(Path.Combine(root, "data", "player.log")).Count(l => l.Contains("[Error]", StringComparison.Ordinal) || l.Contains("[Exception]", StringComparison.Ordinal));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"exit {process.ExitCode}, errors in the log: {logErrors}"));
-            _ = errors.Result;
-            return process.ExitCode == 0 && !failed && logErrors == 0 ? 0 : 1;
+            output.WriteLine("load after: " + Load());
+            return failed == 0 ? 0 : 1;
         }
         finally
         {
             xvfb?.Dispose();
-            if (Directory.Exists(root))
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>The milliseconds of the frames in the windows the game's script marked, or what went wrong.</summary>
+    private static (List<double> Frames, string? Problem) Measure(string app, string display, string root)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Games");
+        var script = Path.Combine(root, app + ".lua");
+        File.WriteAllText(script, string.Join("\n", new[] { "game-driver.lua", "frames.lua", app + ".lua" }.Select(f => File.ReadAllText(Path.Combine(folder, f)))));
+        var times = Path.Combine(root, app + "-frames.txt");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(Corvane.Player.PlayerMain).Assembly.Location);
+        foreach (var a in new[] { "--data-root", Path.Combine(root, "data-" + app), "--build-out", Path.Combine(root, "out"), "--hidden", "--mute", "--size", "phone",
+                     "--seconds", "180", "--exec", script, "--frame-times", times })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var windows = new List<(int First, int Last)>();
+        string? failure = null;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (After(line, "bench window ") is { } window)
             {
-                Directory.Delete(root, recursive: true);
+                var parts = window.Split(' ');
+                windows.Add((int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+            }
+            else if (After(line, "e2e failed: ") is { } message)
+            {
+                failure ??= message;
             }
         }
+        process.WaitForExit();
+        if (failure is not null || process.ExitCode != 0)
+        {
+            return ([], failure ?? $"the player exited with {process.ExitCode}: {errors.Result.Split('\n').FirstOrDefault(l => l.Length > 0)}");
+        }
+        if (windows.Count == 0 || !File.Exists(times))
+        {
+            return ([], "the script marked no frames");
+        }
+        var frames = new List<double>();
+        foreach (var line in File.ReadLines(times))
+        {
+            var parts = line.Split(' ');
+            var frame = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            if (windows.Any(w => frame >= w.First && frame <= w.Last))
+            {
+                frames.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+        }
+        return frames.Count == 0 ? ([], "no frame times inside the marked windows") : (frames, null);
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string Load()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Trim();
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static string? After(string line, string marker)
+    {
+        var at = line.IndexOf(marker, StringComparison.Ordinal);
+        return at < 0 ? null : line[(at + marker.Length)..].Trim();
     }
 }

@@ -98,6 +98,12 @@ public sealed class WindowHost : IEngineHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>
+    /// Seconds the last frame kept the main thread busy: window events, the engine step with its drawing
+    /// calls and the overlays, not the wait for the picture to be presented nor the frame pacing.
+    /// </summary>
+    public double LastFrameCpuSeconds { get; private set; }
+
     /// <summary>Where the picture of the frame in which the app asks to quit is written (PNG); null: nowhere.</summary>
     public string? ScreenshotOnQuit { get; set; }
 
@@ -134,6 +140,7 @@ public sealed class WindowHost : IEngineHost
         var now = Seconds;
         var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
         _lastFrameStart = now;
+        var work = Stopwatch.GetTimestamp();
         Rl.Raylib.BeginDrawing();
         Engine.Step((float)dt);
         if (Engine.GetSystem<InputSystem>()?.GetKeyDown(OverlayKey) == true)
@@ -153,6 +160,7 @@ public sealed class WindowHost : IEngineHost
         {
             DeviceMenu.ReadKeys();
         }
+        LastFrameCpuSeconds = Stopwatch.GetElapsedTime(work).TotalSeconds;
         if ((screenshotPath ?? (Engine.Application.QuitRequested ? ScreenshotOnQuit : null)) is { } path)
         {
             WriteScreenshot(path);

@@ -9,13 +9,27 @@ namespace Corvane.Engine.Render;
 /// </summary>
 public static class Graphics
 {
-    private static Vertex[] s_vertices = new Vertex[256];
-    private static int s_count;
-    private static PrimitiveMode? s_mode;
-    private static Vector2 s_uv;
-    private static Color32 s_color = new(255, 255, 255, 255);
+    // The primitive being built and the pass set last belong to the thread that drives its engine: engines
+    // without a window on other threads of the process (headless runs side by side) have their own.
+    [ThreadStatic] private static Primitive? t_primitive;
+    [ThreadStatic] private static Material? t_currentMaterial;
 
-    internal static Material? CurrentMaterial { get; set; }
+    private sealed class Primitive
+    {
+        public Vertex[] Vertices = new Vertex[256];
+        public int Count;
+        public PrimitiveMode? Mode;
+        public Vector2 Uv;
+        public Color32 Color = new(255, 255, 255, 255);
+    }
+
+    private static Primitive Current => t_primitive ??= new Primitive();
+
+    internal static Material? CurrentMaterial
+    {
+        get => t_currentMaterial;
+        set => t_currentMaterial = value;
+    }
 
     /// <summary>Whether a GL context exists, so that drawing has an effect.</summary>
     public static bool isAvailable => GraphicsDevice.IsAvailable;
@@ -49,29 +63,31 @@ public static class Graphics
 
     public static void Begin(PrimitiveMode mode)
     {
-        if (s_mode is not null)
+        var p = Current;
+        if (p.Mode is not null)
         {
             throw new InvalidOperationException($"{nameof(Begin)} inside a primitive; call {nameof(End)} first");
         }
-        s_mode = mode;
-        s_count = 0;
+        p.Mode = mode;
+        p.Count = 0;
     }
 
-    public static void TexCoord(float u, float v) => s_uv = new Vector2(u, v);
+    public static void TexCoord(float u, float v) => Current.Uv = new Vector2(u, v);
 
-    public static void Color(Color color) => s_color = color;
+    public static void Color(Color color) => Current.Color = color;
 
     public static void Vertex(float x, float y, float z = 0f)
     {
-        if (s_mode is null)
+        var p = Current;
+        if (p.Mode is null)
         {
             throw new InvalidOperationException($"{nameof(Vertex)} outside {nameof(Begin)}/{nameof(End)}");
         }
-        if (s_count == s_vertices.Length)
+        if (p.Count == p.Vertices.Length)
         {
-            Array.Resize(ref s_vertices, s_count * 2);
+            Array.Resize(ref p.Vertices, p.Count * 2);
         }
-        s_vertices[s_count++] = new Vertex(new Vector3(x, y, z), s_uv, s_color);
+        p.Vertices[p.Count++] = new Vertex(new Vector3(x, y, z), p.Uv, p.Color);
     }
 
     public static void Vertex(Vector3 v) => Vertex(v.x, v.y, v.z);
@@ -79,14 +95,15 @@ public static class Graphics
     /// <summary>Draws the vertices given since <see cref="Begin"/> with the current material.</summary>
     public static void End()
     {
-        var mode = s_mode ?? throw new InvalidOperationException($"{nameof(End)} without {nameof(Begin)}");
-        s_mode = null;
-        if (!GraphicsDevice.IsAvailable || s_count < 3)
+        var p = Current;
+        var mode = p.Mode ?? throw new InvalidOperationException($"{nameof(End)} without {nameof(Begin)}");
+        p.Mode = null;
+        if (!GraphicsDevice.IsAvailable || p.Count < 3)
         {
             return;
         }
         var tex = GraphicsDevice.Apply(CurrentMaterial, null, null);
-        var span = s_vertices.AsSpan(0, s_count);
+        var span = p.Vertices.AsSpan(0, p.Count);
         var primitives = mode switch
         {
             PrimitiveMode.TriangleStrip => span.Length - 2,

@@ -14,7 +14,12 @@ internal static class GraphicsDevice
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private static readonly Stack<(SN.Matrix4x4 Projection, SN.Matrix4x4 View)> MatrixStack = new();
+    // The saved matrices and the bound target are kept per thread, as the primitives of Graphics are: an engine
+    // without a window on another thread must not push, pop or bind over the one that draws.
+    [ThreadStatic] private static Stack<(SN.Matrix4x4 Projection, SN.Matrix4x4 View)>? t_matrixStack;
+    [ThreadStatic] private static RenderTexture? t_activeTarget;
+
+    private static Stack<(SN.Matrix4x4 Projection, SN.Matrix4x4 View)> MatrixStack => t_matrixStack ??= new();
     private static readonly (int Location, uint Texture)[] Samplers = new (int, uint)[4];
     private static int s_samplerCount;
     private static Rl.Shader s_boundProgram;
@@ -27,7 +32,11 @@ internal static class GraphicsDevice
     /// <summary>Counts the contexts made in this process; GPU objects of an older one are forgotten.</summary>
     public static int ContextGeneration { get; private set; }
 
-    public static RenderTexture? ActiveTarget { get; private set; }
+    public static RenderTexture? ActiveTarget
+    {
+        get => t_activeTarget;
+        private set => t_activeTarget = value;
+    }
 
     /// <summary>Material changes sent to the GPU since the counter was last reset.</summary>
     public static int DrawCalls { get; set; }

@@ -149,7 +149,8 @@ internal static class PaintStrokes
         return drawn;
     }
 
-    private static readonly Vector2[] s_strip = new Vector2[StripVertices];
+    // Per thread, like the primitive it feeds: painters of engines on other threads build their own strips.
+    [ThreadStatic] private static Vector2[]? t_strip;
 
     /// <summary>Vertices of the vector stroke's strip: 33 steps of 6.</summary>
     public const int StripVertices = 198;
@@ -171,6 +172,7 @@ internal static class PaintStrokes
         {
             return false;
         }
+        var strip = t_strip ??= new Vector2[StripVertices];
         var n = 0;
         var p = new Vector2(from.x, from.y);
         var c = new Vector2(to.x, to.y);
@@ -178,12 +180,12 @@ internal static class PaintStrokes
         {
             var r0 = new Vector2(MathF.Sin(a) * radius, MathF.Cos(a) * radius);
             var r1 = new Vector2(MathF.Sin(a + DiscStep) * radius, MathF.Cos(a + DiscStep) * radius);
-            s_strip[n++] = p;
-            s_strip[n++] = p + r0;
-            s_strip[n++] = p + r1;
-            s_strip[n++] = c;
-            s_strip[n++] = c + r0;
-            s_strip[n++] = c + r1;
+            strip[n++] = p;
+            strip[n++] = p + r0;
+            strip[n++] = p + r1;
+            strip[n++] = c;
+            strip[n++] = c + r0;
+            strip[n++] = c + r1;
         }
         material.SetPass(0);
         Graphics.Begin(PrimitiveMode.Triangles);
@@ -191,7 +193,7 @@ internal static class PaintStrokes
         Graphics.Color(color);
         for (var i = 0; i + 2 < n; i++)
         {
-            Triangle(s_strip[i], s_strip[i + 1], s_strip[i + 2]);
+            Triangle(strip[i], strip[i + 1], strip[i + 2]);
         }
         var dir = (c - p).normalized;
         var q = new Vector2(-dir.y * radius, dir.x * radius);

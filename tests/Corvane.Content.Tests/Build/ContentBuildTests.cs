@@ -54,7 +54,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         Assert.Equal(0, _ws.Build().Code);
         string[] roots = ["android/test/1", "android/production/1", "ios/test/1", "ios/production/1"];
-        string[] apps = ["mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring"];
+        string[] apps = ["mainapp", "tiny", "counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring", "paint3d"];
         foreach (var root in roots)
         {
             foreach (var app in apps)

@@ -7,7 +7,7 @@ namespace Corvane.Shell.Tests.MainApp;
 
 public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
-    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring"];
+    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring", "paint3d"];
 
     [Fact]
     public void The_home_screen_lists_every_offered_app_with_its_icon_and_installed_state()
@@ -34,7 +34,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
             }
         }
         Assert.Equal(Apps, shown);
-        Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Colouring Book|false", h.Eval(
+        Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Colouring Book|false|Paint & Spin|false", h.Eval(
             "local t = {} for _, a in ipairs(Home.State().apps) do t[#t + 1] = a.title t[#t + 1] = tostring(a.installed) end return table.concat(t, '|')"));
         Assert.DoesNotContain(h.Log, e => e.Level == LogLevel.Error);
     }

@@ -78,7 +78,7 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
     {
         using var h = new HomeHost(content, screenWidth: width, screenHeight: height);
         h.Ios.Answers["IsTestMode"] = true;
-        foreach (var app in new[] { "counter", "gallery", "memory", "sorting", "scratch", "stickers" })
+        foreach (var app in new[] { "counter", "gallery", "memory", "sorting", "scratch", "stickers", "paint3d" })
         {
             Assert.Equal(true, h.Eval($"return Home.Install('{app}')"));
             Assert.True(h.WaitIdle());
@@ -86,7 +86,7 @@ public sealed class ScreenLayoutTests(BuiltContent content) : IClassFixture<Buil
         h.Host.Step();
         Fits(h, "[Home]", reachesTheBottom: false);
 
-        foreach (var (app, canvas) in new[] { ("counter", "[Counter]"), ("gallery", "[Gallery]"), ("memory", "[Memory]"), ("sorting", "[Sorting]"), ("scratch", "[Scratch]"), ("stickers", "[Stickers]") })
+        foreach (var (app, canvas) in new[] { ("counter", "[Counter]"), ("gallery", "[Gallery]"), ("memory", "[Memory]"), ("sorting", "[Sorting]"), ("scratch", "[Scratch]"), ("stickers", "[Stickers]"), ("paint3d", "[Paint3d]") })
         {
             Assert.Equal(true, h.Eval($"return Home.Open('{app}')"));
             Assert.True(h.Host.WaitFor(() => h.Screen == "app"));

@@ -58,4 +58,12 @@ return {
         entry = "Colouring/Main",
         bundles = { "colouring/colouring_game.vexa", "colouring/colouring_pages.vexa" },
     },
+    {
+        name = "paint3d",
+        title = "Paint & Spin",
+        version = 1,
+        icon = "icon_paint3d",
+        entry = "Paint3d/Main",
+        bundles = { "paint3d/paint3d_toy.vexa" },
+    },
 }

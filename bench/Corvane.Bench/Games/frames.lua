@@ -1,0 +1,20 @@
+-- What the frame-time runs share, put after game-driver.lua and before a game's bench script: the window
+-- of frames to measure. Bench.Measure(name, f) runs f (which drives the game over frames) and prints
+-- "bench window <name> <first frame> <last frame>", the frames the runner picks out of the player's
+-- --frame-times file.
+Bench = {}
+
+function Bench.Measure(name, f)
+    local first = Time.FrameCount
+    f()
+    print(string.format("bench window %s %d %d", name, first, Time.FrameCount))
+end
+
+--- Installs and opens the app, then waits a moment for its screen to settle.
+function Bench.Open(app)
+    assert(Home.Install(app))
+    Drive.waitFor(function() return Home.State().busy == nil and Drive.row(app).installed end)
+    assert(Home.Open(app))
+    Drive.waitFor(function() return Home.State().screen == "app" end)
+    Drive.seconds(0.5)
+end
