@@ -18,8 +18,8 @@ public sealed class ColouringGameTests(PlayerSite site) : IClassFixture<PlayerSi
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "mid", "swipe", "arrow", "win", "celebrated", "again", "back", "home",
              "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         Assert.Equal(("1 house magic 0.0", "false true"), (checks["start"], checks["start-arrows"]));
         // Four strokes of the magic brush colour part of the house; a crayon line adds to it; the eraser
         // takes colour off the canvas, not from what was coloured.
@@ -45,19 +45,6 @@ public sealed class ColouringGameTests(PlayerSite site) : IClassFixture<PlayerSi
         Assert.DoesNotContain("[Exception]", run.Log);
         Assert.DoesNotContain("[Error]", run.Log);
     }
-
-    private static Dictionary<string, string> Checks(PlayerRunResult run, string marker)
-    {
-        var checks = new Dictionary<string, string>();
-        foreach (var check in Logged(run, marker).Select(c => c.Split(' ', 2)))
-        {
-            checks[check[0]] = check[1];
-        }
-        return checks;
-    }
-
-    private static string[] Logged(PlayerRunResult run, string marker) =>
-        [.. run.Log.Split('\n').Where(l => l.Contains(marker, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim())];
 }
 
 /// <summary>The colouring book in a window on a virtual screen, held at a moment of its play for a screenshot in /tmp/corvane-e2e/.</summary>

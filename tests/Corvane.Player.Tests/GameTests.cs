@@ -17,8 +17,8 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "miss", "mid", "missed", "pairs", "almost", "win", "celebrated",
              "menu", "unlock", "unlocked", "bonus", "back", "home", "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         // Cards turned by the finger: a miss, two pairs and a tap on a card already up (no move), the last pair.
         Assert.Equal("moves=1 pairs=0 won=false", checks["after-miss"]);
         Assert.Equal("moves=3 pairs=2 won=false", checks["after-pairs"]);
@@ -47,8 +47,8 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "wrong", "tap-bin", "mid", "hover", "drop", "win", "celebrated", "next",
              "back", "home", "world-gone", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         // A ball dropped into the block bin counts as wrong and tweens back to where it was picked up.
         Assert.Equal("left=4 wrong=1 last=wrong won=false", checks["after-wrong"]);
         Assert.Equal("0.00", checks["back-home"]);
@@ -81,8 +81,8 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
         Assert.True(run.Status == 0, run.Output + run.Errors);
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "mid", "win", "celebrated", "new-card", "back", "home", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         Assert.Equal("0", checks["start-progress"]);
         // Three strokes leave the prize hidden; the strokes after them uncover it once 70 % is off.
         Assert.Equal(("true", "false"), (checks["mid-hidden"], checks["new-card-offered"]));
@@ -119,7 +119,7 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
             var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("memory-update.lua"));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
-            var checks = Checks(run, "e2e update ");
+            var checks = run.Checks("e2e update ");
             Assert.Equal("Memory was updated: 1 file changed.", checks["message"]);
             Assert.Equal("4", checks["kept-best"]);
             Assert.Equal("RGBA(0, 255, 0, 255)", checks["sun-centre"]);
@@ -134,19 +134,4 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
     internal static string GameScript(PlayerSite site, string script, string stopAfter, bool keepRunning = false) =>
         site.Script(script, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "game-driver.lua"))
             + $"\nE2E_STOP_AFTER = '{stopAfter}'" + (keepRunning ? "\nE2E_KEEP_RUNNING = true" : ""));
-
-    /// <summary>The values of the log lines "<paramref name="marker"/>what value", by what they check (the last one wins).</summary>
-    private static Dictionary<string, string> Checks(PlayerRunResult run, string marker)
-    {
-        var checks = new Dictionary<string, string>();
-        foreach (var check in Logged(run, marker).Select(c => c.Split(' ', 2)))
-        {
-            checks[check[0]] = check[1];
-        }
-        return checks;
-    }
-
-    /// <summary>The rest of each log line that carries <paramref name="marker"/>, in order.</summary>
-    private static string[] Logged(PlayerRunResult run, string marker) =>
-        [.. run.Log.Split('\n').Where(l => l.Contains(marker, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim())];
 }

@@ -19,8 +19,8 @@ public sealed class Paint3dGameTests(PlayerSite site) : IClassFixture<PlayerSite
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "pick", "mid", "win", "celebrated", "painting-after-win", "next", "clear",
              "back", "home", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         Assert.Equal("ball red medium 0.00", checks["start"]);
         Assert.Equal("blue big", checks["picked"]);
         // Rows across the face paint most of the half of the skin that faces the camera: a share weighed by the
@@ -69,7 +69,7 @@ public sealed class Paint3dGameTests(PlayerSite site) : IClassFixture<PlayerSite
             var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("paint3d-update.lua"));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
-            var checks = Checks(run, "e2e update ");
+            var checks = run.Checks("e2e update ");
             Assert.Equal("Paint & Spin was updated: 1 file changed.", checks["message"]);
             Assert.Equal("1", checks["kept-finished"]);
             Assert.Equal("RGBA(230, 252, 245, 255)", checks["skin"]);
@@ -79,17 +79,4 @@ public sealed class Paint3dGameTests(PlayerSite site) : IClassFixture<PlayerSite
             File.WriteAllText(skin, original);
         }
     }
-
-    private static Dictionary<string, string> Checks(PlayerRunResult run, string marker)
-    {
-        var checks = new Dictionary<string, string>();
-        foreach (var check in Logged(run, marker).Select(c => c.Split(' ', 2)))
-        {
-            checks[check[0]] = check[1];
-        }
-        return checks;
-    }
-
-    private static string[] Logged(PlayerRunResult run, string marker) =>
-        [.. run.Log.Split('\n').Where(l => l.Contains(marker, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim())];
 }

@@ -14,8 +14,8 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
         Assert.Equal(
             ["install", "installed", "open", "opened", "start", "tap", "back-to-tray", "placed", "mid", "off", "almost", "win", "celebrated",
              "next", "clear", "back", "home", "world-gone", "reopen", "reopened", "leave", "home-again", "delete", "deleted"],
-            Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+            run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         // The page's sheet arrives through the resource manager: fifteen stickers, five of them in the tray.
         Assert.Equal(("page=meadow filled=0/3 placed=0 last=nil won=false", "5 butterfly", "15"), (checks["start"], checks["tray"], checks["sheet"]));
         var tapped = checks["tapped"].Split(' ');
@@ -72,7 +72,7 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
             var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("stickers-update.lua"));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
-            var checks = Checks(run, "e2e update ");
+            var checks = run.Checks("e2e update ");
             // The sheet is one picture and its description: both are listed, the picture changed.
             Assert.Equal("Sticker Book was updated: 1 file changed.", checks["message"]);
             Assert.Equal("true", checks["kept-done"]);
@@ -96,16 +96,8 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
 
         Assert.True(run.Status == 0, run.Output + run.Errors);
         // The data root's log holds both runs.
-        Assert.Equal(["install", "installed", "open", "failed", "back", "home"], Logged(run, "e2e step "));
-        var checks = Checks(run, "e2e check ");
+        Assert.Equal(["install", "installed", "open", "failed", "back", "home"], run.Logged("e2e step "));
+        var checks = run.Checks("e2e check ");
         Assert.Equal(("failed", "The stickers could not be loaded."), (checks["screen"], checks["line"]));
     }
-
-    /// <summary>The values of the log lines "<paramref name="marker"/>what value", by what they check (the last one wins).</summary>
-    private static Dictionary<string, string> Checks(PlayerRunResult run, string marker) =>
-        Logged(run, marker).Select(c => c.Split(' ', 2)).GroupBy(c => c[0]).ToDictionary(g => g.Key, g => g.Last()[1]);
-
-    /// <summary>The rest of each log line that carries <paramref name="marker"/>, in order.</summary>
-    private static string[] Logged(PlayerRunResult run, string marker) =>
-        [.. run.Log.Split('\n').Select(l => l.IndexOf(marker, StringComparison.Ordinal) is var at and >= 0 ? l[(at + marker.Length)..].Trim() : null).OfType<string>()];
 }
