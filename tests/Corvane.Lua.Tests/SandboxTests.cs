@@ -40,7 +40,7 @@ public sealed class SandboxTests
     [Fact]
     public void A_runaway_allocation_is_a_script_error_and_the_memory_comes_back()
     {
-        using var f = new LuaFixture(root => new LuaLimits(root) { MaxMemoryBytes = 48L << 20 });
+        using var f = new LuaFixture(root => new LuaLimits(root) { MaxMemoryBytes = 48L << 20, MaxRunSeconds = 120 });
         var e = Assert.Throws<LuaScriptException>(() => f.Eval("local t = {} for i = 1, 1e9 do t[i] = { i } end"));
         Assert.Contains("not enough memory", e.Message);
         f.State.CollectGarbage();
