@@ -126,7 +126,20 @@ public sealed class Particle2DSystem : Component
         {
             Particle2DOverlay.Of(engine).Prepare(effect.Material, texture);
         }
+        if (!s_codeWarmed)
+        {
+            // The first burst in the process also compiles the code of setting up, running and drawing an
+            // emitter, a stall of over ten milliseconds: one unseen burst does it now, for two frames.
+            s_codeWarmed = true;
+            var warm = StartEffect(nameof(Preload), name, Vector3.zero, 1f, true, null);
+            warm.color = new Color(1f, 1f, 1f, 0f);
+            warm._warmUpFrames = 2;
+            warm.Emitter?.AdvanceTime(1f / 60f);
+        }
     }
+
+    private static bool s_codeWarmed;
+    private int _warmUpFrames;
 
     private static Particle2DSystem StartEffect(string operation, string name, Vector3 position, float scale, bool overUI, Transform? parent)
     {
@@ -208,6 +221,11 @@ public sealed class Particle2DSystem : Component
 
     protected override void OnAfterFrame()
     {
+        if (_warmUpFrames > 0 && --_warmUpFrames == 0)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
         if (Emitter is not { isPlaying: true } emitter)
         {
             return;
