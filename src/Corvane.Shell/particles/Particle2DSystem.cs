@@ -113,9 +113,11 @@ public sealed class Particle2DSystem : Component
         StartEffect(nameof(PlayEffectOverUI), name, screenPosition, 1f, true, null);
 
     /// <summary>
-    /// Gets one of the app's ready effects ready ahead of its first burst: reads its record and image and, in a
-    /// window, compiles the particle shader and sends the image to the graphics card. Without it the first
-    /// <see cref="PlayEffect"/> of an effect does that work in its frame. Call it while a game opens.
+    /// Gets one of the app's ready effects ready ahead of its first burst: reads its record and image now and,
+    /// in a window, compiles the particle shader and sends the image to the graphics card in the next frame
+    /// drawn. The first call also runs one unseen burst for two frames, so that the emitter's code is compiled
+    /// too. Without it the first <see cref="PlayEffect"/> of an effect does that work in its frame. Call it
+    /// while a game opens.
     /// </summary>
     /// <exception cref="ArgumentException">The app has no ready effect of that name.</exception>
     public static void Preload(string name)
