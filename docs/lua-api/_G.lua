@@ -4549,6 +4549,10 @@ function Particle2DSystem.PlayEffect(name, position, parent) end
 ---@return Particle2DSystem
 function Particle2DSystem.PlayEffectOverUI(name, screenPosition) end
 
+--- Gets one of the app's ready effects ready ahead of its first burst: reads its record and image now and, in a window, compiles the particle shader and sends the image to the graphics card in the next frame drawn. The first call also runs one unseen burst for two frames, so that the emitter's code is compiled too. Without it the first PlayEffect of an effect does that work in its frame. Call it while a game opens.
+---@param name string
+function Particle2DSystem.Preload(name) end
+
 --- Sets the emitter up afresh from the current settings and configuration, with no particles.
 function Particle2DSystem:ResetParticle() end
 

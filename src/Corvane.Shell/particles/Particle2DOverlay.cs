@@ -14,6 +14,7 @@ internal sealed class Particle2DOverlay : IRenderPass
     public const int PassOrder = UIRenderer.PassOrder + 100;
 
     private readonly List<Particle2DSystem> _systems = [];
+    private readonly List<(Material Material, Texture Texture)> _toPrepare = [];
 
     public int Order => PassOrder;
 
@@ -33,8 +34,28 @@ internal sealed class Particle2DOverlay : IRenderPass
         }
     }
 
+    /// <summary>Compiles the material's shader and uploads the texture in the next frame drawn, drawing nothing.</summary>
+    public void Prepare(Material material, Texture texture)
+    {
+        if (!_toPrepare.Contains((material, texture)))
+        {
+            _toPrepare.Add((material, texture));
+        }
+    }
+
+    public int Pending => _toPrepare.Count;
+
     public void Render(RenderSystem system)
     {
+        if (Graphics.isAvailable)
+        {
+            foreach (var (material, texture) in _toPrepare)
+            {
+                // A rectangle with no area: the state is sent and the texture made, yet no pixel changes.
+                Graphics.DrawTexture(new Rect(0f, 0f, 0f, 0f), texture, material);
+            }
+        }
+        _toPrepare.Clear();
         _systems.RemoveAll(s => s.IsDestroyed);
         foreach (var s in _systems)
         {

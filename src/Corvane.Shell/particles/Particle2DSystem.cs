@@ -112,11 +112,41 @@ public sealed class Particle2DSystem : Component
     public static Particle2DSystem PlayEffectOverUI(string name, Vector3 screenPosition) =>
         StartEffect(nameof(PlayEffectOverUI), name, screenPosition, 1f, true, null);
 
+    /// <summary>
+    /// Gets one of the app's ready effects ready ahead of its first burst: reads its record and image now and,
+    /// in a window, compiles the particle shader and sends the image to the graphics card in the next frame
+    /// drawn. The first call also runs one unseen burst for two frames, so that the emitter's code is compiled
+    /// too. Without it the first <see cref="PlayEffect"/> of an effect does that work in its frame. Call it
+    /// while a game opens.
+    /// </summary>
+    /// <exception cref="ArgumentException">The app has no ready effect of that name.</exception>
+    public static void Preload(string name)
+    {
+        var engine = Corvane.Engine.Engine.Current ?? throw new InvalidOperationException($"{nameof(Preload)}: no engine is running");
+        var effect = ReadyEffects.Load(engine, name) ?? throw NoEffect(nameof(Preload), engine, name);
+        if (effect.Config.texture is { } texture)
+        {
+            Particle2DOverlay.Of(engine).Prepare(effect.Material, texture);
+        }
+        if (!s_codeWarmed)
+        {
+            // The first burst in the process also compiles the code of setting up, running and drawing an
+            // emitter, a stall of over ten milliseconds: one unseen burst does it now, for two frames.
+            s_codeWarmed = true;
+            var warm = StartEffect(nameof(Preload), name, Vector3.zero, 1f, true, null);
+            warm.color = new Color(1f, 1f, 1f, 0f);
+            warm._warmUpFrames = 2;
+            warm.Emitter?.AdvanceTime(1f / 60f);
+        }
+    }
+
+    private static bool s_codeWarmed;
+    private int _warmUpFrames;
+
     private static Particle2DSystem StartEffect(string operation, string name, Vector3 position, float scale, bool overUI, Transform? parent)
     {
         var engine = Corvane.Engine.Engine.Current ?? throw new InvalidOperationException($"{operation}: no engine is running");
-        var effect = ReadyEffects.Load(engine, name)
-            ?? throw new ArgumentException($"{operation}: there is no ready effect '{name}' (ready: {string.Join(", ", ReadyEffects.Names(engine))})", nameof(name));
+        var effect = ReadyEffects.Load(engine, name) ?? throw NoEffect(operation, engine, name);
         var o = new SceneObject("[Particle2D] " + name);
         if (parent is not null)
         {
@@ -133,6 +163,9 @@ public sealed class Particle2DSystem : Component
         system.ResetParticle();
         return system;
     }
+
+    private static ArgumentException NoEffect(string operation, Corvane.Engine.Engine engine, string name) =>
+        new($"{operation}: there is no ready effect '{name}' (ready: {string.Join(", ", ReadyEffects.Names(engine))})", nameof(name));
 
     /// <summary>Emits with the configured duration (endless for a looping effect).</summary>
     public void Play() => Emitter?.Play(float.NaN);
@@ -190,6 +223,11 @@ public sealed class Particle2DSystem : Component
 
     protected override void OnAfterFrame()
     {
+        if (_warmUpFrames > 0 && --_warmUpFrames == 0)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
         if (Emitter is not { isPlaying: true } emitter)
         {
             return;

@@ -11,8 +11,11 @@ public sealed class ReadyEffectTests : IClassFixture<BuiltContent>, IDisposable
 {
     private readonly ScriptHost _host = new();
 
+    private readonly BuiltContent _content;
+
     public ReadyEffectTests(BuiltContent content)
     {
+        _content = content;
         BuiltinResources.Use(_host.Engine, Path.Combine(content.Packaged, BuiltinResources.DefaultFolderName));
         _host.WriteStartBundles(ScriptHost.CountingMain);
     }
@@ -90,5 +93,47 @@ public sealed class ReadyEffectTests : IClassFixture<BuiltContent>, IDisposable
             local made = require("Corvane.Shell.Particle2DConfig").New()
             return made.maxParticles == 500 and made.isLooop
             """));
+    }
+
+    [Fact]
+    public void A_preloaded_effect_bursts_with_its_resources_gone_from_disk_and_an_unknown_one_is_refused()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "corvane-effects-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(Path.Combine(_content.Packaged, BuiltinResources.DefaultFolderName), copy);
+        try
+        {
+            BuiltinResources.Use(_host.Engine, copy);
+            Assert.Equal(true, _host.Eval("""Particle2DSystem.Preload("confetti") return true"""));
+            Assert.Equal(1, Particle2DOverlay.Of(_host.Engine).Pending);
+            // The index stays, so a load that is not kept would find the entry and fail reading its file.
+            foreach (var file in Directory.GetFiles(copy, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(BundleFormat.ResourceIndexFile, StringComparison.Ordinal)))
+            {
+                File.Delete(file);
+            }
+
+            var system = Particle2DSystem.PlayEffectOverUI("confetti", new Vector3(100f, 100f, 0f));
+            _host.Host.Step(0.05f);
+
+            Assert.True(system.Emitter!.numParticles > 0);
+            Assert.IsType<Texture2D>(system.configValues!.texture);
+            Assert.Throws<AssetLoadException>(() => Particle2DSystem.Preload("sparkles"));
+            var e = Assert.Throws<ArgumentException>(() => Particle2DSystem.Preload("nothing"));
+            Assert.StartsWith("Preload: there is no ready effect 'nothing'", e.Message);
+            Assert.Empty(_host.Errors);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

@@ -488,13 +488,9 @@ function Colouring.Open(context)
     UI.Anchor(UI.Button(canvas, "Back", 0, 0, 200, 80, "Back", "#495057", context.Back, button), "bottom", 480, bottom + 40)
 
     -- What the first finish would load or make on its frame is done here, behind the loading page: the
-    -- game's table and the celebration's two effects (their records, pictures and shader).
+    -- game's table and the celebration's two effects.
     store():CreateTable(Colouring.Table)
-    for _, fx in ipairs({ Particle2DSystem.PlayEffectOverUI("confetti", Vector3(-1000, -1000, 0)),
-        Particle2DSystem.PlayEffect("sparkles", Vector3(-100, -100, 0)) }) do
-        fx:Stop(true)
-        UI.Destroy(fx.SceneObject)
-    end
+    UI.Effects({ "confetti", "sparkles" })
 
     tool = "magic"
     applyTool()

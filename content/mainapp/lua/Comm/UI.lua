@@ -207,6 +207,14 @@ function UI.Sounds(owner, bundle, names)
     }
 end
 
+-- Gets the named ready particle effects ready while a game opens, so that their first burst does not stall
+-- a frame reading their records and pictures and compiling their shader.
+function UI.Effects(names)
+    for _, name in ipairs(names) do
+        Particle2DSystem.Preload(name)
+    end
+end
+
 function UI.Destroy(o)
     if o ~= nil and not o.IsDestroyed then
         SceneObject.Destroy(o)

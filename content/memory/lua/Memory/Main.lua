@@ -383,6 +383,7 @@ function Memory.Open(context)
     local canvas = UI.Canvas("[Memory]", 0)
     UI.Fill(canvas, "Background"):AddComponent(Image).sprite = bundle:Load("memory_bg", Sprite)
     local sounds = UI.Sounds(canvas, bundle, { "flip", "match", "miss", "win" })
+    UI.Effects({ "confetti", "sparkles" })
     view = { canvas = canvas, bundle = bundle, sounds = sounds, back = context.Back,
         button = bundle:Load("button", Sprite), wide = bundle:Load("wide_button", Sprite), panel = bundle:Load("panel", Sprite) }
     game = nil

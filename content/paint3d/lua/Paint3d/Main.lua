@@ -653,11 +653,7 @@ function PaintToy.Open(context)
     highlight(swatches, view.colour)
     highlight(brushes, view.brush)
     UpdateBeat:Add(frame)
-    -- An effect's first burst loads its picture and compiles its shader, a stutter of many frames' time;
-    -- one burst of each out of sight now keeps that away from the first stroke and the win.
-    for _, effect in ipairs({ "sparkles", "confetti", "fireworks" }) do
-        Particle2DSystem.PlayEffectOverUI(effect, Vector3(-5000, -5000, 0))
-    end
+    UI.Effects({ "sparkles", "confetti", "fireworks" })
     PaintToy.NewToy()
 end
 

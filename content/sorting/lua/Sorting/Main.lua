@@ -332,6 +332,7 @@ function Sorting.Open(context)
     local root, camera, _, height = UI.World("[SortingWorld]", bundle:Load("sorting_bg", Sprite), "#96f2d7")
     local canvas = UI.Canvas("[Sorting]", 0)
     local sounds = UI.Sounds(canvas, bundle, { "pick", "right", "wrong", "win" })
+    UI.Effects({ "confetti", "sparkles" })
     view = { root = root, camera = camera, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite) }
     -- Taps: a tapped bin jumps.

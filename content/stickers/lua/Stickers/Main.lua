@@ -546,6 +546,7 @@ function Stickers.Open(context)
     world.Transform:SetParent(root.Transform, false)
     local canvas = UI.Canvas("[Stickers]", 0)
     local sounds = UI.Sounds(canvas, bundle, { "pick", "place", "match", "off", "win" })
+    UI.Effects({ "confetti", "fireworks", "sparkles" })
     view = { root = root, world = world, camera = camera, width = width, height = height, canvas = canvas, bundle = bundle, sounds = sounds,
         back = context.Back, button = bundle:Load("button", Sprite), panel = bundle:Load("panel", Sprite),
         mask = Material(Shader.Find("Paint/SpriteMask")), taken = 0, wired = 0, trayCards = {} }
