@@ -79,6 +79,14 @@ public static class GameFrames
         }
     }
 
+    /// <summary>
+    /// The player the games run in: the one built beside the bench, or the one CORVANE_BENCH_PLAYER names (a
+    /// published, precompiled player: the build a phone gets compiles ahead of time, not on first use).
+    /// </summary>
+    private static string Player => Environment.GetEnvironmentVariable("CORVANE_BENCH_PLAYER") is { Length: > 0 } published
+        ? Path.GetFullPath(published)
+        : typeof(Corvane.Player.PlayerMain).Assembly.Location;
+
     /// <summary>The milliseconds of the frames in the windows the game's script marked, or what went wrong.</summary>
     private static (List<double> Frames, string? Problem) Measure(string app, string display, string root)
     {
@@ -87,7 +95,7 @@ public static class GameFrames
         File.WriteAllText(script, string.Join("\n", new[] { "game-driver.lua", "frames.lua", app + ".lua" }.Select(f => File.ReadAllText(Path.Combine(folder, f)))));
         var times = Path.Combine(root, app + "-frames.txt");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Corvane.Player.PlayerMain).Assembly.Location);
+        start.ArgumentList.Add(Player);
         foreach (var a in new[] { "--data-root", Path.Combine(root, "data-" + app), "--build-out", Path.Combine(root, "out"), "--hidden", "--mute", "--size", "phone",
                      "--seconds", "180", "--exec", script, "--frame-times", times })
         {
