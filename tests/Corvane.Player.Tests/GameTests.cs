@@ -116,7 +116,7 @@ public sealed class GameTests(PlayerSite site) : IClassFixture<PlayerSite>
             }
             File.WriteAllText(picture, sun.ToJsonString());
 
-            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("memory-update.lua"));
+            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("memory-update.lua", PlayerSite.UpdateDriver));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
             var checks = run.Checks("e2e update ");

@@ -66,7 +66,7 @@ public sealed class Paint3dGameTests(PlayerSite site) : IClassFixture<PlayerSite
             picture["background"] = "#e6fcf5";
             File.WriteAllText(skin, picture.ToJsonString());
 
-            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("paint3d-update.lua"));
+            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("paint3d-update.lua", PlayerSite.UpdateDriver));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
             var checks = run.Checks("e2e update ");

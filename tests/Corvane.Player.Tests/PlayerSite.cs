@@ -40,6 +40,9 @@ public sealed class PlayerSite : IDisposable
         return path;
     }
 
+    /// <summary>The shared steps of the games' update runs, the prelude of each "&lt;game&gt;-update.lua".</summary>
+    public static string UpdateDriver => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "update-driver.lua"));
+
     /// <summary>A Lua file with the text <paramref name="lua"/>.</summary>
     public string Lua(string lua)
     {

@@ -69,7 +69,7 @@ public sealed class StickersGameTests(PlayerSite site) : IClassFixture<PlayerSit
             }
             File.WriteAllText(sheet, recipe.ToJsonString());
 
-            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("stickers-update.lua"));
+            var run = site.Headless(root, "--seconds", "30", "--exec", site.Script("stickers-update.lua", PlayerSite.UpdateDriver));
 
             Assert.True(run.Status == 0, run.Output + run.Errors);
             var checks = run.Checks("e2e update ");

@@ -1,24 +1,7 @@
 -- The memory game's busiest moment: the last pair turned by the finger and the win's confetti, three
 -- rounds of the easy level on a fixed board.
-local function card(i)
-    return "[Memory]/Board/Cards/Slot_" .. i .. "/Card"
-end
-
-local function pairsOf()
-    local at, order = {}, {}
-    for i, face in ipairs(Memory.State().faces) do
-        if at[face] == nil then
-            at[face] = {}
-            table.insert(order, face)
-        end
-        table.insert(at[face], i)
-    end
-    local result = {}
-    for _, face in ipairs(order) do
-        table.insert(result, at[face])
-    end
-    return result
-end
+local card = Drive.memoryCard
+local pairsOf = Drive.memoryPairs
 
 Drive.Run({
     { "open", function() Bench.Open("memory") end },

@@ -40,6 +40,28 @@ function Drive.row(name)
 end
 
 --- Presses and lifts the finger at a screen point.
+-- The memory board: the scene path of card i, and the card numbers of each face in the order the faces
+-- first appear.
+function Drive.memoryCard(i)
+    return "[Memory]/Board/Cards/Slot_" .. i .. "/Card"
+end
+
+function Drive.memoryPairs()
+    local at, order = {}, {}
+    for i, face in ipairs(Memory.State().faces) do
+        if at[face] == nil then
+            at[face] = {}
+            table.insert(order, face)
+        end
+        table.insert(at[face], i)
+    end
+    local result = {}
+    for _, face in ipairs(order) do
+        table.insert(result, at[face])
+    end
+    return result
+end
+
 function Drive.tapAt(point)
     Drive.finger:MoveMouse(point)
     Drive.frames(1)

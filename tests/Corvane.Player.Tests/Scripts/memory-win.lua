@@ -9,26 +9,8 @@ local function row()
     return Drive.row("memory")
 end
 
-local function card(i)
-    return "[Memory]/Board/Cards/Slot_" .. i .. "/Card"
-end
-
--- Card numbers of each face on the board, in the order the faces first appear.
-local function pairsOf()
-    local at, order = {}, {}
-    for i, face in ipairs(Memory.State().faces) do
-        if at[face] == nil then
-            at[face] = {}
-            table.insert(order, face)
-        end
-        table.insert(at[face], i)
-    end
-    local result = {}
-    for _, face in ipairs(order) do
-        table.insert(result, at[face])
-    end
-    return result
-end
+local card = Drive.memoryCard
+local pairsOf = Drive.memoryPairs
 
 local function summary()
     local s = Memory.State()
