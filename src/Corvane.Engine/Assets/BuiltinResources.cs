@@ -64,7 +64,7 @@ public sealed class BuiltinResources
     public object? Load(string path, Type type)
     {
         var index = IndexOf(path, type);
-        return index < 0 ? null : LoadedAssets.As(LoadAt(index, ReadPayload(index)), type);
+        return index < 0 ? null : LoadedAssets.As(LoadAt(index), type);
     }
 
     public ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
@@ -108,7 +108,7 @@ public sealed class BuiltinResources
                 }
                 try
                 {
-                    request.Complete(LoadedAssets.As(LoadAt(index, payload!), type));
+                    request.Complete(LoadedAssets.As(Make(index, payload!), type));
                 }
                 catch (Exception e) when (e is AssetLoadException or TemplateException)
                 {
@@ -129,7 +129,7 @@ public sealed class BuiltinResources
             var name = _entries[i].Name;
             var inside = prefix.Length == 0 || name.Equals(prefix, StringComparison.OrdinalIgnoreCase) ||
                 name.StartsWith(prefix + "/", StringComparison.OrdinalIgnoreCase);
-            if (inside && Fits(_entries[i], typeof(T)) && LoadedAssets.As(LoadAt(i, ReadPayload(i)), typeof(T)) is T made)
+            if (inside && Fits(_entries[i], typeof(T)) && LoadedAssets.As(LoadAt(i), typeof(T)) is T made)
             {
                 list.Add(made);
             }
@@ -222,7 +222,11 @@ public sealed class BuiltinResources
         }
     }
 
-    private object LoadAt(int index, byte[] payload)
+    /// <summary>The loaded copy, or the object made from its file (read only when there is no loaded copy).</summary>
+    private object LoadAt(int index) => _loaded[index] ?? Make(index, ReadPayload(index));
+
+    /// <summary>Makes the object from its file's bytes, unless a load finished meanwhile.</summary>
+    private object Make(int index, byte[] payload)
     {
         if (_loaded[index] is { } cached)
         {

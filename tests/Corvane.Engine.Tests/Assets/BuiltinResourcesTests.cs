@@ -40,6 +40,18 @@ public sealed class BuiltinResourcesTests : HostedTest
     }
 
     [Fact]
+    public void A_loaded_resource_is_served_without_its_file()
+    {
+        var first = _resources.Load<TextAsset>("Icons/a");
+        var icons = _resources.LoadAll<TextAsset>("Icons");
+        File.Delete(Path.Combine(_resources.Folder, "Icons", "a.txt"));
+        File.Delete(Path.Combine(_resources.Folder, "Icons", "b.txt"));
+
+        Assert.Same(first, _resources.Load<TextAsset>("Icons/a"));
+        Assert.Equal(icons, _resources.LoadAll<TextAsset>("Icons"));
+    }
+
+    [Fact]
     public void A_resource_file_outside_the_folder_is_refused()
     {
         var e = Assert.Throws<AssetLoadException>(() => _resources.Load<TextAsset>("escape"));
