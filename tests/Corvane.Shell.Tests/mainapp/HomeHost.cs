@@ -83,6 +83,18 @@ public sealed class HomeHost : IDisposable
         Host.Step();
     }
 
+    /// <summary>Turns the app list to the page that shows <paramref name="app"/>'s row, as a person would with the pager.</summary>
+    public void ShowRow(string app)
+    {
+        var pages = Convert.ToInt32(Eval("return Home.State().pages"));
+        for (var page = 1; page <= pages && Find("[Home]/Apps/App_" + app) is null; page++)
+        {
+            Eval($"Home.Page({page})");
+            Host.Step(); // the rows of the page before go at the end of the frame
+        }
+        Assert.True(Find("[Home]/Apps/App_" + app) is not null, "no page shows " + app);
+    }
+
     /// <summary>Steps until no download runs; false when it did not end in time.</summary>
     public bool WaitIdle() => Host.WaitFor(() => Eval("return Home.State().busy == nil") is true);
 

@@ -7,7 +7,7 @@ namespace Corvane.Shell.Tests.MainApp;
 
 public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
 {
-    private static readonly string[] Apps = ["counter", "gallery", "memory", "sorting", "scratch", "stickers", "colouring", "paint3d"];
+    private static readonly string[] Apps = ["memory", "sorting", "scratch", "stickers", "colouring", "paint3d", "counter", "gallery"];
 
     [Fact]
     public void The_home_screen_lists_every_offered_app_with_its_icon_and_installed_state()
@@ -34,7 +34,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
             }
         }
         Assert.Equal(Apps, shown);
-        Assert.Equal("Tap Counter|false|Picture Viewer|false|Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Colouring Book|false|Paint & Spin|false", h.Eval(
+        Assert.Equal("Memory|false|Shape Sort|false|Scratch Card|false|Sticker Book|false|Colouring Book|false|Paint & Spin|false|Tap Counter|false|Picture Viewer|false", h.Eval(
             "local t = {} for _, a in ipairs(Home.State().apps) do t[#t + 1] = a.title t[#t + 1] = tostring(a.installed) end return table.concat(t, '|')"));
         Assert.DoesNotContain(h.Log, e => e.Level == LogLevel.Error);
     }
@@ -50,6 +50,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
                 if busy ~= nil and busy.progress ~= seen[#seen] then seen[#seen + 1] = busy.progress end
             end)
             """);
+        h.ShowRow("counter");
         h.Click("[Home]/Apps/App_counter/Install");
         Assert.Equal("Downloading Tap Counter…", h.Message);
         Assert.True(h.WaitIdle());
@@ -205,6 +206,7 @@ public sealed class HomeScreenTests(BuiltContent content) : IClassFixture<BuiltC
                 break;
         }
 
+        h.ShowRow("counter");
         h.Eval("Home.Install('counter')");
         Assert.True(h.WaitIdle());
         h.Host.Step();

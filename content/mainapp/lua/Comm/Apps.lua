@@ -1,23 +1,8 @@
 -- The sub-apps the home screen offers. name: the app's folder on the CDN (lower case); version: its CDN
 -- version folder; icon: a sprite of the main app's common bundle; entry: the script whose table the home
 -- screen opens (it has Open(context) and Close()); bundles: the app's asset bundles to open first.
+-- The games come first; the two small demos of the shell close the list.
 return {
-    {
-        name = "counter",
-        title = "Tap Counter",
-        version = 1,
-        icon = "icon_counter",
-        entry = "Counter/Main",
-        bundles = { "counter/counter_game.vexa" },
-    },
-    {
-        name = "gallery",
-        title = "Picture Viewer",
-        version = 1,
-        icon = "icon_gallery",
-        entry = "Gallery/Main",
-        bundles = { "gallery/gallery_pictures.vexa" },
-    },
     {
         name = "memory",
         title = "Memory",
@@ -65,5 +50,21 @@ return {
         icon = "icon_paint3d",
         entry = "Paint3d/Main",
         bundles = { "paint3d/paint3d_toy.vexa" },
+    },
+    {
+        name = "counter",
+        title = "Tap Counter",
+        version = 1,
+        icon = "icon_counter",
+        entry = "Counter/Main",
+        bundles = { "counter/counter_game.vexa" },
+    },
+    {
+        name = "gallery",
+        title = "Picture Viewer",
+        version = 1,
+        icon = "icon_gallery",
+        entry = "Gallery/Main",
+        bundles = { "gallery/gallery_pictures.vexa" },
     },
 }
