@@ -15,19 +15,49 @@ public sealed class SandboxTests
         Assert.NotNull(f.Eval("return debug.traceback"));
     }
 
+    /// <summary>Calls a script function from .NET, as the shell's callbacks do.</summary>
+    public static class Caller
+    {
+        public static void Run(Action action) => action();
+    }
+
     [Theory]
     [InlineData("while true do end")]
     [InlineData("coroutine.wrap(function() while true do end end)()")]
     [InlineData("local t = 0 repeat t = t + 1 until false")]
+    [InlineData("local ok, e = coroutine.resume(coroutine.create(function() local n = 0 while true do n = n + 1 end end)) error(e, 0)")]
+    [InlineData("local outer = coroutine.wrap(function() coroutine.wrap(function() coroutine.yield() end)() while true do end end) outer()")]
+    [InlineData("coroutine.wrap(function() SandboxTests.Caller.Run(function() while true do end end) end)()")]
+    [InlineData("Caller.Run(function() coroutine.wrap(function() for i = 1, math.huge do end end)() end)")]
     public void The_watchdog_stops_a_script_that_never_returns_and_the_state_goes_on(string endless)
     {
         using var f = new LuaFixture(root => new LuaLimits(root) { MaxRunSeconds = 0.1 });
+        f.State.Classes.Register(typeof(Caller));
+        f.State.Classes.Register(typeof(SandboxTests));
         for (var i = 0; i < 5; i++)
         {
             var e = Assert.Throws<LuaScriptException>(() => f.Eval(endless));
             Assert.Contains(LuaSandbox.RanTooLongMessage + "0.1 s", e.Message);
             Assert.Equal(3L, f.Eval("return 1 + 2"));
         }
+    }
+
+    [Fact]
+    public void The_watchdog_stops_an_endless_task_and_a_coroutine_the_host_resumes()
+    {
+        using var f = new LuaFixture(root => new LuaLimits(root) { MaxRunSeconds = 0.1 });
+        f.Eval("Task.Start(function() Task.WaitFrames(1) while true do end end)");
+        f.Eval("UpdateBeat:Call(0.02, 0.02)");
+        Assert.Contains(f.Errors, e => e.Message.Contains(LuaSandbox.RanTooLongMessage + "0.1 s"));
+
+        var l = f.State.L;
+        var co = l.NewThread();
+        co.LoadString("local n = 0 while true do n = n + 1 end", "=resumed");
+        f.State.Sandbox.Arm();
+        Assert.Equal(KeraLua.LuaStatus.ErrRun, f.State.Sandbox.Resume(co, l, 0, out _));
+        Assert.StartsWith("resumed:1: " + LuaSandbox.RanTooLongMessage, co.ToString(-1));
+        l.Pop(1);
+        Assert.Equal(3L, f.Eval("return 1 + 2"));
     }
 
     [Fact]

@@ -125,4 +125,12 @@ internal static unsafe partial class LuaApi
     /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
     [LibraryImport(Shim)]
     public static partial IntPtr corvane_budget_allocator();
+
+    /// <summary>From the watchdog's timer: sets the watchdog's hook on the thread that runs now (the sandbox's struct says which).</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_watch_arm(IntPtr sandbox);
+
+    /// <summary>Pushes the <c>coroutine.resume</c> that tells the watchdog which thread runs, over Lua's own (the top value, popped).</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_resume(IntPtr state, IntPtr sandbox);
 }

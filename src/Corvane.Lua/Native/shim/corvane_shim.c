@@ -12,6 +12,8 @@
  * the .NET side loads (KeraLua's lua54), linked at build time.
  */
 
+#include <sched.h>
+#include <stdatomic.h>
 #include <stddef.h>
 
 typedef struct lua_State lua_State;
@@ -20,6 +22,9 @@ typedef int (*corvane_function)(lua_State *L);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define upvalue(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
+#define LUA_OK 0
+#define LUA_MULTRET (-1)
+#define LUA_MASKCOUNT (1 << 3)
 
 #define CORVANE_RAISE (-1)
 
@@ -33,6 +38,15 @@ extern void lua_rotate(lua_State *L, int index, int n);
 extern void lua_concat(lua_State *L, int n);
 extern int lua_error(lua_State *L);
 extern void luaL_where(lua_State *L, int level);
+extern int lua_gettop(lua_State *L);
+extern lua_State *lua_tothread(lua_State *L, int index);
+extern void lua_callk(lua_State *L, int arguments, int results, void *context, void *continuation);
+extern int lua_pcallk(lua_State *L, int arguments, int results, int handler, void *context, void *continuation);
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+extern void lua_sethook(lua_State *L, lua_Hook hook, int mask, int count);
+typedef void *(*corvane_alloc_function)(void *ud, void *block, size_t old_size, size_t new_size);
+extern corvane_alloc_function lua_getallocf(lua_State *L, void **ud);
 
 /* Raises the message on top of the stack, prefixed with the position of the calling script line. */
 static int raise_at_caller(lua_State *L)
@@ -89,38 +103,131 @@ void corvane_push_index(lua_State *L, corvane_function function)
 }
 
 /*
- * The state's allocator, under a budget: an allocation that would take the state past its limit fails
- * (Lua then raises "not enough memory" in the script that asked), everything else goes to the
- * allocator the state had before. It runs on every allocation Lua makes, so it stays in C.
+ * What the sandbox keeps for one state: the memory budget, read and written by the allocator below on
+ * every allocation, and the watchdog's view of the state (struct Native in LuaSandbox.cs, the same
+ * layout). The allocator's data is this struct, so any thread of the state finds it with lua_getallocf.
  */
-typedef void *(*corvane_alloc_function)(void *ud, void *block, size_t old_size, size_t new_size);
-
-struct corvane_budget
+struct corvane_sandbox
 {
     corvane_alloc_function original;
     void *original_ud;
     long long used;
     long long limit;
+    /* The thread that runs Lua code now: the main thread, or the coroutine resumed last and not yet back. */
+    lua_State *_Atomic running;
+    /* The .NET check (pushes the message and returns 1 once the script ran too long, else returns 0). */
+    corvane_function expired;
+    /* Instructions between two more raises once the time is up, for a script that catches the error. */
+    int every;
+    /* Set while the watchdog's thread sets a hook on the running thread: frees wait, so no call frame it walks goes away. */
+    _Atomic int arming;
 };
 
+/*
+ * The state's allocator, under a budget: an allocation that would take the state past its limit fails
+ * (Lua then raises "not enough memory" in the script that asked), everything else goes to the
+ * allocator the state had before. It runs on every allocation Lua makes, so it stays in C.
+ */
 static void *allocate_within_budget(void *ud, void *block, size_t old_size, size_t new_size)
 {
-    struct corvane_budget *budget = ud;
+    struct corvane_sandbox *sandbox = ud;
     long long growth = (long long)new_size - (block == NULL ? 0 : (long long)old_size);
-    if (growth > 0 && budget->used + growth > budget->limit)
+    if (growth > 0 && sandbox->used + growth > sandbox->limit)
     {
         return NULL;
     }
-    void *result = budget->original(budget->original_ud, block, old_size, new_size);
+    if (new_size == 0 && block != NULL)
+    {
+        while (atomic_load(&sandbox->arming))
+        {
+            sched_yield();
+        }
+    }
+    void *result = sandbox->original(sandbox->original_ud, block, old_size, new_size);
     if (result != NULL || new_size == 0)
     {
-        budget->used += growth;
+        sandbox->used += growth;
     }
     return result;
 }
 
-/* The allocator above, for lua_setallocf with a struct corvane_budget as its data. */
+/* The allocator above, for lua_setallocf with a struct corvane_sandbox as its data. */
 corvane_alloc_function corvane_budget_allocator(void)
 {
     return allocate_within_budget;
+}
+
+/*
+ * The watchdog's count hook. No hook is set while scripts run in time, so the VM runs every instruction
+ * at full speed; the watchdog's thread sets this one on the running thread once the time is up (see
+ * corvane_watch_arm). It asks the host whether the time is still up: if so it raises the message at
+ * the running line, and stays set so that a script catching the error is stopped again a little later;
+ * if the host has entered the state anew since, it takes itself away.
+ */
+static void watch_hook(lua_State *L, lua_Debug *ar)
+{
+    (void)ar;
+    struct corvane_sandbox *sandbox;
+    lua_getallocf(L, (void **)&sandbox);
+    if (sandbox->expired(L) <= 0)
+    {
+        lua_sethook(L, NULL, 0, 0);
+        return;
+    }
+    lua_sethook(L, watch_hook, LUA_MASKCOUNT, sandbox->every);
+    luaL_where(L, 0);
+    lua_rotate(L, -2, 1);
+    lua_concat(L, 2);
+    lua_error(L);
+}
+
+/*
+ * Called from the watchdog's own thread: sets the hook on the thread that runs now, to fire at its next
+ * instruction. Lua allows lua_sethook from outside the running code (its own interpreter does it from a
+ * signal handler): the hook fields are single words, and the call marks the thread's Lua call frames.
+ * Those frames stay allocated while this runs, as frees wait for `arming` to drop; a frame that has
+ * just returned is still in memory, since Lua frees call frames only in a later collection step.
+ */
+void corvane_watch_arm(struct corvane_sandbox *sandbox)
+{
+    atomic_store(&sandbox->arming, 1);
+    lua_State *running = atomic_load(&sandbox->running);
+    if (running != NULL)
+    {
+        lua_sethook(running, watch_hook, LUA_MASKCOUNT, 1);
+    }
+    atomic_store(&sandbox->arming, 0);
+}
+
+/*
+ * coroutine.resume, keeping `running` up to date for the watchdog: upvalue 1 is the sandbox, upvalue 2
+ * Lua's own resume. Lua's resume reports the coroutine's errors as results; the protected call only
+ * makes sure `running` goes back to this thread whatever happens, then any error goes on.
+ */
+static int resume_watched(lua_State *L)
+{
+    struct corvane_sandbox *sandbox = lua_touserdata(L, upvalue(1));
+    lua_State *co = lua_tothread(L, 1);
+    int arguments = lua_gettop(L);
+    lua_pushvalue(L, upvalue(2));
+    lua_rotate(L, 1, 1);
+    if (co == NULL)
+    {
+        /* Not a coroutine: Lua's resume raises its own argument error. */
+        lua_callk(L, arguments, LUA_MULTRET, NULL, NULL);
+        return lua_gettop(L);
+    }
+    lua_State *previous = atomic_load(&sandbox->running);
+    atomic_store(&sandbox->running, co);
+    int status = lua_pcallk(L, arguments, LUA_MULTRET, 0, NULL, NULL);
+    atomic_store(&sandbox->running, previous);
+    return status == LUA_OK ? lua_gettop(L) : lua_error(L);
+}
+
+/* Pushes the resume above over Lua's own resume, which is on top of the stack (and popped). */
+void corvane_push_resume(lua_State *L, struct corvane_sandbox *sandbox)
+{
+    lua_pushlightuserdata(L, sandbox);
+    lua_rotate(L, -2, 1);
+    lua_pushcclosure(L, resume_watched, 2);
 }
