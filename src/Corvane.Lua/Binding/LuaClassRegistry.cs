@@ -443,16 +443,18 @@ public sealed class LuaClassRegistry
         _classRefs[type] = l.Ref(LuaRegistry.Index);
         _state.Marshal.Push(l, type);
         l.SetField(-2, TypeKey);
+        var inline = Inline(type);
         foreach (var (name, methods) in binding.StaticMethods)
         {
-            var group = new MethodGroup(type, name, false, methods);
-            PushGroup(l, group);
+            var group = AddGroup(new MethodGroup(type, name, false, methods));
+            PushConstructor(l, InvokeGroupEntry, group, name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero, called: false);
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
+        var layout = constructor >= 0 && inline is not null ? InlineConstructor.OfConstructors(inline, binding.Constructors!) : IntPtr.Zero;
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushNative(l, InvokeGroupEntry, constructor);
+            PushConstructor(l, InvokeGroupEntry, constructor, layout, called: false);
             l.SetField(-2, "New");
         }
         foreach (var nested in FactsOf(type).Nested)
@@ -476,12 +478,34 @@ public sealed class LuaClassRegistry
         else if (constructor >= 0)
         {
             // Class(...) calls the metatable's __call with the class table first: that entry drops it.
-            PushNative(l, CallGroupEntry, constructor);
+            PushConstructor(l, CallGroupEntry, constructor, layout, called: true);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
         l.SetField(-2, "__name");
         l.SetMetaTable(-2);
+    }
+
+    /// <summary>
+    /// Pushes a group's entry; with a <paramref name="layout"/> (an inline value's constructor or static
+    /// <c>New</c> that only fills its number fields) the value is built in C, and only what does not fit
+    /// that goes to the .NET entry.
+    /// </summary>
+    private void PushConstructor(KeraLua.Lua l, IntPtr entry, int group, IntPtr layout, bool called)
+    {
+        if (layout == IntPtr.Zero)
+        {
+            PushNative(l, entry, group);
+            return;
+        }
+        var inline = _inlineByType[_groups[group].Type];
+        inline.EnsureMetatable(l.Handle);
+        LuaApi.lua_pushinteger(l.Handle, group);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
+        LuaApi.lua_pushlightuserdata(l.Handle, layout);
+        l.RawGetInteger(LuaRegistry.Index, inline.MetaRef);
+        LuaApi.lua_pushinteger(l.Handle, inline.Id);
+        LuaApi.corvane_push_constructor(l.Handle, entry, called ? 1 : 0);
     }
 
     private int AddGroup(MethodGroup group)

@@ -122,6 +122,15 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Shim)]
     public static partial void corvane_push_index(IntPtr state, IntPtr function);
 
+    /// <summary>
+    /// Pushes a constructor that builds an inline value in C from its layout, and calls
+    /// <paramref name="function"/> for anything else. The five values on top (group id, registry,
+    /// layout, metatable, value type id) become upvalues 2 to 6 and are popped; <paramref name="called"/>
+    /// 1 makes the form for a class table's <c>__call</c>, which skips the class table.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_constructor(IntPtr state, IntPtr function, int called);
+
     /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
     [LibraryImport(Shim)]
     public static partial IntPtr corvane_budget_allocator();

@@ -15,6 +15,7 @@
 #include <sched.h>
 #include <stdatomic.h>
 #include <stddef.h>
+#include <string.h>
 
 typedef struct lua_State lua_State;
 typedef int (*corvane_function)(lua_State *L);
@@ -22,6 +23,7 @@ typedef int (*corvane_function)(lua_State *L);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define upvalue(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
+#define LUA_TNUMBER 3
 #define LUA_OK 0
 #define LUA_MULTRET (-1)
 #define LUA_MASKCOUNT (1 << 3)
@@ -39,6 +41,12 @@ extern void lua_concat(lua_State *L, int n);
 extern int lua_error(lua_State *L);
 extern void luaL_where(lua_State *L, int level);
 extern int lua_gettop(lua_State *L);
+extern int lua_type(lua_State *L, int index);
+extern int lua_isinteger(lua_State *L, int index);
+extern double lua_tonumberx(lua_State *L, int index, int *isnum);
+extern long long lua_tointegerx(lua_State *L, int index, int *isnum);
+extern void *lua_newuserdatauv(lua_State *L, size_t size, int user_values);
+extern int lua_setmetatable(lua_State *L, int index);
 extern lua_State *lua_tothread(lua_State *L, int index);
 extern void lua_callk(lua_State *L, int arguments, int results, void *context, void *continuation);
 extern int lua_pcallk(lua_State *L, int arguments, int results, int handler, void *context, void *continuation);
@@ -100,6 +108,135 @@ void corvane_push_index(lua_State *L, corvane_function function)
     lua_pushlightuserdata(L, (void *)function);
     lua_rotate(L, -4, 1);
     lua_pushcclosure(L, index_object, 4);
+}
+
+/*
+ * The constructor of a small value type whose fields are all numbers (vectors, colours, rectangles),
+ * made wholly here: the value's block as the binder lays it out (InlineValue.cs: an id and a magic word,
+ * then the value's bytes) with its metatable, and no call into .NET. The layout (InlineConstructor.cs,
+ * the same struct) says which field each parameter fills; the binder uses this only for constructors
+ * that do nothing but fill the fields. Whatever does not fit (a missing or extra argument, one that is
+ * not a number, an integer out of range) goes to the .NET constructor, which gives its result or its
+ * error. Upvalues: 1 to 3 as for call_binder, 4 the layout, 5 the metatable, 6 the value type's id.
+ */
+#define CORVANE_HEADER_SIZE 8
+#define CORVANE_MAGIC 0x76726F43
+#define CORVANE_MAX_PARAMETERS 8
+
+enum corvane_field_kind
+{
+    CORVANE_FLOAT = 0,
+    CORVANE_DOUBLE = 1,
+    CORVANE_INT32 = 2,
+    CORVANE_BYTE = 3,
+};
+
+struct corvane_inline_layout
+{
+    int size;
+    int count;
+    int required;
+    /* No arguments give the zero value (the value type's parameterless form). */
+    int parameterless;
+    struct
+    {
+        int offset;
+        int kind;
+        double fallback;
+    } parameters[CORVANE_MAX_PARAMETERS];
+};
+
+static int construct_from(lua_State *L, int first)
+{
+    const struct corvane_inline_layout *layout = lua_touserdata(L, upvalue(4));
+    int count = lua_gettop(L) - first + 1;
+    if (count == 0 ? !layout->parameterless : count < layout->required || count > layout->count)
+    {
+        return call_binder(L);
+    }
+    double numbers[CORVANE_MAX_PARAMETERS] = { 0 };
+    long long integers[CORVANE_MAX_PARAMETERS] = { 0 };
+    for (int i = 0; i < count; i++)
+    {
+        int kind = layout->parameters[i].kind;
+        if (kind == CORVANE_FLOAT || kind == CORVANE_DOUBLE)
+        {
+            if (lua_type(L, first + i) != LUA_TNUMBER)
+            {
+                return call_binder(L);
+            }
+            numbers[i] = lua_tonumberx(L, first + i, NULL);
+            continue;
+        }
+        long long limit = kind == CORVANE_BYTE ? 255 : 2147483647LL;
+        long long lowest = kind == CORVANE_BYTE ? 0 : -2147483648LL;
+        if (!lua_isinteger(L, first + i))
+        {
+            return call_binder(L);
+        }
+        integers[i] = lua_tointegerx(L, first + i, NULL);
+        if (integers[i] < lowest || integers[i] > limit)
+        {
+            return call_binder(L);
+        }
+    }
+    unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)layout->size, 0);
+    memset(block, 0, CORVANE_HEADER_SIZE + (size_t)layout->size);
+    int id = (int)lua_tointegerx(L, upvalue(6), NULL);
+    int magic = CORVANE_MAGIC;
+    memcpy(block, &id, sizeof id);
+    memcpy(block + 4, &magic, sizeof magic);
+    for (int i = 0; count > 0 && i < layout->count; i++)
+    {
+        unsigned char *at = block + CORVANE_HEADER_SIZE + layout->parameters[i].offset;
+        int kind = layout->parameters[i].kind;
+        double number = i < count ? numbers[i] : layout->parameters[i].fallback;
+        long long integer = i < count ? integers[i] : (long long)layout->parameters[i].fallback;
+        if (kind == CORVANE_FLOAT)
+        {
+            float f = (float)number;
+            memcpy(at, &f, sizeof f);
+        }
+        else if (kind == CORVANE_DOUBLE)
+        {
+            memcpy(at, &number, sizeof number);
+        }
+        else if (kind == CORVANE_INT32)
+        {
+            int n = (int)integer;
+            memcpy(at, &n, sizeof n);
+        }
+        else
+        {
+            *at = (unsigned char)integer;
+        }
+    }
+    lua_pushvalue(L, upvalue(5));
+    lua_setmetatable(L, -2);
+    return 1;
+}
+
+static int construct_inline(lua_State *L)
+{
+    return construct_from(L, 1);
+}
+
+/* Class(...): the class table comes first and is left out (the .NET entry in upvalue 1 drops it too). */
+static int construct_inline_called(lua_State *L)
+{
+    return construct_from(L, 2);
+}
+
+/*
+ * Pushes the constructor above: the .NET entry `function`, with the five values on top of the stack
+ * (group id, registry, layout, metatable, value type id; popped) as upvalues 2 to 6. `called` makes
+ * the form for a class table's __call.
+ */
+void corvane_push_constructor(lua_State *L, corvane_function function, int called)
+{
+    lua_pushlightuserdata(L, (void *)function);
+    lua_rotate(L, -6, 1);
+    lua_pushcclosure(L, called ? construct_inline_called : construct_inline, 6);
 }
 
 /*
