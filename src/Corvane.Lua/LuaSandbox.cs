@@ -59,7 +59,11 @@ public sealed unsafe class LuaSandbox : IDisposable
         _fileRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(limits.FileRoot));
         MaxRunSeconds = limits.MaxRunSeconds;
 
-        _native = (Native*)NativeMemory.AllocZeroed((nuint)sizeof(Native));
+        _native = (Native*)Corvane.Lua.Native.LuaApi.corvane_sandbox_create();
+        if (_native is null)
+        {
+            throw new OutOfMemoryException("no memory for the sandbox of a Lua state");
+        }
         IntPtr originalUd;
         _native->Original = lua_getallocf(state.Handle, &originalUd);
         _native->OriginalUd = originalUd;
@@ -292,10 +296,10 @@ public sealed unsafe class LuaSandbox : IDisposable
         }
         _disposed = true;
         StopWatching();
-        NativeMemory.Free(_native);
+        Corvane.Lua.Native.LuaApi.corvane_sandbox_destroy((IntPtr)_native);
     }
 
-    /// <summary>The memory budget and the watchdog's view of the state, shared with our C library (struct corvane_sandbox there).</summary>
+    /// <summary>The memory budget and the watchdog's view of the state, shared with our C library (the first fields of struct corvane_sandbox there, which makes and frees it).</summary>
     internal struct Native
     {
         public IntPtr Original;

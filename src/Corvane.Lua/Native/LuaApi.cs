@@ -131,6 +131,14 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Shim)]
     public static partial void corvane_push_constructor(IntPtr state, IntPtr function, int called);
 
+    /// <summary>A new zeroed sandbox struct (the budget, the watchdog's fields, the small-block pool); zero when out of memory.</summary>
+    [LibraryImport(Shim)]
+    public static partial IntPtr corvane_sandbox_create();
+
+    /// <summary>Frees a sandbox struct and its pool, once its state is closed.</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_sandbox_destroy(IntPtr sandbox);
+
     /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
     [LibraryImport(Shim)]
     public static partial IntPtr corvane_budget_allocator();

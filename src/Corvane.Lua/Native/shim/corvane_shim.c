@@ -12,7 +12,10 @@
  * the .NET side loads (KeraLua's lua54), linked at build time.
  */
 
+#define _DEFAULT_SOURCE
 #include <sched.h>
+#include <stdlib.h>
+#include <sys/mman.h>
 #include <stdatomic.h>
 #include <stddef.h>
 #include <string.h>
@@ -240,9 +243,80 @@ void corvane_push_constructor(lua_State *L, corvane_function function, int calle
 }
 
 /*
+ * Small blocks (most of what Lua allocates: strings, tables, closures, userdata such as vectors) come
+ * from a pool of our own: a free list per size class of 16 bytes, carved from one range of address
+ * space reserved when the state is made and made usable a megabyte at a time. Taking and giving back a
+ * block is a few instructions, where the system allocator, fed the bursts of frees of a collection
+ * cycle, takes its slow paths. A block belongs to the pool exactly when its address lies in the carved
+ * part of the range, so blocks the state allocated before the sandbox took over (or once the range is
+ * full) go back to the allocator that made them. The range is given back when the state is gone; freed
+ * blocks are kept for their size class until then.
+ */
+#define POOL_GRAIN 16
+#define POOL_LARGEST 256
+#define POOL_CLASSES (POOL_LARGEST / POOL_GRAIN)
+#define POOL_RESERVE ((size_t)256 << 20)
+#define POOL_STEP ((size_t)1 << 20)
+
+struct corvane_pool
+{
+    char *base;
+    char *usable_end;
+    char *cursor;
+    void *free[POOL_CLASSES];
+};
+
+static int pool_owns(const struct corvane_pool *pool, const void *block)
+{
+    return pool->base != NULL && (const char *)block >= pool->base && (const char *)block < pool->cursor;
+}
+
+static size_t pool_class(size_t size)
+{
+    return (size - 1) / POOL_GRAIN;
+}
+
+/* A block of at least `size` (1 to POOL_LARGEST) bytes, or NULL when the range is full. */
+static void *pool_take(struct corvane_pool *pool, size_t size)
+{
+    size_t class = pool_class(size);
+    void *block = pool->free[class];
+    if (block != NULL)
+    {
+        pool->free[class] = *(void **)block;
+        return block;
+    }
+    size_t bytes = (class + 1) * POOL_GRAIN;
+    if (pool->base == NULL)
+    {
+        return NULL;
+    }
+    if (pool->cursor + bytes > pool->usable_end)
+    {
+        if (pool->usable_end + POOL_STEP > pool->base + POOL_RESERVE
+            || mprotect(pool->usable_end, POOL_STEP, PROT_READ | PROT_WRITE) != 0)
+        {
+            return NULL;
+        }
+        pool->usable_end += POOL_STEP;
+    }
+    block = pool->cursor;
+    pool->cursor += bytes;
+    return block;
+}
+
+static void pool_give(struct corvane_pool *pool, void *block, size_t size)
+{
+    size_t class = pool_class(size);
+    *(void **)block = pool->free[class];
+    pool->free[class] = block;
+}
+
+/*
  * What the sandbox keeps for one state: the memory budget, read and written by the allocator below on
- * every allocation, and the watchdog's view of the state (struct Native in LuaSandbox.cs, the same
- * layout). The allocator's data is this struct, so any thread of the state finds it with lua_getallocf.
+ * every allocation, and the watchdog's view of the state (struct Native in LuaSandbox.cs mirrors the
+ * fields up to `arming`; the pool is this file's alone). The allocator's data is this struct, so any
+ * thread of the state finds it with lua_getallocf.
  */
 struct corvane_sandbox
 {
@@ -258,12 +332,53 @@ struct corvane_sandbox
     int every;
     /* Set while the watchdog's thread sets a hook on the running thread: frees wait, so no call frame it walks goes away. */
     _Atomic int arming;
+    struct corvane_pool pool;
 };
+
+/* A zeroed sandbox struct with its pool's range reserved (no pool when the range cannot be had); NULL when out of memory. */
+struct corvane_sandbox *corvane_sandbox_create(void)
+{
+    struct corvane_sandbox *sandbox = calloc(1, sizeof *sandbox);
+    if (sandbox == NULL)
+    {
+        return NULL;
+    }
+    void *range = mmap(NULL, POOL_RESERVE, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE, -1, 0);
+    if (range != MAP_FAILED)
+    {
+        sandbox->pool.base = sandbox->pool.usable_end = sandbox->pool.cursor = range;
+    }
+    return sandbox;
+}
+
+/* Frees the struct and its pool; only once the state is closed (closing still frees through the allocator). */
+void corvane_sandbox_destroy(struct corvane_sandbox *sandbox)
+{
+    if (sandbox->pool.base != NULL)
+    {
+        munmap(sandbox->pool.base, POOL_RESERVE);
+    }
+    free(sandbox);
+}
+
+/* Gives a block back to whoever made it. */
+static void release(struct corvane_sandbox *sandbox, void *block, size_t size)
+{
+    if (pool_owns(&sandbox->pool, block))
+    {
+        pool_give(&sandbox->pool, block, size);
+    }
+    else
+    {
+        sandbox->original(sandbox->original_ud, block, size, 0);
+    }
+}
 
 /*
  * The state's allocator, under a budget: an allocation that would take the state past its limit fails
- * (Lua then raises "not enough memory" in the script that asked), everything else goes to the
- * allocator the state had before. It runs on every allocation Lua makes, so it stays in C.
+ * (Lua then raises "not enough memory" in the script that asked); small blocks come from the pool,
+ * larger ones from the allocator the state had before. It runs on every allocation Lua makes, so it
+ * stays in C.
  */
 static void *allocate_within_budget(void *ud, void *block, size_t old_size, size_t new_size)
 {
@@ -273,18 +388,53 @@ static void *allocate_within_budget(void *ud, void *block, size_t old_size, size
     {
         return NULL;
     }
-    if (new_size == 0 && block != NULL)
+    if (block != NULL)
     {
-        while (atomic_load(&sandbox->arming))
+        while (atomic_load_explicit(&sandbox->arming, memory_order_acquire))
         {
             sched_yield();
         }
     }
-    void *result = sandbox->original(sandbox->original_ud, block, old_size, new_size);
-    if (result != NULL || new_size == 0)
+    if (new_size == 0)
+    {
+        if (block != NULL)
+        {
+            release(sandbox, block, old_size);
+            sandbox->used += growth;
+        }
+        return NULL;
+    }
+    int owned = block != NULL && pool_owns(&sandbox->pool, block);
+    if (owned && new_size <= POOL_LARGEST && pool_class(new_size) == pool_class(old_size))
     {
         sandbox->used += growth;
+        return block;
     }
+    void *result = new_size <= POOL_LARGEST ? pool_take(&sandbox->pool, new_size) : NULL;
+    if (result == NULL)
+    {
+        if (block != NULL && !owned)
+        {
+            /* A block of the allocator before that stays with it. */
+            result = sandbox->original(sandbox->original_ud, block, old_size, new_size);
+            if (result != NULL)
+            {
+                sandbox->used += growth;
+            }
+            return result;
+        }
+        result = sandbox->original(sandbox->original_ud, NULL, block == NULL ? old_size : 0, new_size);
+        if (result == NULL)
+        {
+            return NULL;
+        }
+    }
+    if (block != NULL)
+    {
+        memcpy(result, block, old_size < new_size ? old_size : new_size);
+        release(sandbox, block, old_size);
+    }
+    sandbox->used += growth;
     return result;
 }
 
