@@ -711,47 +711,84 @@ public sealed class LuaClassRegistry
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.IndexInstanceCore(s));
+    private static int IndexInstance(IntPtr state) => Guard<IndexInstanceCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int InvokeGroup(IntPtr state) => Guard(state, static (owner, s) => owner.InvokeGroupCore(s));
+    private static int InvokeGroup(IntPtr state) => Guard<InvokeGroupCall>(state);
 
     /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CallGroup(IntPtr state) => Guard(state, static (owner, s) =>
-    {
-        owner.LuaOf(s).Remove(1);
-        return owner.InvokeGroupCore(s);
-    });
+    private static int CallGroup(IntPtr state) => Guard<CallGroupCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.NewIndexInstanceCore(s));
+    private static int NewIndexInstance(IntPtr state) => Guard<NewIndexInstanceCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInline(IntPtr state) => Guard(state, static (owner, s) =>
-    {
-        var inline = owner._inline[UpvalueId(s)];
-        return owner.IndexInlineCore(s, inline, inline.Binding);
-    });
+    private static int IndexInline(IntPtr state) => Guard<IndexInlineCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInline(IntPtr state) => Guard(state, static (owner, s) =>
+    private static int NewIndexInline(IntPtr state) => Guard<NewIndexInlineCall>(state);
+
+    /// <summary>A binding function that a native entry point runs through <see cref="Guard{T}"/>.</summary>
+    private interface IBindingCall
     {
-        var inline = owner._inline[UpvalueId(s)];
-        return owner.NewIndexInlineCore(s, inline, inline.Binding);
-    });
+        int Run(LuaClassRegistry owner, IntPtr state);
+    }
+
+    private readonly struct IndexInstanceCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.IndexInstanceCore(state);
+    }
+
+    private readonly struct InvokeGroupCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.InvokeGroupCore(state);
+    }
+
+    private readonly struct CallGroupCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            owner.LuaOf(state).Remove(1);
+            return owner.InvokeGroupCore(state);
+        }
+    }
+
+    private readonly struct NewIndexInstanceCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.NewIndexInstanceCore(state);
+    }
+
+    private readonly struct IndexInlineCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.IndexInlineCore(state, inline, inline.Binding);
+        }
+    }
+
+    private readonly struct NewIndexInlineCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.NewIndexInlineCore(state, inline, inline.Binding);
+        }
+    }
 
     /// <summary>
     /// Runs a binding function for a native entry point: no exception may leave an entry point, so any
     /// becomes the error the native door raises. The functions themselves handle no exceptions, which
-    /// lets their native calls be inlined.
+    /// lets their native calls be inlined. The function is a struct type argument, so the call to it is
+    /// direct (a delegate would cost an indirect call on every script call).
     /// </summary>
-    private static int Guard(IntPtr state, Func<LuaClassRegistry, IntPtr, int> function)
+    private static int Guard<T>(IntPtr state) where T : struct, IBindingCall
     {
         var owner = Owner(state);
         try
         {
-            return function(owner, state);
+            return default(T).Run(owner, state);
         }
         catch (Exception e)
         {
@@ -762,7 +799,7 @@ public sealed class LuaClassRegistry
     /// <summary>An exception of a binding function as the error the native door raises.</summary>
     private int Fail(IntPtr state, Exception e) => Fail(LuaOf(state), Describe(e));
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int IndexInstanceCore(IntPtr state)
     {
@@ -859,7 +896,7 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -897,7 +934,7 @@ public sealed class LuaClassRegistry
         return PushMember(state, binding, member, inline.Read(data));
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -938,7 +975,7 @@ public sealed class LuaClassRegistry
         return result;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int NewIndexInstanceCore(IntPtr state)
     {
@@ -1078,7 +1115,7 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int InvokeGroupCore(IntPtr state)
     {
