@@ -30,14 +30,6 @@ internal static unsafe partial class LuaApi
     public static partial IntPtr lua_pushlstring(IntPtr state, byte* bytes, nuint length);
 
     [LibraryImport(Library)]
-    public static partial IntPtr lua_newuserdatauv(IntPtr state, nuint size, int userValues);
-
-    /// <summary>Only for metatables without "__gc": then it neither allocates nor calls back.</summary>
-    [LibraryImport(Library)]
-    [SuppressGCTransition]
-    public static partial int lua_setmetatable(IntPtr state, int index);
-
-    [LibraryImport(Library)]
     [SuppressGCTransition]
     public static partial int lua_type(IntPtr state, int index);
 
@@ -130,6 +122,14 @@ internal static unsafe partial class LuaApi
     /// </summary>
     [LibraryImport(Shim)]
     public static partial void corvane_push_constructor(IntPtr state, IntPtr function, int called);
+
+    /// <summary>
+    /// Pushes an inline value: a block with the header (<paramref name="id"/> and the magic word) and the
+    /// <paramref name="size"/> bytes at <paramref name="value"/>, with the metatable at registry
+    /// reference <paramref name="meta"/>. It allocates, so it keeps the runtime's transition.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_inline(IntPtr state, int id, void* value, int size, int meta);
 
     /// <summary>A new zeroed sandbox struct (the budget, the watchdog's fields, the small-block pool); zero when out of memory.</summary>
     [LibraryImport(Shim)]

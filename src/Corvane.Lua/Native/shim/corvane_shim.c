@@ -50,6 +50,7 @@ extern double lua_tonumberx(lua_State *L, int index, int *isnum);
 extern long long lua_tointegerx(lua_State *L, int index, int *isnum);
 extern void *lua_newuserdatauv(lua_State *L, size_t size, int user_values);
 extern int lua_setmetatable(lua_State *L, int index);
+extern int lua_rawgeti(lua_State *L, int index, long long n);
 extern lua_State *lua_tothread(lua_State *L, int index);
 extern void lua_callk(lua_State *L, int arguments, int results, void *context, void *continuation);
 extern int lua_pcallk(lua_State *L, int arguments, int results, int handler, void *context, void *continuation);
@@ -217,6 +218,22 @@ static int construct_from(lua_State *L, int first)
     lua_pushvalue(L, upvalue(5));
     lua_setmetatable(L, -2);
     return 1;
+}
+
+/*
+ * Pushes an inline value that .NET made: the block with its header (`id` and the magic word) and the
+ * `size` bytes at `value`, and the metatable kept in the registry under `meta`. One call for what would
+ * otherwise be three calls from .NET, on every read of a vector property.
+ */
+void corvane_push_inline(lua_State *L, int id, const void *value, int size, int meta)
+{
+    unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)size, 0);
+    int magic = CORVANE_MAGIC;
+    memcpy(block, &id, sizeof id);
+    memcpy(block + 4, &magic, sizeof magic);
+    memcpy(block + CORVANE_HEADER_SIZE, value, (size_t)size);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+    lua_setmetatable(L, -2);
 }
 
 static int construct_inline(lua_State *L)
