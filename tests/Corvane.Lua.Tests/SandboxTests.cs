@@ -78,6 +78,20 @@ public sealed class SandboxTests
         Assert.Equal(1_000_000L, f.Eval("return #string.rep('x', 1000000)"));
     }
 
+    /// <summary>Blocks move between the small-block pool and the allocator behind it as they grow and shrink; nothing may be lost on the way.</summary>
+    [Theory]
+    [InlineData("local t = {} for i = 1, 5000 do t[i] = i end local s = 0 for i = 1, #t do s = s + t[i] end return s", 12502500L)]
+    [InlineData("local t = {} for i = 1, 3000 do t['k' .. i] = i end for i = 1, 2990 do t['k' .. i] = nil end collectgarbage() local s = 0 for _, v in pairs(t) do s = s + v end return s", 29955L)]
+    [InlineData("local s = '' for i = 1, 400 do s = s .. string.char(65 + i % 26) end return #s .. s:sub(250, 254)", "400QRSTU")]
+    [InlineData("string.rep('x', 10) for _ = 1, 3 do local t = {} for i = 1, 20000 do t[i] = { i } end collectgarbage() end return #table.concat({ 'a', 'b' })", 2L)]
+    public void Values_survive_growing_and_shrinking_across_the_small_block_pool(string script, object expected)
+    {
+        using var f = new LuaFixture();
+        Assert.Equal(expected, f.Eval(script));
+        f.State.CollectGarbage();
+        Assert.Equal(expected, f.Eval(script));
+    }
+
     [Fact]
     public void Files_open_inside_the_data_root_only()
     {
