@@ -73,12 +73,18 @@ public sealed unsafe class LuaSandbox : IDisposable
 
         _expired = Expired;
         _resolve = Resolve;
-        _native->Running = state.Handle;
         _native->Expired = System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(_expired);
         _native->Every = InstructionsPerCheck;
         Arm();
         Restrict(state);
-        _timer = new Timer(static self => ((LuaSandbox)self!).Look(), this, LookInterval(), LookInterval());
+        // The timer holds the sandbox weakly: a state its host forgot to dispose is not kept alive by it.
+        _timer = new Timer(static sandbox =>
+        {
+            if (((WeakReference<LuaSandbox>)sandbox!).TryGetTarget(out var s))
+            {
+                s.Look();
+            }
+        }, new WeakReference<LuaSandbox>(this), LookInterval(), LookInterval());
     }
 
     /// <summary>Applies <paramref name="limits"/> to a state that has its standard libraries open.</summary>
@@ -111,7 +117,8 @@ public sealed unsafe class LuaSandbox : IDisposable
     /// <summary>
     /// Makes the watchdog watch <paramref name="thread"/>, on which the host is about to run Lua code
     /// (a call into the state may come while a coroutine runs); returns the thread watched before, for
-    /// <see cref="Leave"/>.
+    /// <see cref="Leave"/>. The watchdog watches only code run between the two: when the host is outside
+    /// the state no thread is watched.
     /// </summary>
     internal IntPtr Enter(IntPtr thread)
     {
@@ -143,7 +150,7 @@ public sealed unsafe class LuaSandbox : IDisposable
 
     private int LookInterval() => (int)Math.Ceiling(Math.Min(MaxRunSeconds / 4, LongestLookSeconds) * 1000);
 
-    /// <summary>The timer's look at the clock: once the time is up, the running thread gets the watchdog's hook.</summary>
+    /// <summary>The timer's look at the clock: once the time is up, the running thread gets the watchdog's hook (none while the host is outside the state).</summary>
     private void Look()
     {
         lock (_watch)
@@ -309,9 +316,6 @@ public sealed unsafe class LuaSandbox : IDisposable
         public IntPtr Running;
         public IntPtr Expired;
         public int Every;
-#pragma warning disable CS0649 // Written by the C side only.
-        public int Arming;
-#pragma warning restore CS0649
     }
 
     [DllImport("lua54", CallingConvention = CallingConvention.Cdecl)]

@@ -332,7 +332,7 @@ static void pool_give(struct corvane_pool *pool, void *block, size_t size)
 /*
  * What the sandbox keeps for one state: the memory budget, read and written by the allocator below on
  * every allocation, and the watchdog's view of the state (struct Native in LuaSandbox.cs mirrors the
- * fields up to `arming`; the pool is this file's alone). The allocator's data is this struct, so any
+ * fields up to `every`; the rest is this file's alone). The allocator's data is this struct, so any
  * thread of the state finds it with lua_getallocf.
  */
 struct corvane_sandbox
@@ -341,7 +341,7 @@ struct corvane_sandbox
     void *original_ud;
     long long used;
     long long limit;
-    /* The thread that runs Lua code now: the main thread, or the coroutine resumed last and not yet back. */
+    /* The thread that runs Lua code for the host now (the main thread, or the coroutine resumed last and not yet back); NULL while the host is outside the state. */
     lua_State *_Atomic running;
     /* The .NET check (pushes the message and returns 1 once the script ran too long, else returns 0). */
     corvane_function expired;
