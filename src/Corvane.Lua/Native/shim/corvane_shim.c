@@ -8,6 +8,10 @@
  * Then the closure adds the script's position (as error(message, 2) would) and raises from C, once
  * the .NET frames have returned, so the jump crosses C and Lua frames only.
  *
+ * The rest of the hot or delicate native work lives here too: the constructors of number value types,
+ * the sandbox's allocator and small-block pool, and the watchdog's hook with the coroutine.resume that
+ * tells it which thread runs.
+ *
  * Only Lua's public C API is used, declared here for the few calls we need; the library is the one
  * the .NET side loads (KeraLua's lua54), linked at build time.
  */
