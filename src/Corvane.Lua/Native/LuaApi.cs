@@ -21,7 +21,6 @@ internal static unsafe partial class LuaApi
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;
-    public const int RegistryIndex = -1001000;
 
     [LibraryImport(Library)]
     public static partial byte* lua_tolstring(IntPtr state, int index, out nuint length);
@@ -72,10 +71,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)]
     [SuppressGCTransition]
     public static partial void lua_pushnil(IntPtr state);
-
-    [LibraryImport(Library)]
-    [SuppressGCTransition]
-    public static partial int lua_rawgeti(IntPtr state, int index, long n);
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
