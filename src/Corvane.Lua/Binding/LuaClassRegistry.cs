@@ -447,14 +447,14 @@ public sealed class LuaClassRegistry
         foreach (var (name, methods) in binding.StaticMethods)
         {
             var group = AddGroup(new MethodGroup(type, name, false, methods));
-            PushConstructor(l, InvokeGroupEntry, group, name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero, called: false);
+            PushEntry(l, InvokeGroupEntry, group, name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero, called: false);
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
         var layout = constructor >= 0 && inline is not null ? InlineConstructor.OfConstructors(inline, binding.Constructors!) : IntPtr.Zero;
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushConstructor(l, InvokeGroupEntry, constructor, layout, called: false);
+            PushEntry(l, InvokeGroupEntry, constructor, layout, called: false);
             l.SetField(-2, "New");
         }
         foreach (var nested in FactsOf(type).Nested)
@@ -478,7 +478,7 @@ public sealed class LuaClassRegistry
         else if (constructor >= 0)
         {
             // Class(...) calls the metatable's __call with the class table first: that entry drops it.
-            PushConstructor(l, CallGroupEntry, constructor, layout, called: true);
+            PushEntry(l, CallGroupEntry, constructor, layout, called: true);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
@@ -491,7 +491,7 @@ public sealed class LuaClassRegistry
     /// <c>New</c> that only fills its number fields) the value is built in C, and only what does not fit
     /// that goes to the .NET entry.
     /// </summary>
-    private void PushConstructor(KeraLua.Lua l, IntPtr entry, int group, IntPtr layout, bool called)
+    private void PushEntry(KeraLua.Lua l, IntPtr entry, int group, IntPtr layout, bool called)
     {
         if (layout == IntPtr.Zero)
         {
