@@ -13,13 +13,15 @@ namespace Corvane.Lua;
 /// </summary>
 /// <remarks>
 /// The memory cap wraps the state's allocator, so a refused allocation becomes Lua's own
-/// "not enough memory" error in the script that asked for it. The watchdog is a count hook written in
-/// Lua and set on the main thread and on every coroutine the state makes: it asks the host whether the
-/// time is up and raises the error with Lua's own <c>error</c>, because a Lua error must never unwind
-/// through .NET frames (a hook in .NET that raised would do just that, and crash the process when the
-/// garbage collector walks the stack at the same moment). A script that catches the error with
-/// <c>pcall</c> inside an endless loop is stopped again at each later check, but no Lua error can be
-/// made uncatchable.
+/// "not enough memory" error in the script that asked for it. The watchdog costs nothing while scripts
+/// run in time: no hook is set (any count hook sends every VM instruction through the hook path). A
+/// timer looks at the clock a few times a second and, once the script has run too long, sets a count
+/// hook of our C library on the thread that runs (the main thread or the coroutine resumed last, which
+/// our <c>coroutine.resume</c> and <see cref="Resume"/> keep track of), again at every look while the
+/// time stays up. The hook asks this class whether the time is still up and raises the error from C,
+/// so no Lua error unwinds through .NET frames. A script that catches the error with <c>pcall</c>
+/// inside an endless loop is stopped again at each later check, but no Lua error can be made
+/// uncatchable.
 /// </remarks>
 public sealed unsafe class LuaSandbox : IDisposable
 {
@@ -35,15 +37,21 @@ public sealed unsafe class LuaSandbox : IDisposable
         "os.execute", "os.exit", "os.tmpname", "io.popen", "package.loadlib", "debug.sethook", "luanet",
     ];
 
-    /// <summary>How many VM instructions run between two looks at the clock.</summary>
+    /// <summary>Once the time is up, how many VM instructions run between two raises for a script that catches the error.</summary>
     private const int InstructionsPerCheck = 200_000;
 
-    private readonly Budget* _budget;
+    /// <summary>The longest time between two looks of the watchdog's timer at the clock.</summary>
+    private const double LongestLookSeconds = 0.25;
+
+    private readonly Native* _native;
     private readonly KeraLua.LuaFunction _expired;
     private readonly KeraLua.LuaFunction _resolve;
     private readonly string _fileRoot;
+    private readonly Lock _watch = new();
+    private readonly Timer _timer;
     private long _maxRunTicks;
     private long _armedAt;
+    private bool _stopped;
     private bool _disposed;
 
     private LuaSandbox(KeraLua.Lua state, LuaLimits limits)
@@ -51,18 +59,32 @@ public sealed unsafe class LuaSandbox : IDisposable
         _fileRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(limits.FileRoot));
         MaxRunSeconds = limits.MaxRunSeconds;
 
-        _budget = (Budget*)NativeMemory.AllocZeroed((nuint)sizeof(Budget));
+        _native = (Native*)Corvane.Lua.Native.LuaApi.corvane_sandbox_create();
+        if (_native is null)
+        {
+            throw new OutOfMemoryException("no memory for the sandbox of a Lua state");
+        }
         IntPtr originalUd;
-        _budget->Original = lua_getallocf(state.Handle, &originalUd);
-        _budget->OriginalUd = originalUd;
-        _budget->Limit = limits.MaxMemoryBytes;
-        _budget->Used = state.GarbageCollector(LuaGC.Count, 0) * 1024L + state.GarbageCollector(LuaGC.Countb, 0);
-        lua_setallocf(state.Handle, Native.LuaApi.corvane_budget_allocator(), (IntPtr)_budget);
+        _native->Original = lua_getallocf(state.Handle, &originalUd);
+        _native->OriginalUd = originalUd;
+        _native->Limit = limits.MaxMemoryBytes;
+        _native->Used = state.GarbageCollector(LuaGC.Count, 0) * 1024L + state.GarbageCollector(LuaGC.Countb, 0);
+        lua_setallocf(state.Handle, Corvane.Lua.Native.LuaApi.corvane_budget_allocator(), (IntPtr)_native);
 
         _expired = Expired;
         _resolve = Resolve;
+        _native->Expired = System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(_expired);
+        _native->Every = InstructionsPerCheck;
         Arm();
         Restrict(state);
+        // The timer holds the sandbox weakly: a state its host forgot to dispose is not kept alive by it.
+        _timer = new Timer(static sandbox =>
+        {
+            if (((WeakReference<LuaSandbox>)sandbox!).TryGetTarget(out var s))
+            {
+                s.Look();
+            }
+        }, new WeakReference<LuaSandbox>(this), LookInterval(), LookInterval());
     }
 
     /// <summary>Applies <paramref name="limits"/> to a state that has its standard libraries open.</summary>
@@ -82,27 +104,83 @@ public sealed unsafe class LuaSandbox : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             field = value;
             _maxRunTicks = (long)(value * Stopwatch.Frequency);
+            _timer?.Change(LookInterval(), LookInterval());
         }
     }
 
     /// <summary>Bytes the state holds now, as its allocator counts them.</summary>
-    public long MemoryInUse => _budget->Used;
+    public long MemoryInUse => _native->Used;
 
     /// <summary>Starts the watchdog's clock: the host calls it each time it enters the state from outside.</summary>
-    public void Arm() => _armedAt = Stopwatch.GetTimestamp();
+    public void Arm() => Volatile.Write(ref _armedAt, Stopwatch.GetTimestamp());
 
-    /// <summary>Lua: expired() gives true and the watchdog's message once the script ran too long, else false. Never raises.</summary>
+    /// <summary>
+    /// Makes the watchdog watch <paramref name="thread"/>, on which the host is about to run Lua code
+    /// (a call into the state may come while a coroutine runs); returns the thread watched before, for
+    /// <see cref="Leave"/>. The watchdog watches only code run between the two: when the host is outside
+    /// the state no thread is watched.
+    /// </summary>
+    internal IntPtr Enter(IntPtr thread)
+    {
+        var previous = _native->Running;
+        Volatile.Write(ref _native->Running, thread);
+        return previous;
+    }
+
+    /// <summary>Gives the watchdog back the thread <see cref="Enter"/> returned.</summary>
+    internal void Leave(IntPtr previous) => Volatile.Write(ref _native->Running, previous);
+
+    /// <summary>
+    /// Resumes a coroutine from .NET (<c>lua_resume</c>), watched by the watchdog while it runs, as
+    /// <c>coroutine.resume</c> is in scripts: a host that resumes coroutines itself goes through here.
+    /// </summary>
+    public LuaStatus Resume(KeraLua.Lua coroutine, KeraLua.Lua? from, int arguments, out int results)
+    {
+        ArgumentNullException.ThrowIfNull(coroutine);
+        var previous = Enter(coroutine.Handle);
+        try
+        {
+            return coroutine.Resume(from, arguments, out results);
+        }
+        finally
+        {
+            Leave(previous);
+        }
+    }
+
+    private int LookInterval() => (int)Math.Ceiling(Math.Min(MaxRunSeconds / 4, LongestLookSeconds) * 1000);
+
+    /// <summary>The timer's look at the clock: once the time is up, the running thread gets the watchdog's hook (none while the host is outside the state).</summary>
+    private void Look()
+    {
+        lock (_watch)
+        {
+            if (!_stopped && Stopwatch.GetTimestamp() - Volatile.Read(ref _armedAt) > _maxRunTicks)
+            {
+                Corvane.Lua.Native.LuaApi.corvane_watch_arm((IntPtr)_native);
+            }
+        }
+    }
+
+    /// <summary>Stops the timer; after this returns it touches the state no more. The state is closed after this.</summary>
+    internal void StopWatching()
+    {
+        lock (_watch)
+        {
+            _stopped = true;
+            _timer.Dispose();
+        }
+    }
+
+    /// <summary>The hook's question: pushes the watchdog's message and returns 1 once the script ran too long, else returns 0. Never raises.</summary>
     private int Expired(IntPtr luaState)
     {
-        var l = KeraLua.Lua.FromIntPtr(luaState);
-        if (Stopwatch.GetTimestamp() - _armedAt <= _maxRunTicks)
+        if (Stopwatch.GetTimestamp() - Volatile.Read(ref _armedAt) <= _maxRunTicks)
         {
-            l.PushBoolean(false);
-            return 1;
+            return 0;
         }
-        l.PushBoolean(true);
-        l.PushString(RanTooLongMessage + MaxRunSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s and was stopped (the app stopped responding)");
-        return 2;
+        KeraLua.Lua.FromIntPtr(luaState).PushString(RanTooLongMessage + MaxRunSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s and was stopped (the app stopped responding)");
+        return 1;
     }
 
     /// <summary>Lua: resolve(path) gives the full path when it lies inside the folder, else nil and the reason. Never raises.</summary>
@@ -143,9 +221,11 @@ public sealed unsafe class LuaSandbox : IDisposable
             throw new InvalidOperationException("the sandbox script does not compile: " + state.ToString(-1, false));
         }
         state.PushCFunction(_resolve);
-        state.PushCFunction(_expired);
-        state.PushInteger(InstructionsPerCheck);
-        if (state.PCall(3, 0, 0) != LuaStatus.OK)
+        state.GetGlobal("coroutine");
+        state.GetField(-1, "resume");
+        Corvane.Lua.Native.LuaApi.corvane_push_resume(state.Handle, (IntPtr)_native);
+        state.Remove(-2);
+        if (state.PCall(2, 0, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("the sandbox script failed: " + state.ToString(-1, false));
         }
@@ -154,22 +234,13 @@ public sealed unsafe class LuaSandbox : IDisposable
 
     // File functions take the path through resolve; the C module searchers go, so require loads Lua only.
     private const string RestrictScript = """
-        local resolve, expired, every = ...
+        local resolve, resume = ...
         local io, os, package, type, error = io, os, package, type, error
-        -- The watchdog: every coroutine gets the hook when it is made, since hooks set from Lua are per thread.
-        local sethook, create, resume, close, pack, unpack = debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.pack, table.unpack
-        local function watch()
-          local over, why = expired()
-          if over then error(why, 2) end
-        end
-        sethook(watch, "", every)
-        coroutine.create = function(f)
-          local co = create(f)
-          sethook(co, watch, "", every)
-          return co
-        end
+        -- The watchdog watches the thread that runs: resume (ours, in C) tells it which coroutine that is.
+        local create, close, pack, unpack = coroutine.create, coroutine.close, table.pack, table.unpack
+        coroutine.resume = resume
         coroutine.wrap = function(f)
-          local co = coroutine.create(f)
+          local co = create(f)
           return function(...)
             local results = pack(resume(co, ...))
             if not results[1] then
@@ -231,16 +302,20 @@ public sealed unsafe class LuaSandbox : IDisposable
             return;
         }
         _disposed = true;
-        NativeMemory.Free(_budget);
+        StopWatching();
+        Corvane.Lua.Native.LuaApi.corvane_sandbox_destroy((IntPtr)_native);
     }
 
-    /// <summary>The allocator's book-keeping, read and written by the allocator in our C library (struct corvane_budget there).</summary>
-    private struct Budget
+    /// <summary>The memory budget and the watchdog's view of the state, shared with our C library (the first fields of struct corvane_sandbox there, which makes and frees it).</summary>
+    internal struct Native
     {
         public IntPtr Original;
         public IntPtr OriginalUd;
         public long Used;
         public long Limit;
+        public IntPtr Running;
+        public IntPtr Expired;
+        public int Every;
     }
 
     [DllImport("lua54", CallingConvention = CallingConvention.Cdecl)]

@@ -300,6 +300,7 @@ public sealed class LuaState : IDisposable
             _sandbox.Arm();
         }
         _depth++;
+        var watched = _sandbox.Enter(L.Handle);
         LuaStatus status;
         try
         {
@@ -307,6 +308,7 @@ public sealed class LuaState : IDisposable
         }
         finally
         {
+            _sandbox.Leave(watched);
             _depth--;
         }
         L.Remove(functionIndex);
@@ -472,6 +474,7 @@ public sealed class LuaState : IDisposable
             return;
         }
         _disposed = true;
+        _sandbox.StopWatching();
         _interop.Dispose();
         _sandbox.Dispose();
         Classes.Release();

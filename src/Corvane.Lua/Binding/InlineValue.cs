@@ -31,7 +31,7 @@ internal abstract class InlineValue(int id, Type type, int size, Action<IntPtr, 
     public int MetaRef { get; set; }
 
     /// <summary>Makes the metatable unless it exists.</summary>
-    protected void EnsureMetatable(IntPtr state)
+    public void EnsureMetatable(IntPtr state)
     {
         if (MetaRef == 0)
         {

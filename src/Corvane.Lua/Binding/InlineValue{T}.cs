@@ -13,12 +13,7 @@ internal sealed unsafe class InlineValue<T> : InlineValue where T : unmanaged
     public void Push(IntPtr state, T value)
     {
         EnsureMetatable(state);
-        var block = (byte*)LuaApi.lua_newuserdatauv(state, (nuint)(HeaderSize + sizeof(T)), 0);
-        *(int*)block = Id;
-        *(int*)(block + 4) = Magic;
-        *(T*)(block + HeaderSize) = value;
-        LuaApi.lua_rawgeti(state, LuaApi.RegistryIndex, MetaRef);
-        LuaApi.lua_setmetatable(state, -2);
+        LuaApi.corvane_push_inline(state, Id, &value, sizeof(T), MetaRef);
     }
 
     public override void PushBoxed(IntPtr state, object value) => Push(state, (T)value);

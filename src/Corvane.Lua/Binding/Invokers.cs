@@ -33,7 +33,8 @@ internal static class Invokers
     /// argument does not fit.
     /// </summary>
     /// <param name="extension">The method is an extension method: <c>target</c> is its first argument.</param>
-    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf, bool extension = false)
+    /// <param name="self">For a call on an object: the type <c>target</c> must be, else the call returns false.</param>
+    public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf, bool extension = false, Type? self = null)
     {
         var all = method.GetParameters();
         var parameters = extension ? all[1..] : all;
@@ -43,6 +44,11 @@ internal static class Invokers
         var ok = Expression.Variable(typeof(bool), "ok");
         var locals = new List<ParameterExpression> { ok };
         var body = new List<Expression> { Expression.Assign(ok, Expression.Constant(true)) };
+        var done = Expression.Label(typeof(bool));
+        if (self is not null)
+        {
+            body.Add(Expression.IfThen(Expression.Not(Expression.TypeIs(target, self)), Expression.Return(done, Expression.Constant(false))));
+        }
         var args = new List<Expression>();
         if (extension)
         {
@@ -76,7 +82,6 @@ internal static class Invokers
         {
             return null;
         }
-        var done = Expression.Label(typeof(bool));
         body.Add(Expression.IfThen(Expression.Not(ok), Expression.Return(done, Expression.Constant(false))));
         body.Add(push);
         body.Add(Expression.Label(done, Expression.Constant(true)));

@@ -443,16 +443,18 @@ public sealed class LuaClassRegistry
         _classRefs[type] = l.Ref(LuaRegistry.Index);
         _state.Marshal.Push(l, type);
         l.SetField(-2, TypeKey);
+        var inline = Inline(type);
         foreach (var (name, methods) in binding.StaticMethods)
         {
-            var group = new MethodGroup(type, name, false, methods);
-            PushGroup(l, group);
+            var group = AddGroup(new MethodGroup(type, name, false, methods));
+            PushEntry(l, InvokeGroupEntry, group, name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero, called: false);
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
+        var layout = constructor >= 0 && inline is not null ? InlineConstructor.OfConstructors(inline, binding.Constructors!) : IntPtr.Zero;
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushNative(l, InvokeGroupEntry, constructor);
+            PushEntry(l, InvokeGroupEntry, constructor, layout, called: false);
             l.SetField(-2, "New");
         }
         foreach (var nested in FactsOf(type).Nested)
@@ -476,12 +478,34 @@ public sealed class LuaClassRegistry
         else if (constructor >= 0)
         {
             // Class(...) calls the metatable's __call with the class table first: that entry drops it.
-            PushNative(l, CallGroupEntry, constructor);
+            PushEntry(l, CallGroupEntry, constructor, layout, called: true);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
         l.SetField(-2, "__name");
         l.SetMetaTable(-2);
+    }
+
+    /// <summary>
+    /// Pushes a group's entry; with a <paramref name="layout"/> (an inline value's constructor or static
+    /// <c>New</c> that only fills its number fields) the value is built in C, and only what does not fit
+    /// that goes to the .NET entry.
+    /// </summary>
+    private void PushEntry(KeraLua.Lua l, IntPtr entry, int group, IntPtr layout, bool called)
+    {
+        if (layout == IntPtr.Zero)
+        {
+            PushNative(l, entry, group);
+            return;
+        }
+        var inline = _inlineByType[_groups[group].Type];
+        inline.EnsureMetatable(l.Handle);
+        LuaApi.lua_pushinteger(l.Handle, group);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
+        LuaApi.lua_pushlightuserdata(l.Handle, layout);
+        l.RawGetInteger(LuaRegistry.Index, inline.MetaRef);
+        LuaApi.lua_pushinteger(l.Handle, inline.Id);
+        LuaApi.corvane_push_constructor(l.Handle, entry, called ? 1 : 0);
     }
 
     private int AddGroup(MethodGroup group)
@@ -687,47 +711,84 @@ public sealed class LuaClassRegistry
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.IndexInstanceCore(s));
+    private static int IndexInstance(IntPtr state) => Guard<IndexInstanceCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int InvokeGroup(IntPtr state) => Guard(state, static (owner, s) => owner.InvokeGroupCore(s));
+    private static int InvokeGroup(IntPtr state) => Guard<InvokeGroupCall>(state);
 
     /// <summary>A group called as a class table's <c>__call</c>: the class table comes first and is dropped.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CallGroup(IntPtr state) => Guard(state, static (owner, s) =>
-    {
-        owner.LuaOf(s).Remove(1);
-        return owner.InvokeGroupCore(s);
-    });
+    private static int CallGroup(IntPtr state) => Guard<CallGroupCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInstance(IntPtr state) => Guard(state, static (owner, s) => owner.NewIndexInstanceCore(s));
+    private static int NewIndexInstance(IntPtr state) => Guard<NewIndexInstanceCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexInline(IntPtr state) => Guard(state, static (owner, s) =>
-    {
-        var inline = owner._inline[UpvalueId(s)];
-        return owner.IndexInlineCore(s, inline, inline.Binding);
-    });
+    private static int IndexInline(IntPtr state) => Guard<IndexInlineCall>(state);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int NewIndexInline(IntPtr state) => Guard(state, static (owner, s) =>
+    private static int NewIndexInline(IntPtr state) => Guard<NewIndexInlineCall>(state);
+
+    /// <summary>A binding function that a native entry point runs through <see cref="Guard{T}"/>.</summary>
+    private interface IBindingCall
     {
-        var inline = owner._inline[UpvalueId(s)];
-        return owner.NewIndexInlineCore(s, inline, inline.Binding);
-    });
+        int Run(LuaClassRegistry owner, IntPtr state);
+    }
+
+    private readonly struct IndexInstanceCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.IndexInstanceCore(state);
+    }
+
+    private readonly struct InvokeGroupCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.InvokeGroupCore(state);
+    }
+
+    private readonly struct CallGroupCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            owner.LuaOf(state).Remove(1);
+            return owner.InvokeGroupCore(state);
+        }
+    }
+
+    private readonly struct NewIndexInstanceCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state) => owner.NewIndexInstanceCore(state);
+    }
+
+    private readonly struct IndexInlineCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.IndexInlineCore(state, inline, inline.Binding);
+        }
+    }
+
+    private readonly struct NewIndexInlineCall : IBindingCall
+    {
+        public int Run(LuaClassRegistry owner, IntPtr state)
+        {
+            var inline = owner._inline[UpvalueId(state)];
+            return owner.NewIndexInlineCore(state, inline, inline.Binding);
+        }
+    }
 
     /// <summary>
     /// Runs a binding function for a native entry point: no exception may leave an entry point, so any
     /// becomes the error the native door raises. The functions themselves handle no exceptions, which
-    /// lets their native calls be inlined.
+    /// lets their native calls be inlined. The function is a struct type argument, so the call to it is
+    /// direct (a delegate would cost an indirect call on every script call).
     /// </summary>
-    private static int Guard(IntPtr state, Func<LuaClassRegistry, IntPtr, int> function)
+    private static int Guard<T>(IntPtr state) where T : struct, IBindingCall
     {
         var owner = Owner(state);
         try
         {
-            return function(owner, state);
+            return default(T).Run(owner, state);
         }
         catch (Exception e)
         {
@@ -738,7 +799,7 @@ public sealed class LuaClassRegistry
     /// <summary>An exception of a binding function as the error the native door raises.</summary>
     private int Fail(IntPtr state, Exception e) => Fail(LuaOf(state), Describe(e));
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int IndexInstanceCore(IntPtr state)
     {
@@ -835,7 +896,7 @@ public sealed class LuaClassRegistry
         return Expression.Lambda<Action<IntPtr, object?>>(call, state, target).Compile();
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int IndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -873,7 +934,7 @@ public sealed class LuaClassRegistry
         return PushMember(state, binding, member, inline.Read(data));
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private unsafe int NewIndexInlineCore(IntPtr state, InlineValue inline, TypeBinding binding)
     {
@@ -914,7 +975,7 @@ public sealed class LuaClassRegistry
         return result;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int NewIndexInstanceCore(IntPtr state)
     {
@@ -1054,7 +1115,7 @@ public sealed class LuaClassRegistry
         return 0;
     }
 
-    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard"/>.</remarks>
+    /// <remarks>Without exception handling of its own, so its native calls are inlined: see <see cref="Guard{T}"/>.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int InvokeGroupCore(IntPtr state)
     {

@@ -49,23 +49,23 @@ internal sealed class MethodGroup(Type type, string name, bool isInstance, IEnum
         if (IsInstance)
         {
             target = marshal.GetNetObject(l, 1);
-            // The exact type first: most calls are on an object of the group's own class, and that check is the cheapest.
-            if (target is null || target.GetType() != Type && !Type.IsInstanceOfType(target))
-            {
-                return $"{Type.Name}.{Name} needs its object first: call it as object:{Name}(...)";
-            }
             first = 2;
         }
         var count = Native.LuaApi.lua_gettop(l.Handle) - first + 1;
         var overload = Choose(l, marshal, first, count);
-        if (overload is null)
-        {
-            return $"{Type.Name}.{Name}: no overload takes ({DescribeArguments(l, first, count)})";
-        }
-        if (count == overload.Parameters.Length && overload.Direct(marshal.InlineOf) is { } direct
+        // The direct call checks the object itself; every other path checks it here, before anything else is said.
+        if (overload is not null && count == overload.Parameters.Length && overload.Direct(marshal.InlineOf, IsInstance ? Type : null) is { } direct
             && CallDirect(direct, l.Handle, first, target, out var failure))
         {
             return failure;
+        }
+        if (IsInstance && !Type.IsInstanceOfType(target))
+        {
+            return $"{Type.Name}.{Name} needs its object first: call it as object:{Name}(...)";
+        }
+        if (overload is null)
+        {
+            return $"{Type.Name}.{Name}: no overload takes ({DescribeArguments(l, first, count)})";
         }
         var skip = 0;
         if (overload.IsGeneric)

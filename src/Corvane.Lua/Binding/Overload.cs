@@ -85,11 +85,12 @@ internal sealed class Overload
         _closed.GetOrAdd(new TypeTuple(typeArguments), t => new Overload(((MethodInfo)Method!).MakeGenericMethod(t.Types), extension: IsExtension));
 
     /// <summary>The direct call of <see cref="Invokers.ForDirect"/>, made on first use; null when the form has none.</summary>
-    public Func<IntPtr, int, object?, bool>? Direct(Func<Type, InlineValue?> inlineOf)
+    /// <param name="self">For an instance group, its type, which the direct call checks the object against (a form belongs to the group of one type).</param>
+    public Func<IntPtr, int, object?, bool>? Direct(Func<Type, InlineValue?> inlineOf, Type? self)
     {
         if (!_directCompiled)
         {
-            _direct = Method is null || IsParams || IsGeneric ? null : Invokers.ForDirect(Method, inlineOf, IsExtension);
+            _direct = Method is null || IsParams || IsGeneric ? null : Invokers.ForDirect(Method, inlineOf, IsExtension, self);
             _directCompiled = true;
         }
         return _direct;

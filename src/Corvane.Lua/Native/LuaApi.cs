@@ -21,21 +21,12 @@ internal static unsafe partial class LuaApi
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;
-    public const int RegistryIndex = -1001000;
 
     [LibraryImport(Library)]
     public static partial byte* lua_tolstring(IntPtr state, int index, out nuint length);
 
     [LibraryImport(Library)]
     public static partial IntPtr lua_pushlstring(IntPtr state, byte* bytes, nuint length);
-
-    [LibraryImport(Library)]
-    public static partial IntPtr lua_newuserdatauv(IntPtr state, nuint size, int userValues);
-
-    /// <summary>Only for metatables without "__gc": then it neither allocates nor calls back.</summary>
-    [LibraryImport(Library)]
-    [SuppressGCTransition]
-    public static partial int lua_setmetatable(IntPtr state, int index);
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
@@ -83,10 +74,6 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Library)]
     [SuppressGCTransition]
-    public static partial int lua_rawgeti(IntPtr state, int index, long n);
-
-    [LibraryImport(Library)]
-    [SuppressGCTransition]
     public static partial nuint lua_rawlen(IntPtr state, int index);
 
     [LibraryImport(Library)]
@@ -122,7 +109,40 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Shim)]
     public static partial void corvane_push_index(IntPtr state, IntPtr function);
 
+    /// <summary>
+    /// Pushes a constructor that builds an inline value in C from its layout, and calls
+    /// <paramref name="function"/> for anything else. The five values on top (group id, registry,
+    /// layout, metatable, value type id) become upvalues 2 to 6 and are popped; <paramref name="called"/>
+    /// 1 makes the form for a class table's <c>__call</c>, which skips the class table.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_constructor(IntPtr state, IntPtr function, int called);
+
+    /// <summary>
+    /// Pushes an inline value: a block with the header (<paramref name="id"/> and the magic word) and the
+    /// <paramref name="size"/> bytes at <paramref name="value"/>, with the metatable at registry
+    /// reference <paramref name="meta"/>. It allocates, so it keeps the runtime's transition.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_inline(IntPtr state, int id, void* value, int size, int meta);
+
+    /// <summary>A new zeroed sandbox struct (the budget, the watchdog's fields, the small-block pool); zero when out of memory.</summary>
+    [LibraryImport(Shim)]
+    public static partial IntPtr corvane_sandbox_create();
+
+    /// <summary>Frees a sandbox struct and its pool, once its state is closed.</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_sandbox_destroy(IntPtr sandbox);
+
     /// <summary>The budgeted allocator for <c>lua_setallocf</c>; its data is the budget the sandbox keeps.</summary>
     [LibraryImport(Shim)]
     public static partial IntPtr corvane_budget_allocator();
+
+    /// <summary>From the watchdog's timer: sets the watchdog's hook on the thread that runs now (the sandbox's struct says which).</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_watch_arm(IntPtr sandbox);
+
+    /// <summary>Pushes the <c>coroutine.resume</c> that tells the watchdog which thread runs, over Lua's own (the top value, popped).</summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_resume(IntPtr state, IntPtr sandbox);
 }

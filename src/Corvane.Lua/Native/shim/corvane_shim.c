@@ -8,11 +8,21 @@
  * Then the closure adds the script's position (as error(message, 2) would) and raises from C, once
  * the .NET frames have returned, so the jump crosses C and Lua frames only.
  *
+ * The rest of the hot or delicate native work lives here too: the constructors of number value types,
+ * the sandbox's allocator and small-block pool, and the watchdog's hook with the coroutine.resume that
+ * tells it which thread runs.
+ *
  * Only Lua's public C API is used, declared here for the few calls we need; the library is the one
  * the .NET side loads (KeraLua's lua54), linked at build time.
  */
 
+#define _DEFAULT_SOURCE
+#include <sched.h>
+#include <stdlib.h>
+#include <sys/mman.h>
+#include <stdatomic.h>
 #include <stddef.h>
+#include <string.h>
 
 typedef struct lua_State lua_State;
 typedef int (*corvane_function)(lua_State *L);
@@ -20,6 +30,10 @@ typedef int (*corvane_function)(lua_State *L);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define upvalue(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
+#define LUA_TNUMBER 3
+#define LUA_OK 0
+#define LUA_MULTRET (-1)
+#define LUA_MASKCOUNT (1 << 3)
 
 #define CORVANE_RAISE (-1)
 
@@ -33,6 +47,22 @@ extern void lua_rotate(lua_State *L, int index, int n);
 extern void lua_concat(lua_State *L, int n);
 extern int lua_error(lua_State *L);
 extern void luaL_where(lua_State *L, int level);
+extern int lua_gettop(lua_State *L);
+extern int lua_type(lua_State *L, int index);
+extern int lua_isinteger(lua_State *L, int index);
+extern double lua_tonumberx(lua_State *L, int index, int *isnum);
+extern long long lua_tointegerx(lua_State *L, int index, int *isnum);
+extern void *lua_newuserdatauv(lua_State *L, size_t size, int user_values);
+extern int lua_setmetatable(lua_State *L, int index);
+extern int lua_rawgeti(lua_State *L, int index, long long n);
+extern lua_State *lua_tothread(lua_State *L, int index);
+extern void lua_callk(lua_State *L, int arguments, int results, void *context, void *continuation);
+extern int lua_pcallk(lua_State *L, int arguments, int results, int handler, void *context, void *continuation);
+typedef struct lua_Debug lua_Debug;
+typedef void (*lua_Hook)(lua_State *L, lua_Debug *ar);
+extern void lua_sethook(lua_State *L, lua_Hook hook, int mask, int count);
+typedef void *(*corvane_alloc_function)(void *ud, void *block, size_t old_size, size_t new_size);
+extern corvane_alloc_function lua_getallocf(lua_State *L, void **ud);
 
 /* Raises the message on top of the stack, prefixed with the position of the calling script line. */
 static int raise_at_caller(lua_State *L)
@@ -89,38 +119,423 @@ void corvane_push_index(lua_State *L, corvane_function function)
 }
 
 /*
- * The state's allocator, under a budget: an allocation that would take the state past its limit fails
- * (Lua then raises "not enough memory" in the script that asked), everything else goes to the
- * allocator the state had before. It runs on every allocation Lua makes, so it stays in C.
+ * The constructor of a small value type whose fields are all numbers (vectors, colours, rectangles),
+ * made wholly here: the value's block as the binder lays it out (InlineValue.cs: an id and a magic word,
+ * then the value's bytes) with its metatable, and no call into .NET. The layout (InlineConstructor.cs,
+ * the same struct) says which field each parameter fills; the binder uses this only for constructors
+ * that do nothing but fill the fields. Whatever does not fit (a missing or extra argument, one that is
+ * not a number, an integer out of range) goes to the .NET constructor, which gives its result or its
+ * error. Upvalues: 1 to 3 as for call_binder, 4 the layout, 5 the metatable, 6 the value type's id.
  */
-typedef void *(*corvane_alloc_function)(void *ud, void *block, size_t old_size, size_t new_size);
+#define CORVANE_HEADER_SIZE 8
+#define CORVANE_MAGIC 0x76726F43
+#define CORVANE_MAX_PARAMETERS 8
 
-struct corvane_budget
+enum corvane_field_kind
+{
+    CORVANE_FLOAT = 0,
+    CORVANE_DOUBLE = 1,
+    CORVANE_INT32 = 2,
+    CORVANE_BYTE = 3,
+};
+
+struct corvane_inline_layout
+{
+    int size;
+    int count;
+    int required;
+    /* No arguments give the zero value (the value type's parameterless form). */
+    int parameterless;
+    struct
+    {
+        int offset;
+        int kind;
+        double fallback;
+    } parameters[CORVANE_MAX_PARAMETERS];
+};
+
+static int construct_from(lua_State *L, int first)
+{
+    const struct corvane_inline_layout *layout = lua_touserdata(L, upvalue(4));
+    int count = lua_gettop(L) - first + 1;
+    if (count == 0 ? !layout->parameterless : count < layout->required || count > layout->count)
+    {
+        return call_binder(L);
+    }
+    double numbers[CORVANE_MAX_PARAMETERS] = { 0 };
+    long long integers[CORVANE_MAX_PARAMETERS] = { 0 };
+    for (int i = 0; i < count; i++)
+    {
+        int kind = layout->parameters[i].kind;
+        if (kind == CORVANE_FLOAT || kind == CORVANE_DOUBLE)
+        {
+            if (lua_type(L, first + i) != LUA_TNUMBER)
+            {
+                return call_binder(L);
+            }
+            numbers[i] = lua_tonumberx(L, first + i, NULL);
+            continue;
+        }
+        long long limit = kind == CORVANE_BYTE ? 255 : 2147483647LL;
+        long long lowest = kind == CORVANE_BYTE ? 0 : -2147483648LL;
+        if (!lua_isinteger(L, first + i))
+        {
+            return call_binder(L);
+        }
+        integers[i] = lua_tointegerx(L, first + i, NULL);
+        if (integers[i] < lowest || integers[i] > limit)
+        {
+            return call_binder(L);
+        }
+    }
+    unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)layout->size, 0);
+    memset(block, 0, CORVANE_HEADER_SIZE + (size_t)layout->size);
+    int id = (int)lua_tointegerx(L, upvalue(6), NULL);
+    int magic = CORVANE_MAGIC;
+    memcpy(block, &id, sizeof id);
+    memcpy(block + 4, &magic, sizeof magic);
+    for (int i = 0; count > 0 && i < layout->count; i++)
+    {
+        unsigned char *at = block + CORVANE_HEADER_SIZE + layout->parameters[i].offset;
+        int kind = layout->parameters[i].kind;
+        double number = i < count ? numbers[i] : layout->parameters[i].fallback;
+        long long integer = i < count ? integers[i] : (long long)layout->parameters[i].fallback;
+        if (kind == CORVANE_FLOAT)
+        {
+            float f = (float)number;
+            memcpy(at, &f, sizeof f);
+        }
+        else if (kind == CORVANE_DOUBLE)
+        {
+            memcpy(at, &number, sizeof number);
+        }
+        else if (kind == CORVANE_INT32)
+        {
+            int n = (int)integer;
+            memcpy(at, &n, sizeof n);
+        }
+        else
+        {
+            *at = (unsigned char)integer;
+        }
+    }
+    lua_pushvalue(L, upvalue(5));
+    lua_setmetatable(L, -2);
+    return 1;
+}
+
+/*
+ * Pushes an inline value that .NET made: the block with its header (`id` and the magic word) and the
+ * `size` bytes at `value`, and the metatable kept in the registry under `meta`. One call for what would
+ * otherwise be three calls from .NET, on every read of a vector property.
+ */
+void corvane_push_inline(lua_State *L, int id, const void *value, int size, int meta)
+{
+    unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)size, 0);
+    int magic = CORVANE_MAGIC;
+    memcpy(block, &id, sizeof id);
+    memcpy(block + 4, &magic, sizeof magic);
+    memcpy(block + CORVANE_HEADER_SIZE, value, (size_t)size);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+    lua_setmetatable(L, -2);
+}
+
+static int construct_inline(lua_State *L)
+{
+    return construct_from(L, 1);
+}
+
+/* Class(...): the class table comes first and is left out (the .NET entry in upvalue 1 drops it too). */
+static int construct_inline_called(lua_State *L)
+{
+    return construct_from(L, 2);
+}
+
+/*
+ * Pushes the constructor above: the .NET entry `function`, with the five values on top of the stack
+ * (group id, registry, layout, metatable, value type id; popped) as upvalues 2 to 6. `called` makes
+ * the form for a class table's __call.
+ */
+void corvane_push_constructor(lua_State *L, corvane_function function, int called)
+{
+    lua_pushlightuserdata(L, (void *)function);
+    lua_rotate(L, -6, 1);
+    lua_pushcclosure(L, called ? construct_inline_called : construct_inline, 6);
+}
+
+/*
+ * Small blocks (most of what Lua allocates: strings, tables, closures, userdata such as vectors) come
+ * from a pool of our own: a free list per size class of 16 bytes, carved from one range of address
+ * space reserved when the state is made and made usable a megabyte at a time. Taking and giving back a
+ * block is a few instructions, where the system allocator, fed the bursts of frees of a collection
+ * cycle, takes its slow paths. A block belongs to the pool exactly when its address lies in the carved
+ * part of the range, so blocks the state allocated before the sandbox took over (or once the range is
+ * full) go back to the allocator that made them. The range is given back when the state is gone; freed
+ * blocks are kept for their size class until then.
+ */
+#define POOL_GRAIN 16
+#define POOL_LARGEST 256
+#define POOL_CLASSES (POOL_LARGEST / POOL_GRAIN)
+#define POOL_RESERVE ((size_t)256 << 20)
+#define POOL_STEP ((size_t)1 << 20)
+
+struct corvane_pool
+{
+    char *base;
+    char *usable_end;
+    char *cursor;
+    void *free[POOL_CLASSES];
+};
+
+static int pool_owns(const struct corvane_pool *pool, const void *block)
+{
+    return pool->base != NULL && (const char *)block >= pool->base && (const char *)block < pool->cursor;
+}
+
+static size_t pool_class(size_t size)
+{
+    return (size - 1) / POOL_GRAIN;
+}
+
+/* A block of at least `size` (1 to POOL_LARGEST) bytes, or NULL when the range is full. */
+static void *pool_take(struct corvane_pool *pool, size_t size)
+{
+    size_t class = pool_class(size);
+    void *block = pool->free[class];
+    if (block != NULL)
+    {
+        pool->free[class] = *(void **)block;
+        return block;
+    }
+    size_t bytes = (class + 1) * POOL_GRAIN;
+    if (pool->base == NULL)
+    {
+        return NULL;
+    }
+    if (pool->cursor + bytes > pool->usable_end)
+    {
+        if (pool->usable_end + POOL_STEP > pool->base + POOL_RESERVE
+            || mprotect(pool->usable_end, POOL_STEP, PROT_READ | PROT_WRITE) != 0)
+        {
+            return NULL;
+        }
+        pool->usable_end += POOL_STEP;
+    }
+    block = pool->cursor;
+    pool->cursor += bytes;
+    return block;
+}
+
+static void pool_give(struct corvane_pool *pool, void *block, size_t size)
+{
+    size_t class = pool_class(size);
+    *(void **)block = pool->free[class];
+    pool->free[class] = block;
+}
+
+/*
+ * What the sandbox keeps for one state: the memory budget, read and written by the allocator below on
+ * every allocation, and the watchdog's view of the state (struct Native in LuaSandbox.cs mirrors the
+ * fields up to `every`; the rest is this file's alone). The allocator's data is this struct, so any
+ * thread of the state finds it with lua_getallocf.
+ */
+struct corvane_sandbox
 {
     corvane_alloc_function original;
     void *original_ud;
     long long used;
     long long limit;
+    /* The thread that runs Lua code for the host now (the main thread, or the coroutine resumed last and not yet back); NULL while the host is outside the state. */
+    lua_State *_Atomic running;
+    /* The .NET check (pushes the message and returns 1 once the script ran too long, else returns 0). */
+    corvane_function expired;
+    /* Instructions between two more raises once the time is up, for a script that catches the error. */
+    int every;
+    /* Set while the watchdog's thread sets a hook on the running thread: frees wait, so no call frame it walks goes away. */
+    _Atomic int arming;
+    struct corvane_pool pool;
 };
 
-static void *allocate_within_budget(void *ud, void *block, size_t old_size, size_t new_size)
+/* A zeroed sandbox struct with its pool's range reserved (no pool when the range cannot be had); NULL when out of memory. */
+struct corvane_sandbox *corvane_sandbox_create(void)
 {
-    struct corvane_budget *budget = ud;
-    long long growth = (long long)new_size - (block == NULL ? 0 : (long long)old_size);
-    if (growth > 0 && budget->used + growth > budget->limit)
+    struct corvane_sandbox *sandbox = calloc(1, sizeof *sandbox);
+    if (sandbox == NULL)
     {
         return NULL;
     }
-    void *result = budget->original(budget->original_ud, block, old_size, new_size);
-    if (result != NULL || new_size == 0)
+    void *range = mmap(NULL, POOL_RESERVE, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE, -1, 0);
+    if (range != MAP_FAILED)
     {
-        budget->used += growth;
+        sandbox->pool.base = sandbox->pool.usable_end = sandbox->pool.cursor = range;
     }
+    return sandbox;
+}
+
+/* Frees the struct and its pool; only once the state is closed (closing still frees through the allocator). */
+void corvane_sandbox_destroy(struct corvane_sandbox *sandbox)
+{
+    if (sandbox->pool.base != NULL)
+    {
+        munmap(sandbox->pool.base, POOL_RESERVE);
+    }
+    free(sandbox);
+}
+
+/* Gives a block back to whoever made it. */
+static void release(struct corvane_sandbox *sandbox, void *block, size_t size)
+{
+    if (pool_owns(&sandbox->pool, block))
+    {
+        pool_give(&sandbox->pool, block, size);
+    }
+    else
+    {
+        sandbox->original(sandbox->original_ud, block, size, 0);
+    }
+}
+
+/*
+ * The state's allocator, under a budget: an allocation that would take the state past its limit fails
+ * (Lua then raises "not enough memory" in the script that asked); small blocks come from the pool,
+ * larger ones from the allocator the state had before. It runs on every allocation Lua makes, so it
+ * stays in C.
+ */
+static void *allocate_within_budget(void *ud, void *block, size_t old_size, size_t new_size)
+{
+    struct corvane_sandbox *sandbox = ud;
+    long long growth = (long long)new_size - (block == NULL ? 0 : (long long)old_size);
+    if (growth > 0 && sandbox->used + growth > sandbox->limit)
+    {
+        return NULL;
+    }
+    if (block != NULL)
+    {
+        while (atomic_load_explicit(&sandbox->arming, memory_order_acquire))
+        {
+            sched_yield();
+        }
+    }
+    if (new_size == 0)
+    {
+        if (block != NULL)
+        {
+            release(sandbox, block, old_size);
+            sandbox->used += growth;
+        }
+        return NULL;
+    }
+    int owned = block != NULL && pool_owns(&sandbox->pool, block);
+    if (owned && new_size <= POOL_LARGEST && pool_class(new_size) == pool_class(old_size))
+    {
+        sandbox->used += growth;
+        return block;
+    }
+    void *result = new_size <= POOL_LARGEST ? pool_take(&sandbox->pool, new_size) : NULL;
+    if (result == NULL)
+    {
+        if (block != NULL && !owned)
+        {
+            /* A block of the allocator before that stays with it. */
+            result = sandbox->original(sandbox->original_ud, block, old_size, new_size);
+            if (result != NULL)
+            {
+                sandbox->used += growth;
+            }
+            return result;
+        }
+        result = sandbox->original(sandbox->original_ud, NULL, block == NULL ? old_size : 0, new_size);
+        if (result == NULL)
+        {
+            return NULL;
+        }
+    }
+    if (block != NULL)
+    {
+        memcpy(result, block, old_size < new_size ? old_size : new_size);
+        release(sandbox, block, old_size);
+    }
+    sandbox->used += growth;
     return result;
 }
 
-/* The allocator above, for lua_setallocf with a struct corvane_budget as its data. */
+/* The allocator above, for lua_setallocf with a struct corvane_sandbox as its data. */
 corvane_alloc_function corvane_budget_allocator(void)
 {
     return allocate_within_budget;
+}
+
+/*
+ * The watchdog's count hook. No hook is set while scripts run in time, so the VM runs every instruction
+ * at full speed; the watchdog's thread sets this one on the running thread once the time is up (see
+ * corvane_watch_arm). It asks the host whether the time is still up: if so it raises the message at
+ * the running line, and stays set so that a script catching the error is stopped again a little later;
+ * if the host has entered the state anew since, it takes itself away.
+ */
+static void watch_hook(lua_State *L, lua_Debug *ar)
+{
+    (void)ar;
+    struct corvane_sandbox *sandbox;
+    lua_getallocf(L, (void **)&sandbox);
+    if (sandbox->expired(L) <= 0)
+    {
+        lua_sethook(L, NULL, 0, 0);
+        return;
+    }
+    lua_sethook(L, watch_hook, LUA_MASKCOUNT, sandbox->every);
+    luaL_where(L, 0);
+    lua_rotate(L, -2, 1);
+    lua_concat(L, 2);
+    lua_error(L);
+}
+
+/*
+ * Called from the watchdog's own thread: sets the hook on the thread that runs now, to fire at its next
+ * instruction. Lua allows lua_sethook from outside the running code (its own interpreter does it from a
+ * signal handler): the hook fields are single words, and the call marks the thread's Lua call frames.
+ * Those frames stay allocated while this runs, as frees wait for `arming` to drop; a frame that has
+ * just returned is still in memory, since Lua frees call frames only in a later collection step.
+ */
+void corvane_watch_arm(struct corvane_sandbox *sandbox)
+{
+    atomic_store(&sandbox->arming, 1);
+    lua_State *running = atomic_load(&sandbox->running);
+    if (running != NULL)
+    {
+        lua_sethook(running, watch_hook, LUA_MASKCOUNT, 1);
+    }
+    atomic_store(&sandbox->arming, 0);
+}
+
+/*
+ * coroutine.resume, keeping `running` up to date for the watchdog: upvalue 1 is the sandbox, upvalue 2
+ * Lua's own resume. Lua's resume reports the coroutine's errors as results; the protected call only
+ * makes sure `running` goes back to this thread whatever happens, then any error goes on.
+ */
+static int resume_watched(lua_State *L)
+{
+    struct corvane_sandbox *sandbox = lua_touserdata(L, upvalue(1));
+    lua_State *co = lua_tothread(L, 1);
+    int arguments = lua_gettop(L);
+    lua_pushvalue(L, upvalue(2));
+    lua_rotate(L, 1, 1);
+    if (co == NULL)
+    {
+        /* Not a coroutine: Lua's resume raises its own argument error. */
+        lua_callk(L, arguments, LUA_MULTRET, NULL, NULL);
+        return lua_gettop(L);
+    }
+    lua_State *previous = atomic_load(&sandbox->running);
+    atomic_store(&sandbox->running, co);
+    int status = lua_pcallk(L, arguments, LUA_MULTRET, 0, NULL, NULL);
+    atomic_store(&sandbox->running, previous);
+    return status == LUA_OK ? lua_gettop(L) : lua_error(L);
+}
+
+/* Pushes the resume above over Lua's own resume, which is on top of the stack (and popped). */
+void corvane_push_resume(lua_State *L, struct corvane_sandbox *sandbox)
+{
+    lua_pushlightuserdata(L, sandbox);
+    lua_rotate(L, -2, 1);
+    lua_pushcclosure(L, resume_watched, 2);
 }
