@@ -208,11 +208,42 @@ function UI.Sounds(owner, bundle, names)
 end
 
 -- Gets the named ready particle effects ready while a game opens, so that their first burst does not stall
--- a frame reading their records and pictures and compiling their shader.
+-- a frame reading their records and pictures and compiling their shader. One unseen burst of the first, in
+-- the world and over the UI, makes the script calls that start effects ready too.
 function UI.Effects(names)
     for _, name in ipairs(names) do
         Particle2DSystem.Preload(name)
     end
+    if names[1] ~= nil then
+        for _, play in ipairs({ Particle2DSystem.PlayEffect, Particle2DSystem.PlayEffectOverUI }) do
+            local fx = play(names[1], Vector3(0, 0, 0))
+            fx.color = Color(1, 1, 1, 0)
+            fx:Stop(true)
+            SceneObject.Destroy(fx.SceneObject)
+        end
+    end
+end
+
+-- Runs, unseen, the first use of the tween calls that games make in play (scaling, moving and fading,
+-- sequences with eases, waits and callbacks), so that what they compile on first use is compiled while a
+-- game opens, not in the frame of its first drop or win. On an inactive object of its own, killed and
+-- destroyed at once: nothing shows and no callback runs.
+function UI.WarmUp()
+    local o = SceneObject("[WarmUp]")
+    o:SetActive(false)
+    local t = o.Transform
+    local renderer = o:AddComponent(SpriteRenderer)
+    local sequence = Tweens.Sequence(t)
+        :Then(TweenExtensions.ScaleTo(t, Vector3(1, 1, 1), 0.1):WithEase(Ease.OutBack))
+        :Then(TweenExtensions.MoveTo(t, Vector3(0, 0, 0), 0.1):WithEase(Ease.OutQuad))
+        :Then(TweenExtensions.MoveLocalTo(t, Vector3(0, 0, 0), 0.1))
+        :ThenWait(0.1)
+        :ThenCall(function() end)
+    sequence:OnComplete(function() end)
+    local fade = TweenExtensions.FadeTo(renderer, 1, 0.1):OnComplete(function() end)
+    sequence:Kill()
+    fade:Kill()
+    SceneObject.Destroy(o)
 end
 
 function UI.Destroy(o)
