@@ -9,5 +9,4 @@ public sealed class GameWarmUpTests
         var compiled = GameWarmUp.Compile(GameWarmUp.HotTypes);
         Assert.True(compiled > 300, $"only {compiled} methods compiled");
     }
-
 }
