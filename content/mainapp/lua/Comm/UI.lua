@@ -194,6 +194,11 @@ function UI.Sounds(owner, bundle, names)
     for _, name in ipairs(names) do
         clips[name] = bundle:Load(name, AudioClip)
     end
+    -- The calls of Play below, made once here with no clip (nothing sounds), so the first sound of play
+    -- does not compile them in its frame.
+    source:Stop()
+    source.clip = nil
+    source:Play()
     return {
         source = source,
         clips = clips,
@@ -226,8 +231,8 @@ end
 
 -- Runs, unseen, the first use of the tween calls that games make in play (scaling, moving and fading,
 -- sequences with eases, waits and callbacks), so that what they compile on first use is compiled while a
--- game opens, not in the frame of its first drop or win. On an inactive object of its own, killed and
--- destroyed at once: nothing shows and no callback runs.
+-- game opens, not in the frame of its first drop or win; likewise the transform's reads and conversions.
+-- On an inactive object of its own, killed and destroyed at once: nothing shows and no callback runs.
 function UI.WarmUp()
     local o = SceneObject("[WarmUp]")
     o:SetActive(false)
@@ -241,8 +246,13 @@ function UI.WarmUp()
         :ThenCall(function() end)
     sequence:OnComplete(function() end)
     local fade = TweenExtensions.FadeTo(renderer, 1, 0.1):OnComplete(function() end)
+    local move = TweenExtensions.MoveLocalTo(t, t.localPosition, 0.1):OnComplete(function() end)
     sequence:Kill()
     fade:Kill()
+    move:Kill()
+    -- What drops and snaps read and convert of a transform.
+    t.localScale = t.localScale
+    t.position = t:TransformPoint(t:InverseTransformPoint(t.position))
     SceneObject.Destroy(o)
 end
 
