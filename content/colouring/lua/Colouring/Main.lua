@@ -34,20 +34,14 @@ local pages = {}    -- per page: name, sheet, colour and crayon painters (and th
 local tool = "magic"
 local stroke = nil  -- the stroke in progress: the tool it paints with
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- Whether the picture name was ever coloured to the end.
 function Colouring.IsDone(name)
     return store():GetValue(Colouring.Table, "done_" .. name, "") == "1"
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function colourOf(name)
     for _, c in ipairs(Colouring.Colours) do

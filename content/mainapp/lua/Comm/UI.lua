@@ -185,6 +185,22 @@ function UI.Guard(f)
     end
 end
 
+-- The key-value store the games keep their tables in (what is finished, best scores).
+function UI.Store()
+    return SQLiteExtension.SQLite.Instance
+end
+
+-- A game's play(name): plays the named sound of the view viewOf() returns (its `sounds`, made by
+-- UI.Sounds), and nothing while the game has no view open.
+function UI.SoundsOf(viewOf)
+    return function(name)
+        local view = viewOf()
+        if view ~= nil then
+            view.sounds:Play(name)
+        end
+    end
+end
+
 -- A game's sound effects: the clips named in `names` loaded from `bundle`, played one at a time through an
 -- audio source on `owner`; `sounds:Play(name)` stops what was playing, and an unknown name plays nothing.
 function UI.Sounds(owner, bundle, names)
