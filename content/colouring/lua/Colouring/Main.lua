@@ -118,6 +118,21 @@ local function finish(page)
     TweenExtensions.ScaleTo(again, Vector3(1, 1, 1), 0.3):WithEase(Ease.OutBack)
 end
 
+-- The script calls of a first stroke, made once while the book opens at a point below the screen, off every
+-- canvas and far from the checker's points, so that nothing is painted or counted and the first touch does
+-- not compile them in its frame.
+local function warmUp(page)
+    local off = Vector3(Screen.Width / 2, -Screen.Height, 0)
+    for _, painter in ipairs({ page.colour, page.crayon }) do
+        painter:ClickDraw(off, view.camera)
+        painter:Drawing(off, view.camera, painter.renderTexture)
+        painter:EndDraw()
+    end
+    page.checker:ClickDraw(off, view.camera)
+    page.checker:Drawing(off, view.camera)
+    page.checker:EndDraw()
+end
+
 --- Paints with the tool picked along the finger at the screen point (pixels from the bottom-left) on the
 --- page on show; nil ends the stroke. Returns the share of that picture coloured (0..1).
 function Colouring.Paint(point)
@@ -495,6 +510,7 @@ function Colouring.Open(context)
     showPicked()
     follow()
     showHud()
+    warmUp(current())
     UpdateBeat:Add(touch)
     LateUpdateBeat:Add(follow)
 end
