@@ -229,6 +229,13 @@ function Corvane.Util.md5(source) end
 ---@return string
 function Corvane.Util.md5file(file) end
 
+--- Work that a game's first touches, drops and wins would otherwise do in their own frames, done while the game opens, when nobody watches the frame rate: the home screen calls AfterOpen once a game's Open has returned.
+---@class Corvane.GameWarmUp
+Corvane.GameWarmUp = {}
+
+--- Starts compiling the code of HotTypes on a worker (once per process), then collects the managed heap: what the game loaded while opening is promoted now, so that the first collections of play find little to keep and stay short.
+function Corvane.GameWarmUp.AfterOpen() end
+
 --- Runs the script luaPath and calls the global functions of the table named after the script's file: Hero.Awake(sceneObject, assetsRef) when created, then Hero.OnEnable, Hero.Start, Hero.OnDisable, Hero.OnDestroy. Set-up happens once, at creation; with an empty path the component does nothing.
 ---@class Corvane.LuaBehaviour : Component
 ---@field assetsRef Corvane.AssetsRef

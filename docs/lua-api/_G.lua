@@ -1414,6 +1414,9 @@ function Graphics.MeasureText(text, size) end
 --- Restores what the last PushProjection saved.
 function Graphics.PopProjection() end
 
+--- Gets Blit's default material ready now: makes it and, in a GL context, compiles its shader, work that the first blit would otherwise do in its frame. Painters call it when they are set up.
+function Graphics.PrepareBlit() end
+
 --- Saves the projection and view matrices.
 function Graphics.PushProjection() end
 

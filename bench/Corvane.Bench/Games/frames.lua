@@ -10,11 +10,13 @@ function Bench.Measure(name, f)
     print(string.format("bench window %s %d %d", name, first, Time.FrameCount))
 end
 
---- Installs and opens the app, then waits a moment for its screen to settle.
+--- Installs and opens the app, then waits for its screen to settle and for the simulated phone to finish
+--- its own start-up work: about a second after the game opens, its stand-in for the more-games download
+--- writes that service's pictures on the main thread, which is the phone's work, not the game's.
 function Bench.Open(app)
     assert(Home.Install(app))
     Drive.waitFor(function() return Home.State().busy == nil and Drive.row(app).installed end)
     assert(Home.Open(app))
     Drive.waitFor(function() return Home.State().screen == "app" end)
-    Drive.seconds(0.5)
+    Drive.seconds(1.5)
 end

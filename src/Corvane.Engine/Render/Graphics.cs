@@ -230,6 +230,18 @@ public static class Graphics
     }
 
     /// <summary>
+    /// Gets <see cref="Blit"/>'s default material ready now: makes it and, in a GL context, compiles its
+    /// shader, work that the first blit would otherwise do in its frame. Painters call it when they are set up.
+    /// </summary>
+    public static void PrepareBlit()
+    {
+        if (GraphicsDevice.IsAvailable)
+        {
+            BlitMaterial.shader.EnsureLoaded();
+        }
+    }
+
+    /// <summary>
     /// Writes <paramref name="text"/> into the bound target, at (<paramref name="x"/>, <paramref name="y"/>)
     /// pixels from its top-left corner, <paramref name="size"/> pixels high: in the running engine's default UI
     /// font, else in raylib's. The projection is as it was afterwards.

@@ -76,6 +76,7 @@ public static class ShellClasses
             .Register<SingleStreamingWebRequest>(DownloadTable)
             .Register(typeof(LuaHelper), CorvaneTable)
             .Register(typeof(Util), CorvaneTable)
+            .Register(typeof(GameWarmUp), CorvaneTable)
             .Register<LuaBehaviour>(CorvaneTable)
             .Register<LuaComponent>(CorvaneTable)
             .Register<LuaCollision3DComponent>(CorvaneTable)

@@ -150,6 +150,8 @@ public sealed class Painter : Component
             return;
         }
         m_inited = true;
+        // Showing the finished picture blits it: its material is made and compiled now, not in that frame.
+        Graphics.PrepareBlit();
         if (canvasMat.HasProperty(Material.ColorProperty))
         {
             m_canvasColor = canvasMat.color;

@@ -219,6 +219,8 @@ public sealed class RenderTexturePainter : Component
             return;
         }
         m_inited = true;
+        // Showing the finished picture blits it: its material is made and compiled now, not in that frame.
+        Graphics.PrepareBlit();
         if (useSourceTexSize && m_sourceTex is not null)
         {
             m_canvasWidth = m_sourceTex.width;

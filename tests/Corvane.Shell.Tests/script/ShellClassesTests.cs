@@ -21,6 +21,7 @@ public sealed class ShellClassesTests : IDisposable
     [InlineData("Corvane.LuaManager")]
     [InlineData("Corvane.LuaHelper")]
     [InlineData("Corvane.Util")]
+    [InlineData("Corvane.GameWarmUp")]
     [InlineData("Corvane.LuaBehaviour")]
     [InlineData("Corvane.LuaComponent")]
     [InlineData("Corvane.LuaCollision2DComponent")]

@@ -34,20 +34,14 @@ local pages = {}    -- per page: name, sheet, colour and crayon painters (and th
 local tool = "magic"
 local stroke = nil  -- the stroke in progress: the tool it paints with
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- Whether the picture name was ever coloured to the end.
 function Colouring.IsDone(name)
     return store():GetValue(Colouring.Table, "done_" .. name, "") == "1"
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function colourOf(name)
     for _, c in ipairs(Colouring.Colours) do
@@ -122,6 +116,21 @@ local function finish(page)
     view.again:SetActive(true)
     again.localScale = Vector3(0.5, 0.5, 1)
     TweenExtensions.ScaleTo(again, Vector3(1, 1, 1), 0.3):WithEase(Ease.OutBack)
+end
+
+-- The script calls of a first stroke, made once while the book opens at a point below the screen, off every
+-- canvas and far from the checker's points, so that nothing is painted or counted and the first touch does
+-- not compile them in its frame.
+local function warmUp(page)
+    local off = Vector3(Screen.Width / 2, -Screen.Height, 0)
+    for _, painter in ipairs({ page.colour, page.crayon }) do
+        painter:ClickDraw(off, view.camera)
+        painter:Drawing(off, view.camera, painter.renderTexture)
+        painter:EndDraw()
+    end
+    page.checker:ClickDraw(off, view.camera)
+    page.checker:Drawing(off, view.camera)
+    page.checker:EndDraw()
 end
 
 --- Paints with the tool picked along the finger at the screen point (pixels from the bottom-left) on the
@@ -501,6 +510,7 @@ function Colouring.Open(context)
     showPicked()
     follow()
     showHud()
+    warmUp(current())
     UpdateBeat:Add(touch)
     LateUpdateBeat:Add(follow)
 end

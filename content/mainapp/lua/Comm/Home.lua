@@ -424,6 +424,9 @@ function Home.Open(name)
         state.screen = "app"
         if scope:Call(module.Open, { name = app.name, bundles = bundles, Back = Home.Back }) then
             opening = false
+            -- Behind the open, the first uses of play's code and a collection of what opening left.
+            UI.WarmUp()
+            Corvane.GameWarmUp.AfterOpen()
         end
     end
     state.screen = "opening"

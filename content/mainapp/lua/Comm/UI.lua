@@ -185,6 +185,22 @@ function UI.Guard(f)
     end
 end
 
+-- The key-value store the games keep their tables in (what is finished, best scores).
+function UI.Store()
+    return SQLiteExtension.SQLite.Instance
+end
+
+-- A game's play(name): plays the named sound of the view viewOf() returns (its `sounds`, made by
+-- UI.Sounds), and nothing while the game has no view open.
+function UI.SoundsOf(viewOf)
+    return function(name)
+        local view = viewOf()
+        if view ~= nil then
+            view.sounds:Play(name)
+        end
+    end
+end
+
 -- A game's sound effects: the clips named in `names` loaded from `bundle`, played one at a time through an
 -- audio source on `owner`; `sounds:Play(name)` stops what was playing, and an unknown name plays nothing.
 function UI.Sounds(owner, bundle, names)
@@ -194,6 +210,11 @@ function UI.Sounds(owner, bundle, names)
     for _, name in ipairs(names) do
         clips[name] = bundle:Load(name, AudioClip)
     end
+    -- The calls of Play below, made once here with no clip (nothing sounds), so the first sound of play
+    -- does not compile them in its frame.
+    source:Stop()
+    source.clip = nil
+    source:Play()
     return {
         source = source,
         clips = clips,
@@ -208,11 +229,47 @@ function UI.Sounds(owner, bundle, names)
 end
 
 -- Gets the named ready particle effects ready while a game opens, so that their first burst does not stall
--- a frame reading their records and pictures and compiling their shader.
+-- a frame reading their records and pictures and compiling their shader. One unseen burst of the first, in
+-- the world and over the UI, makes the script calls that start effects ready too.
 function UI.Effects(names)
     for _, name in ipairs(names) do
         Particle2DSystem.Preload(name)
     end
+    if names[1] ~= nil then
+        for _, play in ipairs({ Particle2DSystem.PlayEffect, Particle2DSystem.PlayEffectOverUI }) do
+            local fx = play(names[1], Vector3(0, 0, 0))
+            fx.color = Color(1, 1, 1, 0)
+            fx:Stop(true)
+            SceneObject.Destroy(fx.SceneObject)
+        end
+    end
+end
+
+-- Runs, unseen, the first use of the tween calls that games make in play (scaling, moving and fading,
+-- sequences with eases, waits and callbacks), so that what they compile on first use is compiled while a
+-- game opens, not in the frame of its first drop or win; likewise the transform's reads and conversions.
+-- On an inactive object of its own, killed and destroyed at once: nothing shows and no callback runs.
+function UI.WarmUp()
+    local o = SceneObject("[WarmUp]")
+    o:SetActive(false)
+    local t = o.Transform
+    local renderer = o:AddComponent(SpriteRenderer)
+    local sequence = Tweens.Sequence(t)
+        :Then(TweenExtensions.ScaleTo(t, Vector3(1, 1, 1), 0.1):WithEase(Ease.OutBack))
+        :Then(TweenExtensions.MoveTo(t, Vector3(0, 0, 0), 0.1):WithEase(Ease.OutQuad))
+        :Then(TweenExtensions.MoveLocalTo(t, Vector3(0, 0, 0), 0.1))
+        :ThenWait(0.1)
+        :ThenCall(function() end)
+    sequence:OnComplete(function() end)
+    local fade = TweenExtensions.FadeTo(renderer, 1, 0.1):OnComplete(function() end)
+    local move = TweenExtensions.MoveLocalTo(t, t.localPosition, 0.1):OnComplete(function() end)
+    sequence:Kill()
+    fade:Kill()
+    move:Kill()
+    -- What drops and snaps read and convert of a transform.
+    t.localScale = t.localScale
+    t.position = t:TransformPoint(t:InverseTransformPoint(t.position))
+    SceneObject.Destroy(o)
 end
 
 function UI.Destroy(o)

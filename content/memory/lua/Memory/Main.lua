@@ -38,9 +38,7 @@ local function level(name)
     return nil
 end
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- The fewest moves a level was won in, or nil when it was never won.
 function Memory.Best(name)
@@ -54,11 +52,7 @@ function Memory.IsOpen(name)
     return l ~= nil and (not l.bonus or Rewards.IsUnlocked(Memory.BonusItem))
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function sprite(name)
     return view.bundle:Load(name, Sprite)

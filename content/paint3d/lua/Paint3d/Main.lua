@@ -61,9 +61,7 @@ PaintToy.Damping = 2.2         -- how fast a fling slows down (per second)
 local view = nil   -- the open screen: cameras, canvas, bundle, sounds, HUD, palette and brush buttons
 local toy = nil    -- the toy on show: its kind, object, painter, grid, progress, turn and velocity
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 -- The entry of list (the toys, the colours or the brushes) with the name, or nil.
 local function byName(list, name)
@@ -92,11 +90,7 @@ function PaintToy.Finished(name)
     return tonumber(store():GetValue(PaintToy.Table, "finished_" .. name, "0")) or 0
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 -- The toy's mesh: rings of vertices from the bottom to the top, u once round (the first and last column
 -- meet at the seam), v up from the bottom; the vertex colours carry the outward normal for the light.

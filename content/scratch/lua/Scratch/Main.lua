@@ -18,20 +18,14 @@ Scratch.CardY = 0.4
 local view = nil   -- camera, canvas, bundle, sounds, labels, and the card on show
 local card = nil   -- the card being scratched: prize, painter, checker, progress, revealed
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- How many cards showed the prize name ("medal", "cake" or "rocket").
 function Scratch.Found(name)
     return tonumber(store():GetValue(Scratch.Table, "found_" .. name, "0")) or 0
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function showHud()
     if view == nil or card == nil then

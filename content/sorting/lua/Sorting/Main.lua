@@ -24,20 +24,14 @@ Sorting.BackSeconds = 0.35
 local view = nil   -- camera, canvas, bundle, sounds, labels and the objects of the level on show
 local game = nil   -- the level being played: level, pieces (by name), bins, left, wrong, seconds, won
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- The shortest time (seconds) a level was won in, or nil when it was never won.
 function Sorting.Best(name)
     return tonumber(store():GetValue(Sorting.Table, "best_" .. name, ""))
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function showHud()
     if view == nil or game == nil then

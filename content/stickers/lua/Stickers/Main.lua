@@ -40,20 +40,14 @@ local view = nil   -- camera, canvas, bundle, sounds, the world's objects and th
 local game = nil   -- the page on show: page, index, spots (by kind), placed, filled, won, seconds
 local cards = {}   -- every sticker object out of the pool, by object name: kind, object, renderer, drag, where
 
-local function store()
-    return SQLiteExtension.SQLite.Instance
-end
+local store = UI.Store
 
 --- Whether the page name was ever done.
 function Stickers.IsDone(name)
     return store():GetValue(Stickers.Table, "done_" .. name, "") == "1"
 end
 
-local function play(name)
-    if view ~= nil then
-        view.sounds:Play(name)
-    end
-end
+local play = UI.SoundsOf(function() return view end)
 
 local function pageOf(name)
     for i, p in ipairs(Stickers.Pages) do
