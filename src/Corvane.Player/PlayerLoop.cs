@@ -11,9 +11,9 @@ internal static class PlayerLoop
     /// picture goes to <paramref name="screenshot"/>, and so does the frame in which the app quits.
     /// </summary>
     /// <exception cref="IOException">The screenshot could not be written.</exception>
-    /// <remarks>In a window, <paramref name="frameTimes"/> (when given) gets each frame's number and the seconds it kept the main thread busy.</remarks>
+    /// <remarks>In a window, <paramref name="frameTimes"/> (when given) gets each frame's number, the seconds it kept the main thread busy and the main thread's processor seconds in them.</remarks>
     public static void Run(IEngineHost host, FramePacing pacing, RunLimit limit, ExecRunner? exec = null, DevLoop? dev = null, string? screenshot = null,
-        List<(int Frame, double Cpu)>? frameTimes = null)
+        List<(int Frame, double Busy, double Cpu)>? frameTimes = null)
     {
         var window = host as WindowHost;
         if (window is not null)
@@ -29,7 +29,7 @@ internal static class PlayerLoop
             RunFrame(host, window, last ? screenshot : null);
             if (window is not null)
             {
-                frameTimes?.Add((host.Engine.Time.FrameCount, window.LastFrameCpuSeconds));
+                frameTimes?.Add((host.Engine.Time.FrameCount, window.LastFrameCpuSeconds, window.LastFrameThreadCpuSeconds));
             }
             var quitInFrame = host.Engine.Application.QuitRequested;
             exec?.AfterFrame(host.Engine);

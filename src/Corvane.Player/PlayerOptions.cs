@@ -40,8 +40,9 @@ internal sealed record PlayerOptions
           --seconds <s>                    run s seconds, then exit
           --screenshot <file.png>          write the last frame as PNG (in a window, with --frames or --seconds)
           --overlay                        show the frame-time overlay from the start (F3 toggles it)
-          --frame-times <file>             in a window: write each frame's number and the milliseconds it kept
-                                           the main thread busy (not presenting, not pacing), a line each
+          --frame-times <file>             in a window: write each frame's number, the milliseconds it kept
+                                           the main thread busy (not presenting, not pacing) and the main
+                                           thread's processor milliseconds in that time, a line each
           --hidden                         keep the window off screen
           --mute                           no sound (by default the audio device opens; without one the
                                            app runs silent)

@@ -48,7 +48,7 @@ internal static class PlayerRun
             var (pacing, limit) = window is not null
                 ? (FramePacing.Window, RunLimit.Window(options))
                 : (scene.HeadlessPaced ? FramePacing.Clock(HeadlessFrameRate) : FramePacing.Unpaced, RunLimit.Stepped(options, HeadlessFrameRate, scene.HeadlessFrames));
-            var times = window is not null && options.FrameTimes is not null ? new List<(int Frame, double Cpu)>() : null;
+            var times = window is not null && options.FrameTimes is not null ? new List<(int Frame, double Busy, double Cpu)>() : null;
             try
             {
                 PlayerLoop.Run(host, pacing, limit, exec, dev, options.Screenshot, times);
@@ -60,7 +60,7 @@ internal static class PlayerRun
             }
             if (times is not null)
             {
-                File.WriteAllLines(options.FrameTimes!, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Frame} {t.Cpu * 1000.0:0.000}")));
+                File.WriteAllLines(options.FrameTimes!, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Frame} {t.Busy * 1000.0:0.000} {t.Cpu * 1000.0:0.000}")));
             }
             if (window is not null)
             {

@@ -8,9 +8,10 @@ namespace Corvane.Bench.Games;
 /// Frame times of each game's busiest moment: the whole app in a hidden window on a virtual screen (the phone
 /// shape), a game's script (Games/&lt;app&gt;.lua, after the scripted finger of the game tests and
 /// Games/frames.lua) installing it from the local CDN and playing that moment, and the player's
-/// <c>--frame-times</c> giving the main thread's milliseconds per frame. The frames inside the windows the
-/// script marks are summed up per game: their count, median, 99th percentile and longest, and how many took
-/// over 16 ms (a frame of a 60 Hz screen).
+/// <c>--frame-times</c> giving per frame the milliseconds the main thread was busy and the processor
+/// milliseconds it used in them (the busy time less what other work on the machine took from it). The frames
+/// inside the windows the script marks are summed up per game: their count and, for both times, the median,
+/// 99th percentile and longest, and how many took over 16 ms (a frame of a 60 Hz screen).
 /// <c>dotnet run -c Release --project bench/Corvane.Bench -- games [APP ...]</c> (default: every game below).
 /// </summary>
 public static class GameFrames
@@ -54,7 +55,8 @@ public static class GameFrames
         try
         {
             output.WriteLine("load before: " + Load());
-            output.WriteLine("game       frames   median ms   p99 ms   longest ms   over 16 ms   moment");
+            output.WriteLine("                   main thread busy, ms                 main thread processor, ms");
+            output.WriteLine("game       frames  median    p99  longest  over 16    median    p99  longest  over 16   moment");
             var failed = 0;
             foreach (var (app, moment) in chosen)
             {
@@ -65,9 +67,8 @@ public static class GameFrames
                     failed++;
                     continue;
                 }
-                var sorted = frames.Order().ToArray();
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{app,-10} {sorted.Length,6} {Percentile(sorted, 0.5),11:0.00} {Percentile(sorted, 0.99),8:0.00} {sorted[^1],12:0.00} {sorted.Count(f => f > FrameBudgetMs),12}   {moment}"));
+                    $"{app,-10} {frames.Count,6} {Summary(frames.Select(f => f.Busy))}  {Summary(frames.Select(f => f.Cpu))}   {moment}"));
             }
             output.WriteLine("load after: " + Load());
             return failed == 0 ? 0 : 1;
@@ -87,8 +88,16 @@ public static class GameFrames
         ? Path.GetFullPath(published)
         : typeof(Corvane.Player.PlayerMain).Assembly.Location;
 
-    /// <summary>The milliseconds of the frames in the windows the game's script marked, or what went wrong.</summary>
-    private static (List<double> Frames, string? Problem) Measure(string app, string display, string root)
+    /// <summary>Median, 99th percentile, longest and the count over budget of frame times, as one row's columns.</summary>
+    private static string Summary(IEnumerable<double> times)
+    {
+        var sorted = times.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Percentile(sorted, 0.5),7:0.00} {Percentile(sorted, 0.99),6:0.00} {sorted[^1],8:0.00} {sorted.Count(f => f > FrameBudgetMs),8}");
+    }
+
+    /// <summary>The busy and processor milliseconds of the frames in the windows the game's script marked, or what went wrong.</summary>
+    private static (List<(double Busy, double Cpu)> Frames, string? Problem) Measure(string app, string display, string root)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "Games");
         var script = Path.Combine(root, app + ".lua");
@@ -127,14 +136,14 @@ public static class GameFrames
         {
             return ([], "the script marked no frames");
         }
-        var frames = new List<double>();
+        var frames = new List<(double Busy, double Cpu)>();
         foreach (var line in File.ReadLines(times))
         {
             var parts = line.Split(' ');
             var frame = int.Parse(parts[0], CultureInfo.InvariantCulture);
             if (windows.Any(w => frame >= w.First && frame <= w.Last))
             {
-                frames.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+                frames.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
             }
         }
         return frames.Count == 0 ? ([], "no frame times inside the marked windows") : (frames, null);

@@ -104,6 +104,13 @@ public sealed class WindowHost : IEngineHost
     /// </summary>
     public double LastFrameCpuSeconds { get; private set; }
 
+    /// <summary>
+    /// Of the same stretch as <see cref="LastFrameCpuSeconds"/>, the processor time the main thread used:
+    /// without the time it waited or was kept off a core by other work on the machine (NaN where the system
+    /// has no per-thread clock).
+    /// </summary>
+    public double LastFrameThreadCpuSeconds { get; private set; }
+
     /// <summary>Where the picture of the frame in which the app asks to quit is written (PNG); null: nowhere.</summary>
     public string? ScreenshotOnQuit { get; set; }
 
@@ -141,6 +148,7 @@ public sealed class WindowHost : IEngineHost
         var dt = _lastFrameStart < 0 ? 1.0 / (rate > 0 ? rate : 60) : now - _lastFrameStart;
         _lastFrameStart = now;
         var work = Stopwatch.GetTimestamp();
+        var workCpu = ThreadCpuClock.Seconds();
         Rl.Raylib.BeginDrawing();
         Engine.Step((float)dt);
         if (Engine.GetSystem<InputSystem>()?.GetKeyDown(OverlayKey) == true)
@@ -161,6 +169,7 @@ public sealed class WindowHost : IEngineHost
             DeviceMenu.ReadKeys();
         }
         LastFrameCpuSeconds = Stopwatch.GetElapsedTime(work).TotalSeconds;
+        LastFrameThreadCpuSeconds = ThreadCpuClock.Seconds() - workCpu;
         if ((screenshotPath ?? (Engine.Application.QuitRequested ? ScreenshotOnQuit : null)) is { } path)
         {
             WriteScreenshot(path);
