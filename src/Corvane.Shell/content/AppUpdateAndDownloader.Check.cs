@@ -54,9 +54,9 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// An update's work on its fetched listing, all of it on a worker so that no frame waits for a listing of
     /// thousands of lines: the lines read and checked (<see cref="ListingRead.Of"/>), then the decision for every
-    /// entry from the local files. The checksums are the long part: they are taken on the thread pool, leaving
-    /// one core to the main thread, whose frames go on meanwhile; a file that matches allocates nothing, so that
-    /// no collection stops the frames while every core hashes.
+    /// entry from the local files. The checksums are the long part: they are taken on background threads below
+    /// the main thread's priority, one fewer than there are cores, while the frames go on; a file that matches
+    /// allocates nothing, so that no collection stops the frames while every core hashes.
     /// </summary>
     private sealed class ListingCheck
     {
@@ -81,8 +81,7 @@ public sealed partial class AppUpdateAndDownloader
             }
             _accepted = true;
             var known = previous.GetAwaiter().GetResult();
-            var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-            Parallel.ForEach(entries, hashing, e => Decide(e, known));
+            BackgroundThreads.ForEach(entries, Environment.ProcessorCount - 1, e => Decide(e, known));
             Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
         }
     }
