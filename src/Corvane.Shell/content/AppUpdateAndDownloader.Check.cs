@@ -60,28 +60,36 @@ public sealed partial class AppUpdateAndDownloader
     /// </summary>
     private sealed class ListingCheck
     {
+        /// <summary>A listing up to this size (a few hundred lines) is read on the main thread, at once.</summary>
+        public const int ReadHereBytes = 16 * 1024;
+
         private volatile bool _accepted;
 
         /// <summary>Whether the lines passed; true while the local files are still being checked.</summary>
         public bool Accepted => _accepted;
 
-        /// <summary>The listing as read; null until the worker read it.</summary>
-        public ListingRead? Read { get; private set; }
+        /// <summary>The listing as read; null until it is.</summary>
+        public ListingRead? Listing { get; private set; }
 
         /// <summary>The entries, in the listing's order, whose local file is not up to date.</summary>
         public List<ListingEntry> Pending { get; private set; } = [];
 
-        /// <summary>Runs on the worker; <paramref name="previous"/> holds the paths of the listing on the phone.</summary>
-        public void Run(byte[] body, string app, string dataFolder, Task<HashSet<string>> previous)
+        /// <summary>Reads and checks the lines. Safe from any thread.</summary>
+        public void ReadLines(byte[] body, string app, string dataFolder)
         {
-            Read = ListingRead.Of(body, app, dataFolder);
-            if (Read.Entries is not { } entries)
+            Listing = ListingRead.Of(body, app, dataFolder);
+            _accepted = Listing.Entries is not null;
+        }
+
+        /// <summary>Decides every accepted entry (on the worker); <paramref name="previous"/> holds the paths of the listing on the phone.</summary>
+        public void Decide(Task<HashSet<string>> previous)
+        {
+            if (Listing?.Entries is not { } entries)
             {
                 return;
             }
-            _accepted = true;
             var known = previous.GetAwaiter().GetResult();
-            BackgroundThreads.ForEach(entries, Environment.ProcessorCount - 1, e => Decide(e, known));
+            BackgroundThreads.ForEach(entries, Environment.ProcessorCount - 1, e => AppUpdateAndDownloader.Decide(e, known));
             Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
         }
     }

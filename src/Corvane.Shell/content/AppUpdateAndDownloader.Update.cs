@@ -155,7 +155,24 @@ public sealed partial class AppUpdateAndDownloader
         byte[]? body = null;
         yield return FetchListingBody(address, app, currentVersion, bytes => body = bytes);
         var check = new ListingCheck();
-        var checking = body is null ? null : new WorkBehind(Task.Run(() => check.Run(body, app, DataFolder, previous)));
+        WorkBehind? checking = null;
+        if (body is not null)
+        {
+            var dataFolder = DataFolder;
+            // A short listing is read here, so that its status goes on its way in this frame.
+            if (body.Length <= ListingCheck.ReadHereBytes)
+            {
+                check.ReadLines(body, app, dataFolder);
+            }
+            checking = new WorkBehind(Task.Run(() =>
+            {
+                if (check.Listing is null)
+                {
+                    check.ReadLines(body, app, dataFolder);
+                }
+                check.Decide(previous);
+            }));
+        }
         WorkBehind? status = null;
         while (checking is { KeepWaiting: true })
         {
@@ -167,18 +184,18 @@ public sealed partial class AppUpdateAndDownloader
             yield return null;
         }
         checking?.ThrowIfFailed();
-        if (check.Read is { } read)
+        if (check.Listing is { } read)
         {
             LogRefusal(read, app);
         }
-        if (check.Read?.Entries is null)
+        if (check.Listing?.Entries is null)
         {
             Engine.Log.Error(UpdateFailedLog + address);
             OnFail?.Invoke(app);
             OnComplete?.Invoke(app);
             yield break;
         }
-        var lines = check.Read.Lines;
+        var lines = check.Listing.Lines;
         status ??= WriteListingStatus(MainAppTxtSuccess);
         if (status.KeepWaiting)
         {
