@@ -52,9 +52,9 @@ public sealed partial class AppUpdateAndDownloader
         lines.Select(l => l.Trim()).Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>
-    /// An update's work on its fetched listing, all of it on a worker so that no frame waits for a listing of
-    /// thousands of lines: the lines read and checked (<see cref="ListingRead.Of"/>), then the decision for every
-    /// entry from the local files. The checksums are the long part: they are taken on background threads below
+    /// An update's work on its fetched listing, on a worker so that no frame waits for a listing of thousands of
+    /// lines (one of a few hundred is read at once, <see cref="ReadHereBytes"/>): the lines read and checked
+    /// (<see cref="ListingRead.Of"/>), then the decision for every entry from the local files. The checksums are the long part: they are taken on background threads below
     /// the main thread's priority, one fewer than there are cores, while the frames go on; a file that matches
     /// allocates nothing, so that no collection stops the frames while every core hashes.
     /// </summary>
