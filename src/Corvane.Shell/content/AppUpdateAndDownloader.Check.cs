@@ -54,9 +54,11 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// An update's work on its fetched listing, on a worker so that no frame waits for a listing of thousands of
     /// lines (one of a few hundred is read at once, <see cref="ReadHereBytes"/>): the lines read and checked
-    /// (<see cref="ListingRead.Of"/>), then the decision for every entry from the local files. The checksums are the long part: they are taken on background threads below
-    /// the main thread's priority, one fewer than there are cores, while the frames go on; a file that matches
-    /// allocates nothing, so that no collection stops the frames while every core hashes.
+    /// (<see cref="ListingRead.Of"/>), then the decision for every entry from the local files. The checksums are
+    /// the long part: they are taken on the thread pool, leaving one core to the main thread, whose frames go on
+    /// meanwhile; a file that matches allocates nothing, so that no collection stops the frames while every core
+    /// hashes. The pool's threads keep the main thread's priority: lowered ones lose their cores to other
+    /// processes on a busy machine and then hold up the collector's stops, slowing the check and its frames.
     /// </summary>
     private sealed class ListingCheck
     {
@@ -89,7 +91,8 @@ public sealed partial class AppUpdateAndDownloader
                 return;
             }
             var known = previous.GetAwaiter().GetResult();
-            BackgroundThreads.ForEach(entries, Environment.ProcessorCount - 1, e => AppUpdateAndDownloader.Decide(e, known));
+            var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+            Parallel.ForEach(entries, hashing, e => AppUpdateAndDownloader.Decide(e, known));
             Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
         }
     }
