@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
+using Corvane.ContentFormats;
 using Corvane.Engine;
 using SQLiteExtension;
 
@@ -51,32 +52,95 @@ public sealed partial class AppUpdateAndDownloader
         lines.Select(l => l.Trim()).Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>
-    /// Takes the decision for every entry from the local files. The checksums are the long part of a check:
-    /// they are taken on the thread pool, leaving one core to the main thread, whose frames go on meanwhile;
-    /// a file that matches allocates nothing, so that no collection stops the frames while every core hashes.
+    /// An update's work on its fetched listing, on a worker so that no frame waits for a listing of thousands of
+    /// lines (one of a few hundred is read at once, <see cref="ReadHereBytes"/>): the lines read and checked
+    /// (<see cref="ListingRead.Of"/>), then the decision for every entry from the local files. The checksums are
+    /// the long part: they are taken on the thread pool, leaving one core to the main thread, whose frames go on
+    /// meanwhile; a file that matches allocates nothing, so that no collection stops the frames while every core
+    /// hashes. The pool's threads keep the main thread's priority: lowered ones lose their cores to other
+    /// processes on a busy machine and then hold up the collector's stops, slowing the check and its frames.
     /// </summary>
-    private WaitUntil DecideAll(List<ListingEntry> entries, HashSet<string> previous)
+    private sealed class ListingCheck
     {
-        var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        return RunOffMainThread(() => Parallel.ForEach(entries, hashing, e => Decide(e, previous)));
+        /// <summary>A listing up to this size (a few hundred lines) is read on the main thread, at once.</summary>
+        public const int ReadHereBytes = 16 * 1024;
+
+        private volatile bool _accepted;
+
+        /// <summary>Whether the lines passed; true while the local files are still being checked.</summary>
+        public bool Accepted => _accepted;
+
+        /// <summary>The listing as read; null until it is.</summary>
+        public ListingRead? Listing { get; private set; }
+
+        /// <summary>The entries, in the listing's order, whose local file is not up to date.</summary>
+        public List<ListingEntry> Pending { get; private set; } = [];
+
+        /// <summary>Reads and checks the lines. Safe from any thread.</summary>
+        public void ReadLines(byte[] body, string app, string dataFolder)
+        {
+            Listing = ListingRead.Of(body, app, dataFolder);
+            _accepted = Listing.Entries is not null;
+        }
+
+        /// <summary>Decides every accepted entry (on the worker); <paramref name="previous"/> holds the paths of the listing on the phone.</summary>
+        public void Decide(Task<HashSet<string>> previous)
+        {
+            if (Listing?.Entries is not { } entries)
+            {
+                return;
+            }
+            var known = previous.GetAwaiter().GetResult();
+            var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+            Parallel.ForEach(entries, hashing, e => AppUpdateAndDownloader.Decide(e, known));
+            Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
+        }
+    }
+
+    /// <summary>
+    /// The paths in the listing <paramref name="listingFile"/> on the phone (none when there is none). The file
+    /// is opened here, so that one that cannot be opened stops the update at once; its lines are read on a worker.
+    /// </summary>
+    private static Task<HashSet<string>> ListingPathsBehind(string listingFile)
+    {
+        if (!File.Exists(listingFile))
+        {
+            return Task.FromResult(new HashSet<string>(StringComparer.Ordinal));
+        }
+        var reader = new StreamReader(listingFile);
+        return Task.Run(() =>
+        {
+            using (reader)
+            {
+                return FileListing.Read(LinesOf(reader)).Select(l => l.Path).ToHashSet(StringComparer.Ordinal);
+            }
+        });
+    }
+
+    private static IEnumerable<string> LinesOf(TextReader reader)
+    {
+        while (reader.ReadLine() is { } line)
+        {
+            yield return line;
+        }
     }
 
     /// <summary>
     /// Records how the last listing fetch went under "mainapp"/"mainapptxt". The write (a few milliseconds
     /// of waiting for the disk) goes on a worker; the store reads it back as if written at once, and the
-    /// task waits for it with <see cref="StatusWrite"/> before its next step that anyone sees.
+    /// task waits for it with <see cref="WorkBehind"/> before its next step that anyone sees.
     /// </summary>
-    private static StatusWrite WriteListingStatus(string value) =>
+    private static WorkBehind WriteListingStatus(string value) =>
         new(SQLite.Instance.SetValueBehind(MainAppTable, MainAppTxtKey, value));
 
-    /// <summary>A status write on its way; a failed one throws from <see cref="ThrowIfFailed"/>, as the write would have where it was asked.</summary>
-    private sealed class StatusWrite(Task write) : CustomWait
+    /// <summary>Work on its way on a worker; a failed one throws from <see cref="ThrowIfFailed"/>, as the work would have where it was asked.</summary>
+    private sealed class WorkBehind(Task work) : CustomWait
     {
-        public override bool KeepWaiting => !write.IsCompleted;
+        public override bool KeepWaiting => !work.IsCompleted;
 
         public void ThrowIfFailed()
         {
-            if (write.Exception is { } failed)
+            if (work.Exception is { } failed)
             {
                 ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
             }

@@ -149,27 +149,60 @@ public sealed partial class AppUpdateAndDownloader
         }
         yield return CheckURL();
 
-        var previous = FileListing.PathsIn(InData(PackageNames.ListingOf(app)));
+        var previous = ListingPathsBehind(InData(PackageNames.ListingOf(app)));
         var root = GetResRootPath(currentVersion);
         var address = ListingAddress(root, app);
-        List<ListingEntry>? entries = null;
-        string[] lines = [];
-        yield return FetchListing(address, app, currentVersion, (fetched, text) => (entries, lines) = (fetched, text));
-        if (entries is null)
+        byte[]? body = null;
+        yield return FetchListingBody(address, app, currentVersion, bytes => body = bytes);
+        var check = new ListingCheck();
+        WorkBehind? checking = null;
+        if (body is not null)
+        {
+            var dataFolder = DataFolder;
+            // A short listing is read here, so that its status goes on its way in this frame.
+            if (body.Length <= ListingCheck.ReadHereBytes)
+            {
+                check.ReadLines(body, app, dataFolder);
+            }
+            checking = new WorkBehind(Task.Run(() =>
+            {
+                if (check.Listing is null)
+                {
+                    check.ReadLines(body, app, dataFolder);
+                }
+                check.Decide(previous);
+            }));
+        }
+        WorkBehind? status = null;
+        while (checking is { KeepWaiting: true })
+        {
+            // Recorded as soon as the lines passed, while the local files are still being checked.
+            if (status is null && check.Accepted)
+            {
+                status = WriteListingStatus(MainAppTxtSuccess);
+            }
+            yield return null;
+        }
+        checking?.ThrowIfFailed();
+        if (check.Listing is { } read)
+        {
+            LogRefusal(read, app);
+        }
+        if (check.Listing?.Entries is null)
         {
             Engine.Log.Error(UpdateFailedLog + address);
             OnFail?.Invoke(app);
             OnComplete?.Invoke(app);
             yield break;
         }
-        var status = WriteListingStatus(MainAppTxtSuccess);
-        yield return DecideAll(entries, previous);
+        var lines = check.Listing.Lines;
+        status ??= WriteListingStatus(MainAppTxtSuccess);
         if (status.KeepWaiting)
         {
             yield return status;
         }
         status.ThrowIfFailed();
-        var plan = PlanFetches(entries, root);
+        var plan = PlanFetches(check.Pending, root);
         if (app != MAINAPP && plan.Downloads.Count > MostFilesForUpdate)
         {
             DownloadSonApp(app, currentVersion);
@@ -575,36 +608,64 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// Fetches a listing with its signature and checks every line; <paramref name="done"/> gets the entries and
-    /// the lines, or null entries when it did not arrive, is not signed by the app's key, names a path that
-    /// leaves the data folder or, for a sub-app, a path outside the app's own folders and script bundles.
+    /// the lines, or null entries when it did not arrive or was refused (<see cref="ListingRead.Of"/>).
     /// </summary>
     private IEnumerator FetchListing(string address, string app, int version, Action<List<ListingEntry>?, string[]> done)
+    {
+        byte[]? body = null;
+        yield return FetchListingBody(address, app, version, bytes => body = bytes);
+        if (body is null)
+        {
+            done(null, []);
+            yield break;
+        }
+        var read = ListingRead.Of(body, app, DataFolder);
+        LogRefusal(read, app);
+        done(read.Entries, read.Lines);
+    }
+
+    /// <summary>Fetches a listing with its signature; <paramref name="done"/> gets its bytes, or null when it did not arrive or is not signed by the app's key.</summary>
+    private IEnumerator FetchListingBody(string address, string app, int version, Action<byte[]?> done)
     {
         Engine.Log.Info(DownloadLog + address);
         // The signature lies beside the listing and is asked for with the same query.
         var listing = PackageNames.ListingOf(app);
         var name = address.LastIndexOf(listing + "?", StringComparison.Ordinal) + listing.Length;
         var signatureAddress = ContentStatement.SignatureFileOf(address[..name]) + address[name..];
-        byte[]? body = null;
-        yield return FetchSigned(address, signatureAddress, app, version, listing, listing, (bytes, _) => body = bytes);
-        if (body is null)
+        yield return FetchSigned(address, signatureAddress, app, version, listing, listing, (bytes, _) => done(bytes));
+    }
+
+    private void LogRefusal(ListingRead read, string app)
+    {
+        if (read.Refusal is { } refusal)
         {
-            done(null, []);
-            yield break;
+            Engine.Log.Error(refusal + PackageNames.ListingOf(app) + ": " + read.RefusedLine);
         }
-        var lines = TextOf(body).Split('\n');
-        var entries = ContentListing.Parse(lines, DataFolder, out var badLine);
-        if (entries is null)
+    }
+
+    /// <summary>A signed listing's lines, and its entries unless a line was refused (then the log line's start and the line).</summary>
+    private sealed record ListingRead(string[] Lines, List<ListingEntry>? Entries, string? Refusal, string? RefusedLine)
+    {
+        /// <summary>
+        /// Splits <paramref name="body"/> into lines and entries under <paramref name="dataFolder"/>; refused when a
+        /// line names a path that leaves the data folder or, for a sub-app, one outside the app's own folders
+        /// and script bundles. Safe from any thread.
+        /// </summary>
+        public static ListingRead Of(byte[] body, string app, string dataFolder)
         {
-            Engine.Log.Error(UnsafeLineLog + listing + ": " + badLine);
-        }
-        else if (app != MAINAPP && entries.FirstOrDefault(e => !UnpackRules.SubApp(app)(e.Path.Trim())) is { } foreign)
-        {
+            var lines = TextOf(body).Split('\n');
+            var entries = ContentListing.Parse(lines, dataFolder, out var badLine);
+            if (entries is null)
+            {
+                return new(lines, null, UnsafeLineLog, badLine);
+            }
             // A sub-app's listing may name only what its package may hold.
-            Engine.Log.Error(ForeignLineLog + listing + ": " + foreign.Path);
-            entries = null;
+            if (app != MAINAPP && entries.FirstOrDefault(e => !UnpackRules.SubApp(app)(e.Path.Trim())) is { } foreign)
+            {
+                return new(lines, null, ForeignLineLog, foreign.Path);
+            }
+            return new(lines, entries, null, null);
         }
-        done(entries, lines);
     }
 
     /// <summary>

@@ -1,14 +1,16 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 using Corvane.ContentFormats;
+using Corvane.Shell.Content;
 
 namespace Corvane.Shell.Launch;
 
 /// <summary>
-/// Runs, once per process and on a worker, the code that the launch's update check calls for the first
-/// time on the main thread: a signed statement opened under a throwaway key (the system's elliptic-curve
-/// code loads on its first use), the checksum of a few bytes and a parallel loop. Each first use costs
-/// tens of milliseconds of compiling and loading that would otherwise fall into the launch's frames.
-/// Touches nothing but its own objects.
+/// Runs, once per process and on a worker, the code that the launch's unpacking and update check call for
+/// the first time on the main thread: a signed statement opened under a throwaway key (the system's
+/// elliptic-curve code loads on its first use), the trust record's JSON read and written in memory, the
+/// checksum of a few bytes and a parallel loop. Each first use costs tens of milliseconds of compiling and
+/// loading that would otherwise fall into the launch's frames. Touches nothing but its own objects.
 /// </summary>
 internal static class LaunchWarmUp
 {
@@ -39,6 +41,8 @@ internal static class LaunchWarmUp
                 Expires = 0,
             };
             _ = ContentStatement.Open(statement.Sign(key), Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()));
+            var newest = JsonSerializer.Deserialize("{\"warm-up\":0}"u8, ContentJson.Default.DictionaryStringInt64);
+            _ = JsonSerializer.SerializeToUtf8Bytes(newest!, ContentJson.Default.DictionaryStringInt64);
             _ = Convert.ToHexStringLower(MD5.HashData(data));
             Parallel.ForEach([0, 1], new ParallelOptions { MaxDegreeOfParallelism = 2 }, _ => { });
         }

@@ -194,17 +194,20 @@ public sealed class UpdateFailureTests
         Assert.Equal(AppUpdateAndDownloader.MainAppTxtFailed, SQLiteExtension.SQLite.Instance.GetValue(AppUpdateAndDownloader.MainAppTable, AppUpdateAndDownloader.MainAppTxtKey, ""));
     }
 
+    /// <summary>Two files (a listing read on the main thread) or 400 (one read on the worker).</summary>
     [Theory]
-    [InlineData("../escape.txt")]
-    [InlineData("mainapp/../../escape.txt")]
-    [InlineData("/tmp/corvane-escape.txt")]
-    [InlineData("mainapp\\escape.txt")]
-    [InlineData("C:/escape.txt")]
-    [InlineData("mainapp/no-bar-line")]
-    public void A_signed_listing_with_a_path_leaving_the_data_folder_is_refused_whole(string badPath)
+    [InlineData("../escape.txt", 2)]
+    [InlineData("mainapp/../../escape.txt", 2)]
+    [InlineData("/tmp/corvane-escape.txt", 2)]
+    [InlineData("mainapp\\escape.txt", 2)]
+    [InlineData("C:/escape.txt", 2)]
+    [InlineData("mainapp/no-bar-line", 2)]
+    [InlineData("../escape.txt", 400)]
+    [InlineData("mainapp/no-bar-line", 400)]
+    public void A_signed_listing_with_a_path_leaving_the_data_folder_is_refused_whole(string badPath, int count)
     {
         using var t = new UpdateHost();
-        var files = UpdateHost.Files("mainapp", 2);
+        var files = UpdateHost.Files("mainapp", count);
         var bad = badPath.Contains("no-bar", StringComparison.Ordinal) ? badPath : badPath + "|" + ContentHashes.Md5("x"u8);
         var listing = Encoding.UTF8.GetString(FileListing.Format(files)) + bad + "\n";
         t.Publish(App, 0, files, listing);

@@ -11,12 +11,15 @@ public sealed class UpdateGameTests
 
     private static bool Ended(UpdateHost t) => t.Calls.Any(c => c.StartsWith("C:", StringComparison.Ordinal) || c == "N");
 
-    [Fact]
-    public void Changed_files_arrive_beside_the_old_ones_then_replace_them_and_the_listing()
+    /// <summary>A short listing is read on the main thread, a long one (over 16 KB) on the worker that checks the files.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(400)]
+    public void Changed_files_arrive_beside_the_old_ones_then_replace_them_and_the_listing(int count)
     {
         using var t = new UpdateHost();
-        var old = UpdateHost.Files("mainapp", 4, edition: 1);
-        var fresh = UpdateHost.Files("mainapp", 4, edition: 1);
+        var old = UpdateHost.Files("mainapp", count, edition: 1);
+        var fresh = UpdateHost.Files("mainapp", count, edition: 1);
         fresh["mainapp/f01.txt"] = Encoding.UTF8.GetBytes("changed");
         fresh["mainapp/f03.txt"] = Encoding.UTF8.GetBytes("changed too");
         t.Install(App, old);
