@@ -13,7 +13,7 @@ public sealed class CatalogueCheckTests : IDisposable
     [InlineData("entry = \"Gallery/Main\"", "entry = \"Gallery/Start\"", "catalogue entry 'gallery': there is no entry script 'Gallery/Start'")]
     [InlineData("{ \"counter/counter_game.vexa\" }", "{ \"counter/counter_sounds.vexa\" }", "catalogue entry 'counter': there is no bundle 'counter/counter_sounds.vexa'")]
     [InlineData("name = \"gallery\"", "name = \"galery\"", "catalogue entry 'galery': there is no app folder 'galery'")]
-    [InlineData("icon = \"icon_counter\",", "icon = icon_counter,", "line 9: 'i' does not start a string")]
+    [InlineData("icon = \"icon_counter\",", "icon = icon_counter,", "line 58: 'i' does not start a string")]
     public void A_catalogue_entry_naming_what_the_content_lacks_fails_the_build(string from, string to, string problem)
     {
         var path = Path.Combine(_ws.Content, Catalogue);
