@@ -188,10 +188,13 @@ public sealed class UnpackTests
         var package = t.Persistent("game.zip");
         WriteLargePackage(package, damaged: -1);
         var operations = 0;
+        var crashed = 0;
+        // The first worker to touch a file of the package crashes there; which file that is does not matter, and
+        // the others have begun at most one file each by then, however the machine schedules them.
         ContentFiles.Of(t.Engine).BeforeOperation = (_, path) =>
         {
             Interlocked.Increment(ref operations);
-            if (path.EndsWith("asset_05.vexa", StringComparison.Ordinal))
+            if (path.EndsWith(".vexa", StringComparison.Ordinal) && Interlocked.Exchange(ref crashed, 1) == 0)
             {
                 throw new InvalidOperationException("crashed");
             }
