@@ -190,6 +190,16 @@ function UI.Store()
     return SQLiteExtension.SQLite.Instance
 end
 
+-- Runs f once, at the next frame's update: a win's store write and analytics event (a few milliseconds of
+-- waiting for the disk) go there, so that the frame of the win only starts its celebration.
+function UI.NextFrame(f)
+    local function once()
+        UpdateBeat:Remove(once)
+        f()
+    end
+    UpdateBeat:Add(once)
+end
+
 -- A game's play(name): plays the named sound of the view viewOf() returns (its `sounds`, made by
 -- UI.Sounds), and nothing while the game has no view open.
 function UI.SoundsOf(viewOf)

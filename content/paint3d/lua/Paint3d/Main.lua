@@ -279,10 +279,16 @@ end
 
 local function win()
     toy.won = true
-    local key = "finished_" .. toy.kind.name
-    store():SetValue(PaintToy.Table, key, tostring(PaintToy.Finished(toy.kind.name) + 1))
-    Corvane.Util.SendEventMap(PaintToy.WinEvent, { game = "paint3d", toy = toy.kind.name,
-        painted = string.format("%.2f", toy.progress), colours = tostring(toy.colours) })
+    local name, won = toy.kind.name, { game = "paint3d", toy = toy.kind.name,
+        painted = string.format("%.2f", toy.progress), colours = tostring(toy.colours) }
+    UI.NextFrame(function()
+        store():SetValue(PaintToy.Table, "finished_" .. name, tostring(PaintToy.Finished(name) + 1))
+        Corvane.Util.SendEventMap(PaintToy.WinEvent, won)
+        if view ~= nil then
+            view.shownFinished = nil
+            showHud()
+        end
+    end)
     play("win")
     Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
     local centre = view.camera:WorldToScreenPoint(toy.object.Transform.position)
@@ -298,7 +304,6 @@ local function win()
     again.localScale = Vector3(0.6, 0.6, 1)
     TweenExtensions.ScaleTo(again, Vector3(1.12, 1.12, 1), 0.3):WithEase(Ease.OutBack)
     view.againLabel.text = "Next toy"
-    view.shownFinished = nil
     showHud()
 end
 

@@ -216,9 +216,12 @@ end
 local function win()
     game.won = true
     local name = game.page.name
-    store():SetValue(Stickers.Table, "done_" .. name, "1")
-    Corvane.Util.SendEventMap(Stickers.WinEvent, { game = "stickers", page = name, placed = game.placed,
-        seconds = string.format("%.1f", game.seconds) })
+    local won = { game = "stickers", page = name, placed = game.placed, seconds = string.format("%.1f", game.seconds) }
+    UI.NextFrame(function()
+        store():SetValue(Stickers.Table, "done_" .. name, "1")
+        Corvane.Util.SendEventMap(Stickers.WinEvent, won)
+        showHud()
+    end)
     play("win")
     Particle2DSystem.PlayEffectOverUI("confetti", Vector3(Screen.Width / 2, Screen.Height * 0.85, 0))
     Particle2DSystem.PlayEffect("fireworks", view.page.Transform.position)
