@@ -29,7 +29,7 @@ internal static class PlayerLoop
             RunFrame(host, window, last ? screenshot : null);
             if (window is not null)
             {
-                frameTimes?.Add((host.Engine.Time.FrameCount, window.LastFrameCpuSeconds, window.LastFrameThreadCpuSeconds));
+                frameTimes?.Add((host.Engine.Time.FrameCount, window.LastFrameBusySeconds, window.LastFrameThreadCpuSeconds));
             }
             var quitInFrame = host.Engine.Application.QuitRequested;
             exec?.AfterFrame(host.Engine);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvane.Engine;
@@ -33,21 +32,8 @@ public class ResourceLoadBenchmarks
     private readonly List<double> _longestPerRun = [];
     private readonly List<double> _longestCpuPerRun = [];
 
-    private struct ClockTime
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out ClockTime time);
-
     // The main thread's own CPU time: a frame's work without the time the system gave other threads.
-    private static double ThreadCpuMs()
-    {
-        const int threadCpuClock = 3;
-        return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
-    }
+    private static double ThreadCpuMs() => ThreadCpuClock.Seconds() is var s && double.IsNaN(s) ? 0 : s * 1e3;
 
     [Params(5, 20)]
     public int MaxLoadingCount { get; set; }

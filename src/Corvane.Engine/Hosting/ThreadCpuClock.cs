@@ -6,7 +6,7 @@ namespace Corvane.Engine.Hosting;
 /// The processor time the calling thread has used, from the system's per-thread clock: unlike the wall
 /// clock it does not count the time the thread waited or was kept off a core by other work on the machine.
 /// </summary>
-internal static partial class ThreadCpuClock
+public static partial class ThreadCpuClock
 {
     private const int ThreadCpuTimeClock = 3;
 

@@ -102,10 +102,10 @@ public sealed class WindowHost : IEngineHost
     /// Seconds the last frame kept the main thread busy: window events, the engine step with its drawing
     /// calls and the overlays, not the wait for the picture to be presented nor the frame pacing.
     /// </summary>
-    public double LastFrameCpuSeconds { get; private set; }
+    public double LastFrameBusySeconds { get; private set; }
 
     /// <summary>
-    /// Of the same stretch as <see cref="LastFrameCpuSeconds"/>, the processor time the main thread used:
+    /// Of the same stretch as <see cref="LastFrameBusySeconds"/>, the processor time the main thread used:
     /// without the time it waited or was kept off a core by other work on the machine (NaN where the system
     /// has no per-thread clock).
     /// </summary>
@@ -168,7 +168,7 @@ public sealed class WindowHost : IEngineHost
         {
             DeviceMenu.ReadKeys();
         }
-        LastFrameCpuSeconds = Stopwatch.GetElapsedTime(work).TotalSeconds;
+        LastFrameBusySeconds = Stopwatch.GetElapsedTime(work).TotalSeconds;
         LastFrameThreadCpuSeconds = ThreadCpuClock.Seconds() - workCpu;
         if ((screenshotPath ?? (Engine.Application.QuitRequested ? ScreenshotOnQuit : null)) is { } path)
         {

@@ -240,12 +240,14 @@ end
 
 -- Gets the named ready particle effects ready while a game opens, so that their first burst does not stall
 -- a frame reading their records and pictures and compiling their shader. One unseen burst of the first, in
--- the world and over the UI, makes the script calls that start effects ready too.
+-- the world and over the UI, makes the script calls that start effects ready too (once: they stay ready).
+local effectCallsReady = false
 function UI.Effects(names)
     for _, name in ipairs(names) do
         Particle2DSystem.Preload(name)
     end
-    if names[1] ~= nil then
+    if names[1] ~= nil and not effectCallsReady then
+        effectCallsReady = true
         for _, play in ipairs({ Particle2DSystem.PlayEffect, Particle2DSystem.PlayEffectOverUI }) do
             local fx = play(names[1], Vector3(0, 0, 0))
             fx.color = Color(1, 1, 1, 0)
@@ -259,7 +261,13 @@ end
 -- sequences with eases, waits and callbacks), so that what they compile on first use is compiled while a
 -- game opens, not in the frame of its first drop or win; likewise the transform's reads and conversions.
 -- On an inactive object of its own, killed and destroyed at once: nothing shows and no callback runs.
+-- Once: what it readies stays ready for every later open.
+local warmedUp = false
 function UI.WarmUp()
+    if warmedUp then
+        return
+    end
+    warmedUp = true
     local o = SceneObject("[WarmUp]")
     o:SetActive(false)
     local t = o.Transform
