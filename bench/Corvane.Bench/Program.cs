@@ -11,7 +11,7 @@ if (args is ["games", .. var gameArgs])
 {
     return Corvane.Bench.Games.GameFrames.Run(gameArgs, Console.Out);
 }
-// "boundary-ratios [ROUNDS]" / "start-ratios [ROUNDS]": the script boundary's loops or the script starts in turn, with their ratios (Lua/BoundaryRatios.cs).
+// "boundary-ratios [ROUNDS [CASE...]]" / "start-ratios [ROUNDS]": the script boundary's loops or the script starts in turn, with their ratios (Lua/BoundaryRatios.cs).
 if (args is ["boundary-ratios", .. var ratioArgs])
 {
     return Corvane.Bench.Lua.BoundaryRatios.Run(ratioArgs, Console.Out);

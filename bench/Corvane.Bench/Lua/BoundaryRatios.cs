@@ -4,7 +4,7 @@ using Corvane.Bench.Script;
 namespace Corvane.Bench.Lua;
 
 /// <summary>
-/// The loops of <see cref="LuaBoundaryBenchmarks"/> (<c>boundary-ratios [ROUNDS]</c>) or the starts of
+/// The loops of <see cref="LuaBoundaryBenchmarks"/> (<c>boundary-ratios [ROUNDS [CASE...]]</c>) or the starts of
 /// <see cref="ScriptStartBenchmarks"/> (<c>start-ratios [ROUNDS]</c>) run in turn in one process, round
 /// after round, each with its ratio to the first case from the same rounds. On a loaded machine the
 /// separate benchmark processes see different loads and their ratios swing with it; taken in turn,
@@ -18,7 +18,7 @@ public static class BoundaryRatios
         loops.Setup();
         try
         {
-            InTurn(output, Rounds(args, 40), LuaBoundaryBenchmarks.Calls, "ns", timesFirst: false,
+            InTurn(output, Rounds(args, 40), LuaBoundaryBenchmarks.Calls, "ns", timesFirst: false, Only(args,
             [
                 (nameof(loops.RawCFunction), loops.RawCFunction),
                 (nameof(loops.InstanceMethod), loops.InstanceMethod),
@@ -28,7 +28,7 @@ public static class BoundaryRatios
                 (nameof(loops.TransformPosition), loops.TransformPosition),
                 (nameof(loops.TransformPositionNumbers), loops.TransformPositionNumbers),
                 (nameof(loops.ValueTypeConstructor), loops.ValueTypeConstructor),
-            ]);
+            ]));
             return 0;
         }
         finally
@@ -56,6 +56,13 @@ public static class BoundaryRatios
         {
             starts.Cleanup();
         }
+    }
+
+    /// <summary>The first case (the baseline) and those named after the round count, or all when none is named: a profile of one case.</summary>
+    private static (string Name, Action Run)[] Only(string[] args, (string Name, Action Run)[] cases)
+    {
+        var named = args.Skip(1).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        return named.Count == 0 ? cases : cases.Where((c, i) => i == 0 || named.Contains(c.Name)).ToArray();
     }
 
     private static int Rounds(string[] args, int fallback) =>

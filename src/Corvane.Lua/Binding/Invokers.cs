@@ -152,7 +152,7 @@ internal static class Invokers
     /// The object a method runs on. A boxed value is used in place, not copied, so a method that changes
     /// it (an enumerator's <c>MoveNext</c>) changes the value the script holds.
     /// </summary>
-    private static Expression Instance(Expression target, Type type) =>
+    internal static Expression Instance(Expression target, Type type) =>
         type.IsValueType ? Expression.Unbox(target, type) : Expression.Convert(target, type);
 
     /// <summary>

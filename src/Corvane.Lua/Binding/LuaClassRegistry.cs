@@ -45,6 +45,7 @@ public sealed class LuaClassRegistry
     private readonly Dictionary<Type, InlineValue> _inlineByType = [];
     private readonly Dictionary<Type, TypeBinding> _byType = [];
     private readonly List<MethodGroup> _groups = [];
+    private readonly List<NativeCall> _natives = [];
     private readonly HashSet<Type> _withMetatable = [];
     private readonly Dictionary<Type, int> _classRefs = [];
     private readonly List<RegisteredClass> _registered = [];
@@ -214,7 +215,7 @@ public sealed class LuaClassRegistry
             var top = L.GetTop();
             L.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
             var group = new MethodGroup(binding.Type, name, true, binding.InstanceMethods[name]);
-            PushGroup(L, group);
+            PushMethod(L, group);
             L.SetField(-2, name);
             L.SetTop(top);
         }
@@ -446,15 +447,23 @@ public sealed class LuaClassRegistry
         var inline = Inline(type);
         foreach (var (name, methods) in binding.StaticMethods)
         {
-            var group = AddGroup(new MethodGroup(type, name, false, methods));
-            PushEntry(l, InvokeGroupEntry, group, name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero, called: false);
+            var group = new MethodGroup(type, name, false, methods);
+            var layout = name == "New" && inline is not null ? InlineConstructor.OfNew(inline, methods) : IntPtr.Zero;
+            if (layout == IntPtr.Zero)
+            {
+                PushMethod(l, group);
+            }
+            else
+            {
+                PushEntry(l, InvokeGroupEntry, AddGroup(group), layout, called: false);
+            }
             l.SetField(-2, name);
         }
         var constructor = binding.Constructors is null ? -1 : AddGroup(new MethodGroup(type, "New", false, binding.Constructors));
-        var layout = constructor >= 0 && inline is not null ? InlineConstructor.OfConstructors(inline, binding.Constructors!) : IntPtr.Zero;
+        var constructorLayout = constructor >= 0 && inline is not null ? InlineConstructor.OfConstructors(inline, binding.Constructors!) : IntPtr.Zero;
         if (constructor >= 0 && !binding.StaticMethods.ContainsKey("New"))
         {
-            PushEntry(l, InvokeGroupEntry, constructor, layout, called: false);
+            PushEntry(l, InvokeGroupEntry, constructor, constructorLayout, called: false);
             l.SetField(-2, "New");
         }
         foreach (var nested in FactsOf(type).Nested)
@@ -478,7 +487,7 @@ public sealed class LuaClassRegistry
         else if (constructor >= 0)
         {
             // Class(...) calls the metatable's __call with the class table first: that entry drops it.
-            PushEntry(l, CallGroupEntry, constructor, layout, called: true);
+            PushEntry(l, CallGroupEntry, constructor, constructorLayout, called: true);
             l.SetField(-2, "__call");
         }
         l.PushString(path);
@@ -515,6 +524,71 @@ public sealed class LuaClassRegistry
     }
 
     private void PushGroup(KeraLua.Lua l, MethodGroup group) => PushNative(l, InvokeGroupEntry, AddGroup(group));
+
+    /// <summary>
+    /// Pushes a method group's function: a native call (<see cref="NativeCall"/>) when the group is one
+    /// method of numbers, booleans and inline values, with the group's entry for what that does not
+    /// take; the entry alone otherwise.
+    /// </summary>
+    private void PushMethod(KeraLua.Lua l, MethodGroup group)
+    {
+        if (group.Overloads is not [{ Method: MethodInfo method, IsParams: false, IsGeneric: false } overload]
+            || !NativeCall.TryLayout(method, overload.IsExtension, Inline, out var layout))
+        {
+            PushGroup(l, group);
+            return;
+        }
+        var id = AddGroup(group);
+        var self = group.IsInstance ? group.Type : null;
+        var native = new NativeCall(() => NativeCall.CompileMethod(method, overload.IsExtension, self, Inline), group.IsInstance, $"{group.Type.Name}.{group.Name}: ");
+        LuaApi.lua_pushinteger(l.Handle, id);
+        LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
+        PushNativeCall(l, native, layout);
+        LuaApi.corvane_push_method(l.Handle, InvokeGroupEntry);
+    }
+
+    /// <summary>Pushes the userdata of a native call (struct corvane_native_call), which holds its layout and lives as long as Lua keeps it.</summary>
+    private unsafe void PushNativeCall(KeraLua.Lua l, NativeCall native, NativeCall.Layout layout)
+    {
+        for (var i = 0; i < layout.Results; i++)
+        {
+            if (layout.Result[i].Kind == NativeCall.Kind.Inline)
+            {
+                var inline = _inline[layout.Result[i].Id];
+                inline.EnsureMetatable(l.Handle);
+                layout.Result[i].Meta = inline.MetaRef;
+            }
+        }
+        layout.Function = CallNativeEntry;
+        layout.Registry = GCHandle.ToIntPtr(_self);
+        layout.Id = _natives.Count;
+        _natives.Add(native);
+        *(NativeCall.Layout*)l.NewUserData(sizeof(NativeCall.Layout)) = layout;
+    }
+
+    /// <summary>
+    /// Makes the read of <paramref name="member"/> a native call, answered by the objects' <c>__index</c>
+    /// in C from now on: its userdata goes into the method table under the member's name (the key at
+    /// <paramref name="keyIndex"/>). Only for a field or property of a number, boolean or inline value.
+    /// </summary>
+    private void MakeNativeRead(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
+    {
+        member.NativeReadTried = true;
+        if (binding.MethodsRef == 0 || member.Member is not (FieldInfo or PropertyInfo) || !member.CanRead
+            || member.Member is FieldInfo { IsLiteral: true } || Invokers.IsStatic(member.Member)
+            || !NativeCall.TryLayout(member.ValueType, Inline, out var layout))
+        {
+            return;
+        }
+        var info = member.Member;
+        var native = new NativeCall(() => NativeCall.CompileRead(info, binding.Type, Inline), self: true, errorPrefix: string.Empty);
+        l.CheckStack(4);
+        l.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
+        l.PushCopy(keyIndex);
+        PushNativeCall(l, native, layout);
+        l.RawSet(-3);
+        l.Pop(1);
+    }
 
     /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed onto <paramref name="l"/>.</summary>
     internal void EnsureMetatable(KeraLua.Lua l, Type type)
@@ -562,7 +636,15 @@ public sealed class LuaClassRegistry
         foreach (var (method, overloads) in binding.InstanceMethods)
         {
             var group = new MethodGroup(type, method, true, overloads);
-            PushGroup(l, group);
+            // An inline value's methods run on a copy of its bytes, not on an object: they keep the entry.
+            if (Inline(type) is null)
+            {
+                PushMethod(l, group);
+            }
+            else
+            {
+                PushGroup(l, group);
+            }
             l.SetField(-2, method);
         }
         var methods = l.GetTop();
@@ -650,6 +732,31 @@ public sealed class LuaClassRegistry
     private static readonly unsafe IntPtr IndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexInline;
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
     private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
+    private static readonly unsafe IntPtr CallNativeEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, IntPtr, IntPtr, int>)&CallNative;
+
+    /// <summary>
+    /// A native call from C (corvane_native_function): 1 when it ran, 0 when it is not taken (the object
+    /// is gone or of another type; nothing ran), or <see cref="LuaApi.Raise"/> with the exception's message pushed.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int CallNative(IntPtr state, IntPtr registry, int id, int objectNumber, IntPtr arguments, IntPtr result)
+    {
+        var owner = (LuaClassRegistry)GCHandle.FromIntPtr(registry).Target!;
+        var native = owner._natives[id];
+        object? target = null;
+        if (native.Self && !owner._bridge.Objects.TryGetValue(objectNumber, out target))
+        {
+            return 0;
+        }
+        try
+        {
+            return native.Run(target, arguments, result) ? 1 : 0;
+        }
+        catch (Exception e)
+        {
+            return Fail(owner.LuaOf(state), native.ErrorPrefix + Describe(e));
+        }
+    }
 
     /// <summary>
     /// Pushes a native function of the binder as a Lua function over an id (upvalue 2) and this registry
@@ -824,6 +931,10 @@ public sealed class LuaClassRegistry
         var member = binding.FindInstance(state, 2);
         if (member is not null)
         {
+            if (!member.NativeReadTried)
+            {
+                MakeNativeRead(LuaOf(state), binding, member, 2);
+            }
             return PushMember(state, binding, member, target);
         }
         var l = LuaOf(state);

@@ -23,6 +23,9 @@ internal sealed class MemberBinding(MemberInfo member)
 
     public bool FastSetCompiled { get; set; }
 
+    /// <summary>Whether the read was considered for a native call (<see cref="NativeCall"/>) already.</summary>
+    public bool NativeReadTried { get; set; }
+
     public string Name => Member.Name;
 
     public Type ValueType { get; } = member switch

@@ -110,6 +110,14 @@ internal static unsafe partial class LuaApi
     public static partial void corvane_push_index(IntPtr state, IntPtr function);
 
     /// <summary>
+    /// Pushes a method our C library calls as a native call (NativeCall.cs), and through
+    /// <paramref name="function"/> for what that does not take. The three values on top (group id,
+    /// registry, the call's userdata) become upvalues 2 to 4 and are popped.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_method(IntPtr state, IntPtr function);
+
+    /// <summary>
     /// Pushes a constructor that builds an inline value in C from its layout, and calls
     /// <paramref name="function"/> for anything else. The five values on top (group id, registry,
     /// layout, metatable, value type id) become upvalues 2 to 6 and are popped; <paramref name="called"/>

@@ -30,7 +30,10 @@ typedef int (*corvane_function)(lua_State *L);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define upvalue(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
 #define LUA_TNUMBER 3
+#define LUA_TFUNCTION 6
+#define LUA_TUSERDATA 7
 #define LUA_OK 0
 #define LUA_MULTRET (-1)
 #define LUA_MASKCOUNT (1 << 3)
@@ -49,6 +52,12 @@ extern int lua_error(lua_State *L);
 extern void luaL_where(lua_State *L, int level);
 extern int lua_gettop(lua_State *L);
 extern int lua_type(lua_State *L, int index);
+extern int lua_toboolean(lua_State *L, int index);
+extern size_t lua_rawlen(lua_State *L, int index);
+extern void lua_pushnumber(lua_State *L, double n);
+extern void lua_pushinteger(lua_State *L, long long n);
+extern void lua_pushboolean(lua_State *L, int b);
+extern void lua_pushnil(lua_State *L);
 extern int lua_isinteger(lua_State *L, int index);
 extern double lua_tonumberx(lua_State *L, int index, int *isnum);
 extern long long lua_tointegerx(lua_State *L, int index, int *isnum);
@@ -82,18 +91,231 @@ static int call_binder(lua_State *L)
 }
 
 /*
- * An __index of .NET objects: a method is found in the table of method functions (upvalue 4) without
- * leaving C; any other key goes to the .NET member read (upvalue 1).
+ * Native calls: a method, or the read of a field or property, whose arguments and result are numbers,
+ * booleans or inline values, called with a single transition into .NET and nothing called back. The
+ * arguments are read here into a block of slots, the .NET function (NativeCall.cs) gets the object's
+ * number, the block and where to put the result, and the result is pushed here. Whatever does not fit
+ * (another count of arguments, a value of another type, an integer out of range, an object .NET does
+ * not have or of another type) goes to the general .NET entry of the closure, which calls or reports
+ * the error; only an exception of the call itself comes back as CORVANE_RAISE with its message.
+ */
+#define CORVANE_MAX_PARAMETERS 8
+#define CORVANE_NOT_TAKEN 0
+#define CORVANE_OBJECT_SIZE 4
+#define CORVANE_HEADER_SIZE 8
+#define CORVANE_MAGIC 0x76726F43
+
+enum corvane_value_kind
+{
+    CORVANE_VALUE_NONE = 0,
+    CORVANE_VALUE_NUMBER = 1,
+    CORVANE_VALUE_INTEGER = 2,
+    CORVANE_VALUE_INT32 = 3,
+    CORVANE_VALUE_BOOLEAN = 4,
+    CORVANE_VALUE_INLINE = 5,
+};
+
+typedef union
+{
+    double number;
+    long long integer;
+    int boolean;
+    void *pointer;
+} corvane_slot;
+
+/* Returns 1 when the call was made (the result is in `result`), CORVANE_NOT_TAKEN, or CORVANE_RAISE with the message on top. */
+typedef int (*corvane_native_function)(lua_State *L, void *registry, int id, int object, corvane_slot *arguments, void *result);
+
+struct corvane_native_value
+{
+    int kind;
+    /* For an inline value: its type's id, the size of its bytes and the registry reference of its metatable. */
+    int id;
+    int size;
+    int meta;
+};
+
+struct corvane_native_call
+{
+    corvane_native_function function;
+    void *registry;
+    int id;
+    /* 1 when argument 1 is the object the call is made on (one of NLua's userdata, which hold its number). */
+    int self;
+    int count;
+    /* 1, or 3 for three numbers; a result of kind NONE pushes nil. */
+    int results;
+    struct corvane_native_value result[3];
+    struct corvane_native_value parameters[CORVANE_MAX_PARAMETERS];
+};
+
+static int read_argument(lua_State *L, int index, const struct corvane_native_value *p, corvane_slot *slot)
+{
+    switch (p->kind)
+    {
+    case CORVANE_VALUE_NUMBER:
+        if (lua_type(L, index) != LUA_TNUMBER)
+        {
+            return 0;
+        }
+        slot->number = lua_tonumberx(L, index, NULL);
+        return 1;
+    case CORVANE_VALUE_INTEGER:
+    case CORVANE_VALUE_INT32:
+        if (!lua_isinteger(L, index))
+        {
+            return 0;
+        }
+        slot->integer = lua_tointegerx(L, index, NULL);
+        return p->kind == CORVANE_VALUE_INTEGER || (slot->integer >= -2147483648LL && slot->integer <= 2147483647LL);
+    case CORVANE_VALUE_BOOLEAN:
+        if (lua_type(L, index) != LUA_TBOOLEAN)
+        {
+            return 0;
+        }
+        slot->boolean = lua_toboolean(L, index);
+        return 1;
+    case CORVANE_VALUE_INLINE:
+    {
+        if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != (size_t)(CORVANE_HEADER_SIZE + p->size))
+        {
+            return 0;
+        }
+        int *block = lua_touserdata(L, index);
+        slot->pointer = (unsigned char *)block + CORVANE_HEADER_SIZE;
+        return block[0] == p->id && block[1] == CORVANE_MAGIC;
+    }
+    default:
+        return 0;
+    }
+}
+
+static void push_result(lua_State *L, const struct corvane_native_value *r, const corvane_slot *slot)
+{
+    switch (r->kind)
+    {
+    case CORVANE_VALUE_NUMBER:
+        lua_pushnumber(L, slot->number);
+        break;
+    case CORVANE_VALUE_INTEGER:
+        lua_pushinteger(L, slot->integer);
+        break;
+    case CORVANE_VALUE_BOOLEAN:
+        lua_pushboolean(L, slot->boolean);
+        break;
+    default:
+        lua_pushnil(L);
+        break;
+    }
+}
+
+static void *new_inline(lua_State *L, int id, int size, int meta);
+
+/*
+ * Makes the call `c` with its arguments from `first` on (the object, when it takes one, at 1): the
+ * result count, CORVANE_RAISE with the message on top, or CORVANE_NOT_TAKEN with the stack as it was.
+ */
+static int call_native(lua_State *L, const struct corvane_native_call *c, int first)
+{
+    int object = 0;
+    if (c->self)
+    {
+        /* A light userdata has no length, so only a full one of the size passes. */
+        const int *block = lua_touserdata(L, 1);
+        if (block == NULL || lua_rawlen(L, 1) != CORVANE_OBJECT_SIZE)
+        {
+            return CORVANE_NOT_TAKEN;
+        }
+        object = *block;
+    }
+    corvane_slot arguments[CORVANE_MAX_PARAMETERS];
+    for (int i = 0; i < c->count; i++)
+    {
+        if (!read_argument(L, first + i, &c->parameters[i], &arguments[i]))
+        {
+            return CORVANE_NOT_TAKEN;
+        }
+    }
+    corvane_slot results[3];
+    void *into = results;
+    if (c->result[0].kind == CORVANE_VALUE_INLINE)
+    {
+        /* Made before the call: the allocation may run the collector and its finalizers, which must not happen inside .NET's call. */
+        into = new_inline(L, c->result[0].id, c->result[0].size, c->result[0].meta);
+    }
+    int status = c->function(L, c->registry, c->id, object, arguments, into);
+    if (status != 1)
+    {
+        if (status == CORVANE_NOT_TAKEN && into != results)
+        {
+            lua_settop(L, -2);
+        }
+        return status;
+    }
+    if (into != results)
+    {
+        return 1;
+    }
+    for (int i = 0; i < c->results; i++)
+    {
+        push_result(L, &c->result[i], &results[i]);
+    }
+    return c->results;
+}
+
+/* A method made as a native call: upvalues 1 to 3 as for call_binder, 4 the call (struct corvane_native_call). */
+static int call_method(lua_State *L)
+{
+    const struct corvane_native_call *c = lua_touserdata(L, upvalue(4));
+    int first = c->self ? 2 : 1;
+    if (lua_gettop(L) == first - 1 + c->count)
+    {
+        int results = call_native(L, c, first);
+        if (results != CORVANE_NOT_TAKEN)
+        {
+            return results >= 0 ? results : raise_at_caller(L);
+        }
+    }
+    return call_binder(L);
+}
+
+/*
+ * An __index of .NET objects: a key of the member table (upvalue 4) is answered without the general
+ * .NET read: a method is the function there, a member read as a native call is the call's userdata
+ * there. Any other key, or a read the native call does not take, goes to the .NET member read
+ * (upvalue 1).
  */
 static int index_object(lua_State *L)
 {
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, upvalue(4)) != LUA_TNIL)
+    int type = lua_rawget(L, upvalue(4));
+    if (type == LUA_TUSERDATA)
+    {
+        const struct corvane_native_call *c = lua_touserdata(L, -1);
+        lua_settop(L, 2);
+        int results = call_native(L, c, 3);
+        if (results != CORVANE_NOT_TAKEN)
+        {
+            return results >= 0 ? results : raise_at_caller(L);
+        }
+    }
+    else if (type != LUA_TNIL)
     {
         return 1;
     }
     lua_settop(L, 2);
     return call_binder(L);
+}
+
+/*
+ * Pushes a method made as a native call: the .NET entry `function` for what the call does not take,
+ * with the three values on top of the stack (id, registry, the call's userdata; popped) as upvalues 2 to 4.
+ */
+void corvane_push_method(lua_State *L, corvane_function function)
+{
+    lua_pushlightuserdata(L, (void *)function);
+    lua_rotate(L, -4, 1);
+    lua_pushcclosure(L, call_method, 4);
 }
 
 /*
@@ -127,10 +349,6 @@ void corvane_push_index(lua_State *L, corvane_function function)
  * not a number, an integer out of range) goes to the .NET constructor, which gives its result or its
  * error. Upvalues: 1 to 3 as for call_binder, 4 the layout, 5 the metatable, 6 the value type's id.
  */
-#define CORVANE_HEADER_SIZE 8
-#define CORVANE_MAGIC 0x76726F43
-#define CORVANE_MAX_PARAMETERS 8
-
 enum corvane_field_kind
 {
     CORVANE_FLOAT = 0,
@@ -224,20 +442,26 @@ static int construct_from(lua_State *L, int first)
     return 1;
 }
 
-/*
- * Pushes an inline value that .NET made: the block with its header (`id` and the magic word) and the
- * `size` bytes at `value`, and the metatable kept in the registry under `meta`. One call for what would
- * otherwise be three calls from .NET, on every read of a vector property.
- */
-void corvane_push_inline(lua_State *L, int id, const void *value, int size, int meta)
+/* Pushes a new inline value of type `id` (header written, bytes not) with its metatable at registry reference `meta`; returns where its bytes go. */
+static void *new_inline(lua_State *L, int id, int size, int meta)
 {
     unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)size, 0);
     int magic = CORVANE_MAGIC;
     memcpy(block, &id, sizeof id);
     memcpy(block + 4, &magic, sizeof magic);
-    memcpy(block + CORVANE_HEADER_SIZE, value, (size_t)size);
     lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
     lua_setmetatable(L, -2);
+    return block + CORVANE_HEADER_SIZE;
+}
+
+/*
+ * Pushes an inline value that .NET made: the block with its header (`id` and the magic word) and the
+ * `size` bytes at `value`, and the metatable kept in the registry under `meta`. One call for what would
+ * otherwise be three calls from .NET.
+ */
+void corvane_push_inline(lua_State *L, int id, const void *value, int size, int meta)
+{
+    memcpy(new_inline(L, id, size, meta), value, (size_t)size);
 }
 
 static int construct_inline(lua_State *L)
