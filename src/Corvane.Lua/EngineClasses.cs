@@ -42,6 +42,7 @@ public static class EngineClasses
             nameof(Corvane.Engine.Engine.SetFocused), nameof(Corvane.Engine.Engine.ComponentDestroyed))
         .Hide(typeof(Corvane.Engine.Engine), nameof(Corvane.Engine.Engine.GetOrAddService), nameof(Corvane.Engine.Engine.GetOrAddSystem))
         .Hide(typeof(EngineTime), nameof(EngineTime.UtcNow))
+        .Hide(typeof(Transform), nameof(Transform.WorldPositionCopy))
         .Hide(typeof(LuaLooper), nameof(LuaLooper.luaState));
 
     public static void Core(LuaClassRegistry registry) => registry

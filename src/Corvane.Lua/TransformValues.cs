@@ -1,3 +1,4 @@
+using System.Reflection;
 using Corvane.Engine;
 
 namespace Corvane.Lua;
@@ -24,4 +25,16 @@ public static class TransformValues
     }
 
     public static void SetLocalPositionXYZ(this Transform transform, float x, float y, float z) => transform.localPosition = new Vector3(x, y, z);
+
+    /// <summary>
+    /// For the members that give the world position (<c>position</c>, <c>GetPositionXYZ</c>): the copy
+    /// of it the transform keeps (<see cref="Transform.WorldPositionCopy"/>), which the binding's C side
+    /// reads without calling into .NET. Null for every other member.
+    /// </summary>
+    internal static Func<object, IntPtr>? CopyOf(MemberInfo member) =>
+        // By declaring type and name: the same property read through a derived type is another MemberInfo.
+        member.DeclaringType == typeof(Transform) && member is PropertyInfo { Name: nameof(Transform.position) }
+        || member.DeclaringType == typeof(TransformValues) && member.Name == nameof(GetPositionXYZ)
+            ? static o => o is Transform t ? t.WorldPositionCopy : IntPtr.Zero
+            : null;
 }

@@ -16,6 +16,7 @@ public class Transform : Component
     private SN.Matrix4x4 _world = SN.Matrix4x4.Identity;
     private bool _worldDirty = true;
     private Transform? _parent;
+    private float[]? _worldPositionCopy;
 
     public override bool CanBeDisabled => false;
 
@@ -243,6 +244,7 @@ public class Transform : Component
             {
                 _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
+                UpdateWorldPositionCopy();
             }
             return _world;
         }
@@ -284,9 +286,46 @@ public class Transform : Component
             _owner.Engine.TransformEpoch++;
         }
         _worldDirty = true;
+        if (_worldPositionCopy is { } copy)
+        {
+            copy[0] = 0;
+        }
         foreach (var child in _children)
         {
             child.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The address of a copy of the world position that native code reads without calling into .NET
+    /// (the script binding's <c>position</c>): four floats, the first 1 while the other three are
+    /// <see cref="position"/> and 0 once that may have changed (then <see cref="position"/> is read
+    /// again, which renews the copy). Pinned, made on first use, and alive as long as this transform.
+    /// </summary>
+    public IntPtr WorldPositionCopy
+    {
+        get
+        {
+            if (_worldPositionCopy is null)
+            {
+                _worldPositionCopy = GC.AllocateArray<float>(4, pinned: true);
+                if (!_worldDirty)
+                {
+                    UpdateWorldPositionCopy();
+                }
+            }
+            return System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(_worldPositionCopy, 0);
+        }
+    }
+
+    private void UpdateWorldPositionCopy()
+    {
+        if (_worldPositionCopy is { } copy)
+        {
+            copy[1] = _world.M41;
+            copy[2] = _world.M42;
+            copy[3] = _world.M43;
+            copy[0] = 1;
         }
     }
 

@@ -15,23 +15,23 @@ namespace Corvane.Lua.Binding;
 /// Only a constructor that does nothing but fill the fields may be built so, and the binder cannot read
 /// its body: a group qualifies when it holds one form whose parameters are all numbers named as the
 /// fields (and, for a value type's constructors, the parameterless form), and that form, called with
-/// distinct values, gives exactly those values in those fields. A layout is the same for every state, so
-/// it is made once per process and kept for its lifetime.
+/// distinct values, gives exactly those values in those fields. A layout is the same for every state
+/// that gives the value type the same id, so it is made once per process and kept for its lifetime.
 /// </remarks>
 internal static unsafe class InlineConstructor
 {
     private const int MaxParameters = 8;
 
-    /// <summary>Made layouts by type, the constructors' (false) and the static New's (true).</summary>
-    private static readonly ConcurrentDictionary<(Type, bool), IntPtr> Layouts = new();
+    /// <summary>Made layouts by type, the constructors' (false) and the static New's (true), and the value type's id in its binder.</summary>
+    private static readonly ConcurrentDictionary<(Type, bool, int), IntPtr> Layouts = new();
 
     /// <summary>The native layout of <paramref name="inline"/>'s constructors, or zero when they must go through .NET.</summary>
     public static IntPtr OfConstructors(InlineValue inline, IReadOnlyList<Overload> constructors) =>
-        Layouts.GetOrAdd((inline.Type, false), _ => Make(inline, constructors));
+        Layouts.GetOrAdd((inline.Type, false, inline.Id), _ => Make(inline, constructors));
 
     /// <summary>The native layout of <paramref name="inline"/>'s static <c>New</c> method group, or zero when it must go through .NET.</summary>
     public static IntPtr OfNew(InlineValue inline, IReadOnlyList<Overload> methods) =>
-        Layouts.GetOrAdd((inline.Type, true), _ => Make(inline, methods));
+        Layouts.GetOrAdd((inline.Type, true, inline.Id), _ => Make(inline, methods));
 
     private static IntPtr Make(InlineValue inline, IReadOnlyList<Overload> forms)
     {
@@ -63,6 +63,7 @@ internal static unsafe class InlineConstructor
         layout->Count = parameters.Length;
         layout->Required = filling.Required;
         layout->Parameterless = parameterless ? 1 : 0;
+        layout->Id = inline.Id;
         for (var i = 0; i < parameters.Length; i++)
         {
             layout->Parameters[i] = new Slot
@@ -138,6 +139,7 @@ internal static unsafe class InlineConstructor
         public int Count;
         public int Required;
         public int Parameterless;
+        public int Id;
         public Slots Parameters;
     }
 

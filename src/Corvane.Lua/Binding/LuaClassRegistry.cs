@@ -513,7 +513,6 @@ public sealed class LuaClassRegistry
         LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
         LuaApi.lua_pushlightuserdata(l.Handle, layout);
         l.RawGetInteger(LuaRegistry.Index, inline.MetaRef);
-        LuaApi.lua_pushinteger(l.Handle, inline.Id);
         LuaApi.corvane_push_constructor(l.Handle, entry, called ? 1 : 0);
     }
 
@@ -540,7 +539,10 @@ public sealed class LuaClassRegistry
         }
         var id = AddGroup(group);
         var self = group.IsInstance ? group.Type : null;
-        var native = new NativeCall(() => NativeCall.CompileMethod(method, overload.IsExtension, self, Inline), group.IsInstance, $"{group.Type.Name}.{group.Name}: ");
+        var native = new NativeCall(() => NativeCall.CompileMethod(method, overload.IsExtension, self, Inline), group.IsInstance, $"{group.Type.Name}.{group.Name}: ")
+        {
+            CopyOf = TransformValues.CopyOf(method),
+        };
         LuaApi.lua_pushinteger(l.Handle, id);
         LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
         PushNativeCall(l, native, layout);
@@ -560,6 +562,8 @@ public sealed class LuaClassRegistry
             }
         }
         layout.Function = CallNativeEntry;
+        layout.Copy = CopyNativeEntry;
+        layout.Copied = native.CopyOf is null ? 0 : 1;
         layout.Registry = GCHandle.ToIntPtr(_self);
         layout.Id = _natives.Count;
         _natives.Add(native);
@@ -581,7 +585,10 @@ public sealed class LuaClassRegistry
             return;
         }
         var info = member.Member;
-        var native = new NativeCall(() => NativeCall.CompileRead(info, binding.Type, Inline), self: true, errorPrefix: string.Empty);
+        var native = new NativeCall(() => NativeCall.CompileRead(info, binding.Type, Inline), self: true, errorPrefix: string.Empty)
+        {
+            CopyOf = TransformValues.CopyOf(info),
+        };
         l.CheckStack(4);
         l.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
         l.PushCopy(keyIndex);
@@ -733,6 +740,23 @@ public sealed class LuaClassRegistry
     private static readonly unsafe IntPtr NewIndexInlineEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInline;
     private static readonly unsafe IntPtr NewIndexInstanceEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexInstance;
     private static readonly unsafe IntPtr CallNativeEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, IntPtr, IntPtr, int>)&CallNative;
+    private static readonly unsafe IntPtr CopyNativeEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, IntPtr>)&CopyNative;
+
+    /// <summary>The address of the copy an object keeps of a native call's result (corvane_copy_function), or zero.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static IntPtr CopyNative(IntPtr registry, int id, int objectNumber)
+    {
+        try
+        {
+            var owner = (LuaClassRegistry)GCHandle.FromIntPtr(registry).Target!;
+            return owner._natives[id].CopyOf is { } copyOf && owner._bridge.Objects.TryGetValue(objectNumber, out var target) ? copyOf(target) : IntPtr.Zero;
+        }
+        catch (Exception)
+        {
+            // Without a copy every read is a call, which reports what goes wrong.
+            return IntPtr.Zero;
+        }
+    }
 
     /// <summary>
     /// A native call from C (corvane_native_function): 1 when it ran, 0 when it is not taken (the object

@@ -23,6 +23,12 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
 
     public string ErrorPrefix { get; } = errorPrefix;
 
+    /// <summary>
+    /// For a call whose result the object keeps a copy of, which C reads while it holds: the address
+    /// of that copy (see struct corvane_native_call's <c>copied</c>), or zero when it keeps none.
+    /// </summary>
+    public Func<object, IntPtr>? CopyOf { get; init; }
+
     /// <summary>Runs the call on <c>target</c> with the argument slots; false, having done nothing, when the target is not of the type.</summary>
     public Func<object?, IntPtr, IntPtr, bool> Run => _run ??= compile();
 
@@ -50,11 +56,13 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
     internal struct Layout
     {
         public IntPtr Function;
+        public IntPtr Copy;
         public IntPtr Registry;
         public int Id;
         public int Self;
         public int Count;
         public int Results;
+        public int Copied;
         public Results Result;
         public Parameters Parameter;
     }

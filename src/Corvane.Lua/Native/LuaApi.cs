@@ -119,8 +119,8 @@ internal static unsafe partial class LuaApi
 
     /// <summary>
     /// Pushes a constructor that builds an inline value in C from its layout, and calls
-    /// <paramref name="function"/> for anything else. The five values on top (group id, registry,
-    /// layout, metatable, value type id) become upvalues 2 to 6 and are popped; <paramref name="called"/>
+    /// <paramref name="function"/> for anything else. The four values on top (group id, registry,
+    /// layout, metatable) become upvalues 2 to 5 and are popped; <paramref name="called"/>
     /// 1 makes the form for a class table's <c>__call</c>, which skips the class table.
     /// </summary>
     [LibraryImport(Shim)]

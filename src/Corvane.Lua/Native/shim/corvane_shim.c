@@ -31,6 +31,7 @@ typedef int (*corvane_function)(lua_State *L);
 #define upvalue(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
 #define LUA_TBOOLEAN 1
+#define LUA_TLIGHTUSERDATA 2
 #define LUA_TNUMBER 3
 #define LUA_TFUNCTION 6
 #define LUA_TUSERDATA 7
@@ -62,6 +63,8 @@ extern int lua_isinteger(lua_State *L, int index);
 extern double lua_tonumberx(lua_State *L, int index, int *isnum);
 extern long long lua_tointegerx(lua_State *L, int index, int *isnum);
 extern void *lua_newuserdatauv(lua_State *L, size_t size, int user_values);
+extern int lua_getiuservalue(lua_State *L, int index, int n);
+extern int lua_setiuservalue(lua_State *L, int index, int n);
 extern int lua_setmetatable(lua_State *L, int index);
 extern int lua_rawgeti(lua_State *L, int index, long long n);
 extern lua_State *lua_tothread(lua_State *L, int index);
@@ -135,9 +138,13 @@ struct corvane_native_value
     int meta;
 };
 
+/* The address of the copy of the result that the object keeps (see `copied` below), or NULL. */
+typedef const float *(*corvane_copy_function)(void *registry, int id, int object);
+
 struct corvane_native_call
 {
     corvane_native_function function;
+    corvane_copy_function copy;
     void *registry;
     int id;
     /* 1 when argument 1 is the object the call is made on (one of NLua's userdata, which hold its number). */
@@ -145,6 +152,12 @@ struct corvane_native_call
     int count;
     /* 1, or 3 for three numbers; a result of kind NONE pushes nil. */
     int results;
+    /*
+     * 1 when the object may keep a copy of the result, read here with no call into .NET while it holds:
+     * floats, the first 1 while the others are the result (an inline value's bytes, or one float per
+     * number) and 0 once the result may have changed. The object's first user value points at it.
+     */
+    int copied;
     struct corvane_native_value result[3];
     struct corvane_native_value parameters[CORVANE_MAX_PARAMETERS];
 };
@@ -211,6 +224,21 @@ static void push_result(lua_State *L, const struct corvane_native_value *r, cons
 
 static void *new_inline(lua_State *L, int id, int size, int meta);
 
+/* Pushes the result of `c` from the copy an object keeps of it. */
+static int push_copy(lua_State *L, const struct corvane_native_call *c, const float *values)
+{
+    if (c->result[0].kind == CORVANE_VALUE_INLINE)
+    {
+        memcpy(new_inline(L, c->result[0].id, c->result[0].size, c->result[0].meta), values, (size_t)c->result[0].size);
+        return 1;
+    }
+    for (int i = 0; i < c->results; i++)
+    {
+        lua_pushnumber(L, values[i]);
+    }
+    return c->results;
+}
+
 /*
  * Makes the call `c` with its arguments from `first` on (the object, when it takes one, at 1): the
  * result count, CORVANE_RAISE with the message on top, or CORVANE_NOT_TAKEN with the stack as it was.
@@ -227,6 +255,23 @@ static int call_native(lua_State *L, const struct corvane_native_call *c, int fi
             return CORVANE_NOT_TAKEN;
         }
         object = *block;
+    }
+    if (c->copied)
+    {
+        int attached = lua_getiuservalue(L, 1, 1) == LUA_TLIGHTUSERDATA;
+        const float *copy = attached ? lua_touserdata(L, -1) : NULL;
+        if (copy != NULL && copy[0] == 1.0f)
+        {
+            /* The user value stays below the results, which are the top values. */
+            return push_copy(L, c, copy + 1);
+        }
+        lua_settop(L, -2);
+        if (!attached && (copy = c->copy(c->registry, c->id, object)) != NULL)
+        {
+            /* Kept only where NLua's userdata has a user value; without one every read calls .NET. */
+            lua_pushlightuserdata(L, (void *)copy);
+            lua_setiuservalue(L, 1, 1);
+        }
     }
     corvane_slot arguments[CORVANE_MAX_PARAMETERS];
     for (int i = 0; i < c->count; i++)
@@ -291,9 +336,8 @@ static int index_object(lua_State *L)
     int type = lua_rawget(L, upvalue(4));
     if (type == LUA_TUSERDATA)
     {
-        const struct corvane_native_call *c = lua_touserdata(L, -1);
-        lua_settop(L, 2);
-        int results = call_native(L, c, 3);
+        /* The call's userdata stays below the results, which are the top values. */
+        int results = call_native(L, lua_touserdata(L, -1), 4);
         if (results != CORVANE_NOT_TAKEN)
         {
             return results >= 0 ? results : raise_at_caller(L);
@@ -347,7 +391,7 @@ void corvane_push_index(lua_State *L, corvane_function function)
  * the same struct) says which field each parameter fills; the binder uses this only for constructors
  * that do nothing but fill the fields. Whatever does not fit (a missing or extra argument, one that is
  * not a number, an integer out of range) goes to the .NET constructor, which gives its result or its
- * error. Upvalues: 1 to 3 as for call_binder, 4 the layout, 5 the metatable, 6 the value type's id.
+ * error. Upvalues: 1 to 3 as for call_binder, 4 the layout, 5 the metatable.
  */
 enum corvane_field_kind
 {
@@ -364,6 +408,8 @@ struct corvane_inline_layout
     int required;
     /* No arguments give the zero value (the value type's parameterless form). */
     int parameterless;
+    /* The value type's id in the state's binder. */
+    int id;
     struct
     {
         int offset;
@@ -380,44 +426,47 @@ static int construct_from(lua_State *L, int first)
     {
         return call_binder(L);
     }
-    double numbers[CORVANE_MAX_PARAMETERS] = { 0 };
-    long long integers[CORVANE_MAX_PARAMETERS] = { 0 };
-    for (int i = 0; i < count; i++)
-    {
-        int kind = layout->parameters[i].kind;
-        if (kind == CORVANE_FLOAT || kind == CORVANE_DOUBLE)
-        {
-            if (lua_type(L, first + i) != LUA_TNUMBER)
-            {
-                return call_binder(L);
-            }
-            numbers[i] = lua_tonumberx(L, first + i, NULL);
-            continue;
-        }
-        long long limit = kind == CORVANE_BYTE ? 255 : 2147483647LL;
-        long long lowest = kind == CORVANE_BYTE ? 0 : -2147483648LL;
-        if (!lua_isinteger(L, first + i))
-        {
-            return call_binder(L);
-        }
-        integers[i] = lua_tointegerx(L, first + i, NULL);
-        if (integers[i] < lowest || integers[i] > limit)
-        {
-            return call_binder(L);
-        }
-    }
+    /* Made first and filled in place; dropped again when an argument does not fit. */
     unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)layout->size, 0);
-    memset(block, 0, CORVANE_HEADER_SIZE + (size_t)layout->size);
-    int id = (int)lua_tointegerx(L, upvalue(6), NULL);
     int magic = CORVANE_MAGIC;
-    memcpy(block, &id, sizeof id);
+    memcpy(block, &layout->id, sizeof layout->id);
     memcpy(block + 4, &magic, sizeof magic);
+    memset(block + CORVANE_HEADER_SIZE, 0, (size_t)layout->size);
     for (int i = 0; count > 0 && i < layout->count; i++)
     {
         unsigned char *at = block + CORVANE_HEADER_SIZE + layout->parameters[i].offset;
         int kind = layout->parameters[i].kind;
-        double number = i < count ? numbers[i] : layout->parameters[i].fallback;
-        long long integer = i < count ? integers[i] : (long long)layout->parameters[i].fallback;
+        int index = first + i;
+        double number = layout->parameters[i].fallback;
+        long long integer = (long long)number;
+        if (i < count && (kind == CORVANE_FLOAT || kind == CORVANE_DOUBLE))
+        {
+            /* Integers first: their conversion is the shorter path through Lua's API. */
+            if (lua_isinteger(L, index))
+            {
+                number = (double)lua_tointegerx(L, index, NULL);
+            }
+            else if (lua_type(L, index) == LUA_TNUMBER)
+            {
+                number = lua_tonumberx(L, index, NULL);
+            }
+            else
+            {
+                goto refused;
+            }
+        }
+        else if (i < count)
+        {
+            if (!lua_isinteger(L, index))
+            {
+                goto refused;
+            }
+            integer = lua_tointegerx(L, index, NULL);
+            if (integer < (kind == CORVANE_BYTE ? 0 : -2147483648LL) || integer > (kind == CORVANE_BYTE ? 255 : 2147483647LL))
+            {
+                goto refused;
+            }
+        }
         if (kind == CORVANE_FLOAT)
         {
             float f = (float)number;
@@ -440,6 +489,9 @@ static int construct_from(lua_State *L, int first)
     lua_pushvalue(L, upvalue(5));
     lua_setmetatable(L, -2);
     return 1;
+refused:
+    lua_settop(L, -2);
+    return call_binder(L);
 }
 
 /* Pushes a new inline value of type `id` (header written, bytes not) with its metatable at registry reference `meta`; returns where its bytes go. */
@@ -476,15 +528,15 @@ static int construct_inline_called(lua_State *L)
 }
 
 /*
- * Pushes the constructor above: the .NET entry `function`, with the five values on top of the stack
- * (group id, registry, layout, metatable, value type id; popped) as upvalues 2 to 6. `called` makes
- * the form for a class table's __call.
+ * Pushes the constructor above: the .NET entry `function`, with the four values on top of the stack
+ * (group id, registry, layout, metatable; popped) as upvalues 2 to 5. `called` makes the form for a
+ * class table's __call.
  */
 void corvane_push_constructor(lua_State *L, corvane_function function, int called)
 {
     lua_pushlightuserdata(L, (void *)function);
-    lua_rotate(L, -6, 1);
-    lua_pushcclosure(L, called ? construct_inline_called : construct_inline, 6);
+    lua_rotate(L, -5, 1);
+    lua_pushcclosure(L, called ? construct_inline_called : construct_inline, 5);
 }
 
 /*
