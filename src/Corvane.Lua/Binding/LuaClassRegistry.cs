@@ -549,18 +549,12 @@ public sealed class LuaClassRegistry
         LuaApi.corvane_push_method(l.Handle, InvokeGroupEntry);
     }
 
-    /// <summary>Pushes the userdata of a native call (struct corvane_native_call), which holds its layout and lives as long as Lua keeps it.</summary>
+    /// <summary>
+    /// Pushes the userdata of a native call (struct corvane_native_call), which holds its layout and, for
+    /// an inline result, that value's metatable as its user value; it lives as long as Lua keeps it.
+    /// </summary>
     private unsafe void PushNativeCall(KeraLua.Lua l, NativeCall native, NativeCall.Layout layout)
     {
-        for (var i = 0; i < layout.Results; i++)
-        {
-            if (layout.Result[i].Kind == NativeCall.Kind.Inline)
-            {
-                var inline = _inline[layout.Result[i].Id];
-                inline.EnsureMetatable(l.Handle);
-                layout.Result[i].Meta = inline.MetaRef;
-            }
-        }
         layout.Function = CallNativeEntry;
         layout.Copy = CopyNativeEntry;
         layout.Copied = native.CopyOf is null ? 0 : 1;
@@ -568,6 +562,37 @@ public sealed class LuaClassRegistry
         layout.Id = _natives.Count;
         _natives.Add(native);
         *(NativeCall.Layout*)l.NewUserData(sizeof(NativeCall.Layout)) = layout;
+        if (layout.Result[0].Kind == NativeCall.Kind.Inline)
+        {
+            var inline = _inline[layout.Result[0].Id];
+            inline.EnsureMetatable(l.Handle);
+            l.RawGetInteger(LuaRegistry.Index, inline.MetaRef);
+            l.SetIndexedUserValue(-2, 1);
+        }
+    }
+
+    /// <summary>
+    /// Makes writes of <paramref name="member"/> native calls, taken by the objects' <c>__newindex</c> in
+    /// C from now on (the table of writes holds its userdata under the key at <paramref name="keyIndex"/>).
+    /// Only for a writable field or property of a number, boolean or inline value, on an object of a class.
+    /// </summary>
+    private void MakeNativeWrite(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
+    {
+        member.NativeWriteTried = true;
+        if (binding.WritesRef == 0 || member.Member is not (FieldInfo or PropertyInfo) || !member.CanWrite
+            || member.Member.DeclaringType!.IsValueType || Invokers.IsStatic(member.Member)
+            || !NativeCall.TryWriteLayout(member.ValueType, Inline, out var layout))
+        {
+            return;
+        }
+        var info = member.Member;
+        var native = new NativeCall(() => NativeCall.CompileWrite(info, binding.Type, Inline), self: true, errorPrefix: $"{binding.Type.Name}.{member.Name}: ");
+        l.CheckStack(4);
+        l.RawGetInteger(LuaRegistry.Index, binding.WritesRef);
+        l.PushCopy(keyIndex);
+        PushNativeCall(l, native, layout);
+        l.RawSet(-3);
+        l.Pop(1);
     }
 
     /// <summary>
@@ -665,7 +690,19 @@ public sealed class LuaClassRegistry
         l.PushCopy(methods);
         LuaApi.corvane_push_index(l.Handle, indexEntry);
         l.SetField(meta, "__index");
-        PushNative(l, newIndexEntry, id);
+        if (newIndexEntry == NewIndexInstanceEntry)
+        {
+            LuaApi.lua_pushinteger(l.Handle, id);
+            LuaApi.lua_pushlightuserdata(l.Handle, GCHandle.ToIntPtr(_self));
+            l.NewTable();
+            l.PushCopy(-1);
+            binding.WritesRef = l.Ref(LuaRegistry.Index);
+            LuaApi.corvane_push_newindex(l.Handle, newIndexEntry);
+        }
+        else
+        {
+            PushNative(l, newIndexEntry, id);
+        }
         l.SetField(meta, "__newindex");
         l.PushCFunction(_toString);
         l.SetField(meta, "__tostring");
@@ -1126,6 +1163,10 @@ public sealed class LuaClassRegistry
         if (member is null || target is null || !member.CanWrite)
         {
             return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
+        }
+        if (!member.NativeWriteTried)
+        {
+            MakeNativeWrite(l, binding, member, 2);
         }
         return Assign(l, binding, member, target);
     }

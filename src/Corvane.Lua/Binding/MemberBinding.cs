@@ -26,6 +26,9 @@ internal sealed class MemberBinding(MemberInfo member)
     /// <summary>Whether the read was considered for a native call (<see cref="NativeCall"/>) already.</summary>
     public bool NativeReadTried { get; set; }
 
+    /// <summary>Whether the write was considered for a native call already.</summary>
+    public bool NativeWriteTried { get; set; }
+
     public string Name => Member.Name;
 
     public Type ValueType { get; } = member switch

@@ -49,7 +49,6 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
         public Kind Kind;
         public int Id;
         public int Size;
-        public int Meta;
     }
 
     /// <summary>struct corvane_native_call of the C library.</summary>
@@ -114,6 +113,21 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
         layout = default;
         layout.Self = 1;
         return TryResult(valueType, inlineOf, ref layout) && layout.Result[0].Kind != Kind.None;
+    }
+
+    /// <summary>The layout of a write of a field or property of an object (the value is its one argument), or false when its type is not a number, boolean or inline value.</summary>
+    public static bool TryWriteLayout(Type valueType, Func<Type, InlineValue?> inlineOf, out Layout layout)
+    {
+        layout = default;
+        layout.Self = 1;
+        layout.Count = 1;
+        layout.Results = 1;
+        if (ValueOf(valueType, inlineOf, parameter: true) is not { } value)
+        {
+            return false;
+        }
+        layout.Parameter[0] = value;
+        return true;
     }
 
     private static bool TryResult(Type type, Func<Type, InlineValue?> inlineOf, ref Layout layout)
@@ -202,6 +216,22 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
             _ => throw new ArgumentException(member.ToString()),
         };
         return Compile(self, target, arguments, result, Store(type, result, read, inlineOf));
+    }
+
+    /// <summary>The write of a field or property from the first slot, for a layout <see cref="TryWriteLayout"/> made.</summary>
+    public static Func<object?, IntPtr, IntPtr, bool> CompileWrite(MemberInfo member, Type self, Func<Type, InlineValue?> inlineOf)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var arguments = Expression.Parameter(typeof(IntPtr), "arguments");
+        var result = Expression.Parameter(typeof(IntPtr), "result");
+        var instance = Expression.Convert(target, member.DeclaringType!);
+        var (access, type) = member switch
+        {
+            FieldInfo f => ((Expression)Expression.Field(instance, f), f.FieldType),
+            PropertyInfo p => (Expression.Property(instance, p), p.PropertyType),
+            _ => throw new ArgumentException(member.ToString()),
+        };
+        return Compile(self, target, arguments, result, Expression.Assign(access, Read(type, arguments, 0, inlineOf)));
     }
 
     private static Func<object?, IntPtr, IntPtr, bool> Compile(Type? self, ParameterExpression target, ParameterExpression arguments, ParameterExpression result, Expression body)

@@ -152,6 +152,9 @@ internal sealed class TypeBinding
     /// <summary>Lua registry reference of the table of instance method functions; 0 until the metatable is made.</summary>
     public int MethodsRef { get; set; }
 
+    /// <summary>Lua registry reference of the table of member writes made native calls (see <see cref="NativeCall"/>); 0 until the metatable is made.</summary>
+    public int WritesRef { get; set; }
+
     /// <summary>Lua registry reference of the table that keeps cached key strings alive.</summary>
     public int AnchorsRef { get; set; }
 

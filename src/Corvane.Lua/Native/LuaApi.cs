@@ -110,6 +110,14 @@ internal static unsafe partial class LuaApi
     public static partial void corvane_push_index(IntPtr state, IntPtr function);
 
     /// <summary>
+    /// Pushes a <c>__newindex</c> for objects: a key found in the table of writes (the top value) is
+    /// written as the native call there, any other goes to <paramref name="function"/>. The two values
+    /// below the table become upvalues 2 and 3, the table upvalue 4; the three are popped.
+    /// </summary>
+    [LibraryImport(Shim)]
+    public static partial void corvane_push_newindex(IntPtr state, IntPtr function);
+
+    /// <summary>
     /// Pushes a method our C library calls as a native call (NativeCall.cs), and through
     /// <paramref name="function"/> for what that does not take. The three values on top (group id,
     /// registry, the call's userdata) become upvalues 2 to 4 and are popped.

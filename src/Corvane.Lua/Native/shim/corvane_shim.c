@@ -132,10 +132,9 @@ typedef int (*corvane_native_function)(lua_State *L, void *registry, int id, int
 struct corvane_native_value
 {
     int kind;
-    /* For an inline value: its type's id, the size of its bytes and the registry reference of its metatable. */
+    /* For an inline value: its type's id and the size of its bytes (the call's userdata holds the metatable of a result). */
     int id;
     int size;
-    int meta;
 };
 
 /* The address of the copy of the result that the object keeps (see `copied` below), or NULL. */
@@ -222,14 +221,31 @@ static void push_result(lua_State *L, const struct corvane_native_value *r, cons
     }
 }
 
-static void *new_inline(lua_State *L, int id, int size, int meta);
+static void *new_block(lua_State *L, int id, int size);
 
-/* Pushes the result of `c` from the copy an object keeps of it. */
-static int push_copy(lua_State *L, const struct corvane_native_call *c, const float *values)
+/*
+ * Pushes a new inline value for the result of `c`, whose userdata is at `where` and holds the value's
+ * metatable as its user value (a registry lookup costs more); returns where its bytes go.
+ */
+static void *new_result(lua_State *L, const struct corvane_native_call *c, int where)
+{
+    void *bytes = new_block(L, c->result[0].id, c->result[0].size);
+    lua_getiuservalue(L, where, 1);
+    lua_setmetatable(L, -2);
+    return bytes;
+}
+
+/* Pushes the result of `c` (its userdata at `where`) from the copy an object keeps of it. */
+static int push_copy(lua_State *L, const struct corvane_native_call *c, int where, const float *values)
 {
     if (c->result[0].kind == CORVANE_VALUE_INLINE)
     {
-        memcpy(new_inline(L, c->result[0].id, c->result[0].size, c->result[0].meta), values, (size_t)c->result[0].size);
+        /* Float by float: a copy of a few words, with no call into the C library. */
+        float *bytes = new_result(L, c, where);
+        for (int i = 0; i < c->result[0].size / (int)sizeof(float); i++)
+        {
+            bytes[i] = values[i];
+        }
         return 1;
     }
     for (int i = 0; i < c->results; i++)
@@ -240,38 +256,43 @@ static int push_copy(lua_State *L, const struct corvane_native_call *c, const fl
 }
 
 /*
- * Makes the call `c` with its arguments from `first` on (the object, when it takes one, at 1): the
- * result count, CORVANE_RAISE with the message on top, or CORVANE_NOT_TAKEN with the stack as it was.
+ * Makes the call `c` (its userdata at `where`) with its arguments from `first` on (the object, when it
+ * takes one, at 1): the result count, CORVANE_RAISE with the message on top, or CORVANE_NOT_TAKEN with
+ * the stack as it was.
  */
-static int call_native(lua_State *L, const struct corvane_native_call *c, int first)
+static int call_native(lua_State *L, const struct corvane_native_call *c, int where, int first)
 {
-    int object = 0;
-    if (c->self)
+    if (c->self && lua_type(L, 1) != LUA_TUSERDATA)
     {
-        /* A light userdata has no length, so only a full one of the size passes. */
-        const int *block = lua_touserdata(L, 1);
-        if (block == NULL || lua_rawlen(L, 1) != CORVANE_OBJECT_SIZE)
-        {
-            return CORVANE_NOT_TAKEN;
-        }
-        object = *block;
+        return CORVANE_NOT_TAKEN;
     }
+    int attached = 0;
     if (c->copied)
     {
-        int attached = lua_getiuservalue(L, 1, 1) == LUA_TLIGHTUSERDATA;
+        attached = lua_getiuservalue(L, 1, 1) == LUA_TLIGHTUSERDATA;
         const float *copy = attached ? lua_touserdata(L, -1) : NULL;
         if (copy != NULL && copy[0] == 1.0f)
         {
             /* The user value stays below the results, which are the top values. */
-            return push_copy(L, c, copy + 1);
+            return push_copy(L, c, where, copy + 1);
         }
         lua_settop(L, -2);
-        if (!attached && (copy = c->copy(c->registry, c->id, object)) != NULL)
+    }
+    int object = 0;
+    if (c->self)
+    {
+        if (lua_rawlen(L, 1) != CORVANE_OBJECT_SIZE)
         {
-            /* Kept only where NLua's userdata has a user value; without one every read calls .NET. */
-            lua_pushlightuserdata(L, (void *)copy);
-            lua_setiuservalue(L, 1, 1);
+            return CORVANE_NOT_TAKEN;
         }
+        object = *(const int *)lua_touserdata(L, 1);
+    }
+    const float *copy;
+    if (c->copied && !attached && (copy = c->copy(c->registry, c->id, object)) != NULL)
+    {
+        /* Kept only where NLua's userdata has a user value; without one every read calls .NET. */
+        lua_pushlightuserdata(L, (void *)copy);
+        lua_setiuservalue(L, 1, 1);
     }
     corvane_slot arguments[CORVANE_MAX_PARAMETERS];
     for (int i = 0; i < c->count; i++)
@@ -286,7 +307,7 @@ static int call_native(lua_State *L, const struct corvane_native_call *c, int fi
     if (c->result[0].kind == CORVANE_VALUE_INLINE)
     {
         /* Made before the call: the allocation may run the collector and its finalizers, which must not happen inside .NET's call. */
-        into = new_inline(L, c->result[0].id, c->result[0].size, c->result[0].meta);
+        into = new_result(L, c, where);
     }
     int status = c->function(L, c->registry, c->id, object, arguments, into);
     if (status != 1)
@@ -315,7 +336,7 @@ static int call_method(lua_State *L)
     int first = c->self ? 2 : 1;
     if (lua_gettop(L) == first - 1 + c->count)
     {
-        int results = call_native(L, c, first);
+        int results = call_native(L, c, upvalue(4), first);
         if (results != CORVANE_NOT_TAKEN)
         {
             return results >= 0 ? results : raise_at_caller(L);
@@ -337,7 +358,7 @@ static int index_object(lua_State *L)
     if (type == LUA_TUSERDATA)
     {
         /* The call's userdata stays below the results, which are the top values. */
-        int results = call_native(L, lua_touserdata(L, -1), 4);
+        int results = call_native(L, lua_touserdata(L, 3), 3, 4);
         if (results != CORVANE_NOT_TAKEN)
         {
             return results >= 0 ? results : raise_at_caller(L);
@@ -349,6 +370,37 @@ static int index_object(lua_State *L)
     }
     lua_settop(L, 2);
     return call_binder(L);
+}
+
+/*
+ * A __newindex of .NET objects: a field or property written as a native call is the call's userdata in
+ * the table of writes (upvalue 4), taking the value (argument 3). Any other key, or a write the native
+ * call does not take, goes to the .NET member write (upvalue 1).
+ */
+static int newindex_object(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    if (lua_rawget(L, upvalue(4)) == LUA_TUSERDATA)
+    {
+        int results = call_native(L, lua_touserdata(L, 4), 4, 3);
+        if (results != CORVANE_NOT_TAKEN)
+        {
+            return results >= 0 ? 0 : raise_at_caller(L);
+        }
+    }
+    lua_settop(L, 3);
+    return call_binder(L);
+}
+
+/*
+ * Pushes a __newindex for .NET objects: the .NET member write with the three values on top of the
+ * stack (id, registry, the table of writes; popped) as upvalues 2 to 4.
+ */
+void corvane_push_newindex(lua_State *L, corvane_function function)
+{
+    lua_pushlightuserdata(L, (void *)function);
+    lua_rotate(L, -4, 1);
+    lua_pushcclosure(L, newindex_object, 4);
 }
 
 /*
@@ -494,15 +546,13 @@ refused:
     return call_binder(L);
 }
 
-/* Pushes a new inline value of type `id` (header written, bytes not) with its metatable at registry reference `meta`; returns where its bytes go. */
-static void *new_inline(lua_State *L, int id, int size, int meta)
+/* Pushes a new inline value of type `id`, its header written but not its bytes nor its metatable; returns where its bytes go. */
+static void *new_block(lua_State *L, int id, int size)
 {
     unsigned char *block = lua_newuserdatauv(L, CORVANE_HEADER_SIZE + (size_t)size, 0);
     int magic = CORVANE_MAGIC;
     memcpy(block, &id, sizeof id);
     memcpy(block + 4, &magic, sizeof magic);
-    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
-    lua_setmetatable(L, -2);
     return block + CORVANE_HEADER_SIZE;
 }
 
@@ -513,7 +563,9 @@ static void *new_inline(lua_State *L, int id, int size, int meta)
  */
 void corvane_push_inline(lua_State *L, int id, const void *value, int size, int meta)
 {
-    memcpy(new_inline(L, id, size, meta), value, (size_t)size);
+    memcpy(new_block(L, id, size), value, (size_t)size);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+    lua_setmetatable(L, -2);
 }
 
 static int construct_inline(lua_State *L)
