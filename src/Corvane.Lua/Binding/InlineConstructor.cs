@@ -64,6 +64,7 @@ internal static unsafe class InlineConstructor
         layout->Required = filling.Required;
         layout->Parameterless = parameterless ? 1 : 0;
         layout->Id = inline.Id;
+        layout->Filled = fields.Sum(f => SizeOf(f.Kind)) == inline.Size && fields.Select(f => f.Offset).Distinct().Count() == fields.Length ? 1 : 0;
         for (var i = 0; i < parameters.Length; i++)
         {
             layout->Parameters[i] = new Slot
@@ -124,6 +125,13 @@ internal static unsafe class InlineConstructor
         _ => (object)(byte)(101 + i),
     };
 
+    private static int SizeOf(TypeCode kind) => kind switch
+    {
+        TypeCode.Single or TypeCode.Int32 => 4,
+        TypeCode.Double => 8,
+        _ => 1,
+    };
+
     private static int KindOf(TypeCode kind) => kind switch
     {
         TypeCode.Single => 0,
@@ -140,6 +148,7 @@ internal static unsafe class InlineConstructor
         public int Required;
         public int Parameterless;
         public int Id;
+        public int Filled;
         public Slots Parameters;
     }
 

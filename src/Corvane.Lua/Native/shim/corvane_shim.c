@@ -262,13 +262,14 @@ static int push_copy(lua_State *L, const struct corvane_native_call *c, int wher
  */
 static int call_native(lua_State *L, const struct corvane_native_call *c, int where, int first)
 {
-    if (c->self && lua_type(L, 1) != LUA_TUSERDATA)
-    {
-        return CORVANE_NOT_TAKEN;
-    }
     int attached = 0;
     if (c->copied)
     {
+        /* Only calls on an object keep copies. The copy is read before anything else about the object is asked. */
+        if (lua_type(L, 1) != LUA_TUSERDATA)
+        {
+            return CORVANE_NOT_TAKEN;
+        }
         attached = lua_getiuservalue(L, 1, 1) == LUA_TLIGHTUSERDATA;
         const float *copy = attached ? lua_touserdata(L, -1) : NULL;
         if (copy != NULL && copy[0] == 1.0f)
@@ -281,11 +282,13 @@ static int call_native(lua_State *L, const struct corvane_native_call *c, int wh
     int object = 0;
     if (c->self)
     {
-        if (lua_rawlen(L, 1) != CORVANE_OBJECT_SIZE)
+        /* A light userdata has no length, so only a full one of the size passes. */
+        const int *block = lua_touserdata(L, 1);
+        if (block == NULL || lua_rawlen(L, 1) != CORVANE_OBJECT_SIZE)
         {
             return CORVANE_NOT_TAKEN;
         }
-        object = *(const int *)lua_touserdata(L, 1);
+        object = *block;
     }
     const float *copy;
     if (c->copied && !attached && (copy = c->copy(c->registry, c->id, object)) != NULL)
@@ -462,6 +465,8 @@ struct corvane_inline_layout
     int parameterless;
     /* The value type's id in the state's binder. */
     int id;
+    /* 1 when the parameters' fields cover every byte of the value, so a value made from arguments needs no zeroing. */
+    int filled;
     struct
     {
         int offset;
@@ -483,7 +488,10 @@ static int construct_from(lua_State *L, int first)
     int magic = CORVANE_MAGIC;
     memcpy(block, &layout->id, sizeof layout->id);
     memcpy(block + 4, &magic, sizeof magic);
-    memset(block + CORVANE_HEADER_SIZE, 0, (size_t)layout->size);
+    if (count == 0 || !layout->filled)
+    {
+        memset(block + CORVANE_HEADER_SIZE, 0, (size_t)layout->size);
+    }
     for (int i = 0; count > 0 && i < layout->count; i++)
     {
         unsigned char *at = block + CORVANE_HEADER_SIZE + layout->parameters[i].offset;
