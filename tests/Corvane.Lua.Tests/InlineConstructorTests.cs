@@ -16,9 +16,18 @@ public sealed class InlineConstructorTests : IDisposable
         public Clamped(float x) => this.x = Math.Min(x, 1f);
     }
 
+    /// <summary>A constructor that fills one field of two: the other is zero.</summary>
+    public struct Partial
+    {
+        public float x;
+        public float y;
+
+        public Partial(float x) => this.x = x;
+    }
+
     private readonly LuaFixture _f = new();
 
-    public InlineConstructorTests() => _f.State.Classes.RegisterValue<Clamped>();
+    public InlineConstructorTests() => _f.State.Classes.RegisterValue<Clamped>().RegisterValue<Partial>();
 
     public void Dispose() => _f.Dispose();
 
@@ -36,7 +45,15 @@ public sealed class InlineConstructorTests : IDisposable
         { "Color32(10, 20, 30, 200)", new Color32(10, 20, 30, 200) },
         { "Rect.New(1, 2, 3, 4)", new Rect(1f, 2f, 3f, 4f) },
         { "Clamped(5)", new Clamped(5f) },
+        { "Partial(2)", new Partial(2f) },
     };
+
+    [Fact]
+    public void A_value_whose_constructor_fills_some_fields_has_the_others_zero_in_reused_memory()
+    {
+        // The blocks of the collected vectors of the same size come back for the new values.
+        Assert.Equal(0.0, _f.Eval("for i = 1, 1000 do local v = Vector2(7, 7) end collectgarbage() local sum = 0 for i = 1, 1000 do sum = sum + Partial(2).y end return sum"));
+    }
 
     [Theory]
     [MemberData(nameof(Built))]
