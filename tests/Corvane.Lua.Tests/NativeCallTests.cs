@@ -5,8 +5,8 @@ namespace Corvane.Lua.Tests;
 
 /// <summary>
 /// Calls of number, boolean and vector members, which the binder's C side makes with one call into
-/// .NET: each case runs twice in a loop, as the first read of a member goes through .NET and the
-/// later ones do not, and both must give the same.
+/// .NET: each case runs twice in a loop, as the first use of a member makes it such a call, and both
+/// must give the same.
 /// </summary>
 public sealed class NativeCallTests : IDisposable
 {
@@ -62,7 +62,7 @@ public sealed class NativeCallTests : IDisposable
     [InlineData("t:Add(2)", "t.Count", 7L)]
     public void Writes_and_calls_change_the_object(string change, string read, object expected)
     {
-        // Twice: the first goes through .NET, the second is the C side's.
+        // Twice: the first makes the member a native call, the second finds it so.
         _f.State.DoString(change + "\n" + change, "=change");
         Assert.Equal(expected, Twice(read));
     }

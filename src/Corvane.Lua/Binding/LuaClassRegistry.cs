@@ -576,19 +576,27 @@ public sealed class LuaClassRegistry
     /// C from now on (the table of writes holds its userdata under the key at <paramref name="keyIndex"/>).
     /// Only for a writable field or property of a number, boolean or inline value, on an object of a class.
     /// </summary>
-    private void MakeNativeWrite(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
+    /// <returns>Whether it did: then the write at hand is made again by C, that way (<see cref="LuaApi.Again"/>).</returns>
+    private bool MakeNativeWrite(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
     {
         member.NativeWriteTried = true;
         if (binding.WritesRef == 0 || member.Member is not (FieldInfo or PropertyInfo) || !member.CanWrite
             || member.Member.DeclaringType!.IsValueType || Invokers.IsStatic(member.Member)
             || !NativeCall.TryWriteLayout(member.ValueType, Inline, out var layout))
         {
-            return;
+            return false;
         }
         var info = member.Member;
         var native = new NativeCall(() => NativeCall.CompileWrite(info, binding.Type, Inline), self: true, errorPrefix: $"{binding.Type.Name}.{member.Name}: ");
+        PutNativeCall(l, binding.WritesRef, keyIndex, native, layout);
+        return true;
+    }
+
+    /// <summary>Puts the userdata of a native call into the table at registry reference <paramref name="table"/>, under the key at <paramref name="keyIndex"/>.</summary>
+    private void PutNativeCall(KeraLua.Lua l, int table, int keyIndex, NativeCall native, NativeCall.Layout layout)
+    {
         l.CheckStack(4);
-        l.RawGetInteger(LuaRegistry.Index, binding.WritesRef);
+        l.RawGetInteger(LuaRegistry.Index, table);
         l.PushCopy(keyIndex);
         PushNativeCall(l, native, layout);
         l.RawSet(-3);
@@ -600,26 +608,23 @@ public sealed class LuaClassRegistry
     /// in C from now on: its userdata goes into the method table under the member's name (the key at
     /// <paramref name="keyIndex"/>). Only for a field or property of a number, boolean or inline value.
     /// </summary>
-    private void MakeNativeRead(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
+    /// <returns>Whether it did: then the read at hand is made again by C, that way (<see cref="LuaApi.Again"/>).</returns>
+    private bool MakeNativeRead(KeraLua.Lua l, TypeBinding binding, MemberBinding member, int keyIndex)
     {
         member.NativeReadTried = true;
         if (binding.MethodsRef == 0 || member.Member is not (FieldInfo or PropertyInfo) || !member.CanRead
             || member.Member is FieldInfo { IsLiteral: true } || Invokers.IsStatic(member.Member)
             || !NativeCall.TryLayout(member.ValueType, Inline, out var layout))
         {
-            return;
+            return false;
         }
         var info = member.Member;
         var native = new NativeCall(() => NativeCall.CompileRead(info, binding.Type, Inline), self: true, errorPrefix: string.Empty)
         {
             CopyOf = TransformValues.CopyOf(info),
         };
-        l.CheckStack(4);
-        l.RawGetInteger(LuaRegistry.Index, binding.MethodsRef);
-        l.PushCopy(keyIndex);
-        PushNativeCall(l, native, layout);
-        l.RawSet(-3);
-        l.Pop(1);
+        PutNativeCall(l, binding.MethodsRef, keyIndex, native, layout);
+        return true;
     }
 
     /// <summary>Gives <paramref name="type"/> our metatable before the first object of it is pushed onto <paramref name="l"/>.</summary>
@@ -992,9 +997,9 @@ public sealed class LuaClassRegistry
         var member = binding.FindInstance(state, 2);
         if (member is not null)
         {
-            if (!member.NativeReadTried)
+            if (!member.NativeReadTried && MakeNativeRead(LuaOf(state), binding, member, 2))
             {
-                MakeNativeRead(LuaOf(state), binding, member, 2);
+                return LuaApi.Again;
             }
             return PushMember(state, binding, member, target);
         }
@@ -1164,9 +1169,9 @@ public sealed class LuaClassRegistry
         {
             return Fail(l, $"{binding.Type.Name} has no writable member '{l.ToString(2, false)}'");
         }
-        if (!member.NativeWriteTried)
+        if (!member.NativeWriteTried && MakeNativeWrite(l, binding, member, 2))
         {
-            MakeNativeWrite(l, binding, member, 2);
+            return LuaApi.Again;
         }
         return Assign(l, binding, member, target);
     }

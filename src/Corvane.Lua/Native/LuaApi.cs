@@ -18,6 +18,9 @@ internal static unsafe partial class LuaApi
     /// <summary>What a function pushed with <see cref="corvane_push_function"/> returns, with the message on top, to raise an error at the script's line.</summary>
     public const int Raise = -1;
 
+    /// <summary>What the member read or write of an object's <c>__index</c> or <c>__newindex</c> returns once it made the member a native call: C makes the read or write again, that way.</summary>
+    public const int Again = -2;
+
     public const int TypeNumber = 3;
     public const int TypeString = 4;
     public const int TypeUserData = 7;

@@ -8,7 +8,8 @@
  * Then the closure adds the script's position (as error(message, 2) would) and raises from C, once
  * the .NET frames have returned, so the jump crosses C and Lua frames only.
  *
- * The rest of the hot or delicate native work lives here too: the constructors of number value types,
+ * The rest of the hot or delicate native work lives here too: the native calls of number members
+ * (one transition into .NET, no call back), the constructors of number value types,
  * the sandbox's allocator and small-block pool, and the watchdog's hook with the coroutine.resume that
  * tells it which thread runs.
  *
@@ -40,6 +41,8 @@ typedef int (*corvane_function)(lua_State *L);
 #define LUA_MASKCOUNT (1 << 3)
 
 #define CORVANE_RAISE (-1)
+/* What the .NET read or write of a member returns when it has just made that member a native call: the read or write is made again, that way. */
+#define CORVANE_AGAIN (-2)
 
 extern void *lua_touserdata(lua_State *L, int index);
 extern void lua_pushlightuserdata(lua_State *L, void *pointer);
@@ -94,10 +97,10 @@ static int call_binder(lua_State *L)
 }
 
 /*
- * Native calls: a method, or the read of a field or property, whose arguments and result are numbers,
- * booleans or inline values, called with a single transition into .NET and nothing called back. The
- * arguments are read here into a block of slots, the .NET function (NativeCall.cs) gets the object's
- * number, the block and where to put the result, and the result is pushed here. Whatever does not fit
+ * Native calls: a method, or the read or write of a field or property, whose arguments and result are
+ * numbers, booleans or inline values, made with a single transition into .NET and nothing called back.
+ * The arguments are read here into a block of slots, the .NET function (NativeCall.cs) gets the
+ * object's number, the block and where to put the result, and the result is pushed here. Whatever does not fit
  * (another count of arguments, a value of another type, an integer out of range, an object .NET does
  * not have or of another type) goes to the general .NET entry of the closure, which calls or reports
  * the error; only an exception of the call itself comes back as CORVANE_RAISE with its message.
@@ -356,23 +359,30 @@ static int call_method(lua_State *L)
  */
 static int index_object(lua_State *L)
 {
-    lua_pushvalue(L, 2);
-    int type = lua_rawget(L, upvalue(4));
-    if (type == LUA_TUSERDATA)
+    for (int again = 1;; again = 0)
     {
-        /* The call's userdata stays below the results, which are the top values. */
-        int results = call_native(L, lua_touserdata(L, 3), 3, 4);
-        if (results != CORVANE_NOT_TAKEN)
+        lua_pushvalue(L, 2);
+        int type = lua_rawget(L, upvalue(4));
+        if (type == LUA_TUSERDATA)
+        {
+            /* The call's userdata stays below the results, which are the top values. */
+            int results = call_native(L, lua_touserdata(L, 3), 3, 4);
+            if (results != CORVANE_NOT_TAKEN)
+            {
+                return results >= 0 ? results : raise_at_caller(L);
+            }
+        }
+        else if (type != LUA_TNIL)
+        {
+            return 1;
+        }
+        lua_settop(L, 2);
+        int results = ((corvane_function)lua_touserdata(L, upvalue(1)))(L);
+        if (results != CORVANE_AGAIN || !again)
         {
             return results >= 0 ? results : raise_at_caller(L);
         }
     }
-    else if (type != LUA_TNIL)
-    {
-        return 1;
-    }
-    lua_settop(L, 2);
-    return call_binder(L);
 }
 
 /*
@@ -382,17 +392,24 @@ static int index_object(lua_State *L)
  */
 static int newindex_object(lua_State *L)
 {
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, upvalue(4)) == LUA_TUSERDATA)
+    for (int again = 1;; again = 0)
     {
-        int results = call_native(L, lua_touserdata(L, 4), 4, 3);
-        if (results != CORVANE_NOT_TAKEN)
+        lua_pushvalue(L, 2);
+        if (lua_rawget(L, upvalue(4)) == LUA_TUSERDATA)
         {
-            return results >= 0 ? 0 : raise_at_caller(L);
+            int results = call_native(L, lua_touserdata(L, 4), 4, 3);
+            if (results != CORVANE_NOT_TAKEN)
+            {
+                return results >= 0 ? 0 : raise_at_caller(L);
+            }
+        }
+        lua_settop(L, 3);
+        int results = ((corvane_function)lua_touserdata(L, upvalue(1)))(L);
+        if (results != CORVANE_AGAIN || !again)
+        {
+            return results >= 0 ? results : raise_at_caller(L);
         }
     }
-    lua_settop(L, 3);
-    return call_binder(L);
 }
 
 /*
