@@ -587,7 +587,7 @@ public sealed class LuaClassRegistry
             return false;
         }
         var info = member.Member;
-        var native = new NativeCall(() => NativeCall.CompileWrite(info, binding.Type, Inline), self: true, errorPrefix: $"{binding.Type.Name}.{member.Name}: ");
+        var native = new NativeCall(() => NativeCall.CompileMember(info, binding.Type, write: true, Inline), self: true, errorPrefix: $"{binding.Type.Name}.{member.Name}: ");
         PutNativeCall(l, binding.WritesRef, keyIndex, native, layout);
         return true;
     }
@@ -619,7 +619,7 @@ public sealed class LuaClassRegistry
             return false;
         }
         var info = member.Member;
-        var native = new NativeCall(() => NativeCall.CompileRead(info, binding.Type, Inline), self: true, errorPrefix: string.Empty)
+        var native = new NativeCall(() => NativeCall.CompileMember(info, binding.Type, write: false, Inline), self: true, errorPrefix: string.Empty)
         {
             CopyOf = TransformValues.CopyOf(info),
         };

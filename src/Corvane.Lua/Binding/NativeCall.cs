@@ -180,69 +180,56 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
 
     /// <summary>The call of <paramref name="method"/> on the slots, for a layout <see cref="TryLayout(MethodInfo, bool, Func{Type, InlineValue?}, out Layout)"/> made.</summary>
     /// <param name="self">For a call on an object: the type the object must be.</param>
-    public static Func<object?, IntPtr, IntPtr, bool> CompileMethod(MethodInfo method, bool extension, Type? self, Func<Type, InlineValue?> inlineOf)
+    public static Func<object?, IntPtr, IntPtr, bool> CompileMethod(MethodInfo method, bool extension, Type? self, Func<Type, InlineValue?> inlineOf) =>
+        Compile(self, (target, arguments, result) =>
+        {
+            var all = method.GetParameters();
+            var parameters = extension ? all[1..] : all;
+            var args = new List<Expression>();
+            if (extension)
+            {
+                args.Add(Expression.Convert(target, all[0].ParameterType));
+            }
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                args.Add(Read(parameters[i].ParameterType, arguments, i, inlineOf));
+            }
+            Expression call = method.IsStatic
+                ? Expression.Call(method, args)
+                : Expression.Call(Invokers.Instance(target, method.DeclaringType!), method, args);
+            return Store(method.ReturnType, result, call, inlineOf);
+        });
+
+    /// <summary>
+    /// The read (into the result) or the write (from the first slot) of a field or property, for a layout
+    /// <see cref="TryLayout(Type, Func{Type, InlineValue?}, out Layout)"/> or <see cref="TryWriteLayout"/> made.
+    /// </summary>
+    public static Func<object?, IntPtr, IntPtr, bool> CompileMember(MemberInfo member, Type self, bool write, Func<Type, InlineValue?> inlineOf) =>
+        Compile(self, (target, arguments, result) =>
+        {
+            var instance = Invokers.Instance(target, member.DeclaringType!);
+            var (access, type) = member switch
+            {
+                FieldInfo f => ((Expression)Expression.Field(instance, f), f.FieldType),
+                PropertyInfo p => (Expression.Property(instance, p), p.PropertyType),
+                _ => throw new ArgumentException(member.ToString()),
+            };
+            return write ? Expression.Assign(access, Read(type, arguments, 0, inlineOf)) : Store(type, result, access, inlineOf);
+        });
+
+    /// <summary>A compiled native call: false, having done nothing, when the target is not a <paramref name="self"/>; else the body's work and true.</summary>
+    private static Func<object?, IntPtr, IntPtr, bool> Compile(Type? self, Func<ParameterExpression, ParameterExpression, ParameterExpression, Expression> body)
     {
-        var all = method.GetParameters();
-        var parameters = extension ? all[1..] : all;
         var target = Expression.Parameter(typeof(object), "target");
         var arguments = Expression.Parameter(typeof(IntPtr), "arguments");
         var result = Expression.Parameter(typeof(IntPtr), "result");
-        var args = new List<Expression>();
-        if (extension)
-        {
-            args.Add(Expression.Convert(target, all[0].ParameterType));
-        }
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            args.Add(Read(parameters[i].ParameterType, arguments, i, inlineOf));
-        }
-        Expression call = method.IsStatic
-            ? Expression.Call(method, args)
-            : Expression.Call(Invokers.Instance(target, method.DeclaringType!), method, args);
-        return Compile(self, target, arguments, result, Store(method.ReturnType, result, call, inlineOf));
-    }
-
-    /// <summary>The read of a field or property on the slots, for a layout <see cref="TryLayout(Type, Func{Type, InlineValue?}, out Layout)"/> made.</summary>
-    public static Func<object?, IntPtr, IntPtr, bool> CompileRead(MemberInfo member, Type self, Func<Type, InlineValue?> inlineOf)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var arguments = Expression.Parameter(typeof(IntPtr), "arguments");
-        var result = Expression.Parameter(typeof(IntPtr), "result");
-        var instance = Invokers.Instance(target, member.DeclaringType!);
-        var (read, type) = member switch
-        {
-            FieldInfo f => (Expression.Field(instance, f), f.FieldType),
-            PropertyInfo p => (Expression.Property(instance, p), p.PropertyType),
-            _ => throw new ArgumentException(member.ToString()),
-        };
-        return Compile(self, target, arguments, result, Store(type, result, read, inlineOf));
-    }
-
-    /// <summary>The write of a field or property from the first slot, for a layout <see cref="TryWriteLayout"/> made.</summary>
-    public static Func<object?, IntPtr, IntPtr, bool> CompileWrite(MemberInfo member, Type self, Func<Type, InlineValue?> inlineOf)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var arguments = Expression.Parameter(typeof(IntPtr), "arguments");
-        var result = Expression.Parameter(typeof(IntPtr), "result");
-        var instance = Expression.Convert(target, member.DeclaringType!);
-        var (access, type) = member switch
-        {
-            FieldInfo f => ((Expression)Expression.Field(instance, f), f.FieldType),
-            PropertyInfo p => (Expression.Property(instance, p), p.PropertyType),
-            _ => throw new ArgumentException(member.ToString()),
-        };
-        return Compile(self, target, arguments, result, Expression.Assign(access, Read(type, arguments, 0, inlineOf)));
-    }
-
-    private static Func<object?, IntPtr, IntPtr, bool> Compile(Type? self, ParameterExpression target, ParameterExpression arguments, ParameterExpression result, Expression body)
-    {
         var done = Expression.Label(typeof(bool));
         var steps = new List<Expression>();
         if (self is not null)
         {
             steps.Add(Expression.IfThen(Expression.Not(Expression.TypeIs(target, self)), Expression.Return(done, Expression.Constant(false))));
         }
-        steps.Add(body);
+        steps.Add(body(target, arguments, result));
         steps.Add(Expression.Label(done, Expression.Constant(true)));
         return Expression.Lambda<Func<object?, IntPtr, IntPtr, bool>>(Expression.Block(typeof(bool), steps), target, arguments, result).Compile();
     }
