@@ -31,10 +31,17 @@ public sealed unsafe class LuaSandbox : IDisposable
     /// <summary>The reason io.open and its kind give for a path outside the allowed folder.</summary>
     public const string OutsideFolderMessage = "outside the app's data folder: ";
 
-    /// <summary>The functions taken out of the standard library, by dotted name.</summary>
+    /// <summary>
+    /// The functions taken out of the standard library, by dotted name. Of the debug library only the
+    /// readers stay: its writers could put any value into the upvalues of the binding's C functions (the
+    /// addresses they call), into user values, metatables, the locals of running C frames or the registry,
+    /// where our C code trusts what it finds.
+    /// </summary>
     public static readonly string[] RemovedFunctions =
     [
-        "os.execute", "os.exit", "os.tmpname", "io.popen", "package.loadlib", "debug.sethook", "luanet",
+        "os.execute", "os.exit", "os.tmpname", "io.popen", "package.loadlib", "luanet",
+        "debug.sethook", "debug.setupvalue", "debug.upvaluejoin", "debug.setuservalue", "debug.setmetatable",
+        "debug.setlocal", "debug.getregistry",
     ];
 
     /// <summary>Once the time is up, how many VM instructions run between two raises for a script that catches the error.</summary>
@@ -252,7 +259,8 @@ public sealed unsafe class LuaSandbox : IDisposable
         end
         os.execute, os.exit, os.tmpname = nil, nil, nil
         io.popen, package.loadlib = nil, nil
-        debug.sethook = nil
+        debug.sethook, debug.setupvalue, debug.upvaluejoin, debug.setuservalue = nil, nil, nil, nil
+        debug.setmetatable, debug.setlocal, debug.getregistry = nil, nil, nil
         luanet = nil
         package.cpath = ""
         for i = #package.searchers, 3, -1 do table.remove(package.searchers, i) end

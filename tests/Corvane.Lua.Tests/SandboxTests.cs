@@ -3,7 +3,7 @@ namespace Corvane.Lua.Tests;
 public sealed class SandboxTests
 {
     [Fact]
-    public void Process_control_native_loading_and_the_direct_dotnet_import_are_gone()
+    public void Process_control_native_loading_the_debug_writers_and_the_direct_dotnet_import_are_gone()
     {
         using var f = new LuaFixture();
         foreach (var name in LuaSandbox.RemovedFunctions)
@@ -13,6 +13,8 @@ public sealed class SandboxTests
         Assert.Equal(2L, f.Eval("return #package.searchers"));
         Assert.NotNull(f.Eval("return os.time"));
         Assert.NotNull(f.Eval("return debug.traceback"));
+        Assert.NotNull(f.Eval("return debug.getinfo"));
+        Assert.NotNull(f.Eval("return debug.getmetatable"));
     }
 
     /// <summary>Calls a script function from .NET, as the shell's callbacks do.</summary>
