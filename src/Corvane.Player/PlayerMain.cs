@@ -32,8 +32,11 @@ public static class PlayerMain
             errors.WriteLine($"--exec: no file '{file}'");
             return 2;
         }
+        // The profile's first read loads the JSON code (tens of milliseconds): it goes on a worker while the
+        // CDN server starts; what is printed, and when, stays as if read here.
+        var profileRead = options.HasPhone ? Task.Run(() => PlayerSetup.LoadProfile(options)) : null;
         using var early = options.Bare || options.Demo ? null : PlayerLaunch.ServeEarly(options);
-        var (profile, profileError) = PlayerSetup.LoadProfile(options);
+        var (profile, profileError) = profileRead?.GetAwaiter().GetResult() ?? PlayerSetup.LoadProfile(options);
         if (profileError is not null)
         {
             errors.WriteLine(profileError);
