@@ -60,7 +60,7 @@ public sealed class InvokersAheadTests
     public async Task Lines_that_name_no_member_of_their_kind_are_passed_over()
     {
         var type = typeof(AheadShape);
-        var assembly = type.Assembly.GetName().Name;
+        var assembly = type.Module.ScopeName;
         string Tokens(string member, MemberTypes kind) =>
             string.Create(CultureInfo.InvariantCulture, $"{type.MetadataToken} {type.GetMember(member, kind, BindingFlags.Public | BindingFlags.Instance)[0].MetadataToken}");
         var moved = Tokens(nameof(AheadShape.Moved), MemberTypes.Method);

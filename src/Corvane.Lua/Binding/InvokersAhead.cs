@@ -24,12 +24,12 @@ public static class InvokersAhead
         DirectSet,
     }
 
-    /// <summary>A member by its module and token, so that one reached through a derived type is the same.</summary>
-    private readonly record struct Key(Kind Kind, Module Module, int Token, Module? SelfModule, int SelfToken, bool Extension);
-
-    private static readonly ConcurrentDictionary<Key, Delegate> Shared = new();
-    private static readonly ConditionalWeakTable<LuaClassRegistry, ConcurrentDictionary<Key, Delegate>> ByRegistry = new();
-    private static readonly ConcurrentDictionary<Key, string> Noted = new();
+    // Keyed by the member's line (see LineOf), which names it by module and token, so that a member reached through
+    // a derived type is the same. Strings, not a key structure: the runtime's precompiled code serves string keys,
+    // where a structure of ours would have its dictionary code compiled at the first call, on the main thread.
+    private static readonly ConcurrentDictionary<string, Delegate> Shared = new();
+    private static readonly ConditionalWeakTable<LuaClassRegistry, ConcurrentDictionary<string, Delegate>> ByRegistry = new();
+    private static readonly ConcurrentDictionary<string, string> Noted = new();
     private static readonly ConcurrentQueue<string> NotedInOrder = new();
 
     /// <summary>Set on the worker that makes calls ahead: its own requests are neither noted nor looked up.</summary>
@@ -43,13 +43,13 @@ public static class InvokersAhead
     internal static T? Find<T>(Kind kind, MemberInfo member, LuaClassRegistry? registry = null, Type? self = null, bool extension = false)
         where T : Delegate
     {
-        if (_ahead || KeyOf(kind, member, self, extension) is not { } key)
+        if (_ahead || LineOf(kind, member, self, extension) is not { } key)
         {
             return null;
         }
-        if (Noted.TryAdd(key, ""))
+        if (Noted.TryAdd(key, key))
         {
-            NotedInOrder.Enqueue(LineOf(key, member, self));
+            NotedInOrder.Enqueue(key);
         }
         var calls = registry is null ? Shared : ByRegistry.TryGetValue(registry, out var own) ? own : null;
         return calls is not null && calls.TryGetValue(key, out var call) ? call as T : null;
@@ -67,7 +67,7 @@ public static class InvokersAhead
     public static Task Prepare(LuaClassRegistry registry, Func<IEnumerable<string>> lines)
     {
         var inline = registry.InlineTypes();
-        var calls = ByRegistry.GetValue(registry, _ => new ConcurrentDictionary<Key, Delegate>());
+        var calls = ByRegistry.GetValue(registry, _ => new ConcurrentDictionary<string, Delegate>());
         return Task.Run(() =>
         {
             _ahead = true;
@@ -82,14 +82,14 @@ public static class InvokersAhead
         });
     }
 
-    private static void Make(IEnumerable<string> lines, Func<Type, InlineValue?> inlineOf, ConcurrentDictionary<Key, Delegate> own)
+    private static void Make(IEnumerable<string> lines, Func<Type, InlineValue?> inlineOf, ConcurrentDictionary<string, Delegate> own)
     {
         var modules = new Dictionary<string, Module>(StringComparer.Ordinal);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (!assembly.IsDynamic && assembly.GetName().Name is { } name)
+            if (!assembly.IsDynamic)
             {
-                modules.TryAdd(name, assembly.ManifestModule);
+                modules.TryAdd(assembly.ManifestModule.ScopeName, assembly.ManifestModule);
             }
         }
         var types = new HashSet<Type>();
@@ -99,7 +99,7 @@ public static class InvokersAhead
             {
                 continue;
             }
-            var key = KeyOf(kind, member, self, extension)!.Value;
+            var key = LineOf(kind, member, self, extension)!;
             try
             {
                 if (types.Add(self ?? member.DeclaringType!))
@@ -127,29 +127,30 @@ public static class InvokersAhead
         }
     }
 
-    private static Key? KeyOf(Kind kind, MemberInfo member, Type? self, bool extension)
+    /// <summary>
+    /// The member as a line: kind, module, type token, member token and name (to tell a rebuilt module's other
+    /// member by), the module and token of the type a direct call checks, whether it is an extension method.
+    /// Null for a member that tokens do not name (of a generic type, a generic method, a type made at run time).
+    /// </summary>
+    private static string? LineOf(Kind kind, MemberInfo member, Type? self, bool extension)
     {
         if (member.DeclaringType is not { } owner || !Named(owner) || member is MethodBase { IsGenericMethod: true } || (self is not null && !Named(self)))
         {
             return null;
         }
-        return new Key(kind, member.Module, member.MetadataToken, self?.Module, self?.MetadataToken ?? 0, extension);
+        return string.Join(' ',
+            kind.ToString(),
+            owner.Module.ScopeName,
+            owner.MetadataToken.ToString(CultureInfo.InvariantCulture),
+            member.MetadataToken.ToString(CultureInfo.InvariantCulture),
+            member.Name,
+            self is null ? "-" : self.Module.ScopeName,
+            (self?.MetadataToken ?? 0).ToString(CultureInfo.InvariantCulture),
+            extension ? "1" : "0");
     }
 
     /// <summary>A type that its module and token name: not generic, not an array or pointer, not made at run time.</summary>
     private static bool Named(Type type) => !type.IsGenericType && !type.HasElementType && !type.IsGenericParameter && !type.Assembly.IsDynamic;
-
-    private static string LineOf(Key key, MemberInfo member, Type? self) => string.Join(' ',
-        key.Kind.ToString(),
-        Name(member.DeclaringType!.Module),
-        member.DeclaringType.MetadataToken.ToString(CultureInfo.InvariantCulture),
-        key.Token.ToString(CultureInfo.InvariantCulture),
-        member.Name,
-        self is null ? "-" : Name(self.Module),
-        key.SelfToken.ToString(CultureInfo.InvariantCulture),
-        key.Extension ? "1" : "0");
-
-    private static string Name(Module module) => module.Assembly.GetName().Name!;
 
     private static (Kind Kind, MemberInfo Member, Type? Self, bool Extension)? Parse(string line, Dictionary<string, Module> modules)
     {
@@ -179,7 +180,7 @@ public static class InvokersAhead
                 Kind.Method or Kind.Direct => member is MethodBase { ContainsGenericParameters: false },
                 _ => member is FieldInfo or PropertyInfo,
             };
-            return fits && KeyOf(kind, member!, self, parts[7] == "1") is not null ? (kind, member!, self, parts[7] == "1") : null;
+            return fits && LineOf(kind, member!, self, parts[7] == "1") is not null ? (kind, member!, self, parts[7] == "1") : null;
         }
         catch (Exception)
         {
