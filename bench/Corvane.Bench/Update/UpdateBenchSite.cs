@@ -89,5 +89,5 @@ internal sealed class UpdateBenchSite : IDisposable
 /// <summary>A frame's wall time and the main thread's processor time in it (NaN where the system has no per-thread clock), in milliseconds.</summary>
 internal readonly record struct FrameTime(double WallMs, double CpuMs)
 {
-    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{WallMs:0.0} ms ({CpuMs:0.0} ms processor)");
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{WallMs:0.0} ms wall, {CpuMs:0.0} ms processor");
 }

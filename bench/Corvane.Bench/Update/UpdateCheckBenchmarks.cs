@@ -109,7 +109,7 @@ public class UpdateCheckBenchmarks
             var busiest = later.Select(f => f.Busiest).DefaultIfEmpty().MaxBy(f => f.CpuMs);
             Console.WriteLine($"// update checks, first (compiling) check: longest frame {first.Longest}, most processor time {first.Busiest}");
             Console.WriteLine($"// update checks, the {later.Count} later ones: longest frame {longest}, most processor time {busiest}");
-            Console.WriteLine("// later checks' longest frames: " + string.Join("; ", later.Select(f => f.Longest)));
+            Console.WriteLine("// each later check's longest frame: " + string.Join("; ", later.Select(f => f.Longest)));
         }
         _site.Dispose();
     }
