@@ -110,17 +110,18 @@ internal sealed class PlayerCdn : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the server on a worker, without waiting for it: the app's own connections went with its host, and
+    /// nothing the run leaves depends on the server having stopped (at the process's exit the system closes
+    /// what is left). A start still under way ends first; one that failed left nothing running.
+    /// </summary>
     public void Dispose()
     {
-        if (_server is null)
+        if (_server is not { } server)
         {
             return;
         }
-        // A start still under way ends first; one that failed left nothing running but the server object, if made.
-        Task.WhenAny(_started).GetAwaiter().GetResult();
-        if (_server.IsCompletedSuccessfully)
-        {
-            _server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        _ = Task.WhenAny(_started).ContinueWith(_ => server.IsCompletedSuccessfully ? server.Result.DisposeAsync().AsTask() : Task.CompletedTask,
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
     }
 }
