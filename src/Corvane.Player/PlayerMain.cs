@@ -44,7 +44,7 @@ public static class PlayerMain
             errors.WriteLine(profileError);
             return 2;
         }
-        var profile = profileRead.ContinueWith(read => read.Result is (var p, null) ? p : throw new InvalidOperationException(read.Result.Error),
+        var profile = profileRead.ContinueWith(read => read.GetAwaiter().GetResult() is (var p, null) ? p : throw new InvalidOperationException(read.Result.Error),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (options.Bare)
         {

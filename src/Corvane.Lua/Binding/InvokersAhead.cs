@@ -164,7 +164,7 @@ public static class InvokersAhead
         try
         {
             var owner = module.ResolveType(typeToken);
-            var member = owner.GetMember(parts[4], MemberTypes.All, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
+            var member = owner.GetMember(parts[4], MemberTypes.All, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
                 .FirstOrDefault(m => m.MetadataToken == token);
             Type? self = null;
             if (parts[5] != "-")

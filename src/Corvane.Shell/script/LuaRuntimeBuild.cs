@@ -16,7 +16,7 @@ namespace Corvane.Shell.Script;
 internal sealed class LuaRuntimeBuild : IDisposable
 {
     private readonly CorvaneEngine _engine;
-    private readonly bool _ahead;
+    private bool _ahead;
     private LuaLoader? _loader;
     private LuaState? _lua;
     private ScriptCalls? _calls;
@@ -68,6 +68,8 @@ internal sealed class LuaRuntimeBuild : IDisposable
     {
         var build = engine.GetService<LuaRuntimeBuild>() ?? new LuaRuntimeBuild(engine, ahead: false);
         engine.SetService<LuaRuntimeBuild>(null);
+        // The calls are made ahead only while the launch waits: the steps left now run just before the main script.
+        build._ahead = false;
         try
         {
             while (build._done < BaseLibraryStep && build.Step())
