@@ -10,22 +10,26 @@ namespace Corvane.Player;
 /// <summary>The CDN the app updates from while the player runs: the built CDN folder served on 127.0.0.1, or none when offline.</summary>
 internal sealed class PlayerCdn : IDisposable
 {
-    private readonly CdnServer? _server;
+    private readonly Task<CdnServer>? _server;
+    private readonly string? _offlineAddress;
     private readonly Task<Uri> _started;
 
-    private PlayerCdn(CdnServer? server, string? folder, string baseAddress, Task<Uri> started)
+    private PlayerCdn(Task<CdnServer>? server, string? folder, string? offlineAddress, Task<Uri> started)
     {
         _server = server;
         Folder = folder;
-        BaseAddress = baseAddress;
+        _offlineAddress = offlineAddress;
         _started = started;
     }
 
     /// <summary>The folder served (its full path); null offline.</summary>
     public string? Folder { get; }
 
-    /// <summary>"http://127.0.0.1:port/": the server's address, or offline a port nothing listens on; known before the server has started.</summary>
-    public string BaseAddress { get; }
+    /// <summary>
+    /// "http://127.0.0.1:port/": the server's address, or offline a port nothing listens on; known (waited for)
+    /// once the port is chosen, before the server has started.
+    /// </summary>
+    public string BaseAddress => _server is null ? _offlineAddress! : AddressOf(_server.GetAwaiter().GetResult().Options.Port);
 
     /// <summary>Waits for the server to have started (at once offline).</summary>
     /// <exception cref="IOException">The server did not start.</exception>
@@ -37,13 +41,15 @@ internal sealed class PlayerCdn : IDisposable
     /// <summary>Starts serving <paramref name="folder"/> on the thread pool, while the caller goes on (making the engine).</summary>
     public static PlayerCdn Serve(string folder, int delayMs)
     {
-        // The port is chosen here, so the app's addresses can be set while the server still starts.
-        var port = FreePort();
-        var server = new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs, Port = port });
-        var started = Task.Run(() => server.StartAsync());
-        _ = started.ContinueWith(t => Warm(server, folder), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
-        return new PlayerCdn(server, Path.GetFullPath(folder), AddressOf(port), started);
+        // The port is chosen before the server starts, so the app's addresses can be set while it still starts;
+        // chosen on the worker, as the system's socket code takes tens of milliseconds to load on its first use.
+        var server = Task.Run(() => new CdnServer(folder, new CdnServerOptions { DelayMs = delayMs, Port = FreePort() }));
+        var started = Start(server);
+        _ = started.ContinueWith(t => Warm(server.Result, folder), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+        return new PlayerCdn(server, Path.GetFullPath(folder), null, started);
     }
+
+    private static async Task<Uri> Start(Task<CdnServer> server) => await (await server.ConfigureAwait(false)).StartAsync().ConfigureAwait(false);
 
     /// <summary>
     /// Fetches one served file, on a worker and ignoring the outcome: the first request through a client
@@ -104,14 +110,18 @@ internal sealed class PlayerCdn : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the server on a worker, without waiting for it: the app's own connections went with its host, and
+    /// nothing the run leaves depends on the server having stopped (at the process's exit the system closes
+    /// what is left). A start still under way ends first; one that failed left nothing running.
+    /// </summary>
     public void Dispose()
     {
-        if (_server is null)
+        if (_server is not { } server)
         {
             return;
         }
-        // A start still under way ends first; one that failed left nothing running but the server object.
-        Task.WhenAny(_started).GetAwaiter().GetResult();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _ = Task.WhenAny(_started).ContinueWith(_ => server.IsCompletedSuccessfully ? server.Result.DisposeAsync().AsTask() : Task.CompletedTask,
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
     }
 }

@@ -14,14 +14,16 @@ internal sealed class PlayerLaunch : IDisposable
     public const string DataRootFolderName = "corvane";
     public const string FreshPrefix = "corvane-fresh-";
 
-    private readonly DeviceProfile? _profile;
+    private readonly Task<DeviceProfile?> _profile;
+    private readonly bool _android;
     private readonly TextWriter _output;
     private readonly TextWriter _errors;
 
     private readonly bool _ownsCdn;
 
-    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn, bool ownsCdn, DeviceProfile? profile, TextWriter output, TextWriter errors)
+    private PlayerLaunch(string dataRoot, PlayerContent content, PlayerCdn cdn, bool ownsCdn, Task<DeviceProfile?> profile, bool android, TextWriter output, TextWriter errors)
     {
+        _android = android;
         _ownsCdn = ownsCdn;
         DataRoot = dataRoot;
         Content = content;
@@ -54,7 +56,8 @@ internal sealed class PlayerLaunch : IDisposable
     /// it already, which goes on starting while the engine is made; null with the reason written to
     /// <paramref name="errors"/>. The launch does not own <paramref name="early"/>.
     /// </summary>
-    public static PlayerLaunch? Prepare(PlayerOptions options, DeviceProfile? profile, TextWriter output, TextWriter errors, PlayerCdn? early = null)
+    /// <param name="profile">The simulated phone's profile (none on desktop), which may still be being read.</param>
+    public static PlayerLaunch? Prepare(PlayerOptions options, Task<DeviceProfile?> profile, TextWriter output, TextWriter errors, PlayerCdn? early = null)
     {
         var dataRoot = options.Fresh
             ? Path.Combine(Path.GetTempPath(), FreshPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6])
@@ -69,13 +72,9 @@ internal sealed class PlayerLaunch : IDisposable
         {
             return null;
         }
-        if (options.Platform == PlatformKind.Android && profile is not null)
-        {
-            content.PublishForStore(profile.storeName);
-        }
         output.WriteLine("data root: " + dataRoot);
         var owned = options.Offline ? PlayerCdn.None() : early is null || early.Folder != content.Cdn ? PlayerCdn.Serve(content.Cdn, options.CdnDelayMs) : null;
-        return new PlayerLaunch(dataRoot, content, owned ?? early!, owned is not null, profile, output, errors);
+        return new PlayerLaunch(dataRoot, content, owned ?? early!, owned is not null, profile, options.Platform == PlatformKind.Android, output, errors);
     }
 
     /// <summary>Null when the app can keep its data under <paramref name="dataRoot"/> (made when missing), else why it cannot.</summary>
@@ -96,15 +95,20 @@ internal sealed class PlayerLaunch : IDisposable
     }
 
     /// <summary>
-    /// Points the app and the phone's address list at the CDN server and opens the launch scene, then waits
+    /// On Android, copies the built CDN folders under the phone's store name (see <see cref="PlayerContent.PublishForStore"/>);
+    /// points the app and the phone's address list at the CDN server and opens the launch scene, then waits
     /// for the server to have started (which went on meanwhile); call after the simulated phone is
     /// installed. False, with the reason written, when the server did not start.
     /// </summary>
     public bool Start(Corvane.Engine.Engine engine)
     {
-        if (_profile is not null)
+        if (_profile.GetAwaiter().GetResult() is { } profile)
         {
-            Cdn.Apply(_profile);
+            if (_android)
+            {
+                Content.PublishForStore(profile.storeName);
+            }
+            Cdn.Apply(profile);
         }
         _output.WriteLine(Cdn.Serves ? $"CDN: {Content.Cdn} at {Cdn.BaseAddress}" : "offline: no CDN server");
         Cdn.Apply(engine);

@@ -1,3 +1,5 @@
+using Corvane.Device;
+
 namespace Corvane.Player;
 
 /// <summary>The player from its command line to its exit status; the executable and the end-to-end tests enter here.</summary>
@@ -32,15 +34,22 @@ public static class PlayerMain
             errors.WriteLine($"--exec: no file '{file}'");
             return 2;
         }
+        // The profile's first read compiles the JSON code (tens of milliseconds), so it is read on a worker. A
+        // profile file may fail, which is said before anything else is done: it is waited for here. A preset ships
+        // inside the player and always reads: the launch prepares and opens its host meanwhile.
+        var profileRead = options.HasPhone ? Task.Run(() => PlayerSetup.LoadProfile(options)) : Task.FromResult<(DeviceProfile? Profile, string? Error)>((null, null));
         using var early = options.Bare || options.Demo ? null : PlayerLaunch.ServeEarly(options);
-        var (profile, profileError) = PlayerSetup.LoadProfile(options);
-        if (profileError is not null)
+        if (!PlayerSetup.NamesPreset(options) && profileRead.GetAwaiter().GetResult().Error is { } profileError)
         {
             errors.WriteLine(profileError);
             return 2;
         }
+        var profile = profileRead.ContinueWith(read => read.GetAwaiter().GetResult() is (var p, null) ? p : throw new InvalidOperationException(read.Result.Error),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (options.Bare)
         {
+            // The bare start reads the profile too, as it always has: it is what the launch's start is measured against.
+            profile.GetAwaiter().GetResult();
             return PlayerRun.Bare(options, output);
         }
         if (options.Demo)

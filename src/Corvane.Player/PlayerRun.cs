@@ -15,7 +15,8 @@ internal static class PlayerRun
     /// <summary>The fixed steps of a run without a window, per second.</summary>
     public const int HeadlessFrameRate = 60;
 
-    public static int Run(PlayerOptions options, DeviceProfile? profile, PlayerScene scene, TextWriter output, TextWriter errors)
+    /// <param name="profileRead">The simulated phone's profile (none on desktop), which may still be being read.</param>
+    public static int Run(PlayerOptions options, Task<DeviceProfile?> profileRead, PlayerScene scene, TextWriter output, TextWriter errors)
     {
         IEngineHost host;
         try
@@ -32,6 +33,7 @@ internal static class PlayerRun
             var window = host as WindowHost;
             PlayerConsoleLog.Attach(host.Engine, output, errors);
             var errorCount = CountErrors(host.Engine);
+            var profile = profileRead.GetAwaiter().GetResult();
             var phone = PlayerSetup.Install(host.Engine, profile);
             if (window is not null)
             {

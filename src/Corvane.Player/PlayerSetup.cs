@@ -15,7 +15,7 @@ internal static class PlayerSetup
             return (null, null);
         }
         var name = options.DeviceOrDefault;
-        if (Array.IndexOf(DeviceProfile.PresetNames, name) < 0 && !File.Exists(name))
+        if (!NamesPreset(options) && !File.Exists(name))
         {
             return (null, $"--device: '{name}' is neither a preset ({string.Join(", ", DeviceProfile.PresetNames)}) nor a profile file");
         }
@@ -28,6 +28,9 @@ internal static class PlayerSetup
             return (null, $"--device: {name} cannot be read as a device profile: {e.Message}");
         }
     }
+
+    /// <summary>Whether the options name one of the presets that ship inside the player (which always read), not a profile file.</summary>
+    public static bool NamesPreset(PlayerOptions options) => options.HasPhone && Array.IndexOf(DeviceProfile.PresetNames, options.DeviceOrDefault) >= 0;
 
     /// <summary>
     /// Installs the simulated phone and its overlay when there is a profile (after the input system, so the

@@ -10,8 +10,10 @@ namespace Corvane.Bench.Launch;
 /// app before, and on a fresh one (unpacking the shipped content first); beside the start of the bare engine
 /// with one empty frame, and that start followed by the frames a launch has to wait for at least (25 frames
 /// of a 60 Hz display), the baseline. The content is built once in the setup; the runs use it as built and
-/// serve its CDN folder on 127.0.0.1. The player is the one built with this harness, or the one
-/// CORVANE_BENCH_PLAYER names (a published player, to compare its precompiled start).
+/// serve its CDN folder on 127.0.0.1. The player is the one `dotnet run -c Release --project src/Corvane.Player`
+/// starts, built by the setup in its project's own output, where the Release build precompiles it and every
+/// assembly beside it (the harness's own output holds the packages' assemblies as they ship, compiled on first
+/// use); or the one CORVANE_BENCH_PLAYER names (a published player).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
 public class LaunchBenchmarks
@@ -29,13 +31,34 @@ public class LaunchBenchmarks
         Directory.CreateDirectory(_folder);
         _player = Environment.GetEnvironmentVariable("CORVANE_BENCH_PLAYER") is { Length: > 0 } published
             ? Path.GetFullPath(published)
-            : typeof(Corvane.Player.PlayerMain).Assembly.Location;
+            : BuildPlayer();
         _exec = Path.Combine(_folder, "nothing.lua");
         File.WriteAllText(_exec, "-- the main script has run\n");
         _secondRoot = Path.Combine(_folder, "second");
         _freshRoot = Path.Combine(_folder, "fresh");
         // Builds the content and runs the app once, so that the second-run data root has launched before.
         Player("--data-root", _secondRoot, "--headless", "--exec", _exec, "--build-out", Path.Combine(_folder, "out"));
+    }
+
+    /// <summary>Builds the repository's player in Release (again only what changed) and returns its assembly's path.</summary>
+    private static string BuildPlayer()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repository.FullName, "Corvane.slnx")))
+        {
+            repository = repository.Parent ?? throw new InvalidOperationException($"no repository (Corvane.slnx) above {AppContext.BaseDirectory}");
+        }
+        var start = new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", "-getProperty:TargetPath",
+            Path.Combine(repository.FullName, "src", "Corvane.Player", "Corvane.Player.csproj")])
+        { RedirectStandardOutput = true, UseShellExecute = false };
+        using var build = Process.Start(start)!;
+        var output = build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0 || !File.Exists(output.Trim()))
+        {
+            throw new InvalidOperationException($"the player's Release build failed with {build.ExitCode}:\n{output}");
+        }
+        return output.Trim();
     }
 
     [IterationSetup(Target = nameof(FirstRunToMain))]

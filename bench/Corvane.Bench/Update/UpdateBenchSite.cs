@@ -9,7 +9,9 @@ namespace Corvane.Bench.Update;
 
 /// <summary>
 /// A data root with a signed local CDN on 127.0.0.1 and a headless engine whose package store points at
-/// it; frames are stepped as fast as the work allows, and the longest one is remembered.
+/// it; frames are stepped as fast as the work allows, and the longest ones are remembered, with the main
+/// thread's own processor time in them: a frame that the machine kept off its core shows a long wall time
+/// with little processor time, one whose own work is long shows both.
 /// </summary>
 internal sealed class UpdateBenchSite : IDisposable
 {
@@ -41,8 +43,8 @@ internal sealed class UpdateBenchSite : IDisposable
     public ContentSigner Signer { get; }
     public AppUpdateAndDownloader Store { get; }
 
-    /// <summary>The longest frame of each <see cref="StepUntil"/>, in milliseconds, the first (which compiles the code it runs) first.</summary>
-    public List<double> LongestFrames { get; } = [];
+    /// <summary>Of each <see cref="StepUntil"/>, the first (which compiles the code it runs) first: its longest frame and the frame with the most processor time.</summary>
+    public List<(FrameTime Longest, FrameTime Busiest)> LongestFrames { get; } = [];
 
     public string Persistent(string relative) => Path.Combine(Host.Engine.Paths.PersistentDataFolder, relative);
 
@@ -61,15 +63,18 @@ internal sealed class UpdateBenchSite : IDisposable
     {
         Host.Engine.MakeCurrent();
         var frame = new System.Diagnostics.Stopwatch();
-        var longest = 0.0;
+        FrameTime longest = default, busiest = default;
         while (!done())
         {
+            var cpu = ThreadCpuClock.Seconds();
             frame.Restart();
             Host.Step(HeadlessHost.DefaultFrameTime);
-            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            var time = new FrameTime(frame.Elapsed.TotalMilliseconds, (ThreadCpuClock.Seconds() - cpu) * 1e3);
+            longest = time.WallMs > longest.WallMs ? time : longest;
+            busiest = time.CpuMs > busiest.CpuMs ? time : busiest;
             Thread.Yield();
         }
-        LongestFrames.Add(longest);
+        LongestFrames.Add((longest, busiest));
     }
 
     public void Dispose()
@@ -79,4 +84,10 @@ internal sealed class UpdateBenchSite : IDisposable
         Signer.Dispose();
         Directory.Delete(Folder, recursive: true);
     }
+}
+
+/// <summary>A frame's wall time and the main thread's processor time in it (NaN where the system has no per-thread clock), in milliseconds.</summary>
+internal readonly record struct FrameTime(double WallMs, double CpuMs)
+{
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{WallMs:0.0} ms wall, {CpuMs:0.0} ms processor");
 }

@@ -10,7 +10,8 @@ namespace Corvane.Bench.Update;
 /// The update check of an app of 5,000 files (200 MB) that is up to date: address check, signed listing,
 /// and the MD5 of every local file compared with it, driven by stepping frames until "no update". The
 /// yardstick is md5sum over the same files on every core (beside one md5sum). The cleanup prints the
-/// longest frame during the checks.
+/// longest frame during the checks and the frame with the most main-thread processor time, each with both
+/// times, so that a frame the machine pre-empted is told apart from one whose own work was long.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
 public class UpdateCheckBenchmarks
@@ -102,11 +103,13 @@ public class UpdateCheckBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_site.LongestFrames.Count > 0)
+        if (_site.LongestFrames is [var first, .. var later])
         {
-            var later = _site.LongestFrames.Skip(1).DefaultIfEmpty(0).Max();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// longest frame during the update checks: {_site.LongestFrames[0]:0.0} ms in the first (compiling) check, {later:0.0} ms in the {_site.LongestFrames.Count - 1} later ones"));
+            var longest = later.Select(f => f.Longest).DefaultIfEmpty().MaxBy(f => f.WallMs);
+            var busiest = later.Select(f => f.Busiest).DefaultIfEmpty().MaxBy(f => f.CpuMs);
+            Console.WriteLine($"// update checks, first (compiling) check: longest frame {first.Longest}, most processor time {first.Busiest}");
+            Console.WriteLine($"// update checks, the {later.Count} later ones: longest frame {longest}, most processor time {busiest}");
+            Console.WriteLine("// each later check's longest frame: " + string.Join("; ", later.Select(f => f.Longest)));
         }
         _site.Dispose();
     }

@@ -8,6 +8,10 @@ internal static class Invokers
 {
     public static Func<object?, object?[], object?> ForMethod(MethodBase method)
     {
+        if (InvokersAhead.Find<Func<object?, object?[], object?>>(InvokersAhead.Kind.Method, method) is { } ahead)
+        {
+            return ahead;
+        }
         var target = Expression.Parameter(typeof(object), "target");
         var args = Expression.Parameter(typeof(object?[]), "args");
         var parameters = method.GetParameters();
@@ -36,6 +40,10 @@ internal static class Invokers
     /// <param name="self">For a call on an object: the type <c>target</c> must be, else the call returns false.</param>
     public static Func<IntPtr, int, object?, bool>? ForDirect(MethodBase method, Func<Type, InlineValue?> inlineOf, bool extension = false, Type? self = null)
     {
+        if (InvokersAhead.Find<Func<IntPtr, int, object?, bool>>(InvokersAhead.Kind.Direct, method, inlineOf.Target as LuaClassRegistry, self, extension) is { } ahead)
+        {
+            return ahead;
+        }
         var all = method.GetParameters();
         var parameters = extension ? all[1..] : all;
         var state = Expression.Parameter(typeof(IntPtr), "state");
@@ -161,6 +169,10 @@ internal static class Invokers
     /// </summary>
     public static Func<IntPtr, object?, bool>? ForDirectSet(MemberInfo member, Func<Type, InlineValue?> inlineOf)
     {
+        if (InvokersAhead.Find<Func<IntPtr, object?, bool>>(InvokersAhead.Kind.DirectSet, member, inlineOf.Target as LuaClassRegistry) is { } ahead)
+        {
+            return ahead;
+        }
         if (member.DeclaringType!.IsValueType && !IsStatic(member))
         {
             return null;
@@ -196,6 +208,10 @@ internal static class Invokers
 
     public static Func<object?, object?> ForGetter(MemberInfo member)
     {
+        if (InvokersAhead.Find<Func<object?, object?>>(InvokersAhead.Kind.Getter, member) is { } ahead)
+        {
+            return ahead;
+        }
         var target = Expression.Parameter(typeof(object), "target");
         Expression? instance = IsStatic(member) ? null : Expression.Convert(target, member.DeclaringType!);
         Expression read = member switch
@@ -210,6 +226,10 @@ internal static class Invokers
 
     public static Action<object?, object?> ForSetter(MemberInfo member)
     {
+        if (InvokersAhead.Find<Action<object?, object?>>(InvokersAhead.Kind.Setter, member) is { } ahead)
+        {
+            return ahead;
+        }
         // A boxed value type must be changed in place, which compiled code cannot do: reflection writes into the box.
         if (member.DeclaringType!.IsValueType && !IsStatic(member))
         {

@@ -147,6 +147,9 @@ public sealed class LuaClassRegistry
 
     internal InlineValue? Inline(Type type) => _inlineByType.GetValueOrDefault(type);
 
+    /// <summary>A copy of the inline value types entered so far, for a worker to read.</summary>
+    internal Dictionary<Type, InlineValue> InlineTypes() => new(_inlineByType);
+
     /// <summary>The object of NLua userdata, or the boxed copy of an inline value, at <paramref name="index"/>; null for anything else.</summary>
     internal unsafe object? GetObject(IntPtr state, int index)
     {

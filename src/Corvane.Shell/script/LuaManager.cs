@@ -71,12 +71,12 @@ public sealed class LuaManager : Component
             return;
         }
         // The launch builds the state and registry ahead (LuaRuntimeBuild.Ahead); what it has not built is built here.
-        (_loader, _lua, _baseFailed) = LuaRuntimeBuild.Take(Engine);
+        (_loader, _lua, _baseFailed, var calls) = LuaRuntimeBuild.Take(Engine);
         // Script functions become callbacks of any delegate type inside the registry, and script tasks
         // run on the looper's UpdateBeat, so neither needs entering here.
         try
         {
-            StartSequence();
+            StartSequence(calls);
         }
         catch (LuaScriptException)
         {
@@ -87,7 +87,7 @@ public sealed class LuaManager : Component
         _subscribed = true;
     }
 
-    private void StartSequence()
+    private void StartSequence(ScriptCalls? calls)
     {
         var lua = _lua!;
         var loader = _loader!;
@@ -119,6 +119,7 @@ public sealed class LuaManager : Component
                 throw new LuaScriptException(MainFunction + " failed", string.Empty);
             }
         }
+        calls?.Keep();
         _loop = SceneObject.AddComponent<LuaLooper>();
         _loop.luaState = lua;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Lua;
+using Corvane.Lua.Binding;
 using Corvane.Lua.Json;
 using CorvaneEngine = Corvane.Engine.Engine;
 
@@ -15,12 +16,18 @@ namespace Corvane.Shell.Script;
 internal sealed class LuaRuntimeBuild : IDisposable
 {
     private readonly CorvaneEngine _engine;
+    private bool _ahead;
     private LuaLoader? _loader;
     private LuaState? _lua;
+    private ScriptCalls? _calls;
     private int _done;
     private bool _broken;
 
-    private LuaRuntimeBuild(CorvaneEngine engine) => _engine = engine;
+    private LuaRuntimeBuild(CorvaneEngine engine, bool ahead)
+    {
+        _engine = engine;
+        _ahead = ahead;
+    }
 
     /// <summary>The state built so far; null before the first step and once taken.</summary>
     internal LuaState? State => _lua;
@@ -39,7 +46,7 @@ internal sealed class LuaRuntimeBuild : IDisposable
         {
             yield break;
         }
-        var build = new LuaRuntimeBuild(engine);
+        var build = new LuaRuntimeBuild(engine, ahead: true);
         engine.SetService(build);
         do
         {
@@ -55,17 +62,20 @@ internal sealed class LuaRuntimeBuild : IDisposable
     /// the build ahead completed when there is one, a new one otherwise; the build is no longer the engine's
     /// afterwards. The base library has run when the build ahead got that far (<see cref="LuaState.Start"/>
     /// then does nothing); <c>BaseFailed</c> says that it ran and failed there (the error is in the log).
+    /// <c>Calls</c>, from a build ahead, keeps the members the main script's start calls for the next start.
     /// </summary>
-    public static (LuaLoader Loader, LuaState Lua, bool BaseFailed) Take(CorvaneEngine engine)
+    public static (LuaLoader Loader, LuaState Lua, bool BaseFailed, ScriptCalls? Calls) Take(CorvaneEngine engine)
     {
-        var build = engine.GetService<LuaRuntimeBuild>() ?? new LuaRuntimeBuild(engine);
+        var build = engine.GetService<LuaRuntimeBuild>() ?? new LuaRuntimeBuild(engine, ahead: false);
         engine.SetService<LuaRuntimeBuild>(null);
+        // The calls are made ahead only while the launch waits: the steps left now run just before the main script.
+        build._ahead = false;
         try
         {
             while (build._done < BaseLibraryStep && build.Step())
             {
             }
-            var taken = (build._loader!, build._lua!, build._broken);
+            var taken = (build._loader!, build._lua!, build._broken, build._calls);
             (build._loader, build._lua) = (null, null);
             return taken;
         }
@@ -90,6 +100,10 @@ internal sealed class LuaRuntimeBuild : IDisposable
                 break;
             case 1:
                 LuaManager.RegisterClasses(_lua!.Classes);
+                if (_ahead)
+                {
+                    _calls = new ScriptCalls(Path.Combine(_engine.Paths.TemporaryCacheFolder, ScriptCalls.FileName), _lua.Classes);
+                }
                 break;
             case BaseLibraryStep:
                 try
@@ -113,5 +127,69 @@ internal sealed class LuaRuntimeBuild : IDisposable
         _lua?.Dispose();
         _loader?.Dispose();
         (_lua, _loader) = (null, null);
+    }
+}
+
+/// <summary>
+/// The members whose calls the main script's start asked the binder for, kept in the app's cache from one
+/// start to the next: read, and their calls made, on a worker while the launch waits; written again once the
+/// main script has run, when they changed. A file that cannot be read or written only costs that speed.
+/// </summary>
+internal sealed class ScriptCalls
+{
+    public const string FileName = "script-calls.txt";
+
+    private readonly string _path;
+    private readonly Task _made;
+    private string[]? _read;
+
+    public ScriptCalls(string path, LuaClassRegistry registry)
+    {
+        _path = path;
+        _made = InvokersAhead.Prepare(registry, Read);
+    }
+
+    private string[] Read()
+    {
+        try
+        {
+            _read = File.ReadAllLines(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _read = null;
+        }
+        return _read ?? [];
+    }
+
+    /// <summary>
+    /// Writes the members asked for so far unless the file holds them already: a whole file or none. The worker
+    /// has long finished when the main script has run; should it not have, this waits for it.
+    /// </summary>
+    public void Keep()
+    {
+        Task.WhenAny(_made).GetAwaiter().GetResult();
+        var used = InvokersAhead.Used();
+        if (_read is not null && used.SequenceEqual(_read))
+        {
+            return;
+        }
+        var written = _path + ".new";
+        try
+        {
+            File.WriteAllLines(written, used);
+            File.Move(written, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(written);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next write to replace.
+            }
+        }
     }
 }

@@ -62,6 +62,29 @@ public sealed class LuaManagerTests : IDisposable
         Assert.True(manager.loop!.IsBound);
     }
 
+    /// <summary>
+    /// A start built ahead keeps the members its main script called in the cache, for the next start to make
+    /// ahead: a damaged list from before is replaced whole, and nothing half-written stays beside it.
+    /// </summary>
+    [Fact]
+    public void The_members_the_main_script_called_are_kept_for_the_next_start_in_place_of_a_damaged_list()
+    {
+        var file = Path.Combine(_host.Engine.Paths.TemporaryCacheFolder, ScriptCalls.FileName);
+        File.WriteAllText(file, "not a line\n");
+        new SceneObject("launch").AddComponent<Launcher>().StartTask(LuaRuntimeBuild.Ahead(_host.Engine));
+        _host.Host.StepFrames(3);
+        _host.WriteStartBundles("function Main() distance = Vector3.Distance(Vector3(0, 0, 0), Vector3(3, 4, 0)) end");
+
+        _ = LuaManager.Instance;
+
+        Assert.Equal(5.0, (double)_host.Eval("return distance")!, 3);
+        var lines = File.ReadAllLines(file);
+        Assert.Contains(lines, l => l.Split(' ') is ["Direct", _, _, _, "Distance", ..]);
+        Assert.DoesNotContain("not a line", lines);
+        Assert.False(File.Exists(file + ".new"));
+        Assert.Empty(_host.Errors);
+    }
+
     [Fact]
     public void A_build_ahead_that_is_never_taken_goes_with_its_engine_and_none_is_built_beside_a_manager()
     {
