@@ -38,7 +38,7 @@ public sealed class InvokersAheadTests
             Assert.Equal(Expected, first.Eval(Script));
             lines = InvokersAhead.Used();
         }
-        foreach (var (kind, name) in new[] { ("Method", "Greet"), ("Method", ".ctor"), ("Direct", "Moved"), ("Setter", "Name"), ("DirectSet", "Speed"), ("DirectSet", "Position") })
+        foreach (var (kind, name) in new[] { ("Method", ".ctor"), ("Direct", "Greet"), ("Setter", "Name"), ("NativeMethod", "Moved"), ("NativeWrite", "Speed"), ("NativeRead", "Speed"), ("NativeWrite", "Position"), ("NativeRead", "Position") })
         {
             Assert.Contains(lines, l => l.StartsWith(kind + " ", StringComparison.Ordinal) && l.Split(' ')[4] == name);
         }
@@ -77,6 +77,8 @@ public sealed class InvokersAheadTests
             $"Method {assembly} {Tokens(nameof(AheadShape.Speed), MemberTypes.Field)} Speed - 0 0",
             $"Direct {assembly} {moved} Moved NoSuchAssembly 5 0",
             $"Direct {assembly} {moved} Moved {assembly} 1 0",
+            $"NativeRead {assembly} {moved} Moved {assembly} {type.MetadataToken} 0",
+            $"NativeRead {assembly} {Tokens(nameof(AheadShape.Speed), MemberTypes.Field)} Speed - 0 0",
             $"Method {assembly} {moved} Moved - 0 0 extra",
         ];
         using var f = Fixture();

@@ -22,6 +22,9 @@ public static class InvokersAhead
         Getter,
         Setter,
         DirectSet,
+        NativeMethod,
+        NativeRead,
+        NativeWrite,
     }
 
     // Keyed by the member's line (see LineOf), which names it by module and token, so that a member reached through
@@ -113,11 +116,13 @@ public static class InvokersAhead
                     Kind.Getter => Invokers.ForGetter(member),
                     Kind.Setter => Invokers.ForSetter(member),
                     Kind.DirectSet => Invokers.ForDirectSet(member, inlineOf),
+                    Kind.NativeMethod => NativeCall.CompileMethod((MethodInfo)member, extension, self, inlineOf),
+                    Kind.NativeRead or Kind.NativeWrite when self is not null => NativeCall.CompileMember(member, self, kind == Kind.NativeWrite, inlineOf),
                     _ => null,
                 };
                 if (call is not null)
                 {
-                    (kind is Kind.Direct or Kind.DirectSet ? own : Shared).TryAdd(key, call);
+                    (kind is Kind.Method or Kind.Getter or Kind.Setter ? Shared : own).TryAdd(key, call);
                 }
             }
             catch (Exception)
@@ -178,6 +183,7 @@ public static class InvokersAhead
             var fits = member is not null && kind switch
             {
                 Kind.Method or Kind.Direct => member is MethodBase { ContainsGenericParameters: false },
+                Kind.NativeMethod => member is MethodInfo { ContainsGenericParameters: false },
                 _ => member is FieldInfo or PropertyInfo,
             };
             return fits && LineOf(kind, member!, self, parts[7] == "1") is not null ? (kind, member!, self, parts[7] == "1") : null;

@@ -181,7 +181,8 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
     /// <summary>The call of <paramref name="method"/> on the slots, for a layout <see cref="TryLayout(MethodInfo, bool, Func{Type, InlineValue?}, out Layout)"/> made.</summary>
     /// <param name="self">For a call on an object: the type the object must be.</param>
     public static Func<object?, IntPtr, IntPtr, bool> CompileMethod(MethodInfo method, bool extension, Type? self, Func<Type, InlineValue?> inlineOf) =>
-        Compile(self, (target, arguments, result) =>
+        InvokersAhead.Find<Func<object?, IntPtr, IntPtr, bool>>(InvokersAhead.Kind.NativeMethod, method, inlineOf.Target as LuaClassRegistry, self, extension)
+        ?? Compile(self, (target, arguments, result) =>
         {
             var all = method.GetParameters();
             var parameters = extension ? all[1..] : all;
@@ -205,7 +206,8 @@ internal sealed class NativeCall(Func<Func<object?, IntPtr, IntPtr, bool>> compi
     /// <see cref="TryLayout(Type, Func{Type, InlineValue?}, out Layout)"/> or <see cref="TryWriteLayout"/> made.
     /// </summary>
     public static Func<object?, IntPtr, IntPtr, bool> CompileMember(MemberInfo member, Type self, bool write, Func<Type, InlineValue?> inlineOf) =>
-        Compile(self, (target, arguments, result) =>
+        InvokersAhead.Find<Func<object?, IntPtr, IntPtr, bool>>(write ? InvokersAhead.Kind.NativeWrite : InvokersAhead.Kind.NativeRead, member, inlineOf.Target as LuaClassRegistry, self)
+        ?? Compile(self, (target, arguments, result) =>
         {
             var instance = Invokers.Instance(target, member.DeclaringType!);
             var (access, type) = member switch

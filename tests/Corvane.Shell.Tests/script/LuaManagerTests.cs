@@ -79,7 +79,7 @@ public sealed class LuaManagerTests : IDisposable
 
         Assert.Equal(5.0, (double)_host.Eval("return distance")!, 3);
         var lines = File.ReadAllLines(file);
-        Assert.Contains(lines, l => l.Split(' ') is ["Direct", _, _, _, "Distance", ..]);
+        Assert.Contains(lines, l => l.Split(' ') is ["NativeMethod", _, _, _, "Distance", ..]);
         Assert.DoesNotContain("not a line", lines);
         Assert.False(File.Exists(file + ".new"));
         Assert.Empty(_host.Errors);
