@@ -3,9 +3,9 @@ using SN = System.Numerics;
 namespace Corvane.Engine.Render;
 
 /// <summary>
-/// Draws the mesh of the <see cref="MeshFilter"/> on its scene object with its material: a small mesh, or one
-/// that changes from frame to frame, through the batch in world space; a large one that keeps still from its
-/// own GPU copy (<see cref="MeshUpload"/>).
+/// Draws the mesh of the <see cref="MeshFilter"/> on its scene object with its material. A large mesh (1024
+/// vertices or more) that keeps its shape from one frame to the next is drawn from a copy on the graphics card
+/// in one call; a smaller one, or one changed every frame, is drawn together with the sprites around it.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
