@@ -656,7 +656,11 @@ public sealed class Particle2D
         {
             spare[_capacity] = emitters = new Stack<Particle2D>();
         }
-        if (emitters.Count >= SparePerSize || emitters.Contains(this))
+        if (emitters.Contains(this))
+        {
+            return;
+        }
+        if (emitters.Count >= SparePerSize)
         {
             Destroy();
             return;
