@@ -62,7 +62,8 @@ public sealed class Particle2DSystemTests : HostedTest
     [Fact]
     public void An_effect_after_one_of_its_size_has_ended_takes_that_emitter_empty_and_plays_afresh()
     {
-        var first = Effect(Particle2DTests.Still(max: 12));
+        // A size no other test uses: the spares kept on this thread are this test's alone.
+        var first = Effect(Particle2DTests.Still(max: 37));
         Run(0.3f);
         var emitter = first.Emitter!;
         var mesh = emitter.mesh;
@@ -70,8 +71,8 @@ public sealed class Particle2DSystemTests : HostedTest
         Assert.True(emitter.numParticles > 0);
         SceneObject.DestroyImmediate(first.SceneObject);
 
-        var second = Effect(Particle2DTests.Still(max: 12));
-        var other = Effect(Particle2DTests.Still(max: 7));
+        var second = Effect(Particle2DTests.Still(max: 37));
+        var other = Effect(Particle2DTests.Still(max: 29));
         second.ResetParticle();
         other.ResetParticle();
 
