@@ -921,7 +921,7 @@ function SpriteRenderer:ColorTo(to, duration) end
 ---@return userdata
 function SpriteRenderer:FadeTo(alpha, duration) end
 
---- Draws the mesh of the MeshFilter on its scene object with its material.
+--- Draws the mesh of the MeshFilter on its scene object with its material. A large mesh (1024 vertices or more) that keeps its shape from one frame to the next is drawn from a copy on the graphics card in one call; a smaller one, or one changed every frame, is drawn together with the sprites around it.
 ---@class MeshRenderer : Renderer
 ---@field bounds Bounds
 MeshRenderer = {}

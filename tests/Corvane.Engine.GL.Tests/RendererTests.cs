@@ -103,6 +103,84 @@ public sealed class RendererTests(GLDisplay gl)
         Assert.Single(errors, m => m.Contains(string.Format(Shader.CompileFailedMessage, "broken")));
     });
 
+    // A grid mesh of columns x columns quads under a perspective camera, turned and moved: a small one, or one
+    // rewritten every frame, keeps going through the batch; a large one that keeps still draws from its GPU copy,
+    // and the picture is the same either way.
+    [SkippableTheory]
+    [InlineData(8, false, false)]
+    [InlineData(40, true, false)]
+    [InlineData(40, false, true)]
+    public void A_mesh_draws_the_same_through_the_batch_and_from_its_gpu_copy(int columns, bool rewritten, bool uploaded) => gl.Run(host =>
+    {
+        var target = new RenderTexture(48, 48, depth: 24);
+        var camera = TestCamera.Orthographic(1f, target);
+        camera.orthographic = false;
+        camera.fieldOfView = 40f;
+        var (vertices, colours, triangles) = Grid(columns);
+        var mesh = new Mesh { vertices = vertices, colors32 = colours, triangles = triangles };
+        var o = new SceneObject("grid");
+        o.Transform.position = new Vector3(0.3f, -0.2f, 2f);
+        o.Transform.rotation = Quaternion.Euler(35f, 20f, 10f);
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        var renderer = o.AddComponent<MeshRenderer>();
+        try
+        {
+            host.RunFrame();
+            var first = Readback.Read(target);
+            Assert.False(renderer.DrewFromUpload);
+            for (var frame = 0; frame < 2; frame++)
+            {
+                if (rewritten)
+                {
+                    mesh.SetVertices(vertices);
+                }
+                host.RunFrame();
+            }
+            var later = Readback.Read(target);
+            Assert.Equal(uploaded, renderer.DrewFromUpload);
+            Assert.NotEqual(new Color32(0, 0, 0, 255), first.GetPixel32(24, 24));
+            for (var y = 0; y < 48; y++)
+            {
+                for (var x = 0; x < 48; x++)
+                {
+                    Readback.Near(first.GetPixel32(x, y), later.GetPixel32(x, y));
+                }
+            }
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(o);
+            SceneObject.DestroyImmediate(camera.SceneObject);
+        }
+    });
+
+    /// <summary>A square of 2 x 2 units in the x-y plane, its colour running from red on the left to green at the top.</summary>
+    private static (Vector3[] Vertices, Color32[] Colours, int[] Triangles) Grid(int columns)
+    {
+        var side = columns + 1;
+        var vertices = new Vector3[side * side];
+        var colours = new Color32[side * side];
+        for (var j = 0; j < side; j++)
+        {
+            for (var i = 0; i < side; i++)
+            {
+                float u = i / (float)columns, v = j / (float)columns;
+                vertices[j * side + i] = new Vector3(u * 2f - 1f, v * 2f - 1f, 0f);
+                colours[j * side + i] = new Color32((byte)(255 * (1f - u)), (byte)(255 * v), 64, 255);
+            }
+        }
+        var triangles = new List<int>();
+        for (var j = 0; j < columns; j++)
+        {
+            for (var i = 0; i < columns; i++)
+            {
+                int a = j * side + i, b = a + side, c = b + 1, d = a + 1;
+                triangles.AddRange([a, b, c, c, d, a]);
+            }
+        }
+        return (vertices, colours, [.. triangles]);
+    }
+
     /// <summary>Runs one frame and reads the target back; the test's scene objects go even when the frame fails.</summary>
     private static Texture2D FrameThenDestroy(WindowHost host, RenderTexture target, params SceneObject[] scene)
     {

@@ -1,13 +1,14 @@
 -- What the frame-time runs share, put after game-driver.lua and before a game's bench script: the window
 -- of frames to measure. Bench.Measure(name, f) runs f (which drives the game over frames) and prints
 -- "bench window <name> <first frame> <last frame>", the frames the runner picks out of the player's
--- --frame-times file.
+-- --frame-times file. The frame in which f returns is left out: what the script does next (a new round, a
+-- new page) runs in it, not the moment measured.
 Bench = {}
 
 function Bench.Measure(name, f)
     local first = Time.FrameCount
     f()
-    print(string.format("bench window %s %d %d", name, first, Time.FrameCount))
+    print(string.format("bench window %s %d %d", name, first, Time.FrameCount - 1))
 end
 
 --- Installs and opens the app, then waits for its screen to settle and for the simulated phone to finish

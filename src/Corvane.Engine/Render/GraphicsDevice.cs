@@ -428,6 +428,58 @@ internal static class GraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Whether the program of the last apply can draw a vertex array in its own space: it takes only the
+    /// combined matrix, as the batch gives it, and no model, view or normal matrix of its own.
+    /// </summary>
+    public static unsafe bool ProgramTakesOnlyMvp =>
+        s_boundProgram.Locs != null
+        && s_boundProgram.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] < 0
+        && s_boundProgram.Locs[(int)Rl.ShaderLocationIndex.MatrixView] < 0
+        && s_boundProgram.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] < 0;
+
+    /// <summary>
+    /// Draws <paramref name="indexCount"/> indices of a vertex array at once, in the place of the batch, with the
+    /// state of the last apply: the batch so far is drawn first, then the array under the current projection and
+    /// view times <paramref name="localToWorld"/>, with <paramref name="mainTexture"/> and the material's extra
+    /// textures bound as the batch binds them. The samplers are registered again for the batch that follows.
+    /// </summary>
+    public static unsafe void DrawVertexArray(uint vao, int indexCount, uint mainTexture, SN.Matrix4x4 localToWorld)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var program = s_boundProgram;
+        // Our matrices take row vectors; GL's (and raylib's) take column vectors: the model matrix turns over.
+        var mvp = Rl.Rlgl.GetMatrixProjection() * Rl.Rlgl.GetMatrixModelview() * SN.Matrix4x4.Transpose(localToWorld);
+        Rl.Rlgl.EnableShader(program.Id);
+        Rl.Rlgl.SetUniformMatrix(program.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
+        if (program.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] is var diffuse and >= 0)
+        {
+            var white = new Vector4(1f, 1f, 1f, 1f);
+            Rl.Rlgl.SetUniform(diffuse, &white, (int)Rl.ShaderUniformDataType.Vec4, 1);
+        }
+        for (var i = 0; i < s_samplerCount; i++)
+        {
+            Rl.Rlgl.ActiveTextureSlot(1 + i);
+            Rl.Rlgl.EnableTexture(Samplers[i].Texture);
+        }
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.EnableTexture(mainTexture);
+        Rl.Rlgl.EnableVertexArray(vao);
+        Rl.Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rl.Rlgl.DisableVertexArray();
+        for (var i = 0; i < s_samplerCount; i++)
+        {
+            Rl.Rlgl.ActiveTextureSlot(1 + i);
+            Rl.Rlgl.DisableTexture();
+        }
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.DisableTexture();
+        for (var i = 0; i < s_samplerCount; i++)
+        {
+            Rl.Rlgl.SetUniformSampler(Samplers[i].Location, Samplers[i].Texture);
+        }
+    }
+
     /// <summary>Leaves the state raylib's own drawing expects: its default shader, alpha blending, back faces culled.</summary>
     public static unsafe void ResetState()
     {

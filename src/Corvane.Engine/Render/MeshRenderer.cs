@@ -2,10 +2,15 @@ using SN = System.Numerics;
 
 namespace Corvane.Engine.Render;
 
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its scene object with its material.</summary>
+/// <summary>
+/// Draws the mesh of the <see cref="MeshFilter"/> on its scene object with its material. A large mesh (1024
+/// vertices or more) that keeps its shape from one frame to the next is drawn from a copy on the graphics card
+/// in one call; a smaller one, or one changed every frame, is drawn together with the sprites around it.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     private static SN.Vector3[] s_world = new SN.Vector3[64];
+    private readonly MeshUpload _upload = new();
 
     private Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.mesh;
 
@@ -32,11 +37,20 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <summary>Whether its last draw came from the mesh's GPU copy rather than the batch.</summary>
+    internal bool DrewFromUpload { get; private set; }
+
     internal override bool CanDraw => Mesh is { vertexCount: > 0 } mesh && mesh.TriangleSpan.Length >= 3;
 
     internal override void Emit(uint texture)
     {
         var mesh = Mesh!;
+        DrewFromUpload = _upload.Ready(mesh) && GraphicsDevice.ProgramTakesOnlyMvp;
+        if (DrewFromUpload)
+        {
+            _upload.Draw(Transform.LocalToWorldMatrix, texture);
+            return;
+        }
         var vertices = mesh.VertexSpan;
         var uv = mesh.UvSpan;
         var colors = mesh.ColorSpan;
@@ -68,6 +82,8 @@ public sealed class MeshRenderer : Renderer
             Graphics.EmitTriangle(texture, Corner(a, uv, colors), Corner(b, uv, colors), Corner(c, uv, colors));
         }
     }
+
+    protected internal override void OnDestroyed() => _upload.Release();
 
     private static Vertex Corner(int i, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors) =>
         new(s_world[i], uv.Length > 0 ? uv[i] : default, colors.Length > 0 ? colors[i] : new Color32(255, 255, 255, 255));

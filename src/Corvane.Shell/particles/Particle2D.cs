@@ -83,10 +83,14 @@ public sealed class Particle2D
         set
         {
             _capacity = Math.Clamp(value, 0, MAX_NUM_PARTICLES);
-            _particles = new PDParticle[_capacity];
-            for (var i = 0; i < _capacity; i++)
+            // A pool of the same size is emptied, not made again: every particle is set afresh when it is born.
+            if (_particles.Length != _capacity)
             {
-                _particles[i] = new PDParticle();
+                _particles = new PDParticle[_capacity];
+                for (var i = 0; i < _capacity; i++)
+                {
+                    _particles[i] = new PDParticle();
+                }
             }
             numParticles = 0;
             BuildMesh();
@@ -130,7 +134,11 @@ public sealed class Particle2D
     public void Init(Transform? transform, bool isPlayOnAwake)
     {
         _transform = transform;
-        _mesh = new Mesh { name = "Particle2D" };
+        if (_mesh is null)
+        {
+            _mesh = new Mesh { name = "Particle2D" };
+            _meshCapacity = -1;
+        }
         UploadMesh();
         _frameTime = 0.0;
         emitterX = 0f;
@@ -572,10 +580,13 @@ public sealed class Particle2D
     private void BuildMesh()
     {
         var n = _capacity * 4;
-        _vertices = new Vector3[n];
-        _uvs = new Vector2[n];
-        _colors = new Color32[n];
-        _triangles = new int[_capacity * 6];
+        if (_vertices.Length != n)
+        {
+            _vertices = new Vector3[n];
+            _uvs = new Vector2[n];
+            _colors = new Color32[n];
+            _triangles = new int[_capacity * 6];
+        }
         CellCorners();
         var white = new Color32(255, 255, 255, 255);
         for (var q = 0; q < _capacity; q++)
@@ -605,10 +616,68 @@ public sealed class Particle2D
         {
             return;
         }
+        if (_meshCapacity == _capacity && mesh.vertexCount == _vertices.Length)
+        {
+            // The mesh has this pool's triangles already (they depend on its size alone): the rest is copied over in place.
+            mesh.SetVertices(_vertices);
+            mesh.SetUVs(_uvs);
+            mesh.SetColors(_colors);
+            return;
+        }
         mesh.Clear();
         mesh.SetVertices(_vertices);
         mesh.SetUVs(_uvs);
         mesh.triangles = _triangles;
         mesh.SetColors(_colors);
+        _meshCapacity = _capacity;
+    }
+
+    // Emitters whose effect is over, kept by pool size for the next effect of that size, so that a burst
+    // (a win's confetti, a drop's sparkles) finds its particles, quads and mesh made and allocates nothing: the
+    // collections that allocation brings would otherwise land in the frames of play. Per thread, as engines are.
+    [ThreadStatic] private static Dictionary<int, Stack<Particle2D>>? t_spare;
+    private const int SparePerSize = 4;
+    private int _meshCapacity = -1;
+
+    /// <summary>An emitter for a pool of <paramref name="capacity"/> particles: one that was retired at that size, else a new one.</summary>
+    internal static Particle2D Rent(int capacity) =>
+        t_spare is { } spare && spare.TryGetValue(Math.Clamp(capacity, 0, MAX_NUM_PARTICLES), out var emitters) && emitters.TryPop(out var emitter)
+            ? emitter
+            : new Particle2D();
+
+    /// <summary>
+    /// Ends this emitter's use as <see cref="Destroy"/> does, but keeps its pool, quads and mesh for <see cref="Rent"/>
+    /// (a few per size; past that it lets go of them). Its owner is gone with the mesh's old holder.
+    /// </summary>
+    internal void Retire()
+    {
+        var spare = t_spare ??= [];
+        if (!spare.TryGetValue(_capacity, out var emitters))
+        {
+            spare[_capacity] = emitters = new Stack<Particle2D>();
+        }
+        if (emitters.Contains(this))
+        {
+            return;
+        }
+        if (emitters.Count >= SparePerSize)
+        {
+            Destroy();
+            return;
+        }
+        Clear();
+        _config = null;
+        _transform = null;
+        OnComplete = null;
+        material = null;
+        color = Color.white;
+        simulationSpace = SimulationSpace.World;
+        emitterX = emitterY = 0f;
+        emissionRate = 10f;
+        emissionTime = 0f;
+        isOver = false;
+        isPlaying = false;
+        _frameTime = 0.0;
+        emitters.Push(this);
     }
 }

@@ -258,7 +258,7 @@ public sealed class Particle2DSystem : Component
 
     protected override void OnDestroyed()
     {
-        Emitter?.Destroy();
+        Emitter?.Retire();
         Emitter = null;
         m_Material = null;
         if (_meshRenderer is { IsDestroyed: false } renderer)
@@ -285,7 +285,7 @@ public sealed class Particle2DSystem : Component
         {
             return;
         }
-        var emitter = Emitter ??= new Particle2D();
+        var emitter = Emitter ??= Particle2D.Rent(configValues?.maxParticles ?? 100);
         emitter.simulationSpace = simulationSpace;
         emitter.material = m_Material;
         emitter.Init(Transform, playOnAwake && delayPlay <= 0f);

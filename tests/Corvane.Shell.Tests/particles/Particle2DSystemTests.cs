@@ -60,6 +60,32 @@ public sealed class Particle2DSystemTests : HostedTest
     }
 
     [Fact]
+    public void An_effect_after_one_of_its_size_has_ended_takes_that_emitter_empty_and_plays_afresh()
+    {
+        // A size no other test uses: the spares kept on this thread are this test's alone.
+        var first = Effect(Particle2DTests.Still(max: 37));
+        Run(0.3f);
+        var emitter = first.Emitter!;
+        var mesh = emitter.mesh;
+        emitter.OnComplete = () => throw new InvalidOperationException("the first effect's listener");
+        Assert.True(emitter.numParticles > 0);
+        SceneObject.DestroyImmediate(first.SceneObject);
+
+        var second = Effect(Particle2DTests.Still(max: 37));
+        var other = Effect(Particle2DTests.Still(max: 29));
+        second.ResetParticle();
+        other.ResetParticle();
+
+        Assert.Same(emitter, second.Emitter);
+        Assert.NotSame(emitter, other.Emitter);
+        Assert.Same(mesh, second.meshFilter.mesh);
+        Assert.Equal((0, false, null), (emitter.numParticles, emitter.isOver, emitter.OnComplete));
+        Assert.All(mesh!.vertices, v => Assert.Equal((0f, 0f), (v.x, v.y)));
+        Run(0.3f);
+        Assert.True(emitter.numParticles > 0);
+    }
+
+    [Fact]
     public void A_one_second_effect_with_autoRemove_completes_once_and_removes_its_object()
     {
         var config = Particle2DTests.Still(max: 10, life: 0.5f);

@@ -155,7 +155,9 @@ function Colouring.Paint(point)
     stroke = stroke or tool
     if not page.started then
         page.started = true
-        Corvane.Util.SendEventMap(Colouring.StartEvent, { game = "colouring", picture = page.name })
+        -- The event (a wait for the disk) at the next frame, so that the first stroke's frame only paints.
+        local started = { game = "colouring", picture = page.name }
+        UI.NextFrame(function() Corvane.Util.SendEventMap(Colouring.StartEvent, started) end)
     end
     for _, painter in ipairs(page.painters[stroke] or page.painters.crayon) do
         if dab then
