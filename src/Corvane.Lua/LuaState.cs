@@ -49,6 +49,8 @@ public sealed class LuaState : IDisposable
         L = _bridge.State;
         L.Encoding = System.Text.Encoding.UTF8;
         _sandbox = LuaSandbox.Apply(L, limits ?? new LuaLimits(Engine.Paths.DataRoot));
+        // Most of what scripts allocate is a frame's vectors, which young collections free without marking what the game keeps.
+        L.GarbageCollector(LuaGC.Generational, 0, 0);
         Marshal = new LuaMarshal(this, _bridge);
         _messageHandler = MessageHandler;
         _log = LogFromScript;
