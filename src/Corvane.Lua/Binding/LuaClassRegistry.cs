@@ -807,7 +807,9 @@ public sealed class LuaClassRegistry
     /// A native call from C (corvane_native_function): 1 when it ran, 0 when it is not taken (the object
     /// is gone or of another type; nothing ran), or <see cref="LuaApi.Raise"/> with the exception's message pushed.
     /// </summary>
+    // Compiled once, optimized: the hottest entry of the boundary ran at two speeds from one process to the next with tiering.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CallNative(IntPtr state, IntPtr registry, int id, int objectNumber, IntPtr arguments, IntPtr result)
     {
         var owner = (LuaClassRegistry)GCHandle.FromIntPtr(registry).Target!;
