@@ -32,10 +32,10 @@ public sealed unsafe class LuaSandbox : IDisposable
     public const string OutsideFolderMessage = "outside the app's data folder: ";
 
     /// <summary>
-    /// The functions taken out of the standard library, by dotted name. Of the debug library only the
-    /// readers stay: its writers could put any value into the upvalues of the binding's C functions (the
-    /// addresses they call), into user values, metatables, the locals of running C frames or the registry,
-    /// where our C code trusts what it finds.
+    /// The functions taken out of the standard library (and the direct .NET import), by dotted name, before
+    /// the restricting script runs. Of the debug library only the readers stay: its writers could put any
+    /// value into the upvalues of the binding's C functions (the addresses they call), into user values,
+    /// metatables, the locals of running C frames or the registry, where our C code trusts what it finds.
     /// </summary>
     public static readonly string[] RemovedFunctions =
     [
@@ -223,6 +223,21 @@ public sealed unsafe class LuaSandbox : IDisposable
     private void Restrict(KeraLua.Lua state)
     {
         var top = state.GetTop();
+        foreach (var name in RemovedFunctions)
+        {
+            if (name.Split('.') is [var library, var function])
+            {
+                state.GetGlobal(library);
+                state.PushNil();
+                state.SetField(-2, function);
+                state.Pop(1);
+            }
+            else
+            {
+                state.PushNil();
+                state.SetGlobal(name);
+            }
+        }
         if (state.LoadString(RestrictScript, "=sandbox") != LuaStatus.OK)
         {
             throw new InvalidOperationException("the sandbox script does not compile: " + state.ToString(-1, false));
@@ -257,11 +272,6 @@ public sealed unsafe class LuaSandbox : IDisposable
             return unpack(results, 2, results.n)
           end
         end
-        os.execute, os.exit, os.tmpname = nil, nil, nil
-        io.popen, package.loadlib = nil, nil
-        debug.sethook, debug.setupvalue, debug.upvaluejoin, debug.setuservalue = nil, nil, nil, nil
-        debug.setmetatable, debug.setlocal, debug.getregistry = nil, nil, nil
-        luanet = nil
         package.cpath = ""
         for i = #package.searchers, 3, -1 do table.remove(package.searchers, i) end
         local open, lines, input, output, remove, rename = io.open, io.lines, io.input, io.output, os.remove, os.rename
