@@ -672,6 +672,7 @@ public sealed partial class AppUpdateAndDownloader
     /// GET of a file and of its signed statement; <paramref name="done"/> gets the file's bytes and the
     /// statement, or nulls when either failed or the statement is not trusted for <paramref name="file"/>
     /// (the path below the root) of <paramref name="app"/> at <paramref name="version"/>. <paramref name="shownName"/> names it in the log.
+    /// The statement is checked on a worker (<see cref="ContentSignature.Check"/>) while the frames go on.
     /// </summary>
     private IEnumerator FetchSigned(string address, string signatureAddress, string app, int version, string file, string shownName, Action<byte[]?, ContentStatement?> done)
     {
@@ -684,14 +685,20 @@ public sealed partial class AppUpdateAndDownloader
         }
         var signature = (byte[]?)null;
         yield return Fetch(signatureAddress, bytes => signature = bytes);
-        var statement = ContentSignature.Check(Engine, body, signature, app, file, version, out var signed, out var reason);
-        if (statement is null)
+        var engine = Engine;
+        var trust = ContentTrust.Of(engine);
+        var checking = Task.Run(() => ContentSignature.Check(engine, trust, body, signature, app, file, version));
+        var check = new WorkBehind(checking);
+        yield return check;
+        check.ThrowIfFailed();
+        var verdict = checking.Result;
+        if (verdict.Statement is null)
         {
-            Engine.Log.Error(signed ? StatementRefusedLog + reason + ": " + shownName : BadSignatureLog + shownName);
+            Engine.Log.Error(verdict.Signed ? StatementRefusedLog + verdict.Reason + ": " + shownName : BadSignatureLog + shownName);
             done(null, null);
             yield break;
         }
-        done(body, statement);
+        done(body, verdict.Statement);
     }
 
     /// <summary>A GET into memory kept in <see cref="request"/>; null unless the answer is a complete 200.</summary>

@@ -34,24 +34,21 @@ internal static class ContentSignature
     }
 
     /// <summary>
-    /// The trusted statement for <paramref name="data"/>, recorded as the app's newest when it is; null with
-    /// the reason otherwise: <paramref name="signed"/> false when no valid signature covers the bytes, true
-    /// when a valid statement is refused (another app, file or version, a rollback, an expired one).
+    /// The trusted statement for <paramref name="data"/>, recorded in <paramref name="trust"/> as the app's newest
+    /// when it is; otherwise no statement and the reason: <see cref="SignatureVerdict.Signed"/> false when no valid
+    /// signature covers the bytes, true when a valid statement is refused (another app, file or version, a
+    /// rollback, an expired one). Reads the key and the trust record and checks the signature, so it runs on a
+    /// worker: the first check of a process would otherwise hold a frame for the system's cryptography to load.
     /// </summary>
-    public static ContentStatement? Check(CorvaneEngine engine, byte[] data, byte[]? signatureFile, string app, string path, int version,
-        out bool signed, out string reason)
+    public static SignatureVerdict Check(CorvaneEngine engine, ContentTrust trust, byte[] data, byte[]? signatureFile, string app, string path, int version)
     {
-        signed = false;
         if (ContentStatement.OpenFor(data, signatureFile, PublicKey(engine)) is not { } statement)
         {
-            reason = "no valid signature";
-            return null;
+            return new(null, false, "no valid signature");
         }
-        signed = true;
-        var trust = ContentTrust.Of(engine);
         var newest = trust.Newest(app);
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        reason = statement.App != app ? $"it is for the app '{statement.App}'"
+        var reason = statement.App != app ? $"it is for the app '{statement.App}'"
             : statement.Path != path ? $"it is for the file '{statement.Path}'"
             : statement.Version != version ? string.Create(CultureInfo.InvariantCulture, $"it is for version {statement.Version}, not {version}")
             : statement.Sequence < newest ? string.Create(CultureInfo.InvariantCulture, $"rollback: build {statement.Sequence} is older than the trusted build {newest}")
@@ -59,9 +56,12 @@ internal static class ContentSignature
             : "";
         if (reason.Length > 0)
         {
-            return null;
+            return new(null, true, reason);
         }
         trust.Record(app, statement.Sequence);
-        return statement;
+        return new(statement, true, "");
     }
 }
+
+/// <summary>What <see cref="ContentSignature.Check"/> found: the trusted statement, or none with whether a valid signature was there and why it was refused.</summary>
+internal sealed record SignatureVerdict(ContentStatement? Statement, bool Signed, string Reason);
