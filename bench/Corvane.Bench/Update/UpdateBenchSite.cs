@@ -43,7 +43,7 @@ internal sealed class UpdateBenchSite : IDisposable
     public ContentSigner Signer { get; }
     public AppUpdateAndDownloader Store { get; }
 
-    /// <summary>Of each <see cref="StepUntil"/>, the first (which compiles the code it runs) first: its longest frame and the frame with the most processor time.</summary>
+    /// <summary>Of each <see cref="StepUntil"/> in turn (the first is the first use of the code it runs): its longest frame and the frame with the most processor time.</summary>
     public List<(FrameTime Longest, FrameTime Busiest)> LongestFrames { get; } = [];
 
     public string Persistent(string relative) => Path.Combine(Host.Engine.Paths.PersistentDataFolder, relative);

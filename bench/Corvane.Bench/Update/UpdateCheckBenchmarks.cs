@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Corvane.ContentFormats;
 
 namespace Corvane.Bench.Update;
@@ -11,9 +14,11 @@ namespace Corvane.Bench.Update;
 /// and the MD5 of every local file compared with it, driven by stepping frames until "no update". The
 /// yardstick is md5sum over the same files on every core (beside one md5sum). The cleanup prints the
 /// longest frame during the checks and the frame with the most main-thread processor time, each with both
-/// times, so that a frame the machine pre-empted is told apart from one whose own work was long.
+/// times, so that a frame the machine pre-empted is told apart from one whose own work was long. The process is
+/// precompiled as the player is (<see cref="PrecompiledConfig"/>): the first check's frames are then those of
+/// the app's first check, not those of compiling the store's code on first use.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
+[Config(typeof(PrecompiledConfig))]
 public class UpdateCheckBenchmarks
 {
     private const int FileCount = 5000;
@@ -107,10 +112,28 @@ public class UpdateCheckBenchmarks
         {
             var longest = later.Select(f => f.Longest).DefaultIfEmpty().MaxBy(f => f.WallMs);
             var busiest = later.Select(f => f.Busiest).DefaultIfEmpty().MaxBy(f => f.CpuMs);
-            Console.WriteLine($"// update checks, first (compiling) check: longest frame {first.Longest}, most processor time {first.Busiest}");
+            Console.WriteLine($"// update checks, first check: longest frame {first.Longest}, most processor time {first.Busiest}");
             Console.WriteLine($"// update checks, the {later.Count} later ones: longest frame {longest}, most processor time {busiest}");
             Console.WriteLine("// each later check's longest frame: " + string.Join("; ", later.Select(f => f.Longest)));
         }
         _site.Dispose();
     }
+}
+
+/// <summary>
+/// One run of six checks after one warm-up, in a process whose assemblies are all precompiled as the player's
+/// Release build is: every project of the benchmark's build imports the player's precompiling targets.
+/// </summary>
+public sealed class PrecompiledConfig : ManualConfig
+{
+    public PrecompiledConfig()
+    {
+        AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(6)
+            .WithArguments([new MsBuildArgument("/p:PrecompileOutput=true"), new MsBuildArgument("/p:CustomAfterMicrosoftCommonTargets=" + PrecompileTargets())])
+            .WithId("precompiled"));
+    }
+
+    /// <summary>src/Precompile.targets, found from this file's place in the repository.</summary>
+    private static string PrecompileTargets([CallerFilePath] string source = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "..", "src", "Precompile.targets"));
 }
