@@ -51,13 +51,26 @@ public static partial class FileListing
         }
     }
 
+    /// <summary>The path of each line that counts (as <see cref="Read"/> has it), without the rest of the line.</summary>
+    public static IEnumerable<string> ReadPaths(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            if (line.Length >= ShortestLine)
+            {
+                var bar = line.IndexOf('|');
+                yield return bar < 0 ? line : line[..bar];
+            }
+        }
+    }
+
     /// <summary>The paths a listing file names; none when the file does not exist.</summary>
     public static HashSet<string> PathsIn(string listingFile)
     {
         var paths = new HashSet<string>(StringComparer.Ordinal);
         if (File.Exists(listingFile))
         {
-            paths.UnionWith(Read(File.ReadLines(listingFile)).Select(l => l.Path));
+            paths.UnionWith(ReadPaths(File.ReadLines(listingFile)));
         }
         return paths;
     }

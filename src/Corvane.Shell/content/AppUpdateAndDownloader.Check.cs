@@ -55,10 +55,11 @@ public sealed partial class AppUpdateAndDownloader
     /// An update's work on its fetched listing, on a worker so that no frame waits for a listing of thousands of
     /// lines (one of a few hundred is read at once, <see cref="ReadHereBytes"/>): the lines read and checked
     /// (<see cref="ListingRead.Of"/>), then the decision for every entry from the local files. The checksums are
-    /// the long part: they are taken on the thread pool, leaving one core to the main thread, whose frames go on
-    /// meanwhile; a file that matches allocates nothing, so that no collection stops the frames while every core
-    /// hashes. The pool's threads keep the main thread's priority: lowered ones lose their cores to other
-    /// processes on a busy machine and then hold up the collector's stops, slowing the check and its frames.
+    /// the long part: they are taken on the thread pool from the start of the update (<see cref="LocalListingSums"/>),
+    /// leaving one core to the main thread, whose frames go on meanwhile; a file that matches allocates nothing, so
+    /// that no collection stops the frames while every core hashes. The pool's threads keep the main thread's
+    /// priority: lowered ones lose their cores to other processes on a busy machine and then hold up the
+    /// collector's stops, slowing the check and its frames.
     /// </summary>
     private sealed class ListingCheck
     {
@@ -83,45 +84,17 @@ public sealed partial class AppUpdateAndDownloader
             _accepted = Listing.Entries is not null;
         }
 
-        /// <summary>Decides every accepted entry (on the worker); <paramref name="previous"/> holds the paths of the listing on the phone.</summary>
-        public void Decide(Task<HashSet<string>> previous)
+        /// <summary>Decides every accepted entry (on the worker) against the listing on the phone and its files' checksums.</summary>
+        public void Decide(LocalListingSums local)
         {
             if (Listing?.Entries is not { } entries)
             {
                 return;
             }
-            var known = previous.GetAwaiter().GetResult();
-            var hashing = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-            Parallel.ForEach(entries, hashing, e => AppUpdateAndDownloader.Decide(e, known));
+            local.Wait();
+            var deciding = new ParallelOptions { MaxDegreeOfParallelism = LocalListingSums.Workers };
+            Parallel.ForEach(entries, deciding, e => AppUpdateAndDownloader.Decide(e, local));
             Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
-        }
-    }
-
-    /// <summary>
-    /// The paths in the listing <paramref name="listingFile"/> on the phone (none when there is none). The file
-    /// is opened here, so that one that cannot be opened stops the update at once; its lines are read on a worker.
-    /// </summary>
-    private static Task<HashSet<string>> ListingPathsBehind(string listingFile)
-    {
-        if (!File.Exists(listingFile))
-        {
-            return Task.FromResult(new HashSet<string>(StringComparer.Ordinal));
-        }
-        var reader = new StreamReader(listingFile);
-        return Task.Run(() =>
-        {
-            using (reader)
-            {
-                return FileListing.Read(LinesOf(reader)).Select(l => l.Path).ToHashSet(StringComparer.Ordinal);
-            }
-        });
-    }
-
-    private static IEnumerable<string> LinesOf(TextReader reader)
-    {
-        while (reader.ReadLine() is { } line)
-        {
-            yield return line;
         }
     }
 

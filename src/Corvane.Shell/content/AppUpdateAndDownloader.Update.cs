@@ -147,9 +147,9 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(app);
             yield break;
         }
+        var local = LocalListingSums.Start(InData(PackageNames.ListingOf(app)), DataFolder);
         yield return CheckURL();
 
-        var previous = ListingPathsBehind(InData(PackageNames.ListingOf(app)));
         var root = GetResRootPath(currentVersion);
         var address = ListingAddress(root, app);
         byte[]? body = null;
@@ -170,7 +170,7 @@ public sealed partial class AppUpdateAndDownloader
                 {
                     check.ReadLines(body, app, dataFolder);
                 }
-                check.Decide(previous);
+                check.Decide(local);
             }));
         }
         WorkBehind? status = null;
@@ -361,12 +361,26 @@ public sealed partial class AppUpdateAndDownloader
         OnComplete?.Invoke(app);
     }
 
-    /// <summary>Runs on the thread pool: reads the local files only, writes nothing.</summary>
-    private static void Decide(ListingEntry entry, HashSet<string> previous)
+    /// <summary>
+    /// Runs on the thread pool: reads the local files only, writes nothing. Most entries are decided by what
+    /// <paramref name="local"/> found since the update started; the others (a "_" file waits, or the file could not be
+    /// read then) by reading the files now.
+    /// </summary>
+    private static void Decide(ListingEntry entry, LocalListingSums local)
     {
         try
         {
-            if (!File.Exists(entry.LocalFile) || !previous.Contains(entry.Path))
+            switch (local.Decision(entry.Path, entry.Sum, out var hashedSum))
+            {
+                case UpdateDecision.Fetch:
+                    entry.Decision = UpdateDecision.Fetch;
+                    return;
+                case { } byChecksum:
+                    entry.LocalSum = hashedSum ?? entry.Sum;
+                    entry.Decision = byChecksum;
+                    return;
+            }
+            if (!File.Exists(entry.LocalFile))
             {
                 entry.Decision = UpdateDecision.Fetch;
                 return;

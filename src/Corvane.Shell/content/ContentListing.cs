@@ -24,7 +24,7 @@ internal static partial class ContentListing
                 badLine = line.Text;
                 return null;
             }
-            entries.Add(new ListingEntry(line.Path, line.Sum, (dataFolder + "/" + line.Path).Trim()));
+            entries.Add(new ListingEntry(line.Path, line.Sum, dataFolder));
         }
         badLine = null;
         return entries;

@@ -9,7 +9,8 @@ internal static class FileMd5
     /// <summary>Bytes read at a time: most content files come in one read.</summary>
     private const int ChunkSize = 256 * 1024;
 
-    private const int DigestSize = 16;
+    /// <summary>The bytes of an MD5.</summary>
+    public const int DigestSize = 16;
 
     /// <summary>The MD5 of the file's content. Safe from any thread.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
@@ -30,6 +31,15 @@ internal static class FileMd5
     {
         Span<byte> digest = stackalloc byte[DigestSize];
         Hash(path, digest);
+        return Is(digest, sum, out actual);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="digest"/> written as a listing writes it is <paramref name="sum"/>; when it is not,
+    /// <paramref name="actual"/> is the digest's text. Allocates nothing when it is.
+    /// </summary>
+    public static bool Is(ReadOnlySpan<byte> digest, string sum, out string? actual)
+    {
         Span<char> text = stackalloc char[DigestSize * 2];
         Convert.TryToHexStringLower(digest, text, out _);
         if (text.SequenceEqual(sum))
@@ -54,7 +64,9 @@ internal static class FileMd5
         }
     }
 
-    private static void Hash(string path, Span<byte> digest)
+    /// <summary>The MD5 of the file's content into <paramref name="digest"/> (<see cref="DigestSize"/> bytes). Safe from any thread.</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static void Hash(string path, Span<byte> digest)
     {
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
