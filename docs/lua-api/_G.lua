@@ -4514,7 +4514,7 @@ Particle2D.SimulationSpace = {
 
 --- Puts a Particle2D on a scene object: it uses the object's mesh filter and mesh renderer (adding them when missing), hands the emitter its material, tint and simulation space, and advances it once per frame after the frame's updates, by the frame time × speedScale. Without a material (its own or the renderer's) and an image it stays idle. With autoRemove, a non-looping effect removes its scene object once its last particle has died.
 ---@class Particle2DSystem : Component
----@field Emitter Particle2D
+---@field Emitter Particle2D The effect's emitter, once it is set up. Kept after the effect's object is destroyed, it is a destroyed emitter (capacity 0, no mesh).
 ---@field autoRemove boolean Destroy the scene object once a non-looping effect is over.
 ---@field color Color A tint multiplied into every particle's colour.
 ---@field configValues userdata

@@ -272,6 +272,13 @@ public sealed class Particle2D
     /// <summary>Lets go of the pool, the mesh, the configuration and the transform.</summary>
     public void Destroy()
     {
+        _mesh?.Clear();
+        Empty();
+    }
+
+    /// <summary>Lets go of the pool, quads and mesh (without clearing the mesh) and of what it drew for.</summary>
+    private void Empty()
+    {
         _particles = [];
         _vertices = [];
         _uvs = [];
@@ -279,7 +286,6 @@ public sealed class Particle2D
         _triangles = [];
         _capacity = 0;
         numParticles = 0;
-        _mesh?.Clear();
         _mesh = null;
         _config = null;
         _transform = null;
@@ -646,38 +652,37 @@ public sealed class Particle2D
             : new Particle2D();
 
     /// <summary>
-    /// Ends this emitter's use as <see cref="Destroy"/> does, but keeps its pool, quads and mesh for <see cref="Rent"/>
-    /// (a few per size; past that it lets go of them). Its owner is gone with the mesh's old holder.
+    /// Ends this emitter's use as <see cref="Destroy"/> does, but hands its pool, quads and mesh to a fresh emitter
+    /// kept for <see cref="Rent"/> (a few per size; past that it lets go of them). This object is left as a destroyed
+    /// one, so that a script that kept it never steers the effect that gets its parts.
     /// </summary>
     internal void Retire()
     {
+        if (_mesh is null && _capacity == 0)
+        {
+            // Destroyed or retired already.
+            return;
+        }
         var spare = t_spare ??= [];
         if (!spare.TryGetValue(_capacity, out var emitters))
         {
             spare[_capacity] = emitters = new Stack<Particle2D>();
-        }
-        if (emitters.Contains(this))
-        {
-            return;
         }
         if (emitters.Count >= SparePerSize)
         {
             Destroy();
             return;
         }
-        Clear();
-        _config = null;
-        _transform = null;
-        OnComplete = null;
-        material = null;
-        color = Color.white;
-        simulationSpace = SimulationSpace.World;
-        emitterX = emitterY = 0f;
-        emissionRate = 10f;
-        emissionTime = 0f;
-        isOver = false;
-        isPlaying = false;
-        _frameTime = 0.0;
-        emitters.Push(this);
+        var fresh = new Particle2D(this);
+        Empty();
+        fresh.Clear();
+        emitters.Push(fresh);
+    }
+
+    /// <summary>An emitter with the default settings that takes over <paramref name="retired"/>'s pool, quads and mesh.</summary>
+    private Particle2D(Particle2D retired)
+    {
+        (_particles, _vertices, _uvs, _colors, _triangles) = (retired._particles, retired._vertices, retired._uvs, retired._colors, retired._triangles);
+        (_capacity, _mesh, _meshCapacity) = (retired._capacity, retired._mesh, retired._meshCapacity);
     }
 }

@@ -53,6 +53,7 @@ public sealed class Particle2DSystem : Component
     private MeshRenderer? _meshRenderer;
     private readonly PropertyBlock _block = new();
 
+    /// <summary>The effect's emitter, once it is set up. Kept after the effect's object is destroyed, it is a destroyed emitter (capacity 0, no mesh).</summary>
     public Particle2D? Emitter { get; private set; }
 
     public Material? material

@@ -60,7 +60,7 @@ public sealed class Particle2DSystemTests : HostedTest
     }
 
     [Fact]
-    public void An_effect_after_one_of_its_size_has_ended_takes_that_emitter_empty_and_plays_afresh()
+    public void An_effect_after_one_of_its_size_has_ended_takes_that_emitters_parts_empty_and_plays_afresh()
     {
         // A size no other test uses: the spares kept on this thread are this test's alone.
         var first = Effect(Particle2DTests.Still(max: 37));
@@ -76,13 +76,18 @@ public sealed class Particle2DSystemTests : HostedTest
         second.ResetParticle();
         other.ResetParticle();
 
-        Assert.Same(emitter, second.Emitter);
-        Assert.NotSame(emitter, other.Emitter);
         Assert.Same(mesh, second.meshFilter.mesh);
-        Assert.Equal((0, false, null), (emitter.numParticles, emitter.isOver, emitter.OnComplete));
+        Assert.Same(mesh, second.Emitter!.mesh);
+        Assert.NotSame(mesh, other.meshFilter.mesh);
+        Assert.Equal((0, false, null), (second.Emitter.numParticles, second.Emitter.isOver, second.Emitter.OnComplete));
         Assert.All(mesh!.vertices, v => Assert.Equal((0f, 0f), (v.x, v.y)));
+        // What a script kept of the first effect is a destroyed emitter: it steers nothing of the second.
+        Assert.NotSame(emitter, second.Emitter);
+        Assert.Equal((0, null), (emitter.capacity, emitter.mesh));
+        emitter.Stop(clearParticles: true);
+        emitter.emissionRate = 0f;
         Run(0.3f);
-        Assert.True(emitter.numParticles > 0);
+        Assert.True(second.Emitter.numParticles > 0);
     }
 
     [Fact]
