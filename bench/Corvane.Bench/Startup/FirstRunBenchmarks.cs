@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Corvane.Engine;
 using Corvane.Engine.Hosting;
 
@@ -14,9 +13,10 @@ namespace Corvane.Bench.Startup;
 /// that holds the unpacked content already, which skips the extraction. Beside them the unpack task alone
 /// (the store's verified extraction of the same package, as a task and called alone) and a bare parallel
 /// extraction with the same number of workers that checks nothing, which is what the machine can do.
-/// Every iteration starts with the disk written back.
+/// Every iteration starts with the disk written back. The process is precompiled as the player is
+/// (<see cref="PrecompiledConfig"/>): the app unpacks once, from precompiled code, not after warming up.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[Config(typeof(PrecompiledConfig))]
 public class FirstRunBenchmarks
 {
     private const int Files = 2000;

@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using Corvane.ContentFormats;
 
 namespace Corvane.Bench.Update;
@@ -15,8 +11,8 @@ namespace Corvane.Bench.Update;
 /// yardstick is md5sum over the same files on every core (beside one md5sum). The cleanup prints the
 /// longest frame during the checks and the frame with the most main-thread processor time, each with both
 /// times, so that a frame the machine pre-empted is told apart from one whose own work was long. The process is
-/// precompiled as the player is (<see cref="PrecompiledConfig"/>): the first check's frames are then those of
-/// the app's first check, not those of compiling the store's code on first use.
+/// precompiled as the player is (<see cref="PrecompiledConfig"/>; six checks after one): the first check's frames
+/// are then those of the app's first check, not those of compiling the store's code on first use.
 /// </summary>
 [Config(typeof(PrecompiledConfig))]
 public class UpdateCheckBenchmarks
@@ -118,22 +114,4 @@ public class UpdateCheckBenchmarks
         }
         _site.Dispose();
     }
-}
-
-/// <summary>
-/// One run of six checks after one warm-up, in a process whose assemblies are all precompiled as the player's
-/// Release build is: every project of the benchmark's build imports the player's precompiling targets.
-/// </summary>
-public sealed class PrecompiledConfig : ManualConfig
-{
-    public PrecompiledConfig()
-    {
-        AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(6)
-            .WithArguments([new MsBuildArgument("/p:PrecompileOutput=true"), new MsBuildArgument("/p:CustomAfterMicrosoftCommonTargets=" + PrecompileTargets())])
-            .WithId("precompiled"));
-    }
-
-    /// <summary>src/Precompile.targets, found from this file's place in the repository.</summary>
-    private static string PrecompileTargets([CallerFilePath] string source = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "..", "src", "Precompile.targets"));
 }
