@@ -190,7 +190,10 @@ public sealed class UnpackTests
         var operations = 0;
         var crashed = 0;
         // The first worker to touch a file of the package crashes there; which file that is does not matter, and
-        // the others have begun at most one file each by then, however the machine schedules them.
+        // the others have begun at most one file each by then, however the machine schedules them. Every other
+        // operation takes 20 ms, as on a slow disk: the crash reaches its worker's handler (and stops the others)
+        // only once its exception has been thrown, which takes milliseconds on a loaded machine, the first time
+        // more, and in that time the others must not get through the package.
         ContentFiles.Of(t.Engine).BeforeOperation = (_, path) =>
         {
             Interlocked.Increment(ref operations);
@@ -198,6 +201,7 @@ public sealed class UnpackTests
             {
                 throw new InvalidOperationException("crashed");
             }
+            Thread.Sleep(20);
         };
 
         RunToEnd(t, AppUpdateAndDownloader.Instance.UnZip(package, t.Persistent("game")));
