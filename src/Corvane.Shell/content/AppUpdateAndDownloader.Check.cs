@@ -84,7 +84,10 @@ public sealed partial class AppUpdateAndDownloader
             _accepted = Listing.Entries is not null;
         }
 
-        /// <summary>Decides every accepted entry (on the worker) against the listing on the phone and its files' checksums.</summary>
+        /// <summary>
+        /// Decides every accepted entry (on the worker) against the listing on the phone and its files' checksums: in
+        /// turn those that the checksums taken ahead decide, then on every worker those whose files must be read now.
+        /// </summary>
         public void Decide(LocalListingSums local)
         {
             if (Listing?.Entries is not { } entries)
@@ -92,8 +95,9 @@ public sealed partial class AppUpdateAndDownloader
                 return;
             }
             local.Wait();
-            var deciding = new ParallelOptions { MaxDegreeOfParallelism = LocalListingSums.Workers };
-            Parallel.ForEach(entries, deciding, e => AppUpdateAndDownloader.Decide(e, local));
+            var toRead = entries.FindAll(e => !DecideAhead(e, local));
+            var reading = new ParallelOptions { MaxDegreeOfParallelism = LocalListingSums.Workers };
+            Parallel.ForEach(toRead, reading, DecideByReading);
             Pending = entries.FindAll(e => e.Decision != UpdateDecision.UpToDate);
         }
     }

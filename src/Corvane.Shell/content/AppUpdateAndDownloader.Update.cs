@@ -362,24 +362,33 @@ public sealed partial class AppUpdateAndDownloader
     }
 
     /// <summary>
-    /// Runs on the thread pool: reads the local files only, writes nothing. Most entries are decided by what
-    /// <paramref name="local"/> found since the update started; the others (a "_" file waits, or the file could not be
-    /// read then) by reading the files now.
+    /// Decides <paramref name="entry"/> from what <paramref name="local"/> found since the update started, without
+    /// reading anything; false when it cannot (a "_" file waits beside the file, or the file could not be read then).
     /// </summary>
-    private static void Decide(ListingEntry entry, LocalListingSums local)
+    private static bool DecideAhead(ListingEntry entry, LocalListingSums local)
+    {
+        switch (local.Decision(entry.Path, entry.Sum, out var hashedSum))
+        {
+            case UpdateDecision.Fetch:
+                entry.Decision = UpdateDecision.Fetch;
+                return true;
+            case { } byChecksum:
+                entry.LocalSum = hashedSum ?? entry.Sum;
+                entry.Decision = byChecksum;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Decides an entry that <see cref="DecideAhead"/> could not (its path is in the listing on the phone) by reading
+    /// the files now. Runs on the thread pool: reads the local files only, writes nothing.
+    /// </summary>
+    private static void DecideByReading(ListingEntry entry)
     {
         try
         {
-            switch (local.Decision(entry.Path, entry.Sum, out var hashedSum))
-            {
-                case UpdateDecision.Fetch:
-                    entry.Decision = UpdateDecision.Fetch;
-                    return;
-                case { } byChecksum:
-                    entry.LocalSum = hashedSum ?? entry.Sum;
-                    entry.Decision = byChecksum;
-                    return;
-            }
             if (!File.Exists(entry.LocalFile))
             {
                 entry.Decision = UpdateDecision.Fetch;
