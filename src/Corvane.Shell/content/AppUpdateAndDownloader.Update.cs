@@ -676,7 +676,7 @@ public sealed partial class AppUpdateAndDownloader
         /// </summary>
         public static ListingRead Of(byte[] body, string app, string dataFolder)
         {
-            var lines = TextOf(body).Split('\n');
+            var lines = LinesOf(body);
             var entries = ContentListing.Parse(lines, dataFolder, out var badLine);
             if (entries is null)
             {
@@ -744,14 +744,26 @@ public sealed partial class AppUpdateAndDownloader
         done(bytes);
     }
 
-    private static string TextOf(byte[] bytes)
+    /// <summary>
+    /// The UTF-8 text of <paramref name="bytes"/> (a leading byte-order mark dropped) split at each line feed, every
+    /// line decoded on its own: the same lines as the whole text split, without the text of a long listing made
+    /// once more as one string on the large-object heap.
+    /// </summary>
+    internal static string[] LinesOf(byte[] bytes)
     {
         var span = bytes.AsSpan();
         if (span.StartsWith(Encoding.UTF8.Preamble))
         {
             span = span[Encoding.UTF8.Preamble.Length..];
         }
-        return Encoding.UTF8.GetString(span);
+        var lines = new string[span.Count((byte)'\n') + 1];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var end = span.IndexOf((byte)'\n');
+            lines[i] = Encoding.UTF8.GetString(end < 0 ? span : span[..end]);
+            span = end < 0 ? [] : span[(end + 1)..];
+        }
+        return lines;
     }
 
     /// <summary>
